@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Mergefield.Engine.Input;
+
+/// <summary>Where a host's pointer comes from: the mouse in the window, a script in tests.</summary>
+public interface IPointerSource
+{
+    /// <summary>Pointer position in screen pixels, origin top left.</summary>
+    Vector2 Position { get; }
+    bool PrimaryDown { get; }
+}
+
+/// <summary>The pointer as the game sees it during one frame.</summary>
+public sealed class Pointer
+{
+    private bool _wasDown;
+
+    public Pointer(IPointerSource source) => Source = source;
+
+    public IPointerSource Source { get; }
+    public Vector2 position { get; private set; }
+    public bool held { get; private set; }
+    public bool pressedThisFrame { get; private set; }
+    public bool releasedThisFrame { get; private set; }
+
+    internal void Sample()
+    {
+        position = Source.Position;
+        bool down = Source.PrimaryDown;
+        pressedThisFrame = down && !_wasDown;
+        releasedThisFrame = !down && _wasDown;
+        held = down;
+        _wasDown = down;
+    }
+}
+
+/// <summary>A pointer driven by a test: move, press, release.</summary>
+public sealed class ScriptedPointer : IPointerSource
+{
+    public Vector2 Position { get; set; }
+    public bool PrimaryDown { get; set; }
+
+    public void MoveTo(float x, float y) => Position = new Vector2(x, y);
+    public void MoveTo(Vector2 p) => Position = p;
+    public void Press() => PrimaryDown = true;
+    public void Release() => PrimaryDown = false;
+}

@@ -1,0 +1,59 @@
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Timing;
+
+namespace Mergefield.Engine.Scenes;
+
+/// <summary>
+/// A component with a lifecycle. Override only what is needed:
+/// Awake (once, when the object is first active), OnEnable, Start (before the first Update),
+/// Update, LateUpdate, OnDisable, OnDestroy; and the physics and press notifications.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledNotified;
+    internal int UpdateSlot = -1;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAlive) gameObject.World.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>The primary pointer button went down over one of this object's colliders.</summary>
+    protected internal virtual void OnPointerPressed() { }
+
+    /// <summary>Starts a step-wise routine owned by this behaviour; it runs at once up to its first wait.</summary>
+    public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is not null) World.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => World.Routines.StopAll(this);
+}

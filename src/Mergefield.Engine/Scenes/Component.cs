@@ -1,0 +1,40 @@
+using Mergefield.Engine.Hosting;
+
+namespace Mergefield.Engine.Scenes;
+
+/// <summary>Anything attached to a <see cref="GameObject"/>. A destroyed component counts as none: test <see cref="IsAlive"/>.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+    public Transform transform => gameObject.transform;
+    public World World => gameObject.World;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !Destroyed && _gameObject is { IsAlive: true };
+
+    internal bool Destroyed { get; set; }
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Called on a clone right after its fields were copied; lets a component reset state it must not share.</summary>
+    protected internal virtual void OnCloned() { }
+
+    /// <summary>Engine hook: the component joined a world (colliders, canvases and sources register here).</summary>
+    protected internal virtual void OnAttachedToWorld() { }
+
+    /// <summary>Engine hook: the component is being removed from its world for good.</summary>
+    protected internal virtual void OnDetachedFromWorld() { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>True when the value is a live component or object; the one way to test "counts as none".</summary>
+    public static bool Alive(Component? c) => c is not null && c.IsAlive;
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+
+namespace Mergefield.Engine.Scenes;
+
+/// <summary>A named object in a scene: a transform, a tag, a layer, an active flag and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal bool ActiveInHierarchyCache = true;
+    internal bool PendingDestroy;
+    internal bool Removed;
+
+    public GameObject(World world, string name = "GameObject", Transform? parent = null)
+    {
+        World = world;
+        this.name = name;
+        transform = new Transform();
+        transform.Attach(this);
+        _components.Add(transform);
+        Scene = world.Scenes.SceneForNewObjects;
+        Scene.AddRoot(this);
+        ActiveInHierarchyCache = true;
+        if (parent is not null) transform.SetParent(parent, false);
+        world.Lifecycle.ObjectCreated(this);
+    }
+
+    public World World { get; }
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public Transform transform { get; }
+    public Scene Scene { get; internal set; }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => ActiveInHierarchyCache && !Removed;
+
+    /// <summary>False once the object has been removed at the end of the frame in which it was destroyed.</summary>
+    public bool IsAlive => !Removed;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || Removed) return;
+        _activeSelf = value;
+        World.Lifecycle.RefreshActive(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        component.Attach(this);
+        _components.Add(component);
+        World.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].Destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].Destroyed) results.Add(t);
+    }
+
+    /// <summary>The component on this object or the nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first search of this object and its descendants, in child order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void AddClonedComponent(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj is null || obj.Removed) return;
+        obj.World.Lifecycle.Destroy(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the frame; destroying a transform destroys its object.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c is null || !c.IsAlive) return;
+        if (c is Transform t) Destroy(t.gameObject);
+        else c.World.Lifecycle.Destroy(c);
+    }
+
+    public static bool Alive(GameObject? obj) => obj is { IsAlive: true };
+
+    public override string ToString() => name;
+
+    /// <summary>Creates an object at a world position, optionally under a parent.</summary>
+    public static GameObject Create(World world, string name, Vector3 position, Transform? parent = null)
+    {
+        var go = new GameObject(world, name, parent);
+        go.transform.position = position;
+        return go;
+    }
+}

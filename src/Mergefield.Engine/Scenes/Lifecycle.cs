@@ -1,0 +1,238 @@
+using Mergefield.Engine.Hosting;
+
+namespace Mergefield.Engine.Scenes;
+
+/// <summary>
+/// Decides when lifecycle callbacks run. The rules, in one place:
+/// - Awake runs once, when a component's object is first active in the hierarchy.
+/// - OnEnable / OnDisable follow "enabled and active in the hierarchy"; deactivating an object stops its routines.
+/// - Objects built inside a batch (a template or a scene builder) get Awake and OnEnable only after the whole tree exists.
+/// - Start runs once, at the start of the update phase of the first frame after the behaviour became active.
+/// - Structural changes wait for the end of the frame: destroyed objects are removed, with OnDisable and OnDestroy, after LateUpdate.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<Transform> _walk = new();
+    private int _batchDepth;
+
+    internal Lifecycle(World world) => _world = world;
+
+    /// <summary>Number of behaviours currently registered for updates.</summary>
+    public int BehaviourCount => _behaviours.Count;
+
+    public BatchScope Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly Lifecycle _owner;
+        internal BatchScope(Lifecycle owner) => _owner = owner;
+        public void Dispose() => _owner.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Components added by callbacks below join the list and are handled in the same pass.
+        for (int i = 0; i < _pendingAwake.Count; i++) Activate(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    internal void ObjectCreated(GameObject go)
+    {
+        var p = go.transform.parent;
+        go.ActiveInHierarchyCache = go.activeSelf && (p is null || p.gameObject.activeInHierarchy);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b) _behaviours.Add(b);
+        c.OnAttachedToWorld();
+        if (_batchDepth > 0) _pendingAwake.Add(c);
+        else Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c is not Behaviour b || b.Destroyed || !b.gameObject.activeInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Invoke(b, static x => x.Awake());
+        }
+        if (b.isActiveAndEnabled && !b.EnabledNotified)
+        {
+            b.EnabledNotified = true;
+            Invoke(b, static x => x.OnEnable());
+        }
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (_batchDepth > 0) return;
+        if (b.isActiveAndEnabled) Activate(b);
+        else if (b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            Invoke(b, static x => x.OnDisable());
+        }
+    }
+
+    internal void RefreshActive(GameObject root)
+    {
+        _walk.Clear();
+        _walk.Add(root.transform);
+        for (int i = 0; i < _walk.Count; i++)
+        {
+            var t = _walk[i];
+            var go = t.gameObject;
+            var p = t.parent;
+            bool now = go.activeSelf && (p is null || p.gameObject.activeInHierarchy);
+            if (now == go.ActiveInHierarchyCache && i > 0) continue;
+            bool changed = now != go.ActiveInHierarchyCache;
+            go.ActiveInHierarchyCache = now;
+            if (changed) NotifyActiveChange(go, now);
+            for (int c = 0; c < t.childCount; c++) _walk.Add(t.GetChild(c));
+        }
+        _walk.Clear();
+    }
+
+    private void NotifyActiveChange(GameObject go, bool active)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.Destroyed) continue;
+            if (active)
+            {
+                if (_batchDepth > 0) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); }
+                else Activate(b);
+            }
+            else
+            {
+                _world.Routines.StopAll(b);
+                if (b.EnabledNotified)
+                {
+                    b.EnabledNotified = false;
+                    Invoke(b, static x => x.OnDisable());
+                }
+            }
+        }
+    }
+
+    internal void Destroy(GameObject go)
+    {
+        if (go.PendingDestroy) return;
+        go.PendingDestroy = true;
+        _destroyObjects.Add(go);
+    }
+
+    internal void Destroy(Component c) => _destroyComponents.Add(c);
+
+    internal void RunStart()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
+            b.Started = true;
+            Invoke(b, static x => x.Start());
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.Update());
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.LateUpdate());
+        }
+    }
+
+    /// <summary>End of frame: removes everything destroyed during the frame, including what OnDestroy destroys.</summary>
+    internal void FlushDestroyed()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            while (_destroyComponents.Count > 0)
+            {
+                var c = _destroyComponents[^1];
+                _destroyComponents.RemoveAt(_destroyComponents.Count - 1);
+                if (!c.Destroyed && c.gameObject.IsAlive) RemoveComponent(c, true);
+            }
+            while (_destroyObjects.Count > 0)
+            {
+                var go = _destroyObjects[^1];
+                _destroyObjects.RemoveAt(_destroyObjects.Count - 1);
+                RemoveNow(go);
+            }
+        }
+    }
+
+    /// <summary>Removes an object tree at once (scene unload and end-of-frame destruction).</summary>
+    internal void RemoveNow(GameObject go)
+    {
+        if (go.Removed) return;
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).gameObject);
+        var comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is not Transform) RemoveComponent(comps[i], false);
+        if (t.parent is null) go.Scene.RemoveRoot(go);
+        t.DetachForRemoval();
+        t.Destroyed = true;
+        go.Removed = true;
+        go.ActiveInHierarchyCache = false;
+    }
+
+    private void RemoveComponent(Component c, bool removeEntry)
+    {
+        if (c.Destroyed) return;
+        if (c is Behaviour b)
+        {
+            _world.Routines.StopAll(b);
+            if (b.EnabledNotified)
+            {
+                b.EnabledNotified = false;
+                Invoke(b, static x => x.OnDisable());
+            }
+            if (b.Awoken) Invoke(b, static x => x.OnDestroy());
+            _behaviours.Remove(b);
+        }
+        c.Destroyed = true;
+        c.OnDetachedFromWorld();
+        if (removeEntry) c.gameObject.RemoveComponentEntry(c);
+    }
+
+    private void Invoke(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e) when (!_world.RethrowExceptions)
+        {
+            _world.Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Mergefield.Engine.Scenes;
+
+/// <summary>A loaded scene: its root objects in creation order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(int buildIndex, string name)
+    {
+        buildIndex_ = buildIndex;
+        this.name = name;
+    }
+
+    private readonly int buildIndex_;
+    public int buildIndex => buildIndex_;
+    public string name { get; }
+    public bool isLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    public override string ToString() => $"{name} ({buildIndex})";
+}

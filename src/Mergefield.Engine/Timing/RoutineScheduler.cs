@@ -1,0 +1,125 @@
+using System.Collections;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Timing;
+
+/// <summary>
+/// Runs step-wise routines. The rules:
+/// - A routine belongs to its behaviour: it stops when that object is deactivated or destroyed.
+/// - Starting a routine runs it at once up to its first wait.
+/// - Yield null: resume next frame. WaitForSeconds: game time. WaitForSecondsRealtime: real time.
+///   WaitUntil: checked each frame. An <see cref="IAwaitable"/> (tween, routine): resume once it has finished.
+///   A nested IEnumerator runs as a sub-routine.
+/// - Routines resume after Update, in the order they were started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.isActiveAndEnabled)
+        {
+            r.IsRunning = false;
+            return r;
+        }
+        _running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        r.IsRunning = false;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Owner == owner) _running[i].IsRunning = false;
+    }
+
+    internal void Tick()
+    {
+        var time = _world.Time;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || r.ResumeFrame > time.frameCount) continue;
+            if (!Ready(r, time)) continue;
+            Advance(r);
+        }
+        _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private static bool Ready(Routine r, GameTime time)
+    {
+        if (r.Until is not null) return r.Until();
+        if (r.Awaiting is not null) return r.Awaiting.IsFinished;
+        return (r.WakeUnscaled ? time.unscaledTime : time.time) >= r.WakeAt - 1e-6f;
+    }
+
+    private void Advance(Routine r)
+    {
+        r.Until = null;
+        r.Awaiting = null;
+        r.WakeAt = 0f;
+        while (r.IsRunning)
+        {
+            if (!r.Owner.isActiveAndEnabled) { r.IsRunning = false; return; }
+            var frame = r.Frames.Peek();
+            bool more;
+            try
+            {
+                more = frame.MoveNext();
+            }
+            catch (Exception e) when (!_world.RethrowExceptions)
+            {
+                _world.Log.Exception(e);
+                r.IsRunning = false;
+                return;
+            }
+            if (!more)
+            {
+                r.Frames.Pop();
+                if (r.Frames.Count == 0) { r.IsRunning = false; return; }
+                continue;
+            }
+            // A wait never resumes in the frame it was set: the earliest resume is the next frame.
+            r.ResumeFrame = _world.Time.frameCount + 1;
+            switch (frame.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    r.WakeAt = _world.Time.time + w.Seconds;
+                    r.WakeUnscaled = false;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.WakeAt = _world.Time.unscaledTime + w.Seconds;
+                    r.WakeUnscaled = true;
+                    return;
+                case WaitUntil w:
+                    r.Until = w.Condition;
+                    // A condition already true still waits one frame, as a yield does.
+                    return;
+                case IAwaitable a:
+                    r.Awaiting = a;
+                    return;
+                case IEnumerator nested:
+                    r.Frames.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Mergefield.Engine.Timing;
+
+/// <summary>Yielded by a routine to wait seconds of game (scaled) time. Instances hold no state and can be reused.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yielded by a routine to wait seconds of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yielded by a routine to wait until a condition holds; checked once per frame.</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+    public Func<bool> Condition { get; }
+}
+
+/// <summary>Anything a routine can wait for to finish (a tween, another routine).</summary>
+public interface IAwaitable
+{
+    bool IsFinished { get; }
+}

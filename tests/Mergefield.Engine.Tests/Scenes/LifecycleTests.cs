@@ -1,0 +1,85 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void Update() => Calls.Add("Update");
+        protected internal override void LateUpdate() => Calls.Add("LateUpdate");
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void Callbacks_run_in_frame_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        var host = new HeadlessHost();
+        var go = host.World.CreateObject("probe");
+        var probe = go.AddComponent<Probe>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, probe.Calls);
+
+        host.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, probe.Calls);
+
+        GameObject.Destroy(go);
+        Assert.True(go.IsAlive);
+        host.Step();
+        Assert.False(go.IsAlive);
+        Assert.False(probe.IsAlive);
+        Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, probe.Calls.Skip(5));
+    }
+
+    [Fact]
+    public void Template_components_wake_only_after_the_whole_tree_is_built()
+    {
+        var host = new HeadlessHost();
+        Probe? child = null;
+        bool childExistedAtAwake = false;
+        var prefab = new Prefab("pair", w =>
+        {
+            var root = w.CreateObject("root");
+            root.AddComponent(new AwakeSpy(() => childExistedAtAwake = child is not null));
+            child = w.CreateObject("child", root.transform).AddComponent<Probe>();
+            return root;
+        });
+        prefab.Instantiate(host.World, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.True(childExistedAtAwake);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, child!.Calls);
+    }
+
+    private sealed class AwakeSpy(Action onAwake) : Behaviour
+    {
+        protected internal override void Awake() => onAwake();
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_enables_them()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        var probe = host.World.CreateObject("child", parent.transform).AddComponent<Probe>();
+        parent.SetActive(false);
+        Assert.False(probe.gameObject.activeInHierarchy);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable" }, probe.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_is_not_awoken_until_first_activated()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.CreateObject("parent");
+        parent.SetActive(false);
+        var probe = host.World.CreateObject("child", parent.transform).AddComponent<Probe>();
+        Assert.Empty(probe.Calls);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, probe.Calls);
+    }
+}

@@ -1,13 +1,201 @@
+using System.Numerics;
 using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Tweening;
 
-/// <summary>Advances every running tween and delayed call once per frame.</summary>
+/// <summary>
+/// Advances every running tween and delayed call once per frame, after routines.
+/// - Scaled tweens follow the game clock, unscaled ones (and delayed calls by default) the real clock.
+/// - A tween whose target component or object is gone stops silently, without its callback.
+/// - Completions run during the tick in start order; a callback may start or kill tweens.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly World _world;
+    // In start order; finished entries are compacted out after each tick.
+    private readonly List<Tween> _tweens = new();
 
     internal TweenRunner(World world) => _world = world;
 
-    internal void Tick() { }
+    /// <summary>Tweens and delayed calls still waiting or running.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+                if (_tweens[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    public Tween To(Func<float> get, Action<float> set, float end, float duration, object? target = null)
+    {
+        CheckAccessors(get, set);
+        CheckFinite(end, nameof(end));
+        return Add(new FloatTrack(get, set, end), duration, target);
+    }
+
+    public Tween To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration, object? target = null)
+    {
+        CheckAccessors(get, set);
+        CheckFinite(end.X, nameof(end));
+        CheckFinite(end.Y, nameof(end));
+        return Add(new Vector2Track(get, set, end), duration, target);
+    }
+
+    public Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, object? target = null)
+    {
+        CheckAccessors(get, set);
+        CheckFinite(end, nameof(end));
+        return Add(new Vector3Track(get, set, end), duration, target);
+    }
+
+    /// <summary>A 64-bit value tween; in-between values are rounded to whole numbers.</summary>
+    public Tween To(Func<long> get, Action<long> set, long end, float duration, object? target = null)
+    {
+        CheckAccessors(get, set);
+        return Add(new LongTrack(get, set, end), duration, target);
+    }
+
+    /// <summary>A rotation tween that takes the shorter way to the end orientation.</summary>
+    public Tween To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration, object? target = null)
+    {
+        CheckAccessors(get, set);
+        CheckFinite(end, nameof(end));
+        return Add(new QuaternionTrack(get, set, end), duration, target);
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds, on real time unless told otherwise.</summary>
+    public Tween DelayedCall(float delay, Action action, bool unscaled = true)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Add(NoTrack.Instance, delay, null).SetUnscaled(unscaled).OnComplete(action);
+    }
+
+    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many were running.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        // Tweens started by completion callbacks during this loop are left alone.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
+            killed++;
+            t.Kill(complete);
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every tween and delayed call.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int killed = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (!_tweens[i].IsActive) continue;
+            killed++;
+            _tweens[i].Kill(complete);
+        }
+        return killed;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+            if (_tweens[i].IsActive && ReferenceEquals(_tweens[i].Target, target)) return true;
+        return false;
+    }
+
+    internal Tween Add(TweenTrack track, float duration, object? target)
+    {
+        CheckTime(duration, nameof(duration));
+        var time = _world.Time;
+        var tween = new Tween(track, duration, target, time.time, time.unscaledTime);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Tick()
+    {
+        float scaled = _world.Time.time;
+        float unscaled = _world.Time.unscaledTime;
+        // Tweens added by callbacks during this tick first move next frame.
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive) continue;
+            if (TargetGone(t.Target))
+            {
+                t.Drop();
+                continue;
+            }
+            try
+            {
+                if (t.Advance(scaled, unscaled)) t.RunCompletion();
+            }
+            catch (Exception e) when (!_world.RethrowExceptions)
+            {
+                t.Drop();
+                _world.Log.Exception(e);
+            }
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (!t.IsActive) continue;
+            if (write != read) _tweens[write] = t;
+            write++;
+        }
+        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private static bool TargetGone(object? target) => target switch
+    {
+        Component c => !c.IsAlive,
+        GameObject go => !go.IsAlive,
+        _ => false,
+    };
+
+    internal static void CheckTime(float seconds, string name)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new ArgumentOutOfRangeException(name, seconds, "Must be finite and not negative.");
+    }
+
+    internal static void CheckFinite(float value, string name)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(name, value, "Must be a finite number.");
+    }
+
+    internal static void CheckFinite(Vector3 value, string name)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentOutOfRangeException(name, value, "Must be finite.");
+    }
+
+    internal static void CheckFinite(Quaternion value, string name)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || !float.IsFinite(value.W)
+            || value.LengthSquared() < 1e-12f)
+            throw new ArgumentOutOfRangeException(name, value, "Must be a finite, non-zero rotation.");
+    }
+
+    private static void CheckAccessors(Delegate get, Delegate set)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+    }
 }

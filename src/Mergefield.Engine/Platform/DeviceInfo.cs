@@ -13,7 +13,7 @@ public enum SystemLanguage
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
 /// <summary>Facts about the device the game runs on. Hosts fill them in; tests set what they need.</summary>
-public sealed class DeviceInfo
+public sealed partial class DeviceInfo
 {
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
     public string ProductName { get; set; } = "Mergefield";

@@ -2,19 +2,66 @@ using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Physics;
 
-/// <summary>Base of the collider shapes. A trigger reports entries; a solid collider reports contacts.</summary>
+/// <summary>
+/// Base of the collider shapes. A trigger reports entries and exits; a solid collider reports contacts and,
+/// when a rigid body is involved, is kept from passing through other solids. Shapes are given in the
+/// object's local space and follow its position, rotation and world scale.
+/// </summary>
 public abstract class Collider : Component
 {
     private bool _enabled = true;
 
     public bool isTrigger;
 
+    /// <summary>A disabled collider touches nothing; disabling ends its contacts, enabling again starts them anew.</summary>
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            // Any toggle, even one undone within the same frame, ends the old pairs so a trigger re-reports entries.
+            EnableGeneration++;
+        }
+    }
+
+    internal int Id;
+    internal int EnableGeneration;
+
+    /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The shape placed in the world as the transform stands now.</summary>
+    public abstract WorldShape GetWorldShape();
+
+    /// <summary>World-space bounding box of the shape.</summary>
+    public Aabb bounds => GetWorldShape().Bounds();
+
+    /// <summary>True when the collider takes part in contacts, ray casts and presses.</summary>
+    internal bool IsLive => _enabled && !Destroyed && gameObject.activeInHierarchy;
+
+    /// <summary>Distance along the ray to this collider's surface, or false when the ray misses it.</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!IsLive) return false;
+        var dir = ray.direction;
+        float len = dir.Length();
+        if (len < 1e-12f) return false;
+        dir /= len;
+        if (!RayMath.Intersect(GetWorldShape(), ray.origin, dir, out float t) || t > maxDistance) return false;
+        hit = new RaycastHit(this, ray.origin + dir * t, t);
+        return true;
     }
 
     protected internal override void OnAttachedToWorld() => World.Physics.Register(this);
     protected internal override void OnDetachedFromWorld() => World.Physics.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        Id = 0;
+        EnableGeneration = 0;
+    }
 }

@@ -2,26 +2,50 @@ using Mergefield.Engine.Hosting;
 
 namespace Mergefield.Engine.Physics;
 
-/// <summary>Overlap tests, contacts, trigger entries, ray casts and presses on colliders.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Overlap tests, contacts, trigger entries, ray casts and presses on colliders.
+/// The rules, in one place:
+/// - Each step (after tweens) the live colliders are paired by overlap: enabled, on an active object, not destroyed.
+/// - Solid pairs get OnCollisionEnter on the first step they touch, OnCollisionStay on each later one and
+///   OnCollisionExit when they part. A pair with a trigger gets OnTriggerEnter and OnTriggerExit. Both sides hear it.
+/// - Contacts are reported whether or not a rigid body is involved; two colliders of one object or one rigid body never pair.
+/// - Disabling a collider, deactivating or destroying its object ends its pairs with an exit; toggling a collider
+///   off and on again ends them too, so a trigger reports everything inside it as entering again.
+/// - Receivers: every active behaviour on the collider's object and, when the rigid body sits on another object, on that one.
+/// - Solids touching a non-kinematic rigid body are pushed apart along the least overlap; only such bodies move.
+/// - Callbacks run after the whole step is computed, so a callback that changes colliders takes effect next step.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
+    private int _nextId;
 
     internal PhysicsWorld(World world) => _world = world;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    /// <summary>Solids closer than this still count as touching, so a pair that was just pushed apart stays in contact.</summary>
+    public float contactOffset { get; set; } = 0.01f;
+
+    public System.Numerics.Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    internal void Register(Collider c)
+    {
+        c.Id = ++_nextId;
+        _colliders.Add(c);
+    }
+
     internal void Unregister(Collider c) => _colliders.Remove(c);
 
-    internal void DeliverPresses() { }
-
-    internal void Step() { }
-
-    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    internal void Step()
     {
-        hit = default;
-        return false;
+        _step++;
+        Integrate();
+        Collect();
+        FindPairs();
+        EndStalePairs();
+        ApplyPushes();
+        Dispatch();
     }
 }

@@ -13,7 +13,10 @@ public readonly record struct RaycastHit(Collider? collider, Vector3 point, floa
     public Scenes.Transform? transform => collider?.transform;
 }
 
-/// <summary>A contact between two solid colliders, as seen from one side.</summary>
+/// <summary>
+/// A contact between two solid colliders, as seen from one side: <c>collider</c> is the one touched,
+/// <c>otherCollider</c> the receiver's own, <c>contactPoint</c> the first contact point.
+/// </summary>
 public readonly record struct Collision(Collider collider, Collider otherCollider, Vector3 contactPoint)
 {
     /// <summary>The other object.</summary>

@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Physics;
+
+// Contact tracking: live colliders are swept along x, touching pairs are matched with last step's pairs.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactPair> _pairs = new();
+    private readonly Dictionary<PairKey, int> _pairIndex = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Push> _pushes = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private Proxy[] _proxies = new Proxy[64];
+    private float[] _sortKeys = new float[64];
+    private int[] _order = new int[64];
+    private int _proxyCount;
+    private int _step;
+
+    /// <summary>Number of pairs touching after the last step.</summary>
+    public int ContactCount => _pairs.Count;
+
+    internal void Register(Rigidbody body) => _bodies.Add(body);
+    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+
+    private void Integrate()
+    {
+        float dt = _world.Time.deltaTime;
+        if (dt <= 0f) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.Pushable || !b.gameObject.activeInHierarchy) continue;
+            if (b.useGravity) b.velocity += gravity * dt;
+            if (b.velocity != Vector3.Zero) b.position += b.Constrain(b.velocity * dt);
+        }
+    }
+
+    private void Collect()
+    {
+        int n = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsLive) continue;
+            if (n == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, n * 2);
+                Array.Resize(ref _sortKeys, n * 2);
+                Array.Resize(ref _order, n * 2);
+            }
+            ref var p = ref _proxies[n];
+            p.Collider = c;
+            p.Body = c.attachedRigidbody;
+            p.Shape = c.GetWorldShape();
+            p.Box = p.Shape.Bounds();
+            _sortKeys[n] = p.Box.Min.X;
+            _order[n] = n;
+            n++;
+        }
+        // Clear what is left of a longer list so destroyed colliders are not kept alive.
+        for (int i = n; i < _proxyCount; i++) _proxies[i] = default;
+        _proxyCount = n;
+        Array.Sort(_sortKeys, _order, 0, n);
+    }
+
+    private void FindPairs()
+    {
+        float offset = contactOffset;
+        int n = _proxyCount;
+        for (int ii = 0; ii < n; ii++)
+        {
+            ref var a = ref _proxies[_order[ii]];
+            float maxX = a.Box.Max.X + offset;
+            var boxA = a.Box.Expanded(offset);
+            for (int jj = ii + 1; jj < n; jj++)
+            {
+                ref var b = ref _proxies[_order[jj]];
+                if (b.Box.Min.X > maxX) break;
+                if (!boxA.Overlaps(b.Box)) continue;
+                if (a.Collider.gameObject == b.Collider.gameObject) continue;
+                if (a.Body is not null && a.Body == b.Body) continue;
+                bool trigger = a.Collider.isTrigger || b.Collider.isTrigger;
+                var contact = ShapeMath.Collide(a.Shape, b.Shape);
+                if (contact.depth < (trigger ? 0f : -offset)) continue;
+                Touch(a.Collider, b.Collider, trigger, contact.point);
+                if (!trigger && contact.depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
+                    _pushes.Add(new Push(a.Body, b.Body, contact.normal, contact.depth));
+            }
+        }
+    }
+
+    private void Touch(Collider x, Collider y, bool trigger, Vector3 point)
+    {
+        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        var key = new PairKey(a.Id, b.Id);
+        if (_pairIndex.TryGetValue(key, out int index))
+        {
+            ref var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
+            if (p.GenA == a.EnableGeneration && p.GenB == b.EnableGeneration && p.Trigger == trigger)
+            {
+                p.LastStep = _step;
+                p.Point = point;
+                if (!trigger) _events.Add(new ContactEvent(ContactEventKind.CollisionStay, a, b, point));
+                return;
+            }
+            // Toggled off and on (or turned trigger) since last step: the old pair ends and a new one begins.
+            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a, b, p.Point));
+            p = NewPair(key, a, b, trigger, point);
+        }
+        else
+        {
+            _pairIndex.Add(key, _pairs.Count);
+            _pairs.Add(NewPair(key, a, b, trigger, point));
+        }
+        _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a, b, point));
+    }
+
+    private ContactPair NewPair(PairKey key, Collider a, Collider b, bool trigger, Vector3 point) => new()
+    {
+        Key = key,
+        A = a,
+        B = b,
+        GenA = a.EnableGeneration,
+        GenB = b.EnableGeneration,
+        Trigger = trigger,
+        LastStep = _step,
+        Point = point,
+    };
+
+    private void EndStalePairs()
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (p.LastStep == _step) continue;
+            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B, p.Point));
+            _pairIndex.Remove(p.Key);
+            int last = _pairs.Count - 1;
+            if (i != last)
+            {
+                var moved = _pairs[last];
+                _pairs[i] = moved;
+                _pairIndex[moved.Key] = i;
+            }
+            _pairs.RemoveAt(last);
+        }
+    }
+
+    private void ApplyPushes()
+    {
+        for (int i = 0; i < _pushes.Count; i++)
+        {
+            var push = _pushes[i];
+            bool moveA = push.BodyA is { Pushable: true };
+            bool moveB = push.BodyB is { Pushable: true };
+            float share = moveA && moveB ? 0.5f : 1f;
+            var n = push.Normal;
+            if (moveA)
+            {
+                var body = push.BodyA!;
+                body.position -= body.Constrain(n * (push.Depth * share));
+                float vn = Vector3.Dot(body.velocity, n);
+                if (vn > 0f) body.velocity -= n * vn;
+            }
+            if (moveB)
+            {
+                var body = push.BodyB!;
+                body.position += body.Constrain(n * (push.Depth * share));
+                float vn = Vector3.Dot(body.velocity, n);
+                if (vn < 0f) body.velocity -= n * vn;
+            }
+        }
+        _pushes.Clear();
+    }
+
+    private void Dispatch()
+    {
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                Deliver(e.Kind, e.A, e.B, e.Point);
+                Deliver(e.Kind, e.B, e.A, e.Point);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+        }
+    }
+
+    /// <summary>Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>.</summary>
+    private void Deliver(ContactEventKind kind, Collider self, Collider other, Vector3 point)
+    {
+        var go = self.gameObject;
+        if (!go.IsAlive || !go.activeInHierarchy) return;
+        DeliverTo(go, kind, self, other, point);
+        var body = self.attachedRigidbody;
+        if (body is not null && body.gameObject != go) DeliverTo(body.gameObject, kind, self, other, point);
+    }
+
+    private void DeliverTo(GameObject go, ContactEventKind kind, Collider self, Collider other, Vector3 point)
+    {
+        var comps = go.Components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEventKind.CollisionEnter: b.OnCollisionEnter(new Collision(other, self, point)); break;
+                    case ContactEventKind.CollisionStay: b.OnCollisionStay(new Collision(other, self, point)); break;
+                    case ContactEventKind.CollisionExit: b.OnCollisionExit(new Collision(other, self, point)); break;
+                    case ContactEventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                    case ContactEventKind.TriggerExit: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) when (!_world.RethrowExceptions)
+            {
+                _world.Log.Exception(ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Timing;
+
+namespace Mergefield.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private static (GameObject Go, T Collider, ContactRecorder Rec) Make<T>(HeadlessHost host, string name, Vector3 pos) where T : Collider, new()
+    {
+        var go = host.World.CreateObject(name);
+        go.transform.position = pos;
+        var c = go.AddComponent<T>();
+        var rec = go.AddComponent<ContactRecorder>();
+        return (go, c, rec);
+    }
+
+    [Fact]
+    public void Solid_contact_enters_stays_and_exits_on_both_sides_with_a_contact_point()
+    {
+        var host = new HeadlessHost();
+        var (_, sa, recA) = Make<SphereCollider>(host, "a", Vector3.Zero);
+        var (b, sb, recB) = Make<SphereCollider>(host, "b", new Vector3(0.9f, 0, 0));
+        sb.radius = 0.5f;
+
+        host.Step();
+        host.Step();
+        b.transform.position = new Vector3(5, 0, 0);
+        host.Step();
+        host.Step();
+
+        Assert.Equal(new[] { "Enter:b", "Stay:b", "Exit:b" }, recA.Log);
+        Assert.Equal(new[] { "Enter:a", "Stay:a", "Exit:a" }, recB.Log);
+        // Radii 0.5 and 0.5, centres 0.9 apart: the point lies in the middle of the overlap.
+        Assert.Equal(0.45f, recA.Points[0].X, 3);
+        Assert.Equal(recA.Points[0], recB.Points[0]);
+        Assert.Same(sa, recA.OwnColliders[0]);
+        Assert.Same(sb, recB.OwnColliders[0]);
+    }
+
+    [Fact]
+    public void Trigger_reports_entry_and_exit_to_both_sides_and_no_collision()
+    {
+        var host = new HeadlessHost();
+        var (_, zone, recZone) = Make<BoxCollider>(host, "zone", Vector3.Zero);
+        zone.isTrigger = true;
+        zone.size = new Vector3(4, 1, 4);
+        var (enemy, _, recEnemy) = Make<CapsuleCollider>(host, "enemy", new Vector3(10, 0, 0));
+
+        host.Step();
+        enemy.transform.position = new Vector3(1, 0, 1);
+        host.StepFrames(3);
+        enemy.transform.position = new Vector3(10, 0, 0);
+        host.Step();
+
+        Assert.Equal(new[] { "TriggerEnter:enemy", "TriggerExit:enemy" }, recZone.Log);
+        Assert.Equal(new[] { "TriggerEnter:zone", "TriggerExit:zone" }, recEnemy.Log);
+    }
+
+    /// <summary>A zone live for 2 s of every 3 s cycle, as a trap runs it.</summary>
+    private sealed class CyclingZone : Behaviour
+    {
+        private static readonly WaitForSeconds Live = new(2f);
+        private static readonly WaitForSeconds Dead = new(1f);
+        public Collider? Zone;
+
+        protected internal override void Start()
+        {
+            Zone = GetComponent<Collider>();
+            StartCoroutine(Cycle());
+        }
+
+        private IEnumerator Cycle()
+        {
+            while (true)
+            {
+                Zone!.enabled = true;
+                yield return Live;
+                Zone.enabled = false;
+                yield return Dead;
+            }
+        }
+    }
+
+    [Fact]
+    public void Enemy_standing_in_a_zone_reenabled_every_three_seconds_is_reported_once_per_cycle()
+    {
+        var host = new HeadlessHost();
+        var (trap, zone, recTrap) = Make<BoxCollider>(host, "trap", Vector3.Zero);
+        zone.isTrigger = true;
+        zone.enabled = false;
+        trap.AddComponent<CyclingZone>();
+        var (_, _, recEnemy) = Make<SphereCollider>(host, "enemy", new Vector3(0.2f, 0, 0));
+
+        host.StepSeconds(10f);
+
+        Assert.Equal(4, recEnemy.Count("TriggerEnter:trap"));
+        Assert.Equal(3, recEnemy.Count("TriggerExit:trap"));
+        Assert.Equal(4, recTrap.Count("TriggerEnter:enemy"));
+    }
+
+    [Fact]
+    public void Toggling_a_trigger_off_and_on_between_steps_still_reports_a_new_entry()
+    {
+        var host = new HeadlessHost();
+        var (_, zone, _) = Make<SphereCollider>(host, "zone", Vector3.Zero);
+        zone.isTrigger = true;
+        var (_, _, rec) = Make<SphereCollider>(host, "enemy", Vector3.Zero);
+        host.Step();
+
+        zone.enabled = false;
+        zone.enabled = true;
+        host.Step();
+
+        Assert.Equal(new[] { "TriggerEnter:zone", "TriggerExit:zone", "TriggerEnter:zone" }, rec.Log);
+    }
+
+    public static TheoryData<string> Endings() => new() { "disable collider", "deactivate object", "destroy object" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Ending_one_side_gives_the_other_an_exit(string how)
+    {
+        var host = new HeadlessHost();
+        var (a, ca, recA) = Make<SphereCollider>(host, "a", Vector3.Zero);
+        var (_, _, recB) = Make<SphereCollider>(host, "b", new Vector3(0.5f, 0, 0));
+        host.Step();
+
+        switch (how)
+        {
+            case "disable collider": ca.enabled = false; break;
+            case "deactivate object": a.SetActive(false); break;
+            case "destroy object": GameObject.Destroy(a); break;
+        }
+        host.StepFrames(3);
+
+        Assert.Equal(new[] { "Enter:a", "Exit:a" }, recB.Log.Where(e => e != "Stay:a"));
+        Assert.Equal("Exit:a", recB.Log[^1]);
+        Assert.Equal(0, host.World.Physics.ContactCount);
+        // A disabled collider's object still hears the end; an object that went away hears nothing more.
+        if (how == "disable collider") Assert.Equal("Exit:b", recA.Log[^1]);
+        else Assert.DoesNotContain("Exit:b", recA.Log);
+    }
+
+    [Fact]
+    public void Reactivating_an_object_inside_a_trigger_enters_again()
+    {
+        var host = new HeadlessHost();
+        var (_, zone, recZone) = Make<BoxCollider>(host, "zone", Vector3.Zero);
+        zone.isTrigger = true;
+        var (enemy, _, _) = Make<SphereCollider>(host, "enemy", Vector3.Zero);
+        host.Step();
+        enemy.SetActive(false);
+        host.Step();
+        enemy.SetActive(true);
+        host.Step();
+
+        Assert.Equal(new[] { "TriggerEnter:enemy", "TriggerExit:enemy", "TriggerEnter:enemy" }, recZone.Log);
+    }
+
+    [Fact]
+    public void Rigid_body_object_hears_contacts_of_its_child_colliders_and_own_colliders_never_pair()
+    {
+        var host = new HeadlessHost();
+        var fighter = host.World.CreateObject("fighter");
+        fighter.AddComponent(new Rigidbody { isKinematic = true });
+        var rec = fighter.AddComponent<ContactRecorder>();
+        var body = host.World.CreateObject("body", fighter.transform);
+        body.AddComponent<SphereCollider>();
+        var pick = host.World.CreateObject("pick", fighter.transform);
+        pick.AddComponent<BoxCollider>();
+        var (_, _, recWall) = Make<BoxCollider>(host, "wall", new Vector3(0.9f, 0, 0));
+
+        host.Step();
+
+        // Both child colliders touch the wall; the fighter hears each; body and pick never touch each other.
+        Assert.Equal(new[] { "Enter:wall", "Enter:wall" }, rec.Log);
+        Assert.Equal(2, recWall.Count("Enter:fighter") + recWall.Count("Enter:body") + recWall.Count("Enter:pick"));
+        Assert.Equal(2, host.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void Disabled_behaviour_hears_nothing()
+    {
+        var host = new HeadlessHost();
+        var (_, _, recA) = Make<SphereCollider>(host, "a", Vector3.Zero);
+        var (_, _, recB) = Make<SphereCollider>(host, "b", Vector3.Zero);
+        recA.enabled = false;
+        host.Step();
+        Assert.Empty(recA.Log);
+        Assert.Equal(new[] { "Enter:a" }, recB.Log);
+    }
+}

@@ -1,36 +1,29 @@
 namespace Mergefield.Engine.Audio;
 
-/// <summary>Where sound goes: Raylib in the window, a recording list in tests.</summary>
-public interface IAudioOutput
-{
-    void PlayOneShot(AudioClip clip, float volume);
-}
-
-public sealed class AudioClip
-{
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
-    {
-        this.name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string name { get; }
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    public float length => Samples.Length / (float)SampleRate;
-}
-
-/// <summary>Records every sound played, for tests.</summary>
-public sealed class RecordingAudioOutput : IAudioOutput
-{
-    public List<(string Clip, float Volume)> Played { get; } = new();
-    public void PlayOneShot(AudioClip clip, float volume) => Played.Add((clip.name, volume));
-}
-
+/// <summary>The world's sound: the output device and every audio source in the world.</summary>
 public sealed class AudioSystem
 {
-    public AudioSystem(IAudioOutput output) => Output = output;
+    private readonly List<AudioSource> _sources = new();
+
+    public AudioSystem(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Output = output;
+    }
+
     public IAudioOutput Output { get; }
-    internal void EndFrame() { }
+
+    /// <summary>Every source attached to a live object, in the order they were added.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Register(AudioSource source) => _sources.Add(source);
+
+    internal void Unregister(AudioSource source) => _sources.Remove(source);
+
+    /// <summary>Called by the host after the frame: ends voices whose clip ran out and lets the output pump.</summary>
+    internal void EndFrame()
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].CheckVoiceEnded();
+        Output.EndFrame();
+    }
 }

@@ -1,0 +1,31 @@
+namespace Mergefield.Engine.Audio;
+
+/// <summary>A sound held in memory: mono PCM samples in [-1, 1] at a sample rate.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
+        for (int i = 0; i < samples.Length; i++)
+            if (!float.IsFinite(samples[i])) throw new ArgumentException($"Sample {i} of clip '{name}' is not a finite number.", nameof(samples));
+        this.name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string name { get; }
+
+    /// <summary>The mono samples. Outputs read them when the clip is first played; do not change them afterwards.</summary>
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public int samples => Samples.Length;
+
+    /// <summary>Length in seconds.</summary>
+    public float length => Samples.Length / (float)SampleRate;
+
+    public override string ToString() => $"{name} ({length:0.###} s)";
+}

@@ -1,0 +1,156 @@
+namespace Mergefield.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    /// <summary>Random levels held for one cycle of the frequency: low values rumble, high values hiss.</summary>
+    Noise,
+}
+
+/// <summary>One synthesised note: a waveform swept from <see cref="Frequency"/> to <see cref="EndFrequency"/>, shaped by an envelope.</summary>
+public readonly record struct Tone(Waveform Wave, float Frequency, float Seconds)
+{
+    /// <summary>Frequency at the end of the note; NaN keeps <see cref="Frequency"/> (no sweep).</summary>
+    public float EndFrequency { get; init; } = float.NaN;
+
+    /// <summary>Peak level in [0, 1].</summary>
+    public float Volume { get; init; } = 0.5f;
+
+    /// <summary>Seconds of linear fade-in; short attacks click less than none at all.</summary>
+    public float Attack { get; init; } = 0.005f;
+
+    /// <summary>Exponential fall-off per second after the attack (0 holds the level).</summary>
+    public float Decay { get; init; }
+
+    /// <summary>Seconds of linear fade-out at the end, so notes do not end in a click.</summary>
+    public float Release { get; init; } = 0.02f;
+}
+
+/// <summary>
+/// Builds short sound effects from simple parts: render notes, put them one after another or on top of each
+/// other, and wrap the result as a clip. Noise is seeded, so the same recipe always gives the same sound.
+/// </summary>
+public static class ToneSynth
+{
+    public const int DefaultSampleRate = 44100;
+
+    public static float[] Render(Tone tone, int sampleRate = DefaultSampleRate, int seed = 1)
+    {
+        Check(tone, sampleRate);
+        int count = (int)MathF.Round(tone.Seconds * sampleRate);
+        var samples = new float[count];
+        float f0 = tone.Frequency;
+        float f1 = float.IsNaN(tone.EndFrequency) ? f0 : tone.EndFrequency;
+        bool exponential = f0 > 0f && f1 > 0f;
+        double phase = 0;
+        uint rng = (uint)seed * 2654435761u | 1u;
+        float held = NextNoise(ref rng);
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)sampleRate;
+            float u = count > 1 ? i / (float)(count - 1) : 0f;
+            float freq = exponential ? f0 * MathF.Pow(f1 / f0, u) : f0 + (f1 - f0) * u;
+            double next = phase + freq / sampleRate;
+            float p = (float)(next - Math.Floor(next));
+            if (tone.Wave == Waveform.Noise && (Math.Floor(next) != Math.Floor(phase) || freq <= 0f || freq >= sampleRate))
+                held = NextNoise(ref rng);
+            phase = next;
+            float wave = tone.Wave switch
+            {
+                Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
+                Waveform.Square => p < 0.5f ? 1f : -1f,
+                Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+                Waveform.Saw => 2f * p - 1f,
+                _ => held,
+            };
+            samples[i] = wave * tone.Volume * Envelope(tone, t, count / (float)sampleRate);
+        }
+        return samples;
+    }
+
+    public static float[] Silence(float seconds, int sampleRate = DefaultSampleRate)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Must be finite and not negative.");
+        return new float[(int)MathF.Round(seconds * sampleRate)];
+    }
+
+    /// <summary>The parts one after another.</summary>
+    public static float[] Concat(params float[][] parts)
+    {
+        int total = 0;
+        foreach (var p in parts) total += p.Length;
+        var result = new float[total];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            p.CopyTo(result, at);
+            at += p.Length;
+        }
+        return result;
+    }
+
+    /// <summary>The parts played together from the same start; as long as the longest part.</summary>
+    public static float[] Mix(params float[][] parts)
+    {
+        int longest = 0;
+        foreach (var p in parts) longest = Math.Max(longest, p.Length);
+        var result = new float[longest];
+        foreach (var p in parts)
+            for (int i = 0; i < p.Length; i++) result[i] += p[i];
+        return result;
+    }
+
+    /// <summary>Wraps samples as a clip, scaling them down when any sample would go beyond [-1, 1].</summary>
+    public static AudioClip ToClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        float peak = 0f;
+        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak > 1f)
+        {
+            float k = 1f / peak;
+            for (int i = 0; i < samples.Length; i++) samples[i] *= k;
+        }
+        return new AudioClip(name, samples, sampleRate);
+    }
+
+    /// <summary>Notes one after another as one clip.</summary>
+    public static AudioClip Sequence(string name, params Tone[] tones)
+    {
+        var parts = new float[tones.Length][];
+        for (int i = 0; i < tones.Length; i++) parts[i] = Render(tones[i], DefaultSampleRate, i + 1);
+        return ToClip(name, Concat(parts));
+    }
+
+    private static float Envelope(Tone tone, float t, float total)
+    {
+        float a = tone.Attack > 0f ? MathF.Min(1f, t / tone.Attack) : 1f;
+        float d = tone.Decay > 0f ? MathF.Exp(-tone.Decay * MathF.Max(0f, t - tone.Attack)) : 1f;
+        float r = tone.Release > 0f ? Math.Clamp((total - t) / tone.Release, 0f, 1f) : 1f;
+        return a * d * r;
+    }
+
+    // xorshift32 mapped to [-1, 1]
+    private static float NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state / (float)uint.MaxValue * 2f - 1f;
+    }
+
+    private static void Check(Tone tone, int sampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
+        if (!Enum.IsDefined(tone.Wave)) throw new ArgumentOutOfRangeException(nameof(tone), tone.Wave, "Unknown waveform.");
+        if (!float.IsFinite(tone.Seconds) || tone.Seconds < 0f) throw new ArgumentOutOfRangeException(nameof(tone), tone.Seconds, "Seconds must be finite and not negative.");
+        if (!float.IsFinite(tone.Frequency) || tone.Frequency < 0f) throw new ArgumentOutOfRangeException(nameof(tone), tone.Frequency, "Frequency must be finite and not negative.");
+        if (!float.IsNaN(tone.EndFrequency) && (!float.IsFinite(tone.EndFrequency) || tone.EndFrequency < 0f))
+            throw new ArgumentOutOfRangeException(nameof(tone), tone.EndFrequency, "End frequency must be finite and not negative.");
+        if (!(tone.Volume >= 0f && tone.Volume <= 1f)) throw new ArgumentOutOfRangeException(nameof(tone), tone.Volume, "Volume must be in [0, 1].");
+        if (!(tone.Attack >= 0f) || !(tone.Decay >= 0f) || !(tone.Release >= 0f) || !float.IsFinite(tone.Attack + tone.Decay + tone.Release))
+            throw new ArgumentOutOfRangeException(nameof(tone), "Attack, decay and release must be finite and not negative.");
+    }
+}

@@ -123,6 +123,19 @@ public sealed class Transform : Component
         gameObject.World.Lifecycle.RefreshActive(gameObject);
     }
 
+    /// <summary>Moves this transform within its parent's children (drawing order for the interface). A root keeps its place.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         position = pos;

@@ -1,13 +1,62 @@
 using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.UI;
 
-/// <summary>The interface: canvases, the pointer ray cast and button notifications.</summary>
-public sealed class UiSystem
+/// <summary>
+/// The interface: the canvases, layout queries, the pointer ray cast and button notifications.
+/// Draw order: world-space canvases, then screen canvases, each group by sortingOrder then creation; inside a
+/// canvas depth first in child order, so later objects lie on top. The ray cast answers in the reverse order.
+/// </summary>
+public sealed partial class UiSystem
 {
+    private static readonly Comparison<Canvas> ByOrder = static (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Serial.CompareTo(b.Serial);
+
     private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private long _serial;
+    private bool _orderDirty;
 
     internal UiSystem(World world) => _world = world;
 
-    internal void DeliverPointer() { }
+    /// <summary>Every registered canvas (nested ones included), by sortingOrder then creation.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            EnsureOrder();
+            return _canvases;
+        }
+    }
+
+    /// <summary>True when the canvas is live, active, enabled and not inside another canvas (nested ones are laid out as plain children).</summary>
+    public static bool IsDrawnRoot(Canvas c)
+    {
+        if (!c.isActiveAndEnabled) return false;
+        for (var p = c.transform.parent; p is not null; p = p.parent)
+            if (UiLayout.LiveCanvas(p.gameObject) is not null) return false;
+        return true;
+    }
+
+    internal void Register(Canvas c)
+    {
+        c.Serial = ++_serial;
+        _canvases.Add(c);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+    }
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    private void EnsureOrder()
+    {
+        if (!_orderDirty) return;
+        _canvases.Sort(ByOrder);
+        _orderDirty = false;
+    }
 }

@@ -1,0 +1,62 @@
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D view; the root rectangle fills the screen in reference units.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>A flat rectangle in the 3D world, sized in its own units and placed by its transform.</summary>
+    WorldSpace,
+}
+
+/// <summary>The root of an interface tree. Screen canvases are drawn and hit in sortingOrder, then creation order.</summary>
+public sealed class Canvas : Behaviour
+{
+    private int _sortingOrder;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Registration order; breaks ties between equal sorting orders.</summary>
+    internal long Serial;
+
+    /// <summary>Whether the pointer ray cast looks at this canvas. World-space canvases need a main camera to be hit.</summary>
+    public bool raycasts = true;
+
+    public RenderMode renderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (_renderMode == value) return;
+            _renderMode = value;
+            if (IsAlive) World.Ui.MarkOrderDirty();
+        }
+    }
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            if (IsAlive) World.Ui.MarkOrderDirty();
+        }
+    }
+
+    /// <summary>Pixels per reference unit: the scaler's factor on a screen canvas, 1 otherwise.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            if (_renderMode != RenderMode.ScreenSpaceOverlay) return 1f;
+            var scaler = GetComponent<CanvasScaler>();
+            return scaler is not null ? scaler.ScaleFactor : 1f;
+        }
+    }
+
+    public RectTransform? rectTransform => GetComponent<RectTransform>();
+
+    protected internal override void OnAttachedToWorld() => World.Ui.Register(this);
+    protected internal override void OnDetachedFromWorld() => World.Ui.Unregister(this);
+}

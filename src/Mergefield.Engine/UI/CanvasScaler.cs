@@ -1,0 +1,26 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+/// <summary>
+/// Scales a screen canvas from its reference resolution to the window. The match factor blends, on a log scale,
+/// between fitting the width (0) and fitting the height (1), so halfway between a 2x and a 0.5x fit is 1x.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 referenceResolution = new(1080f, 1920f);
+    public float matchWidthOrHeight;
+
+    /// <summary>Screen pixels per reference unit for the current window.</summary>
+    public float ScaleFactor => Compute(World.Screen.width, World.Screen.height, referenceResolution, matchWidthOrHeight);
+
+    public static float Compute(int screenWidth, int screenHeight, Vector2 reference, float match)
+    {
+        if (!(reference.X > 0f) || !(reference.Y > 0f) || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float m = float.IsFinite(match) ? Math.Clamp(match, 0f, 1f) : 0f;
+        float logW = MathF.Log2(screenWidth / reference.X);
+        float logH = MathF.Log2(screenHeight / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+}

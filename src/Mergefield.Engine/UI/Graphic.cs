@@ -1,0 +1,26 @@
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+/// <summary>Something the interface draws in its object's rectangle. Disabled or inactive graphics are neither drawn nor hit.</summary>
+public abstract class Graphic : Behaviour
+{
+    private RectTransform? _rect;
+
+    public Color color = Color.white;
+
+    /// <summary>Whether the pointer ray cast can hit this graphic.</summary>
+    public bool raycastTarget = true;
+
+    public RectTransform rectTransform
+    {
+        get
+        {
+            if (_rect is null || !_rect.IsAlive) _rect = gameObject.Rect();
+            return _rect;
+        }
+    }
+
+    protected internal override void OnCloned() => _rect = null;
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+/// <summary>
+/// The interface rectangle of an object, laid out inside its parent's rectangle.
+/// The anchors are fractions of the parent's rectangle; the pivot is the fraction of this rectangle that the
+/// anchored position places and about which the transform's local scale applies. Units are reference units
+/// on a screen canvas and the canvas's own units on a world-space canvas; y grows up.
+/// The anchored position is the transform's local x and y, so tweens and code that move the local position
+/// move the rectangle too.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            var p = transform.localPosition;
+            return new Vector2(p.X, p.Y);
+        }
+        set => transform.localPosition = new Vector3(value.X, value.Y, transform.localPosition.Z);
+    }
+
+    /// <summary>This rectangle in the parent's space (units from the parent's pivot, y up), before this object's own scale.</summary>
+    public Rect rect
+    {
+        get => UiLayout.RectInParent(this);
+    }
+
+    /// <summary>The laid-out size in units, before scale.</summary>
+    public Vector2 size => rect.size;
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var max = offsetMax;
+            sizeDelta = max - value;
+            anchoredPosition = value + sizeDelta * pivot;
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var min = offsetMin;
+            sizeDelta = value - min;
+            anchoredPosition = min + sizeDelta * pivot;
+        }
+    }
+
+    /// <summary>Both anchors at one point of the parent (a fixed-size element).</summary>
+    public RectTransform SetAnchor(Vector2 point)
+    {
+        anchorMin = point;
+        anchorMax = point;
+        return this;
+    }
+
+    public RectTransform SetAnchors(Vector2 min, Vector2 max)
+    {
+        anchorMin = min;
+        anchorMax = max;
+        return this;
+    }
+
+    /// <summary>Anchor and pivot at the same point of the parent and of this rectangle, e.g. top-left to top-left.</summary>
+    public RectTransform Place(Vector2 anchorAndPivot, Vector2 position, Vector2 size)
+    {
+        anchorMin = anchorAndPivot;
+        anchorMax = anchorAndPivot;
+        pivot = anchorAndPivot;
+        sizeDelta = size;
+        anchoredPosition = position;
+        return this;
+    }
+
+    /// <summary>Fills the parent, less an inset on every side.</summary>
+    public RectTransform Stretch(float inset = 0f)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = new Vector2(-2f * inset, -2f * inset);
+        anchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    public RectTransform SetSize(float width, float height)
+    {
+        sizeDelta = new Vector2(width, height);
+        return this;
+    }
+
+    protected internal override void OnAttachedToWorld()
+    {
+        var comps = gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform other && other != this && !other.Destroyed)
+                throw new InvalidOperationException($"'{gameObject.name}' already has a RectTransform.");
+    }
+}
+
+/// <summary>Common anchor and pivot points.</summary>
+public static class UiAnchor
+{
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 MiddleLeft = new(0f, 0.5f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 MiddleRight = new(1f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopCenter = new(0.5f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+}
+
+public static class RectTransformExtensions
+{
+    /// <summary>The object's RectTransform; an interface object without one is a building mistake, so this throws.</summary>
+    public static RectTransform Rect(this GameObject go) =>
+        go.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{go.name}' has no RectTransform.");
+
+    public static RectTransform Rect(this Component c) => c.gameObject.Rect();
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+/// <summary>One laid-out object: where its pivot sits in its canvas's space and how big it is.</summary>
+internal struct UiNode
+{
+    /// <summary>The root canvas above the object; null for a tree that is on no canvas.</summary>
+    public Canvas? canvas;
+    /// <summary>Canvas-space position of the pivot (units, y up, origin at the canvas's lower left for screen canvases).</summary>
+    public Vector2 origin;
+    /// <summary>Canvas units per local unit: the product of the local scales from the canvas down.</summary>
+    public Vector2 scale;
+    public Vector2 size;
+    public Vector2 pivot;
+}
+
+/// <summary>
+/// Layout on demand. Nothing is cached: every answer walks the parent chain, so a moved or resized parent is
+/// never stale, and nothing is allocated.
+/// Rules: the first object (from the top) with a live canvas is the root; a screen canvas's root fills the screen
+/// in reference units and ignores its own transform; a world-space canvas's root is its sizeDelta about its pivot
+/// and is placed in the world by its transform. A child object without a RectTransform fills its parent.
+/// </summary>
+internal static class UiLayout
+{
+    public static void Resolve(Transform t, out UiNode n)
+    {
+        var parent = t.parent;
+        if (parent is not null)
+        {
+            Resolve(parent, out var p);
+            if (p.canvas is null && TryRoot(t, out n)) return;
+            Child(in p, t, out n, out _);
+            return;
+        }
+        if (!TryRoot(t, out n)) FreeRoot(t, out n);
+    }
+
+    public static Rect RectInParent(RectTransform rt)
+    {
+        var t = rt.transform;
+        var parent = t.parent;
+        if (parent is not null)
+        {
+            Resolve(parent, out var p);
+            if (p.canvas is not null || LiveCanvas(t.gameObject) is null)
+            {
+                Child(in p, t, out var c, out var pivotPos);
+                return new Rect(pivotPos.X - c.pivot.X * c.size.X, pivotPos.Y - c.pivot.Y * c.size.Y, c.size.X, c.size.Y);
+            }
+        }
+        Resolve(t, out var n);
+        return new Rect(n.origin.X - n.pivot.X * n.size.X, n.origin.Y - n.pivot.Y * n.size.Y, n.size.X, n.size.Y);
+    }
+
+    public static bool TryRoot(Transform t, out UiNode n)
+    {
+        var canvas = LiveCanvas(t.gameObject);
+        if (canvas is null)
+        {
+            n = default;
+            return false;
+        }
+        Root(canvas, out n);
+        return true;
+    }
+
+    public static void Root(Canvas canvas, out UiNode n)
+    {
+        n = default;
+        n.canvas = canvas;
+        n.scale = Vector2.One;
+        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            float k = canvas.scaleFactor;
+            var screen = canvas.World.Screen;
+            n.size = new Vector2(screen.width / k, screen.height / k);
+            n.pivot = new Vector2(0.5f, 0.5f);
+            n.origin = n.size * 0.5f;
+        }
+        else
+        {
+            var rt = canvas.GetComponent<RectTransform>();
+            n.size = rt?.sizeDelta ?? Vector2.Zero;
+            n.pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+            n.origin = Vector2.Zero;
+        }
+    }
+
+    private static void FreeRoot(Transform t, out UiNode n)
+    {
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        var s = t.localScale;
+        n = default;
+        n.size = rt?.sizeDelta ?? Vector2.Zero;
+        n.pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+        n.scale = new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Lays a child out in its parent. <paramref name="pivotPos"/> is the child's pivot in the parent's local space.</summary>
+    public static void Child(in UiNode p, Transform t, out UiNode n, out Vector2 pivotPos)
+    {
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        var lp = t.localPosition;
+        var offset = new Vector2(lp.X, lp.Y);
+        n = default;
+        n.canvas = p.canvas;
+        if (rt is null)
+        {
+            n.size = p.size;
+            n.pivot = p.pivot;
+            pivotPos = offset;
+        }
+        else
+        {
+            var parentMin = -p.pivot * p.size;
+            var aMin = parentMin + rt.anchorMin * p.size;
+            var aMax = parentMin + rt.anchorMax * p.size;
+            n.size = aMax - aMin + rt.sizeDelta;
+            n.pivot = rt.pivot;
+            pivotPos = aMin + (aMax - aMin) * rt.pivot + offset;
+        }
+        var s = t.localScale;
+        n.origin = p.origin + p.scale * pivotPos;
+        n.scale = p.scale * new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The node's rectangle in canvas space (units, y up), scale included.</summary>
+    public static Rect CanvasRect(in UiNode n)
+    {
+        float x0 = n.origin.X - n.scale.X * n.pivot.X * n.size.X;
+        float x1 = n.origin.X + n.scale.X * (1f - n.pivot.X) * n.size.X;
+        float y0 = n.origin.Y - n.scale.Y * n.pivot.Y * n.size.Y;
+        float y1 = n.origin.Y + n.scale.Y * (1f - n.pivot.Y) * n.size.Y;
+        return Rect.MinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    /// <summary>Canvas-space rectangle of a screen canvas to pixels (origin top left).</summary>
+    public static Rect ToScreen(Rect c, float k, int screenHeight) =>
+        new(c.x * k, screenHeight - c.yMax * k, c.width * k, c.height * k);
+
+    /// <summary>Pixel bounds of a world-space canvas rectangle as the camera sees it; empty when any corner is behind the camera.</summary>
+    public static Rect ProjectToScreen(Rect c, in Matrix4x4 canvasToWorld, Camera? camera)
+    {
+        if (camera is null) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? c.xMin : c.xMax, (i & 2) == 0 ? c.yMin : c.yMax, 0f);
+            var s = camera.WorldToScreenPoint(Vector3.Transform(local, canvasToWorld));
+            if (s.Z <= 0f) return default;
+            x0 = MathF.Min(x0, s.X);
+            y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X);
+            y1 = MathF.Max(y1, s.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    public static Canvas? LiveCanvas(GameObject go)
+    {
+        var c = go.GetComponent<Canvas>();
+        return c is not null && c.IsAlive ? c : null;
+    }
+}

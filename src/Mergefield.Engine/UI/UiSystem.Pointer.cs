@@ -1,0 +1,91 @@
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    private readonly List<UiHit> _pointerHits = new();
+    private Selectable? _entered;
+    private Selectable? _pressed;
+
+    /// <summary>The interactable selectable under the pointer after the last delivery, if any.</summary>
+    public Selectable? Hovered => _entered;
+
+    /// <summary>The selectable the pointer went down on and has not been released from, if any.</summary>
+    public Selectable? Pressed => _pressed;
+
+    private enum PointerCall { Enter, Exit, Down, Up, Click }
+
+    /// <summary>
+    /// Once a frame, after input sampling. The target is the nearest enabled selectable at or above the top-most hit
+    /// graphic; a target that is not interactable blocks without being told anything. Order within a frame:
+    /// release (up, then click when released on the pressed target), then exit/enter, then press (down).
+    /// A target destroyed or deactivated meanwhile is dropped without notice.
+    /// </summary>
+    internal void DeliverPointer()
+    {
+        var input = _world.Input;
+        var target = FindTarget(input.position);
+
+        if (_entered is not null && !_entered.isActiveAndEnabled) _entered = null;
+        if (_pressed is not null && !_pressed.isActiveAndEnabled) _pressed = null;
+
+        if (input.releasedThisFrame && _pressed is not null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            Send(p, PointerCall.Up);
+            if (p == target && p.IsInteractable()) Send(p, PointerCall.Click);
+        }
+
+        if (target != _entered)
+        {
+            var old = _entered;
+            _entered = target;
+            if (old is not null && old.isActiveAndEnabled) Send(old, PointerCall.Exit);
+            if (target is not null && target.IsInteractable()) Send(target, PointerCall.Enter);
+        }
+
+        if (input.pressedThisFrame && target is not null && target.IsInteractable())
+        {
+            _pressed = target;
+            Send(target, PointerCall.Down);
+        }
+    }
+
+    private Selectable? FindTarget(System.Numerics.Vector2 point)
+    {
+        RaycastAll(point, _pointerHits);
+        if (_pointerHits.Count == 0) return null;
+        var top = _pointerHits[0].gameObject;
+        _pointerHits.Clear();
+        for (Transform? t = top.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s && s.isActiveAndEnabled)
+                    return s.interactable ? s : null;
+            if (UiLayout.LiveCanvas(t.gameObject) is not null) break;
+        }
+        return null;
+    }
+
+    private void Send(Selectable s, PointerCall call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.Enter: s.OnPointerEnter(); break;
+                case PointerCall.Exit: s.OnPointerExit(); break;
+                case PointerCall.Down: s.OnPointerDown(); break;
+                case PointerCall.Up: s.OnPointerUp(); break;
+                case PointerCall.Click: s.OnPointerClick(); break;
+            }
+        }
+        catch (Exception e) when (!_world.RethrowExceptions)
+        {
+            _world.Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0f, 0.5f)]
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(1080, 1920, 0.3f, 1f)]
+    [InlineData(1920, 1080, 1f, 0.5625f)] // wide window, match height
+    [InlineData(1920, 1080, 0f, 1.7777778f)] // wide window, match width
+    [InlineData(2160, 960, 0.5f, 1f)] // 2x by width, 0.5x by height: halfway on the log scale is 1x
+    [InlineData(540, 960, 7f, 0.5f)] // out-of-range match is clamped
+    public void Canvas_scale_factor_follows_the_match_between_width_and_height(int w, int h, float match, float expected)
+    {
+        var host = new HeadlessHost(width: w, height: h);
+        var canvas = UiFactory.CreateCanvas(host.World, "canvas");
+        canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
+        Assert.Equal(expected, canvas.scaleFactor, 4);
+
+        // The root rectangle fills the screen in reference units.
+        var root = canvas.gameObject.Rect().rect;
+        Assert.Equal(w / expected, root.width, 2);
+        Assert.Equal(h / expected, root.height, 2);
+        Assert.Equal(new Rect(0, 0, w, h), host.World.Ui.GetScreenRect(canvas.gameObject.Rect()));
+    }
+
+    [Fact]
+    public void A_screen_canvas_without_a_scaler_works_in_pixels_and_follows_a_resize()
+    {
+        var host = new HeadlessHost();
+        var go = host.World.CreateObject("bare");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>();
+        var img = UiFactory.CreateImage(go.transform, "img", size: new Vector2(100, 100));
+        img.rectTransform.Place(UiAnchor.BottomRight, Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal(new Rect(440, 860, 100, 100), host.World.Ui.GetScreenRect(img.rectTransform));
+
+        host.World.Screen.Resize(800, 600);
+        Assert.Equal(new Rect(700, 500, 100, 100), host.World.Ui.GetScreenRect(img.rectTransform));
+    }
+
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Placements => new()
+    {
+        // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> pixels on a 540 x 960 window (half of the reference)
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100), new Rect(220, 455, 100, 50) },
+        { new(0, 1), new(0, 1), new(0, 1), new(10, -20), new(100, 50), new Rect(5, 10, 50, 25) },
+        { new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(100, 50), new Rect(485, 930, 50, 25) },
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(100, 100), new(50, 50), new Rect(320, 405, 25, 25) },
+        // stretched both ways with a negative sizeDelta: an inset of 50 x 100 units on each side
+        { new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-100, -200), new Rect(25, 50, 490, 860) },
+        // a top bar: stretched across, fixed height, hanging from the top
+        { new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 200), new Rect(0, 0, 540, 100) },
+        // stretched with the pivot off centre: the anchored position moves the whole rectangle
+        { new(0, 0), new(1, 0.5f), new(0, 0), new(20, 40), new(0, 0), new Rect(10, 460, 540, 480) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Anchors_pivot_position_and_size_give_the_screen_rectangle(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    {
+        var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(host.World, "canvas");
+        var rt = UiFactory.CreateRect(canvas, "r");
+        rt.anchorMin = aMin;
+        rt.anchorMax = aMax;
+        rt.pivot = pivot;
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        AssertRect(expected, host.World.Ui.GetScreenRect(rt));
+    }
+
+    [Fact]
+    public void Parent_and_own_scale_shrink_about_their_pivots()
+    {
+        var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(host.World, "canvas");
+        var parent = UiFactory.CreateRect(canvas, "parent", new Vector2(400, 400));
+        parent.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        var child = UiFactory.CreateRect(parent, "child", new Vector2(100, 100));
+        child.SetAnchor(UiAnchor.TopRight).pivot = UiAnchor.TopRight;
+
+        // The parent's 400 units shrink to 200 about the screen centre; the child hangs in its top-right corner.
+        AssertRect(new Rect(295, 430, 25, 25), host.World.Ui.GetScreenRect(child));
+        Assert.Equal(new Rect(100, 100, 100, 100), child.rect);
+
+        child.transform.localScale = new Vector3(2, 2, 1);
+        AssertRect(new Rect(270, 430, 50, 50), host.World.Ui.GetScreenRect(child));
+        Assert.Equal(new Rect(100, 100, 100, 100), child.rect); // own scale is not part of rect
+
+        parent.transform.localScale = Vector3.Zero;
+        Assert.True(host.World.Ui.GetScreenRect(child).IsEmpty);
+    }
+
+    [Fact]
+    public void Anchored_position_is_the_local_position_and_changes_of_the_parent_are_never_stale()
+    {
+        var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(host.World, "canvas");
+        var parent = UiFactory.CreateRect(canvas, "parent", new Vector2(200, 200));
+        var child = UiFactory.CreateRect(parent, "child", new Vector2(100, 100));
+        child.Stretch(10);
+        Assert.Equal(new Vector2(180, 180), child.size);
+
+        child.anchoredPosition = new Vector2(30, 40);
+        Assert.Equal(new Vector3(30, 40, 0), child.transform.localPosition);
+        child.transform.localPosition = Vector3.Zero;
+        Assert.Equal(Vector2.Zero, child.anchoredPosition);
+
+        parent.sizeDelta = new Vector2(400, 100);
+        Assert.Equal(new Vector2(380, 80), child.size);
+        parent.anchoredPosition = new Vector2(100, 0);
+        AssertRect(new Rect(225, 460, 190, 40), host.World.Ui.GetScreenRect(child));
+    }
+
+    [Fact]
+    public void Offsets_move_the_edges_without_moving_the_other_edge()
+    {
+        var host = new HeadlessHost();
+        var canvas = UiFactory.CreateCanvas(host.World, "canvas");
+        var rt = UiFactory.CreateRect(canvas, "r");
+        rt.Stretch();
+        rt.offsetMin = new Vector2(10, 20);
+        rt.offsetMax = new Vector2(-30, -40);
+        Assert.Equal(Rect.MinMax(-540 + 10, -960 + 20, 540 - 30, 960 - 40), rt.rect);
+    }
+
+    [Fact]
+    public void World_space_canvas_is_projected_through_the_main_camera()
+    {
+        var host = new HeadlessHost();
+        var cam = host.World.CreateObject("cam");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Mergefield.Engine.Rendering.Camera>();
+        var canvas = UiFactory.CreateWorldCanvas(host.World, "bar", new Vector2(2, 2));
+        canvas.transform.position = new Vector3(0, 0, 10);
+        var fill = UiFactory.CreateImage(canvas, "fill", size: new Vector2(2, 2));
+
+        var r = host.World.Ui.GetScreenRect(fill.rectTransform);
+        Assert.Equal(270f, r.center.X, 2);
+        Assert.Equal(480f, r.center.Y, 2);
+        Assert.Equal(r.width, r.height, 2);
+        Assert.Equal(2 * 480f / (10f * MathF.Tan(MathF.PI / 6)), r.height, 1);
+
+        // Moved up in the world, it rises on the screen; behind the camera it is empty.
+        canvas.transform.position = new Vector3(0, 1, 10);
+        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).center.Y < 480f);
+        canvas.transform.position = new Vector3(0, 0, -10);
+        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).IsEmpty);
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.x, actual.x, 3);
+        Assert.Equal(expected.y, actual.y, 3);
+        Assert.Equal(expected.width, actual.width, 3);
+        Assert.Equal(expected.height, actual.height, 3);
+    }
+}

@@ -74,10 +74,10 @@ public sealed class TweenRunner
         return Add(NoTrack.Instance, delay, null).SetUnscaled(unscaled).OnComplete(action);
     }
 
-    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many were running.</summary>
-    public int Kill(object target, bool complete = false)
+    /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many were running. A missing target kills nothing.</summary>
+    public int Kill(object? target, bool complete = false)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target is null) return 0;
         int killed = 0;
         // Tweens started by completion callbacks during this loop are left alone.
         int count = _tweens.Count;
@@ -105,8 +105,9 @@ public sealed class TweenRunner
         return killed;
     }
 
-    public bool IsTweening(object target)
+    public bool IsTweening(object? target)
     {
+        if (target is null) return false;
         for (int i = 0; i < _tweens.Count; i++)
             if (_tweens[i].IsActive && ReferenceEquals(_tweens[i].Target, target)) return true;
         return false;

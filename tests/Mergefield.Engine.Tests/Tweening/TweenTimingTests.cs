@@ -152,6 +152,7 @@ public class TweenTimingTests
 
         Assert.Equal(3, World.Tweens.Kill(a));
         Assert.Equal(0, World.Tweens.Kill(a));
+        Assert.Equal(0, World.Tweens.Kill(null));
         Assert.False(World.Tweens.IsTweening(a));
         Assert.True(World.Tweens.IsTweening(b));
         _host.Step();
@@ -180,6 +181,20 @@ public class TweenTimingTests
         Assert.Equal(new[] { "first", "second", "chained" }, order);
         Assert.Equal(5f, t.localPosition.X);
         Assert.True(second.IsFinished);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_in_the_window_and_the_other_tweens_go_on()
+    {
+        World.RethrowExceptions = false;
+        float a = 0f, b = 0f;
+        bool laterRan = false;
+        World.Tweens.To(() => a, v => a = v, 1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        World.Tweens.To(() => b, v => b = v, 1f, 0.1f).OnComplete(() => laterRan = true);
+        _host.StepSeconds(0.1f);
+        Assert.True(laterRan);
+        Assert.Contains(World.Log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(0, World.Tweens.ActiveCount);
     }
 
     private sealed class Waiter : Behaviour

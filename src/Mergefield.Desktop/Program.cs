@@ -2,5 +2,27 @@ namespace Mergefield.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args);
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopApp.Run);
+
+    /// <summary>Parses the command line and starts the app; split from Main so the exit codes can be tested without a window.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<Options, int> app)
+    {
+        var parsed = Options.Parse(args);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine($"Mergefield: {parsed.Error}");
+            stderr.Write(Options.Usage);
+            return ExitUsage;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            stdout.Write(Options.Usage);
+            return ExitOk;
+        }
+        return app(options);
+    }
 }

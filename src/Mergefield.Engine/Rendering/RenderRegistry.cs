@@ -1,11 +1,25 @@
 namespace Mergefield.Engine.Rendering;
 
-/// <summary>The cameras (and, for the renderer, anything else it must find quickly) of the world.</summary>
+/// <summary>
+/// What the renderer draws, kept in flat lists so a frame walks them without searching the scene tree.
+/// Lists are unordered: removal swaps the last entry into the gap.
+/// </summary>
 public sealed class RenderRegistry
 {
     private readonly List<Camera> _cameras = new();
+    private readonly List<ShapeRenderer> _shapes = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<DirectionalLight> _lights = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Every live shape, visible or not; check <see cref="ShapeRenderer.isVisible"/>.</summary>
+    public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
+
+    /// <summary>Every live sprite, visible or not; check <see cref="SpriteRenderer.isVisible"/>.</summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
 
     /// <summary>The first live camera on an object tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
@@ -24,6 +38,63 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>The first enabled light on an active object; null leaves the renderer's default sun.</summary>
+    public DirectionalLight? MainLight
+    {
+        get
+        {
+            for (int i = 0; i < _lights.Count; i++)
+            {
+                var l = _lights[i];
+                if (l.enabled && l.IsAlive && l.gameObject.activeInHierarchy) return l;
+            }
+            return null;
+        }
+    }
+
     internal void Register(Camera c) => _cameras.Add(c);
     internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    internal void Add(ShapeRenderer r)
+    {
+        if (r.RegistrySlot >= 0) return;
+        r.RegistrySlot = _shapes.Count;
+        _shapes.Add(r);
+    }
+
+    internal void Remove(ShapeRenderer r)
+    {
+        int i = r.RegistrySlot;
+        if (i < 0 || i >= _shapes.Count || _shapes[i] != r) return;
+        var last = _shapes[^1];
+        _shapes[i] = last;
+        last.RegistrySlot = i;
+        _shapes.RemoveAt(_shapes.Count - 1);
+        r.RegistrySlot = -1;
+    }
+
+    internal void Add(SpriteRenderer r)
+    {
+        if (r.RegistrySlot >= 0) return;
+        r.RegistrySlot = _sprites.Count;
+        _sprites.Add(r);
+    }
+
+    internal void Remove(SpriteRenderer r)
+    {
+        int i = r.RegistrySlot;
+        if (i < 0 || i >= _sprites.Count || _sprites[i] != r) return;
+        var last = _sprites[^1];
+        _sprites[i] = last;
+        last.RegistrySlot = i;
+        _sprites.RemoveAt(_sprites.Count - 1);
+        r.RegistrySlot = -1;
+    }
+
+    internal void Add(DirectionalLight l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
 }

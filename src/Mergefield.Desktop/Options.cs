@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Mergefield.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Draw this many frames, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame; needs <see cref="Frames"/> (defaults to 60 when only this is given).</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Help { get; init; }
+
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        "Usage: Mergefield [--data-dir DIR] [--seed N] [--frames N --screenshot FILE] [--help]\n" +
+        "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield)\n" +
+        "  --seed N           fixes the random numbers (an integer)\n" +
+        "  --frames N         draw N frames (N >= 1), then exit\n" +
+        "  --screenshot FILE  save the last frame as a PNG (with --frames; 60 frames when --frames is left out)\n" +
+        "  --help             show this text\n";
+
+    /// <summary>Parses the arguments; on failure <see cref="OptionsParse.Error"/> says why.</summary>
+    public static OptionsParse Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { Help = true };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, name, inline, out var dir, out var err)) return err!;
+                    o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inline, out var file, out err)) return err!;
+                    o = o with { Screenshot = file };
+                    break;
+                case "--seed":
+                    if (!TakeValue(args, ref i, name, inline, out var seedText, out err)) return err!;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return OptionsParse.Fail($"--seed needs an integer, got '{seedText}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, name, inline, out var framesText, out err)) return err!;
+                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return OptionsParse.Fail($"--frames needs a whole number of at least 1, got '{framesText}'");
+                    o = o with { Frames = frames };
+                    break;
+                default:
+                    return OptionsParse.Fail($"unknown option '{arg}'");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
+        return new OptionsParse(o, null);
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out OptionsParse? error)
+    {
+        error = null;
+        if (inline is not null) value = inline;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+        else
+        {
+            value = "";
+            error = OptionsParse.Fail($"{name} needs a value");
+            return false;
+        }
+        if (value.Length == 0 || value.Trim().Length == 0)
+        {
+            error = OptionsParse.Fail($"{name} needs a non-empty value");
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>
+public sealed record OptionsParse(Options? Options, string? Error)
+{
+    public bool Ok => Error is null;
+    public static OptionsParse Fail(string error) => new(null, error);
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Mergefield.Desktop.Rendering;
+
+/// <summary>How each named sprite looks, as a colour at a point (-1..1, y down) given the pixel size.</summary>
+internal static class SpritePainters
+{
+    public delegate Vector4 Painter(Vector2 p, float px);
+
+    private static readonly Vector4 White = new(1, 1, 1, 1);
+    private static readonly Vector4 Outline = new(0.16f, 0.12f, 0.2f, 1f);
+
+    public static Painter? Find(string name) => name switch
+    {
+        "cell" => Cell,
+        "ring" => (p, px) => Solid(Sdf.Ring(p, Vector2.Zero, 0.8f, 0.12f), px, White),
+        "glow" => Glow,
+        "circle" or "dot" => (p, px) => Solid(Sdf.Circle(p, Vector2.Zero, 0.96f), px, White),
+        "rounded" or "panel" or "square" or "button" => (p, px) => Solid(Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f), px, White),
+        "button_green" => (p, px) => Button(p, px, new Vector4(0.36f, 0.8f, 0.3f, 1f)),
+        "button_blue" => (p, px) => Button(p, px, new Vector4(0.25f, 0.6f, 0.95f, 1f)),
+        "button_grey" or "button_gray" => (p, px) => Button(p, px, new Vector4(0.62f, 0.64f, 0.68f, 1f)),
+        "button_red" => (p, px) => Button(p, px, new Vector4(0.92f, 0.33f, 0.3f, 1f)),
+        "button_yellow" or "button_orange" => (p, px) => Button(p, px, new Vector4(1f, 0.72f, 0.2f, 1f)),
+        "coin" => Coin,
+        "heart" => Heart,
+        "sword" => Sword,
+        "arrow" => Arrow,
+        "hand" => Hand,
+        "star" => Star,
+        "lock" => Lock,
+        "gift" => Gift,
+        "x" or "close" => Cross,
+        "check" => Check,
+        "play" => Play,
+        "shield" => Shield,
+        _ => null,
+    };
+
+    private static Vector4 Solid(float d, float px, Vector4 color)
+    {
+        var c = Vector4.Zero;
+        Sdf.Over(ref c, color, Sdf.Cover(d, px));
+        return c;
+    }
+
+    /// <summary>Fill, then a dark outline band around it: the cartoon look the icons share.</summary>
+    private static void Outlined(ref Vector4 c, float d, float px, Vector4 fill, float outline = 0.07f)
+    {
+        Sdf.Over(ref c, Outline, Sdf.Cover(d - outline, px));
+        Sdf.Over(ref c, fill, Sdf.Cover(d, px));
+    }
+
+    private static Vector4 Cell(Vector2 p, float px)
+    {
+        float d = Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.92f), 0.22f);
+        var c = Vector4.Zero;
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.28f), Sdf.Cover(d, px));
+        Sdf.Over(ref c, White, Sdf.Cover(MathF.Abs(d + 0.06f) - 0.06f, px));
+        return c;
+    }
+
+    private static Vector4 Glow(Vector2 p, float px)
+    {
+        float r = p.Length();
+        float a = MathF.Max(0f, 1f - r);
+        return new Vector4(1, 1, 1, a * a);
+    }
+
+    private static Vector4 Button(Vector2 p, float px, Vector4 color)
+    {
+        var c = Vector4.Zero;
+        float body = Sdf.RoundBox(p, new Vector2(0, 0.04f), new Vector2(0.96f, 0.9f), 0.32f);
+        Sdf.Over(ref c, Shade(color, 0.65f), Sdf.Cover(body, px));
+        float face = Sdf.RoundBox(p, new Vector2(0, -0.04f), new Vector2(0.96f, 0.88f), 0.32f);
+        Sdf.Over(ref c, color, Sdf.Cover(face, px));
+        float shine = Sdf.RoundBox(p, new Vector2(0, -0.5f), new Vector2(0.8f, 0.22f), 0.2f);
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.22f), Sdf.Cover(shine, px));
+        return c;
+    }
+
+    private static Vector4 Coin(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Outlined(ref c, Sdf.Circle(p, Vector2.Zero, 0.88f), px, new Vector4(0.88f, 0.55f, 0.08f, 1f));
+        Sdf.Over(ref c, new Vector4(1f, 0.8f, 0.2f, 1f), Sdf.Cover(Sdf.Circle(p, new Vector2(0, -0.04f), 0.74f), px));
+        Sdf.Over(ref c, new Vector4(0.93f, 0.62f, 0.1f, 1f), Sdf.Cover(Sdf.Ring(p, new Vector2(0, -0.04f), 0.5f, 0.07f), px));
+        Sdf.Over(ref c, new Vector4(1f, 0.95f, 0.7f, 0.8f), Sdf.Cover(Sdf.Segment(p, new Vector2(-0.42f, -0.3f), new Vector2(-0.22f, -0.52f), 0.06f), px));
+        return c;
+    }
+
+    private static Vector4 Heart(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Outlined(ref c, Sdf.Heart(p, new Vector2(0, 0.02f), 0.8f), px, new Vector4(0.95f, 0.25f, 0.32f, 1f));
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.55f), Sdf.Cover(Sdf.Circle(p, new Vector2(-0.42f, -0.32f), 0.13f), px));
+        return c;
+    }
+
+    private static Vector4 Sword(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        var tip = new Vector2(0.72f, -0.72f);
+        var hilt = new Vector2(-0.32f, 0.32f);
+        float blade = Sdf.Segment(p, hilt, tip, 0.13f);
+        float guard = Sdf.Segment(p, new Vector2(-0.55f, 0.1f), new Vector2(-0.1f, 0.55f), 0.09f);
+        float grip = Sdf.Segment(p, hilt, new Vector2(-0.72f, 0.72f), 0.08f);
+        Outlined(ref c, MathF.Min(blade, MathF.Min(guard, grip)), px, new Vector4(0.85f, 0.88f, 0.93f, 1f));
+        Sdf.Over(ref c, new Vector4(0.6f, 0.38f, 0.18f, 1f), Sdf.Cover(MathF.Min(guard, grip), px));
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.8f), Sdf.Cover(Sdf.Segment(p, hilt + new Vector2(0.12f, -0.06f), tip + new Vector2(-0.06f, 0.02f), 0.03f), px));
+        return c;
+    }
+
+    private static Vector4 Arrow(Vector2 p, float px)
+    {
+        // Points down, at whatever it hints at.
+        var c = Vector4.Zero;
+        Span<Vector2> head = stackalloc Vector2[] { new(-0.75f, 0.05f), new(0.75f, 0.05f), new(0f, 0.9f) };
+        float d = MathF.Min(Sdf.Polygon(p, head), Sdf.RoundBox(p, new Vector2(0, -0.4f), new Vector2(0.3f, 0.5f), 0.1f));
+        Outlined(ref c, d, px, new Vector4(1f, 0.85f, 0.2f, 1f));
+        return c;
+    }
+
+    private static Vector4 Hand(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float finger = Sdf.Segment(p, new Vector2(-0.12f, -0.72f), new Vector2(-0.12f, 0.05f), 0.16f);
+        float palm = Sdf.RoundBox(p, new Vector2(0.08f, 0.42f), new Vector2(0.42f, 0.38f), 0.22f);
+        float knuckles = MathF.Min(Sdf.Circle(p, new Vector2(0.2f, 0.02f), 0.15f), Sdf.Circle(p, new Vector2(0.42f, 0.1f), 0.14f));
+        float thumb = Sdf.Segment(p, new Vector2(-0.3f, 0.35f), new Vector2(-0.55f, 0.1f), 0.13f);
+        float d = MathF.Min(MathF.Min(finger, palm), MathF.Min(knuckles, thumb));
+        Outlined(ref c, d, px, new Vector4(1f, 0.86f, 0.72f, 1f));
+        return c;
+    }
+
+    private static Vector4 Star(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Outlined(ref c, Sdf.Star(p, new Vector2(0, 0.06f), 0.88f, 0.4f) - 0.04f, px, new Vector4(1f, 0.82f, 0.15f, 1f));
+        Sdf.Over(ref c, new Vector4(1f, 0.95f, 0.6f, 0.8f), Sdf.Cover(Sdf.Star(p, new Vector2(0, 0.06f), 0.45f, 0.2f), px));
+        return c;
+    }
+
+    private static Vector4 Lock(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float shackle = Sdf.Ring(p, new Vector2(0, -0.3f), 0.36f, 0.1f);
+        shackle = MathF.Max(shackle, p.Y - 0.0f);
+        float body = Sdf.RoundBox(p, new Vector2(0, 0.35f), new Vector2(0.62f, 0.48f), 0.14f);
+        Outlined(ref c, MathF.Min(shackle, body), px, new Vector4(0.7f, 0.72f, 0.78f, 1f));
+        Sdf.Over(ref c, new Vector4(1f, 0.75f, 0.2f, 1f), Sdf.Cover(body, px));
+        Sdf.Over(ref c, Outline, Sdf.Cover(MathF.Min(Sdf.Circle(p, new Vector2(0, 0.28f), 0.11f), Sdf.Segment(p, new Vector2(0, 0.3f), new Vector2(0, 0.52f), 0.05f)), px));
+        return c;
+    }
+
+    private static Vector4 Gift(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float box = Sdf.RoundBox(p, new Vector2(0, 0.35f), new Vector2(0.7f, 0.52f), 0.08f);
+        float lid = Sdf.RoundBox(p, new Vector2(0, -0.22f), new Vector2(0.82f, 0.16f), 0.06f);
+        float bowL = Sdf.Circle(p, new Vector2(-0.22f, -0.55f), 0.2f);
+        float bowR = Sdf.Circle(p, new Vector2(0.22f, -0.55f), 0.2f);
+        Outlined(ref c, MathF.Min(MathF.Min(box, lid), MathF.Min(bowL, bowR)), px, new Vector4(0.95f, 0.3f, 0.35f, 1f));
+        var ribbon = new Vector4(1f, 0.85f, 0.25f, 1f);
+        Sdf.Over(ref c, ribbon, Sdf.Cover(MathF.Max(Sdf.RoundBox(p, new Vector2(0, 0.1f), new Vector2(0.13f, 0.9f), 0f), MathF.Min(box, lid)), px));
+        Sdf.Over(ref c, ribbon, Sdf.Cover(MathF.Min(Sdf.Ring(p, new Vector2(-0.22f, -0.55f), 0.12f, 0.06f), Sdf.Ring(p, new Vector2(0.22f, -0.55f), 0.12f, 0.06f)), px));
+        return c;
+    }
+
+    private static Vector4 Cross(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float d = MathF.Min(Sdf.Segment(p, new Vector2(-0.55f, -0.55f), new Vector2(0.55f, 0.55f), 0.16f),
+                            Sdf.Segment(p, new Vector2(-0.55f, 0.55f), new Vector2(0.55f, -0.55f), 0.16f));
+        Sdf.Over(ref c, White, Sdf.Cover(d, px));
+        return c;
+    }
+
+    private static Vector4 Check(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float d = MathF.Min(Sdf.Segment(p, new Vector2(-0.6f, 0.05f), new Vector2(-0.15f, 0.5f), 0.15f),
+                            Sdf.Segment(p, new Vector2(-0.15f, 0.5f), new Vector2(0.65f, -0.45f), 0.15f));
+        Sdf.Over(ref c, White, Sdf.Cover(d, px));
+        return c;
+    }
+
+    private static Vector4 Play(Vector2 p, float px)
+    {
+        Span<Vector2> tri = stackalloc Vector2[] { new(-0.5f, -0.7f), new(0.75f, 0f), new(-0.5f, 0.7f) };
+        return Solid(Sdf.Polygon(p, tri) - 0.08f, px, White);
+    }
+
+    private static Vector4 Shield(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Span<Vector2> s = stackalloc Vector2[] { new(-0.7f, -0.7f), new(0.7f, -0.7f), new(0.62f, 0.1f), new(0f, 0.85f), new(-0.62f, 0.1f) };
+        float d = Sdf.Polygon(p, s) - 0.06f;
+        Outlined(ref c, d, px, new Vector4(0.3f, 0.55f, 0.95f, 1f));
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.3f), Sdf.Cover(MathF.Max(d, p.X), px));
+        return c;
+    }
+
+    private static Vector4 Shade(Vector4 c, float k) => new(c.X * k, c.Y * k, c.Z * k, c.W);
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Rendering;
+
+/// <summary>
+/// A flat, unlit quad in the object's local XZ plane (a decal on the ground: cell highlights, rings, glows).
+/// The look comes from <see cref="spriteName"/>, drawn procedurally by the window ("cell", "ring", "glow", "circle", ...).
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    public string spriteName = "cell";
+    public Vector2 size = Vector2.One;
+    public Color color = Color.white;
+    public bool enabled = true;
+
+    /// <summary>Higher draws later, over lower ones at the same height.</summary>
+    public int sortingOrder;
+
+    internal int RegistrySlot = -1;
+
+    public bool isVisible => enabled && IsAlive && gameObject.activeInHierarchy;
+
+    protected internal override void OnAttachedToWorld() => World.Rendering.Add(this);
+    protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);
+}

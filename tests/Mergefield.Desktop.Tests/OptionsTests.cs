@@ -1,0 +1,99 @@
+using Mergefield.Desktop;
+
+namespace Mergefield.Desktop.Tests;
+
+public class OptionsTests
+{
+    public static TheoryData<string[], string?, int?, int?, string?, bool> Valid => new()
+    {
+        { [], null, null, null, null, false },
+        { ["--data-dir", "/tmp/p"], "/tmp/p", null, null, null, false },
+        { ["--data-dir=/tmp/p q"], "/tmp/p q", null, null, null, false },
+        { ["--seed", "42"], null, 42, null, null, false },
+        { ["--seed", "-7"], null, -7, null, null, false },
+        { ["--frames", "60", "--screenshot", "out.png"], null, null, 60, "out.png", false },
+        { ["--screenshot", "out.png", "--frames", "5", "--seed", "1", "--data-dir", "d"], "d", 1, 5, "out.png", false },
+        { ["--screenshot", "shot.png"], null, null, Options.DefaultScreenshotFrames, "shot.png", false },
+        { ["--frames", "3"], null, null, 3, null, false },
+        { ["--help"], null, null, null, null, true },
+        { ["-h", "--seed", "3"], null, 3, null, null, true },
+        { ["--seed", "1", "--seed", "2"], null, 2, null, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Parses_valid_command_lines(string[] args, string? dataDir, int? seed, int? frames, string? shot, bool help)
+    {
+        var r = Options.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal(dataDir, o.DataDir);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(help, o.Help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown option")]
+    [InlineData(new[] { "game.sav" }, "unknown option")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "abc" }, "integer")]
+    [InlineData(new[] { "--seed", "99999999999" }, "integer")]
+    [InlineData(new[] { "--seed", "1.5" }, "integer")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1")]
+    [InlineData(new[] { "--frames", "-3" }, "at least 1")]
+    [InlineData(new[] { "--frames", "+3" }, "at least 1")]
+    [InlineData(new[] { "--frames", "--screenshot", "a.png" }, "--frames needs a value")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "non-empty")]
+    [InlineData(new[] { "--data-dir=" }, "non-empty")]
+    [InlineData(new[] { "--data-dir", "--seed", "3" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--help=yes" }, "takes no value")]
+    public void Rejects_bad_command_lines_with_a_reason(string[] args, string reason)
+    {
+        var r = Options.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Contains(reason, r.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2)]
+    [InlineData(new[] { "--frames", "x" }, 2)]
+    [InlineData(new[] { "--seed" }, 2)]
+    public void Bad_usage_prints_the_usage_to_stderr_and_exits_2(string[] args, int code)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        bool started = false;
+        int rc = Program.Run(args, stdout, stderr, _ => { started = true; return 0; });
+        Assert.Equal(code, rc);
+        Assert.False(started);
+        Assert.Contains("Usage: Mergefield", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_to_stdout_and_exits_0_without_starting()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        bool started = false;
+        int rc = Program.Run(["--help"], stdout, stderr, _ => { started = true; return 5; });
+        Assert.Equal(0, rc);
+        Assert.False(started);
+        Assert.Contains("--screenshot FILE", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
+    public void Valid_options_reach_the_app_and_its_exit_code_is_returned()
+    {
+        Options? seen = null;
+        int rc = Program.Run(["--seed", "9", "--frames", "2"], TextWriter.Null, TextWriter.Null, o => { seen = o; return 7; });
+        Assert.Equal(7, rc);
+        Assert.Equal(9, seen!.Seed);
+        Assert.Equal(2, seen.Frames);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Mergefield.Desktop.Tests;
+
+/// <summary>Starts the real program under the (virtual) screen, lets it draw, and checks the screenshot it saved.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProgramRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-desk-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static string ProgramPath()
+    {
+        // The program is a project reference, so its build lands beside this test assembly.
+        var path = Path.Combine(AppContext.BaseDirectory, "Mergefield.dll");
+        Assert.True(File.Exists(path), $"program not found at {path}");
+        return path;
+    }
+
+    private (int Code, string Out, string Err) RunProgram(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
+        psi.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // A guard against a hung window, not a timing check.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(true);
+            Assert.Fail("the program did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [DisplayFact]
+    public void Draws_frames_and_saves_a_lit_screenshot_with_text()
+    {
+        var png = Path.Combine(_dir, "shots", "frame.png");
+        var (code, stdout, stderr) = RunProgram("--frames", "60", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), "--seed", "3");
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+
+        var pic = Picture.Load(png);
+        Assert.Equal(DesktopApp.Width, pic.Width);
+        Assert.Equal(DesktopApp.Height, pic.Height);
+
+        // Not one flat colour: a drawn world has many.
+        Assert.True(pic.DistinctColours() > 200, $"only {pic.DistinctColours()} colours");
+
+        // Lit shading: among pixels of one saturated hue, a spread of brightness (a flat fill has one or two).
+        Assert.True(MostShadedHueLevels(pic) >= 6, "no object shows several shades of its colour");
+
+        // Text: crisp light-on-dark edges, as outlined glyphs make.
+        Assert.True(TextEdges(pic) > 150, $"too few text edges ({TextEdges(pic)})");
+    }
+
+    [DisplayFact]
+    public void Help_and_bad_options_exit_without_a_window()
+    {
+        var (code, stdout, _) = RunProgram("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: Mergefield", stdout);
+        var (bad, _, err) = RunProgram("--no-such-option");
+        Assert.Equal(2, bad);
+        Assert.Contains("unknown option", err);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var (code, _, _) = RunProgram("--frames", "2", "--screenshot", Path.Combine(blocker, "x.png"), "--data-dir", Path.Combine(_dir, "data"));
+        Assert.NotEqual(0, code);
+    }
+
+    private static int MostShadedHueLevels(Picture pic)
+    {
+        // Bucket saturated pixels by hue (12 buckets), then count brightness levels (16 wide) holding 30+ pixels.
+        var counts = new int[12, 16];
+        foreach (var c in pic.Pixels)
+        {
+            int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+            if (max < 40 || max - min < 50) continue;
+            int hue = (int)(Hue(c) / 30f) % 12;
+            counts[hue, max / 16]++;
+        }
+        int best = 0;
+        for (int h = 0; h < 12; h++)
+        {
+            int levels = 0;
+            for (int l = 0; l < 16; l++) if (counts[h, l] >= 30) levels++;
+            best = Math.Max(best, levels);
+        }
+        return best;
+    }
+
+    private static float Hue(Color c)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), d = max - min;
+        if (d <= 0) return 0;
+        float h = max == r ? (g - b) / d : max == g ? 2 + (b - r) / d : 4 + (r - g) / d;
+        return (h * 60f + 360f) % 360f;
+    }
+
+    private static int TextEdges(Picture pic)
+    {
+        int n = 0;
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x + 2 < pic.Width; x++)
+            {
+                int a = Picture.Luma(pic[x, y]), b = Picture.Luma(pic[x + 2, y]);
+                bool light = a > 225 || b > 225;
+                if (light && Math.Abs(a - b) > 140) n++;
+            }
+        return n;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Mergefield.Game.Framework;
+
+/// <summary>
+/// Short number forms for every coin, price, damage and health text, and the pointer-over-interface test.
+/// Bands: below 5,000 the digits; then whole thousands "K", millions "M", billions "B" (no band above "B");
+/// a 64-bit value of 10^15 or more is shown with all its digits. Divisions truncate.
+/// </summary>
+public static partial class Utils
+{
+    private const long Thousand = 1_000;
+    private const long Million = 1_000_000;
+    private const long Billion = 1_000_000_000;
+    private const long DigitsFrom = 1_000_000_000_000_000;
+
+    public static string GetNumberAroundString(int value) => GetNumberAroundString((long)value);
+
+    public static string GetNumberAroundString(long value)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (value < 5_000 || value >= DigitsFrom) return value.ToString(inv);
+        if (value < Million) return (value / Thousand).ToString(inv) + "K";
+        if (value < Billion) return (value / Million).ToString(inv) + "M";
+        return (value / Billion).ToString(inv) + "B";
+    }
+
+    /// <summary>The number that the short text stands for: the part below the band's unit removed.</summary>
+    public static int GetNumberAround(int value) => (int)GetNumberAround((long)value);
+
+    public static long GetNumberAround(long value)
+    {
+        if (value < 5_000 || value >= DigitsFrom) return value;
+        if (value < Million) return value / Thousand * Thousand;
+        if (value < Billion) return value / Million * Million;
+        return value / Billion * Billion;
+    }
+
+    /// <summary>Digits grouped by three with "," whatever the device language (1,234,567).</summary>
+    public static string GetNumberFormat(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+}

@@ -164,6 +164,20 @@ public class ButtonTests
         Assert.DoesNotContain("exit", button.Calls.Take(4)); // no exit sent to the hidden button
     }
 
+    [Fact]
+    public void A_failing_click_listener_is_logged_and_the_pointer_state_still_settles()
+    {
+        var (host, button, clicks) = Setup();
+        host.World.RethrowExceptions = false;
+        button.onClick.AddListener(() => throw new InvalidOperationException("listener broke"));
+        Tap(host);
+        Assert.Contains(host.World.Log.Lines, l => l.Contains("listener broke"));
+        Assert.Equal(new[] { "enter", "down", "up", "exit" }, button.Calls); // click threw before its own record
+        Assert.Equal(new[] { "onClick" }, clicks);
+        Assert.Null(host.World.Ui.Pressed);
+        Assert.Null(host.World.Ui.Hovered);
+    }
+
     private static void Tap(HeadlessHost host)
     {
         host.Pointer.MoveTo(On);

@@ -152,6 +152,28 @@ public class LayoutTests
         Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).IsEmpty);
     }
 
+    [Fact]
+    public void A_canvas_inside_a_canvas_is_laid_out_as_a_plain_child_and_not_drawn_twice()
+    {
+        var host = new HeadlessHost();
+        var outer = UiFactory.CreateCanvas(host.World, "outer");
+        var box = UiFactory.CreateRect(outer, "box", new Vector2(200, 200));
+        box.gameObject.AddComponent<Canvas>().sortingOrder = 50;
+        var img = UiFactory.CreateImage(box, "img", size: new Vector2(100, 100));
+        AssertRect(new Rect(245, 455, 50, 50), host.World.Ui.GetScreenRect(img.rectTransform));
+        Assert.Same(outer, host.World.Ui.GetCanvas(img));
+
+        int drawn = 0;
+        foreach (var c in host.World.Ui.Canvases)
+            host.World.Ui.VisitDrawables(c, new CountVisitor(() => drawn++));
+        Assert.Equal(1, drawn);
+    }
+
+    private sealed class CountVisitor(Action onItem) : IUiDrawVisitor
+    {
+        public void Visit(in UiDrawItem item) => onItem();
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 3);

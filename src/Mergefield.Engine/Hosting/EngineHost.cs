@@ -12,7 +12,7 @@ public class EngineHost
 
     /// <summary>
     /// One frame, in this order:
-    /// 1. clocks advance; 2. work posted to the main thread runs, input is sampled and presses delivered;
+    /// 1. clocks advance; 2. work posted to the main thread runs, then due service completions; input is sampled and presses delivered;
     /// 3. scene loads progress and an allowed activation swaps scenes; 4. Start, then Update;
     /// 5. routines resume; 6. tweens and delayed calls advance; 7. physics contacts and trigger entries;
     /// 8. LateUpdate; 9. destroyed objects are removed. Drawing, in the window, follows.
@@ -22,6 +22,7 @@ public class EngineHost
         var w = World;
         w.Time.Advance(deltaSeconds);
         w.MainThread.Drain(w);
+        w.Services.Tick(w);
         w.Input.Sample();
         w.Ui.DeliverPointer();
         w.Physics.DeliverPresses();

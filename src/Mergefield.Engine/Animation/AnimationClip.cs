@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Mergefield.Engine.Animation;
+
+/// <summary>One key of a part: local offsets at a time, blended linearly toward the next key.</summary>
+public readonly record struct PartKey(float time, Vector3 position, Vector3 rotation, Vector3 scale);
+
+/// <summary>
+/// A named motion of a length in seconds, looping or holding its last pose. The pose is either a function of
+/// time (procedural) or keys per named part: position offset, rotation offset in Euler degrees, scale multiplier.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly Action<float, PoseWriter>? _pose;
+    private readonly List<(string Part, List<PartKey> Keys)> _tracks = new();
+
+    /// <summary>A procedural clip: the function writes the offsets of its parts for a time in 0..length.</summary>
+    public AnimationClip(string name, float length, bool loop, Action<float, PoseWriter> pose)
+        : this(name, length, loop)
+    {
+        _pose = pose ?? throw new ArgumentNullException(nameof(pose));
+    }
+
+    /// <summary>A keyed clip; add keys with <see cref="AddKey"/>.</summary>
+    public AnimationClip(string name, float length, bool loop)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!float.IsFinite(length) || length < 0f) throw new ArgumentOutOfRangeException(nameof(length), "Clip length must be finite and not negative.");
+        this.name = name;
+        this.length = length;
+        this.loop = loop;
+    }
+
+    public string name { get; }
+    public float length { get; }
+    public bool loop { get; }
+
+    /// <summary>Adds a key for a part; keys of a part may be added in any order.</summary>
+    public AnimationClip AddKey(string part, float time, Vector3 position, Vector3 rotation, Vector3? scale = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(part);
+        if (!float.IsFinite(time)) throw new ArgumentOutOfRangeException(nameof(time));
+        List<PartKey>? keys = null;
+        foreach (var (p, k) in _tracks)
+            if (p == part) keys = k;
+        if (keys is null)
+        {
+            keys = new List<PartKey>();
+            _tracks.Add((part, keys));
+        }
+        var key = new PartKey(time, position, rotation, scale ?? Vector3.One);
+        int i = keys.Count;
+        while (i > 0 && keys[i - 1].time > time) i--;
+        keys.Insert(i, key);
+        return this;
+    }
+
+    /// <summary>The clip time for an elapsed playing time: wrapped when looping, held at the end otherwise.</summary>
+    public float WrapTime(float elapsed)
+    {
+        if (length <= 0f) return 0f;
+        if (!loop) return Math.Clamp(elapsed, 0f, length);
+        float t = elapsed % length;
+        return t < 0f ? t + length : t;
+    }
+
+    /// <summary>Writes the pose at a clip time.</summary>
+    public void Sample(float time, PoseWriter writer)
+    {
+        _pose?.Invoke(time, writer);
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var (part, keys) = _tracks[i];
+            if (keys.Count == 0) continue;
+            int k = 0;
+            while (k < keys.Count - 1 && keys[k + 1].time <= time) k++;
+            var a = keys[k];
+            var b = k + 1 < keys.Count ? keys[k + 1] : a;
+            float span = b.time - a.time;
+            float u = span > 0f ? Math.Clamp((time - a.time) / span, 0f, 1f) : 0f;
+            writer.SetPosition(part, Vector3.Lerp(a.position, b.position, u));
+            writer.SetRotation(part, Vector3.Lerp(a.rotation, b.rotation, u));
+            writer.SetScale(part, Vector3.Lerp(a.scale, b.scale, u));
+        }
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,151 @@
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Animation;
+
+/// <summary>
+/// Plays clips as named states on layers. Layer 0 is the base and always counts fully; a higher layer blends its
+/// parts over the lower ones by its weight (0 unless set). Asking for the state already playing on a layer leaves
+/// it running. Poses are written in LateUpdate; a disabled animator writes nothing, so the last pose stays.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private sealed class Layer
+    {
+        public string? State;
+        public AnimationClip? Clip;
+        public float Time;
+        public float Weight;
+        public bool JustEntered;
+    }
+
+    private readonly Dictionary<string, AnimationClip> _states = new();
+    private readonly List<AnimationClip> _clips = new();
+    private readonly List<Layer> _layers = new() { new Layer { Weight = 1f } };
+    private readonly Dictionary<string, AnimatedPart?> _partsByName = new();
+    private readonly List<AnimatedPart> _parts = new();
+    private PoseWriter? _writer;
+    private float _speed = 1f;
+
+    /// <summary>Playback rate of every layer; 0 holds the pose.</summary>
+    public float speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Speed must be finite.");
+    }
+
+    public IReadOnlyList<AnimationClip> clips => _clips;
+
+    public int layerCount => _layers.Count;
+
+    /// <summary>Adds a clip as a state of its own name, or of the given name.</summary>
+    public Animator AddClip(AnimationClip clip, string? stateName = null)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!_clips.Contains(clip)) _clips.Add(clip);
+        _states[stateName ?? clip.name] = clip;
+        return this;
+    }
+
+    public bool HasState(string stateName) => _states.ContainsKey(stateName);
+
+    /// <summary>Starts a state on a layer from its beginning, unless it is the state already playing there.</summary>
+    public void Play(string stateName, int layer = 0)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        if (!_states.TryGetValue(stateName, out var clip))
+        {
+            World.Log.Warning($"Animator on '{name}' has no state '{stateName}'.");
+            return;
+        }
+        var l = LayerAt(layer);
+        if (l.State == stateName) return;
+        l.State = stateName;
+        l.Clip = clip;
+        l.Time = 0f;
+        l.JustEntered = true;
+    }
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        if (layer == 0) return; // the base layer always counts fully
+        LayerAt(layer).Weight = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
+    }
+
+    public float GetLayerWeight(int layer)
+    {
+        if (layer == 0) return 1f;
+        return layer > 0 && layer < _layers.Count ? _layers[layer].Weight : 0f;
+    }
+
+    /// <summary>Length in seconds of the clip of that name (or state name); 0 when there is none.</summary>
+    public float GetClipLength(string clipName)
+    {
+        for (int i = 0; i < _clips.Count; i++)
+            if (_clips[i].name == clipName) return _clips[i].length;
+        return _states.TryGetValue(clipName, out var c) ? c.length : 0f;
+    }
+
+    /// <summary>The state playing on a layer, or none.</summary>
+    public string? GetCurrentStateName(int layer = 0) => layer >= 0 && layer < _layers.Count ? _layers[layer].State : null;
+
+    public bool IsPlaying(string stateName, int layer = 0) => GetCurrentStateName(layer) == stateName;
+
+    /// <summary>Seconds the current state of a layer has played, at the animator's speed.</summary>
+    public float GetStateTime(int layer = 0) => layer >= 0 && layer < _layers.Count ? _layers[layer].Time : 0f;
+
+    /// <summary>True when a non-looping state has reached its end (and holds its last pose).</summary>
+    public bool IsFinished(int layer = 0)
+    {
+        if (layer < 0 || layer >= _layers.Count) return true;
+        var l = _layers[layer];
+        return l.Clip is null || (!l.Clip.loop && l.Time >= l.Clip.length);
+    }
+
+    private Layer LayerAt(int index)
+    {
+        while (_layers.Count <= index) _layers.Add(new Layer());
+        return _layers[index];
+    }
+
+    /// <summary>The part of that name: this object or its first descendant of the name; looked up once.</summary>
+    internal AnimatedPart? Part(string partName)
+    {
+        if (_partsByName.TryGetValue(partName, out var p)) return p;
+        var t = gameObject.name == partName ? transform : transform.Find(partName);
+        p = t is null ? null : new AnimatedPart(t);
+        _partsByName[partName] = p;
+        if (p is not null) _parts.Add(p);
+        return p;
+    }
+
+    protected internal override void LateUpdate() => Evaluate(World.Time.deltaTime);
+
+    /// <summary>Advances every layer by the frame time and writes the blended pose.</summary>
+    private void Evaluate(float deltaTime)
+    {
+        _writer ??= new PoseWriter(this);
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var l = _layers[i];
+            // A state just entered shows its first pose before time starts running.
+            if (l.Clip is not null && !l.JustEntered) l.Time += deltaTime * _speed;
+            l.JustEntered = false;
+            if (l.Clip is not { length: > 0f } c) continue;
+            if (!c.loop) l.Time = Math.Clamp(l.Time, 0f, c.length);
+            else if (l.Time >= c.length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
+        }
+        for (int i = 0; i < _parts.Count; i++) _parts[i].Reset();
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var l = _layers[i];
+            float w = i == 0 ? 1f : l.Weight;
+            if (l.Clip is null || w <= 0f) continue;
+            _writer.Weight = w;
+            l.Clip.Sample(l.Clip.WrapTime(l.Time), _writer);
+        }
+        // Parts found during sampling were added to the list; all of them are written, untouched ones at rest.
+        for (int i = 0; i < _parts.Count; i++) _parts[i].Apply();
+    }
+}

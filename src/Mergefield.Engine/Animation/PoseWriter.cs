@@ -1,0 +1,48 @@
+using System.Numerics;
+using Mergefield.Engine.Mathematics;
+
+namespace Mergefield.Engine.Animation;
+
+/// <summary>
+/// What a clip writes its pose through: offsets of named parts from their rest pose. On layers above the first,
+/// each offset is blended over what the lower layers wrote by the layer's weight.
+/// </summary>
+public sealed class PoseWriter
+{
+    private readonly Animator _owner;
+
+    internal PoseWriter(Animator owner) => _owner = owner;
+
+    internal float Weight = 1f;
+
+    /// <summary>Moves the part by an offset in its parent's space.</summary>
+    public void SetPosition(string part, Vector3 offset)
+    {
+        var p = _owner.Part(part);
+        if (p is null) return;
+        p.Position = Vector3.Lerp(p.Position, offset, Weight);
+        p.Touched = true;
+    }
+
+    /// <summary>Turns the part by Euler degrees on top of its rest rotation.</summary>
+    public void SetRotation(string part, Vector3 eulerDegrees) => SetRotation(part, Mathx.Euler(eulerDegrees));
+
+    public void SetRotation(string part, Quaternion rotation)
+    {
+        var p = _owner.Part(part);
+        if (p is null) return;
+        p.Rotation = Weight >= 1f ? rotation : Mathx.SlerpShortest(p.Rotation, rotation, Weight);
+        p.Touched = true;
+    }
+
+    /// <summary>Multiplies the part's rest scale.</summary>
+    public void SetScale(string part, Vector3 multiplier)
+    {
+        var p = _owner.Part(part);
+        if (p is null) return;
+        p.Scale = Vector3.Lerp(p.Scale, multiplier, Weight);
+        p.Touched = true;
+    }
+
+    public void SetScale(string part, float uniform) => SetScale(part, new Vector3(uniform));
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Mergefield.Engine.Animation;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private static AnimationClip Rise(string name, float length, float height, bool loop = false) =>
+        new AnimationClip(name, length, loop)
+            .AddKey("arm", 0f, Vector3.Zero, Vector3.Zero)
+            .AddKey("arm", length, new Vector3(0, height, 0), Vector3.Zero);
+
+    private static (HeadlessHost Host, Animator Animator, Transform Arm) Rig()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("fighter");
+        var model = host.World.CreateObject("model", root.transform);
+        var arm = host.World.CreateObject("arm", model.transform);
+        arm.transform.localPosition = new Vector3(1, 2, 0);
+        var animator = root.AddComponent<Animator>();
+        return (host, animator, arm.transform);
+    }
+
+    [Fact]
+    public void Asking_for_the_playing_state_leaves_it_running_and_another_state_starts_from_zero()
+    {
+        var (host, animator, _) = Rig();
+        animator.AddClip(ProceduralClips.Walk()).AddClip(ProceduralClips.Die());
+        animator.Play("walk");
+        host.StepFrames(30);
+        float before = animator.GetStateTime();
+
+        animator.Play("walk");
+        host.Step();
+        Assert.Equal("walk", animator.GetCurrentStateName());
+        Assert.True(animator.GetStateTime() > before, "walk restarted");
+
+        animator.Play("die");
+        host.Step();
+        Assert.Equal("die", animator.GetCurrentStateName());
+        Assert.Equal(0f, animator.GetStateTime());
+    }
+
+    [Fact]
+    public void Non_looping_clip_holds_its_last_pose_and_speed_scales_playback()
+    {
+        var (host, animator, arm) = Rig();
+        animator.AddClip(Rise("rise", 0.5f, 1f));
+        animator.speed = 2f;
+        animator.Play("rise");
+
+        host.StepFrames(7); // first pose at 0, then 6 frames = 0.1 s at double speed: 40% of the way
+        Assert.Equal(2.4f, arm.localPosition.Y, 3);
+        host.StepSeconds(2f);
+        Assert.Equal(new Vector3(1, 3, 0), arm.localPosition);
+        Assert.True(animator.IsFinished());
+        host.StepFrames(10);
+        Assert.Equal(new Vector3(1, 3, 0), arm.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)] // weight 0: layer 1 has no say
+    [InlineData(0.5f, 2.5f)]
+    [InlineData(1f, 3f)]
+    public void Higher_layer_blends_over_the_base_by_its_weight(float weight, float expectedY)
+    {
+        var (host, animator, arm) = Rig();
+        animator.AddClip(Rise("low", 0.1f, 0f)).AddClip(Rise("high", 0.1f, 1f));
+        animator.Play("low");
+        animator.Play("high", 1);
+        if (weight > 0f) animator.SetLayerWeight(1, weight);
+        host.StepFrames(20);
+        Assert.Equal(expectedY, arm.localPosition.Y, 3);
+        Assert.Equal(weight, animator.GetLayerWeight(1));
+        Assert.Equal(1f, animator.GetLayerWeight(0));
+    }
+
+    [Fact]
+    public void Clip_length_by_name()
+    {
+        var (_, animator, _) = Rig();
+        animator.AddClip(ProceduralClips.Die(length: 1.25f)).AddClip(Rise("attack_2", 0.4f, 1f));
+        Assert.Equal(1.25f, animator.GetClipLength("die"));
+        Assert.Equal(0.4f, animator.GetClipLength("attack_2"));
+        Assert.Equal(0f, animator.GetClipLength("missing"));
+    }
+
+    [Fact]
+    public void Disabled_animator_freezes_the_last_pose()
+    {
+        var (host, animator, arm) = Rig();
+        animator.AddClip(Rise("bob", 1f, 1f, loop: true));
+        animator.Play("bob");
+        host.StepSeconds(0.3f);
+        animator.enabled = false;
+        var frozen = arm.localPosition;
+        host.StepSeconds(0.5f);
+        Assert.Equal(frozen, arm.localPosition);
+        Assert.True(frozen.Y > 2.2f);
+
+        animator.enabled = true;
+        host.StepFrames(5);
+        Assert.NotEqual(frozen, arm.localPosition);
+    }
+
+    /// <summary>Moves the part sideways every frame, as a tween or a facing script would.</summary>
+    private sealed class Slider : Behaviour
+    {
+        public Transform? Part;
+        protected internal override void Update() => Part!.localPosition = new Vector3(World.Time.frameCount * 0.1f, 2, 0);
+    }
+
+    [Fact]
+    public void Animation_plays_on_top_of_a_part_that_scripts_move()
+    {
+        var (host, animator, arm) = Rig();
+        animator.AddClip(Rise("rise", 0.1f, 1f));
+        animator.Play("rise");
+        animator.gameObject.AddComponent(new Slider { Part = arm });
+        host.StepFrames(30);
+        Assert.Equal(3f, arm.localPosition.X, 3);
+        Assert.Equal(3f, arm.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Unknown_state_is_logged_and_changes_nothing()
+    {
+        var (host, animator, _) = Rig();
+        animator.AddClip(ProceduralClips.Walk());
+        animator.Play("walk");
+        animator.Play("victory");
+        Assert.Equal("walk", animator.GetCurrentStateName());
+        Assert.Contains(host.World.Log.Lines, l => l.Contains("victory"));
+    }
+
+    [Fact]
+    public void Die_clip_tips_the_body_over_and_walk_swings_the_legs()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("fighter");
+        var model = host.World.CreateObject("model", root.transform);
+        var leg = host.World.CreateObject("leg_l", model.transform);
+        var animator = root.AddComponent<Animator>();
+        animator.AddClip(ProceduralClips.Walk(length: 0.6f)).AddClip(ProceduralClips.Die(length: 0.5f));
+
+        animator.Play("walk");
+        host.StepFrames(10); // first pose, then 9 frames = 0.15 s, a quarter stride: the leg is at full swing
+        Assert.Equal(30f, Mathematics.Mathx.ToEuler(leg.transform.localRotation).X, 1);
+
+        animator.Play("die");
+        host.StepSeconds(1f);
+        Assert.Equal(90f, Mathematics.Mathx.ToEuler(model.transform.localRotation).Z, 1);
+        // Leaving walk puts the leg back at rest.
+        Assert.Equal(Quaternion.Identity, leg.transform.localRotation);
+    }
+}

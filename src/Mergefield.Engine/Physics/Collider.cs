@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Physics;
@@ -40,6 +41,9 @@ public abstract class Collider : Component
 
     /// <summary>True when the collider takes part in contacts, ray casts and presses.</summary>
     internal bool IsLive => _enabled && !Destroyed && gameObject.activeInHierarchy;
+
+    /// <summary>The point of this collider nearest to a world point (for a trigger, a stand-in for a contact point).</summary>
+    public Vector3 ClosestPoint(Vector3 position) => GetWorldShape().ClosestPoint(position);
 
     /// <summary>Distance along the ray to this collider's surface, or false when the ray misses it.</summary>
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
                 if (!boxA.Overlaps(b.Box)) continue;
                 if (a.Collider.gameObject == b.Collider.gameObject) continue;
                 if (a.Body is not null && a.Body == b.Body) continue;
+                if (LayersIgnored(a.Collider.gameObject.layer, b.Collider.gameObject.layer)) continue;
                 bool trigger = a.Collider.isTrigger || b.Collider.isTrigger;
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
                 if (contact.depth < (trigger ? 0f : -offset)) continue;

@@ -8,7 +8,8 @@ namespace Mergefield.Engine.Physics;
 /// - Each step (after tweens) the live colliders are paired by overlap: enabled, on an active object, not destroyed.
 /// - Solid pairs get OnCollisionEnter on the first step they touch, OnCollisionStay on each later one and
 ///   OnCollisionExit when they part. A pair with a trigger gets OnTriggerEnter and OnTriggerExit. Both sides hear it.
-/// - Contacts are reported whether or not a rigid body is involved; two colliders of one object or one rigid body never pair.
+/// - Contacts are reported whether or not a rigid body is involved; two colliders of one object or one rigid body never
+///   pair, nor do colliders on layers set to ignore each other.
 /// - Disabling a collider, deactivating or destroying its object ends its pairs with an exit; toggling a collider
 ///   off and on again ends them too, so a trigger reports everything inside it as entering again.
 /// - Receivers: every active behaviour on the collider's object and, when the rigid body sits on another object, on that one.
@@ -29,6 +30,39 @@ public sealed partial class PhysicsWorld
     public float contactOffset { get; set; } = 0.01f;
 
     public System.Numerics.Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    private readonly int[] _ignoredLayers = new int[32];
+
+    /// <summary>Colliders on these two layers never touch (ray casts still see both).</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            _ignoredLayers[layer1] |= 1 << layer2;
+            _ignoredLayers[layer2] |= 1 << layer1;
+        }
+        else
+        {
+            _ignoredLayers[layer1] &= ~(1 << layer2);
+            _ignoredLayers[layer2] &= ~(1 << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (_ignoredLayers[layer1] & (1 << layer2)) != 0;
+    }
+
+    private bool LayersIgnored(int layer1, int layer2) => (_ignoredLayers[layer1 & 31] & (1 << (layer2 & 31))) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
 
     internal void Register(Collider c)
     {

@@ -69,6 +69,16 @@ public readonly struct WorldShape
         }
     }
 
+    /// <summary>The point of the shape nearest to a world point; the point itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        if (Kind == ShapeKind.Box) return ShapeMath.ClosestOnBox(this, point, out _);
+        var onSegment = ShapeMath.ClosestOnSegment(P0, P1, point);
+        var d = point - onSegment;
+        float len = d.Length();
+        return len <= Radius ? point : onSegment + d * (Radius / len);
+    }
+
     /// <summary>True when the world point lies inside the shape (the surface counts as inside).</summary>
     public bool Contains(Vector3 point)
     {

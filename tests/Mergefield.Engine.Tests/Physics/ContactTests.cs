@@ -194,3 +194,51 @@ public class ContactTests
         Assert.Equal(new[] { "Enter:a" }, recB.Log);
     }
 }
+
+public class LayerAndPointTests
+{
+    [Fact]
+    public void Ignored_layers_never_touch_but_stay_visible_to_ray_casts()
+    {
+        var host = new HeadlessHost();
+        int grid = LayerMask.NameToLayer("grid"), ally = LayerMask.NameToLayer("ally");
+        host.World.Physics.IgnoreLayerCollision(grid, ally);
+        var cell = host.World.CreateObject("cell");
+        cell.layer = grid;
+        cell.AddComponent(new BoxCollider());
+        var fighter = host.World.CreateObject("fighter");
+        fighter.layer = ally;
+        fighter.AddComponent(new SphereCollider());
+        var rec = fighter.AddComponent<ContactRecorder>();
+        host.Step();
+        Assert.Empty(rec.Log);
+        Assert.True(host.World.Physics.GetIgnoreLayerCollision(ally, grid));
+        Assert.True(host.World.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10f, LayerMask.GetMask("grid"), out _));
+
+        host.World.Physics.IgnoreLayerCollision(grid, ally, false);
+        host.Step();
+        Assert.Equal(new[] { "Enter:cell" }, rec.Log);
+    }
+
+    [Theory]
+    [InlineData("sphere", 3f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData("sphere", 0.2f, 0f, 0f, 0.2f, 0f, 0f)] // inside: the point itself
+    [InlineData("box", 3f, 3f, 0f, 0.5f, 0.5f, 0f)]
+    [InlineData("capsule", 0f, 5f, 0f, 0f, 1.5f, 0f)]
+    [InlineData("capsule", 2f, 0.5f, 0f, 0.5f, 0.5f, 0f)]
+    public void Closest_point_on_a_collider(string shape, float px, float py, float pz, float ex, float ey, float ez)
+    {
+        var host = new HeadlessHost();
+        var go = host.World.CreateObject("shape");
+        Collider c = shape switch
+        {
+            "sphere" => go.AddComponent(new SphereCollider { radius = 1f }),
+            "box" => go.AddComponent(new BoxCollider()),
+            _ => go.AddComponent(new CapsuleCollider { radius = 0.5f, height = 3f }),
+        };
+        var p = c.ClosestPoint(new Vector3(px, py, pz));
+        Assert.Equal(ex, p.X, 4);
+        Assert.Equal(ey, p.Y, 4);
+        Assert.Equal(ez, p.Z, 4);
+    }
+}

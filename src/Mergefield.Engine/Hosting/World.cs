@@ -34,7 +34,7 @@ public sealed class World
         AppState = new AppStateNotifier();
         Haptics = new Haptics();
         Urls = options.Urls ?? new RecordingUrlOpener();
-        Services = options.Services ?? ServiceSet.CreateFakes(this);
+        Services = options.Services ?? options.ServicesFactory?.Invoke(this) ?? ServiceSet.CreateFakes(this);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Rendering = new RenderRegistry();
         RethrowExceptions = options.RethrowExceptions;
@@ -83,6 +83,8 @@ public sealed class WorldOptions
     public DeviceInfo? Device { get; init; }
     public IUrlOpener? Urls { get; init; }
     public ServiceSet? Services { get; init; }
+    /// <summary>Builds the services for the new world (the desktop's need the world's log, clock and random numbers).</summary>
+    public Func<World, ServiceSet>? ServicesFactory { get; init; }
     public Log? Log { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

@@ -84,7 +84,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Right after input sampling: a press goes to the behaviours of the nearest collider under the pointer.</summary>
+    /// <summary>
+    /// Right after input sampling: a press goes to the behaviours of the nearest collider under the pointer (all layers,
+    /// triggers included), and to those of its rigid body's object when that is another one.
+    /// </summary>
     internal void DeliverPresses()
     {
         var input = _world.Input;
@@ -92,7 +95,14 @@ public sealed partial class PhysicsWorld
         var cam = _world.MainCamera;
         if (cam is null) return;
         if (!Raycast(cam.ScreenPointToRay(input.position), float.PositiveInfinity, LayerMask.Everything, out var hit)) return;
-        var go = hit.collider!.gameObject;
+        var collider = hit.collider!;
+        PressOn(collider.gameObject);
+        var body = collider.attachedRigidbody;
+        if (body is not null && body.gameObject != collider.gameObject) PressOn(body.gameObject);
+    }
+
+    private void PressOn(GameObject go)
+    {
         var comps = go.Components;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)

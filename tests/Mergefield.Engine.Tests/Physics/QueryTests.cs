@@ -125,3 +125,52 @@ public class QueryTests
         Assert.Equal(0, target.GetComponent<ContactRecorder>()!.Presses);
     }
 }
+
+public class TiltedCameraPressTests
+{
+    [Fact]
+    public void Press_on_a_board_cell_seen_by_a_tilted_camera_reaches_the_fighter_holding_the_rigid_body()
+    {
+        var host = new HeadlessHost();
+        var camGo = host.World.CreateObject("camera");
+        camGo.tag = "MainCamera";
+        camGo.transform.position = new Vector3(0, 12, -12);
+        camGo.transform.LookAt(Vector3.Zero);
+        var cam = camGo.AddComponent<Camera>();
+
+        var cells = new List<ContactRecorder>();
+        for (int i = 0; i < 3; i++)
+        {
+            var cell = host.World.CreateObject("cell" + i);
+            cell.transform.position = new Vector3(i * 2f - 2f, 0, 0);
+            cell.AddComponent(new BoxCollider { size = new Vector3(1.8f, 0.1f, 1.8f) });
+            cells.Add(cell.AddComponent<ContactRecorder>());
+        }
+        var fighter = host.World.CreateObject("fighter");
+        fighter.transform.position = new Vector3(0, 0, 4);
+        fighter.AddComponent(new Rigidbody { isKinematic = true });
+        var onFighter = fighter.AddComponent<ContactRecorder>();
+        var pick = host.World.CreateObject("pick", fighter.transform);
+        pick.transform.localPosition = new Vector3(0, 0.5f, 0);
+        var onPick = pick.AddComponent<ContactRecorder>();
+        pick.AddComponent(new BoxCollider());
+
+        void PressAt(Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            host.Pointer.MoveTo(s.X, s.Y);
+            host.Pointer.Press();
+            host.Step();
+            host.Pointer.Release();
+            host.Step();
+        }
+
+        PressAt(new Vector3(2, 0.05f, 0.5f));
+        Assert.Equal(new[] { 0, 0, 1 }, cells.Select(c => c.Presses));
+
+        PressAt(new Vector3(0, 0.5f, 4));
+        Assert.Equal(1, onPick.Presses);
+        Assert.Equal(1, onFighter.Presses);
+        Assert.Equal(new[] { 0, 0, 1 }, cells.Select(c => c.Presses));
+    }
+}

@@ -52,7 +52,6 @@ public static class DesktopApp
         });
         var world = host.World;
         using var renderer = new FrameRenderer();
-        renderer.AddOverlay(new DemoHud());
 
         GameEntry.RegisterScenes(world);
         world.Scenes.LoadSceneNow(0);

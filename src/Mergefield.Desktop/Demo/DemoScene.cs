@@ -58,6 +58,7 @@ public static class DemoScene
         ring.sortingOrder = 1;
 
         // Enemy side: a few stacked shapes as a little figure.
+        var figures = new List<Transform>();
         for (int i = 0; i < 3; i++)
         {
             var root = GameObject.Create(world, $"Enemy {i}", new Vector3((i - 1) * 1.8f, 0f, 3.2f));
@@ -66,7 +67,10 @@ public static class DemoScene
             ShapeRenderer.Create(world, "Head", ShapeKind.Sphere, Color.Hex("#f8b195"), new Vector3(0f, 1.65f, 0f), new Vector3(0.7f, 0.7f, 0.7f), root.transform);
             ShapeRenderer.Create(world, "Hat", ShapeKind.Cone, Color.Hex("#c06c84"), new Vector3(0f, 2.15f, 0f), new Vector3(0.6f, 0.5f, 0.6f), root.transform);
             root.AddComponent<Bob>().phase = i * 0.7f;
+            figures.Add(root.transform);
         }
+
+        DemoUi.Build(world, figures);
     }
 
     private static ShapeRenderer Piece(World world, ShapeKind kind, Color color, Vector3 pos, Vector3 scale, float spin)

@@ -9,6 +9,7 @@ namespace Mergefield.Desktop.Rendering;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly ScenePass _scene;
+    private readonly UiPass _ui;
     private readonly List<IOverlay> _overlays = new();
 
     public FrameRenderer()
@@ -16,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
         Sprites = new SpriteLibrary();
         Text = new FontText();
         _scene = new ScenePass(Sprites);
+        _ui = new UiPass(Text, Sprites);
     }
 
     public SpriteLibrary Sprites { get; }
@@ -33,6 +35,7 @@ internal sealed class FrameRenderer : IDisposable
         // A soft vertical gradient reads as sky without a skybox.
         Raylib.DrawRectangleGradientV(0, 0, w, h, Lighten(sky, 0.25f), sky);
         if (cam is not null) _scene.Draw(world, cam);
+        _ui.Draw(world);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, this);
     }
 

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using URect = Mergefield.Engine.UI.Rect;
+using Image = Mergefield.Engine.UI.Image;
+using Text = Mergefield.Engine.UI.Text;
+
+namespace Mergefield.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface over the world: world-space canvases (already projected to pixels by the interface's walk),
+/// then screen canvases. Images become vector rounded shapes or procedural sprites; texts use the game font.
+/// </summary>
+internal sealed class UiPass : IUiDrawVisitor
+{
+    private readonly FontText _text;
+    private readonly UiShapes _shapes;
+    private World? _world;
+
+    public UiPass(FontText text, SpriteLibrary sprites)
+    {
+        _text = text;
+        _shapes = new UiShapes(sprites);
+    }
+
+    /// <summary>Graphics drawn last frame.</summary>
+    public int Drawn { get; private set; }
+
+    private int _drawn;
+
+    public void Draw(World world)
+    {
+        _world = world;
+        _drawn = 0;
+        world.Ui.VisitDrawables(RenderMode.WorldSpace, this);
+        world.Ui.VisitDrawables(RenderMode.ScreenSpaceOverlay, this);
+        Drawn = _drawn;
+        _world = null;
+    }
+
+    public void Visit(in UiDrawItem item)
+    {
+        var r = item.screenRect;
+        if (r.IsEmpty || !IsOnScreen(r)) return;
+        switch (item.graphic)
+        {
+            case Image img:
+                DrawImage(img, r);
+                _drawn++;
+                break;
+            case Text txt:
+                DrawText(txt, in item, r);
+                _drawn++;
+                break;
+        }
+    }
+
+    private bool IsOnScreen(URect r)
+    {
+        var s = _world!.Screen;
+        return r.xMax > 0 && r.yMax > 0 && r.x < s.width && r.y < s.height;
+    }
+
+    private void DrawImage(Image img, URect r)
+    {
+        var tint = img.color.ToRl();
+        if (tint.A == 0) return;
+        r = img.GetAspectRect(r);
+        if (img.type == ImageType.Filled)
+        {
+            if (img.fillAmount <= 0f) return;
+            if (img.fillMethod == FillMethod.Radial360)
+            {
+                if (img.fillAmount < 1f)
+                {
+                    _shapes.DrawRadial(img.spriteName, r, tint, img.fillAmount, img.fillOrigin, img.fillClockwise);
+                    return;
+                }
+            }
+            else if (img.fillAmount < 1f)
+            {
+                // Clip the whole shape to the filled part, so rounded bars keep their ends.
+                var f = img.GetFilledRect(r, yDown: true);
+                if (f.IsEmpty) return;
+                Raylib.BeginScissorMode((int)MathF.Floor(f.x), (int)MathF.Floor(f.y), (int)MathF.Ceiling(f.width), (int)MathF.Ceiling(f.height));
+                _shapes.Draw(img.spriteName, r, tint);
+                Raylib.EndScissorMode();
+                return;
+            }
+        }
+        _shapes.Draw(img.spriteName, r, tint);
+    }
+
+    private void DrawText(Text t, in UiDrawItem item, URect r)
+    {
+        var s = t.text;
+        if (s.Length == 0) return;
+        var color = t.color.ToRl();
+        if (color.A == 0) return;
+
+        // On a world canvas the walk's pixels-per-unit is 1: take it from the projected rectangle instead.
+        float ppu = item.canvas.renderMode == RenderMode.WorldSpace && item.canvasRect.height > 0f
+            ? r.height / item.canvasRect.height
+            : item.pixelsPerUnit;
+        float size = t.fontSize * item.scale.Y * ppu;
+        if (size < 2f) return;
+        float outline = t.outlineWidth * item.scale.Y * ppu;
+
+        var block = _text.Measure(s, size);
+        float x = r.x + (r.width - block.X) * t.HorizontalFraction;
+        float y = r.y + (r.height - block.Y) * t.VerticalFraction;
+        var align = t.HorizontalFraction < 0.25f ? TextAlign.Left : t.HorizontalFraction > 0.75f ? TextAlign.Right : TextAlign.Center;
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+
+        if (outline > 0.25f)
+        {
+            _text.DrawOutlined(s, pos, size, color, t.outlineColor.ToRl(color.A / 255f), outline, align, block.X);
+            return;
+        }
+        // No outline asked for: a soft drop shadow under light text keeps it readable over the world.
+        if (t.color.r + t.color.g + t.color.b > 2.1f)
+            _text.Draw(s, pos + new Vector2(0f, MathF.Max(1f, size * 0.05f)), size, new RlColor(0, 0, 0, (int)(color.A * 0.35f)), align, block.X);
+        _text.Draw(s, pos, size, color, align, block.X);
+    }
+}

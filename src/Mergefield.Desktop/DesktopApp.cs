@@ -1,8 +1,11 @@
-using Mergefield.Desktop.Demo;
+using Mergefield.Desktop.Ads;
+using Mergefield.Desktop.Audio;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
+using Mergefield.Engine.Services;
+using Mergefield.Engine.Storage;
 using Raylib_cs;
 
 namespace Mergefield.Desktop;
@@ -18,6 +21,17 @@ public static class DesktopApp
     public static int Run(Options options)
     {
         var log = new Log(Console.WriteLine);
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Mergefield: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Mergefield");
@@ -28,59 +42,81 @@ public static class DesktopApp
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
-
+        var audio = AudioDevice.Open(log);
         try
         {
-            return Loop(options, log);
+            using var prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
+            return Loop(options, log, dataDir, prefs, audio);
         }
         finally
         {
+            AudioDevice.Close(audio);
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(Options options, Log log)
+    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio)
     {
         var pointer = new MousePointer();
+        var presenter = new HouseAdPresenter(pointer);
+        var adSettings = AdSettings.Load(dataDir, Environment.GetEnvironmentVariable, log);
+        ServiceSet? services = null;
         var host = new EngineHost(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
+            Prefs = prefs,
             PointerSource = pointer,
+            AudioOutput = audio,
+            Device = DeviceInfo.FromEnvironment(),
+            Urls = new ShellFreeUrlOpener(log),
+            ServicesFactory = w => services = ServiceSet.CreateDesktop(w, dataDir, adSettings.HouseAds, presenter, adSettings),
             Log = log,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
         var world = host.World;
+        presenter.Attach(world);
         using var renderer = new FrameRenderer();
+        renderer.AddOverlay(new BannerOverlay());
+        renderer.AddOverlay(presenter);
 
-        GameEntry.RegisterScenes(world);
-        world.Scenes.LoadSceneNow(0);
-
-        // Scripted runs (--frames) step a fixed 1/60 s so screenshots do not depend on the machine's speed.
-        bool scripted = options.Frames is not null;
-        var focus = scripted ? null : new FocusWatcher(world.AppState);
-        int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        try
         {
-            if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            focus?.Poll();
+            GameEntry.RegisterScenes(world);
+            world.Scenes.LoadSceneNow(0);
 
-            float dt = scripted ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
-            host.Step(dt);
-
-            Raylib.BeginDrawing();
-            renderer.Draw(world);
-            frame++;
-            bool last = scripted && frame >= options.Frames;
-            if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, log))
+            // Scripted runs (--frames) step a fixed 1/60 s so screenshots do not depend on the machine's speed.
+            bool scripted = options.Frames is not null;
+            var focus = scripted ? null : new FocusWatcher(world.AppState);
+            int frame = 0;
+            while (!Raylib.WindowShouldClose())
             {
+                if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                focus?.Poll();
+                BannerOverlay.Poll(world, presenter.IsShowing);
+                presenter.Poll(world.Screen.width, world.Screen.height);
+
+                float dt = scripted ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
+                host.Step(dt);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(world);
+                frame++;
+                bool last = scripted && frame >= options.Frames;
+                if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, log))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
                 Raylib.EndDrawing();
-                return 1;
+                if (last) break;
             }
-            Raylib.EndDrawing();
-            if (last) break;
+            return 0;
         }
-        return 0;
+        finally
+        {
+            services?.Dispose();
+        }
     }
 
     /// <summary>Reads the frame just drawn (before the buffers swap) and writes it as a PNG.</summary>

@@ -106,41 +106,7 @@ public class OrientationTests
         });
     }
 
-    private static Picture Render(World w)
-    {
-        using var renderer = new FrameRenderer();
-        // Two frames: the first one also uploads the sprite textures.
-        Picture? pic = null;
-        for (int i = 0; i < 2; i++)
-        {
-            Raylib.BeginDrawing();
-            renderer.Draw(w);
-            Rlgl.DrawRenderBatchActive();
-            if (i == 1)
-            {
-                var img = Raylib.LoadImageFromScreen();
-                pic = Picture.FromImage(img);
-                Raylib.UnloadImage(img);
-            }
-            Raylib.EndDrawing();
-        }
-        return pic!;
-    }
+    private static Picture Render(World w) => TestWindow.Render(w);
 
-    private static void WithWindow(Action body)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(W, H, "orientation test");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady());
-            Assert.Equal(W, Raylib.GetScreenWidth());
-            body();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    private static void WithWindow(Action body) => TestWindow.With(W, H, body);
 }

@@ -51,6 +51,10 @@ internal static class DemoUi
         Outline(ad.gameObject, "#2f6b25");
         Outline(start.gameObject, "#1f4f85");
 
+        var advert = canvas.gameObject.AddComponent<DemoAdvert>();
+        advert.coinText = coins;
+        advert.button = ad;
+
         var hint = UiFactory.CreateText(canvas, "Hint", HintText, 44f, Color.white, new Vector2(1000f, 70f));
         hint.rectTransform.Place(UiAnchor.BottomCenter, new Vector2(0f, 90f), new Vector2(1000f, 70f));
 

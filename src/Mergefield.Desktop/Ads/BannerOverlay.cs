@@ -1,0 +1,44 @@
+using System.Numerics;
+using Mergefield.Desktop.Rendering;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Services;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Mergefield.Desktop.Ads;
+
+/// <summary>The house banner: a strip at the top or bottom of the window while the SDK says one is showing.</summary>
+internal sealed class BannerOverlay : IOverlay
+{
+    private const string Line = "More levels every day - tap to play";
+
+    public static Rectangle Area(HouseAdSdk sdk, int w, int h)
+    {
+        float k = MathF.Min(w / 540f, h / 960f);
+        float bh = 56f * k;
+        return new Rectangle(0, sdk.BannerPosition == BannerPosition.TopCenter ? 0 : h - bh, w, bh);
+    }
+
+    /// <summary>Between frames: a click on the banner goes to the SDK.</summary>
+    public static void Poll(World world, bool modalOpen)
+    {
+        if (modalOpen || world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
+        if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
+        if (Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), Area(sdk, world.Screen.width, world.Screen.height))) sdk.ClickBanner();
+    }
+
+    public void Draw(World world, FrameRenderer renderer)
+    {
+        if (world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
+        var r = Area(sdk, world.Screen.width, world.Screen.height);
+        var bg = sdk.BannerBackground.ToRl();
+        if (bg.A < 40) bg = new RlColor(20, 20, 30, 255);
+        Raylib.DrawRectangleRec(r, bg);
+        float size = r.Height * 0.42f;
+        var badge = new Rectangle(r.X + r.Height * 0.2f, r.Y + r.Height * 0.22f, r.Height * 0.9f, r.Height * 0.56f);
+        Raylib.DrawRectangleRounded(badge, 0.4f, 6, new RlColor(255, 206, 84, 255));
+        renderer.Text.Draw("AD", new Vector2(badge.X, badge.Y + badge.Height * 0.18f), size * 0.9f, new RlColor(40, 30, 60, 255), TextAlign.Center, badge.Width);
+        float x = badge.X + badge.Width + r.Height * 0.25f;
+        renderer.Text.Draw(Line, new Vector2(x, r.Y + (r.Height - size) / 2f), size, RlColor.White);
+    }
+}

@@ -1,0 +1,39 @@
+using Mergefield.Desktop.Audio;
+using Mergefield.Engine.Audio;
+using Mergefield.Engine.Platform;
+
+namespace Mergefield.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class AudioDeviceTests
+{
+    [Fact]
+    public void Without_a_device_the_game_runs_silent_and_says_so_once()
+    {
+        var log = new Log();
+        var output = AudioDevice.Open(log);
+        try
+        {
+            int said = log.Lines.Count(l => l.Contains(AudioDevice.SilentLine, StringComparison.Ordinal));
+            if (output is SilentAudioOutput silent)
+            {
+                Assert.Equal(1, said);
+                var clip = new AudioClip("beep", new float[2205]);
+                silent.PlayOneShot(clip, 1f);
+                int voice = silent.StartMusic(clip, 0.5f, true);
+                Assert.NotEqual(0, voice);
+                silent.SetMusicVolume(voice, 0.2f);
+                silent.StopMusic(voice);
+                Assert.Equal(1, silent.Played);
+            }
+            else
+            {
+                Assert.Equal(0, said);
+            }
+        }
+        finally
+        {
+            AudioDevice.Close(output);
+        }
+    }
+}

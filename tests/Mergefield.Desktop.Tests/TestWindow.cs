@@ -1,0 +1,59 @@
+using Mergefield.Desktop.Rendering;
+using Mergefield.Engine.Hosting;
+using Raylib_cs;
+
+namespace Mergefield.Desktop.Tests;
+
+/// <summary>A real window in the test process (one at a time: tests using it share the window collection).</summary>
+internal static class TestWindow
+{
+    public static void With(int width, int height, Action body)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(width, height, "Mergefield test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            Assert.Equal(width, Raylib.GetScreenWidth());
+            body();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Draws the world twice (the first frame also uploads sprite textures) and reads back the second.</summary>
+    public static Picture Render(World w, Action<FrameRenderer>? setup = null)
+    {
+        using var renderer = new FrameRenderer();
+        setup?.Invoke(renderer);
+        Picture? pic = null;
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(w);
+            Rlgl.DrawRenderBatchActive();
+            if (i == 1)
+            {
+                var img = Raylib.LoadImageFromScreen();
+                pic = Picture.FromImage(img);
+                Raylib.UnloadImage(img);
+            }
+            Raylib.EndDrawing();
+        }
+        return pic!;
+    }
+
+    public static void Save(Picture pic, string path)
+    {
+        var colors = pic.Pixels;
+        var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
+        for (int y = 0; y < pic.Height; y++)
+            for (int x = 0; x < pic.Width; x++)
+                Raylib.ImageDrawPixel(ref img, x, y, colors[y * pic.Width + x]);
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+}

@@ -1,0 +1,60 @@
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Game.Framework;
+
+/// <summary>One shared plain object per T, made on first use and kept for the life of the process (the world).</summary>
+public abstract class Singleton<T> : EventClass<T> where T : class, new()
+{
+    protected static T? instance;
+
+    static Singleton() => StaticState.Register(static () => instance = null);
+
+    public static T Instance => instance ??= new T();
+
+    /// <summary>Nothing calls it; derived classes may.</summary>
+    public virtual void Init() { }
+}
+
+/// <summary>
+/// A component found on demand: the first lookup searches the loaded scenes for an active T (and may find none);
+/// nothing is created. A T created while the reference is set removes its own object.
+/// </summary>
+public abstract class SingletonBehivour<T> : EventBehaviour where T : Behaviour
+{
+    protected static T? instance;
+
+    static SingletonBehivour() => StaticState.Register(static () => instance = null);
+
+    public static T? Instance
+    {
+        get
+        {
+            if (!Component.Alive(instance)) instance = GameWorld.Require().FindObjectOfType<T>();
+            return instance;
+        }
+    }
+
+    protected sealed override void Awake()
+    {
+        if (Component.Alive(instance) && !ReferenceEquals(instance, this)) GameObject.Destroy(gameObject);
+    }
+}
+
+/// <summary>The first T survives scene changes; later ones remove their own object. No lookup: read the field.</summary>
+public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Behaviour
+{
+    public static T? Instance;
+
+    static SingletonDontDestroy() => StaticState.Register(static () => Instance = null);
+
+    protected sealed override void Awake()
+    {
+        if (Component.Alive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        Instance = (T)(object)this;
+        World.DontDestroyOnLoad(gameObject);
+    }
+}

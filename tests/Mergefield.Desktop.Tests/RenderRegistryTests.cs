@@ -54,3 +54,18 @@ public class RenderRegistryTests
         Assert.Null(w.Rendering.MainLight);
     }
 }
+
+public class BurstRegistryTests
+{
+    [Fact]
+    public void Particle_bursts_are_listed_for_the_renderer_until_destroyed()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var burst = new GameObject(w, "fx").AddComponent<Mergefield.Engine.Effects.ParticleBurst>();
+        Assert.Contains(burst, w.Rendering.Bursts);
+        GameObject.Destroy(burst.gameObject);
+        host.Step();
+        Assert.Empty(w.Rendering.Bursts);
+    }
+}

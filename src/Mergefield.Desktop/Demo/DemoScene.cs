@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Effects;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Rendering;
@@ -57,6 +58,15 @@ public static class DemoScene
         ring.color = new Color(0.5f, 1f, 1f, 0.8f);
         ring.sortingOrder = 1;
 
+        var sparks = GameObject.Create(world, "Sparks", new Vector3(1.8f, 0.9f, -1.75f)).AddComponent<ParticleBurst>();
+        sparks.count = 24;
+        sparks.speed = 4f;
+        sparks.lifetime = 0.9f;
+        sparks.size = 0.14f;
+        sparks.startColor = Color.Hex("#ffe066");
+        sparks.endColor = Color.Hex("#ff6b6b").WithAlpha(0f);
+        sparks.gameObject.AddComponent<Repeat>().seconds = 1.4f;
+
         // Enemy side: a few stacked shapes as a little figure.
         var figures = new List<Transform>();
         for (int i = 0; i < 3; i++)
@@ -90,6 +100,20 @@ internal sealed class Spin : Behaviour
     {
         var t = transform;
         t.localRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * Mathx.Deg2Rad * World.Time.deltaTime) * t.localRotation);
+    }
+}
+
+/// <summary>Plays the object's burst every few seconds.</summary>
+internal sealed class Repeat : Behaviour
+{
+    public float seconds = 1.5f;
+    private float _next;
+
+    protected override void Update()
+    {
+        if (World.Time.time < _next) return;
+        _next = World.Time.time + seconds;
+        GetComponent<ParticleBurst>()?.Play();
     }
 }
 

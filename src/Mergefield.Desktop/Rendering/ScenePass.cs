@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Effects;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Rendering;
 using Raylib_cs;
@@ -66,6 +67,7 @@ internal sealed unsafe class ScenePass : IDisposable
             drawn++;
         }
         DrawSprites(reg.Sprites);
+        drawn += DrawParticles(reg.Bursts);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(1);
@@ -144,6 +146,31 @@ internal sealed unsafe class ScenePass : IDisposable
             Raylib.DrawMesh(plane, _material, m.ToRl());
         }
         SetMaterial(_white, EColor.white);
+    }
+
+    /// <summary>Particles as small spinning cubes, lit like the world so they read as bits of stuff.</summary>
+    private int DrawParticles(IReadOnlyList<ParticleBurst> bursts)
+    {
+        int n = 0;
+        var cube = _meshes[ShapeKind.Cube];
+        _shader.SetSurface(0.55f, false);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            if (!burst.isPlaying || !burst.isActiveAndEnabled) continue;
+            var ps = burst.particles;
+            for (int i = 0; i < ps.Length; i++)
+            {
+                ref readonly var p = ref ps[i];
+                if (!p.alive || p.size <= 0f || p.color.a <= 0f) continue;
+                SetMaterial(_white, p.color);
+                float spin = (p.age * 6f) + i;
+                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.position);
+                Raylib.DrawMesh(cube, _material, m.ToRl());
+                n++;
+            }
+        }
+        return n;
     }
 
     private void SetMaterial(Texture2D texture, EColor color)

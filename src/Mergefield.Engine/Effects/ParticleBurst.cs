@@ -103,4 +103,8 @@ public sealed class ParticleBurst : Behaviour
 
     /// <summary>A hidden effect leaves nothing behind to reappear when shown again.</summary>
     protected internal override void OnDisable() => Clear();
+
+    // Listed for the renderer, so drawing does not search the scene for effects.
+    protected internal override void OnAttachedToWorld() => World.Rendering.Add(this);
+    protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);
 }

@@ -1,3 +1,5 @@
+using Mergefield.Engine.Effects;
+
 namespace Mergefield.Engine.Rendering;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class RenderRegistry
     private readonly List<ShapeRenderer> _shapes = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<ParticleBurst> _bursts = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -20,6 +23,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    /// <summary>Every live particle burst; draw the alive particles of those on active objects.</summary>
+    public IReadOnlyList<ParticleBurst> Bursts => _bursts;
 
     /// <summary>The first live camera on an object tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
@@ -97,4 +103,11 @@ public sealed class RenderRegistry
     }
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
+
+    internal void Add(ParticleBurst b)
+    {
+        if (!_bursts.Contains(b)) _bursts.Add(b);
+    }
+
+    internal void Remove(ParticleBurst b) => _bursts.Remove(b);
 }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
 
 namespace Mergefield.Game.Framework;
 
@@ -9,6 +12,12 @@ namespace Mergefield.Game.Framework;
 /// </summary>
 public static partial class Utils
 {
+    /// <summary>Layer number of the layer named "UI"; -1 until the pointer test first needs it.</summary>
+    public static int UILayer = -1;
+
+    // Main thread only: the pointer test reuses one hit list.
+    private static readonly List<UiHit> PointerHits = new();
+
     private const long Thousand = 1_000;
     private const long Million = 1_000_000;
     private const long Billion = 1_000_000_000;
@@ -38,4 +47,26 @@ public static partial class Utils
 
     /// <summary>Digits grouped by three with "," whatever the device language (1,234,567).</summary>
     public static string GetNumberFormat(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// True when an interface element on the "UI" layer lies under the pointer (as sampled this frame).
+    /// Uses the given world, else the attached <see cref="GameWorld.Current"/>.
+    /// </summary>
+    public static bool IsPointerOverUIElement(World? world = null)
+    {
+        world ??= GameWorld.Require();
+        if (UILayer == -1) UILayer = LayerMask.NameToLayer("UI");
+        world.Ui.RaycastAll(world.Input.position, PointerHits);
+        bool over = false;
+        for (int i = 0; i < PointerHits.Count; i++)
+        {
+            if (PointerHits[i].layer == UILayer)
+            {
+                over = true;
+                break;
+            }
+        }
+        PointerHits.Clear();
+        return over;
+    }
 }

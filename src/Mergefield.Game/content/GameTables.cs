@@ -23,7 +23,8 @@ namespace Mergefield.Game.Content;
 ///   takes no adverts: each level in three leaves it about half, 40% and a quarter of its hp, so a close fight
 ///   comes every third level and no level needs a retry. Players who take the bonus adverts move faster; a
 ///   player who only buys single e1 fighters pays the growing prices and has to replay some later levels.
-///   Enemies reach e10 by level 60; the grades above are for players who keep merging.
+///   Enemies reach e10 by level 60; the grades above are for players who keep merging. The model lives in the
+///   game tests (content/BalanceModel.cs) and checks the shipped tables on every run.
 /// </summary>
 public static class GameTables
 {

@@ -131,3 +131,24 @@ public class GameTablesTests
         Assert.Throws<InvalidDataException>(() => GameTables.Load("other.json", Level(1)));
     }
 }
+
+public class LevelCurveTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_merges_and_saves_for_the_second_button_clears_every_level_without_grinding(bool takesBonus)
+    {
+        var stats = GameTables.LoadStats();
+        var levels = GameTables.LoadLevels().levels;
+        var model = new BalanceModel(stats) { TakesBonus = takesBonus };
+        var slow = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int tries = model.Play(i, levels[i], maxTries: 20);
+            Assert.True(tries <= 20, $"level {i + 1} not won in 20 battles");
+            if (tries > 3) slow.Add($"level {i + 1}: {tries} battles");
+        }
+        Assert.Empty(slow);
+    }
+}

@@ -17,7 +17,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
+        out vec4 fragLightPos;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         void main()
@@ -25,6 +27,7 @@ internal sealed class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragTexCoord = vertexTexCoord;
+            fragLightPos = lightVP * vec4(fragPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,7 +37,11 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in vec4 fragLightPos;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform float shadowOn;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -44,6 +51,18 @@ internal sealed class LitShader : IDisposable
         uniform float emissive;
         uniform float unlit;
         out vec4 finalColor;
+        float sunVisible(vec3 n, vec3 l)
+        {
+            if (shadowOn < 0.5) return 1.0;
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.003 * (1.0 - dot(n, l)), 0.0008);
+            float seen = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    seen += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return seen / 9.0;
+        }
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
@@ -53,10 +72,11 @@ internal sealed class LitShader : IDisposable
             vec3 l = -normalize(lightDir);
             vec3 v = normalize(viewPos - fragPosition);
             float ndl = dot(n, l);
-            float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0);
+            float sun = sunVisible(n, l);
+            float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * mix(0.25, 1.0, sun);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, ndl);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + rim * mix(lightColor, base.rgb, 0.5);
             vec3 rgb = mix(lit, base.rgb * 1.15 + 0.05, clamp(emissive, 0.0, 1.0));
@@ -64,7 +84,10 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    public const int ShadowSlot = 10;
+
     private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _emissive, _unlit;
+    private readonly int _lightVP, _shadowMap, _shadowOn, _shadowTexel;
     private float _lastEmissive = float.NaN, _lastUnlit = float.NaN;
 
     public LitShader()
@@ -77,6 +100,20 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+    }
+
+    /// <summary>Shadows for this frame: the sun's matrix and the texel size, or off.</summary>
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, float texel)
+    {
+        Raylib.SetShaderValue(Shader, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
+        if (!on) return;
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightViewProjection.ToRl());
+        Raylib.SetShaderValue(Shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _shadowTexel, texel, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }

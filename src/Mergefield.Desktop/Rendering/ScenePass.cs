@@ -19,6 +19,8 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly LitShader _shader;
     private readonly SpriteLibrary _sprites;
     private Material _material;
+    private Material _depthMaterial;
+    private readonly ShadowMap _shadow;
     private readonly Texture2D _white;
     private readonly List<ShapeRenderer> _transparent = new();
     private readonly List<SpriteRenderer> _spriteOrder = new();
@@ -32,7 +34,12 @@ internal sealed unsafe class ScenePass : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = _material.Maps[0].Texture;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _shadow = new ShadowMap();
     }
+
+    /// <summary>False when the machine's GL cannot render the sun's depth; the world is then drawn without shadows.</summary>
+    public bool ShadowsAvailable => _shadow.IsAvailable;
 
     /// <summary>Shapes drawn last frame (for the log and benchmarks).</summary>
     public int DrawnShapes { get; private set; }
@@ -40,13 +47,21 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Draw(World world, Engine.Rendering.Camera cam)
     {
         var reg = world.Rendering;
-        SetLights(reg.MainLight, cam.transform.position);
+        var sunDir = SetLights(reg.MainLight, cam.transform.position);
+        bool shadows = DrawShadowMap(reg.Shapes, cam, sunDir);
 
         Raylib.BeginMode3D(_dummy);
         Rlgl.SetMatrixProjection(cam.ProjectionMatrixGl().ToRl());
         Rlgl.SetMatrixModelView(cam.ViewMatrixGl().ToRl());
         // The view flips Z (engine is left-handed), which turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        _shader.SetShadow(shadows, _shadow.LightViewProjection, 1f / ShadowMap.Size);
 
         int drawn = 0;
         _transparent.Clear();
@@ -72,25 +87,67 @@ internal sealed unsafe class ScenePass : IDisposable
 
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         DrawnShapes = drawn;
     }
 
-    private void SetLights(DirectionalLight? light, Vector3 viewPos)
+    /// <summary>Renders the shadow casters' depth from the sun, over the ground the camera looks at.</summary>
+    private bool DrawShadowMap(IReadOnlyList<ShapeRenderer> shapes, Engine.Rendering.Camera cam, Vector3 sunDir)
+    {
+        if (!_shadow.IsAvailable) return false;
+        var t = cam.transform;
+        var pos = t.position;
+        var fwd = t.forward;
+        var focus = fwd.Y < -0.05f && pos.Y > 0f ? pos + fwd * (-pos.Y / fwd.Y) : pos + fwd * 10f;
+        float radius = Math.Clamp(Vector3.Distance(pos, focus) * 0.9f, 5f, 40f);
+        _shadow.Fit(focus, sunDir, radius);
+
+        _shadow.Begin();
+        Raylib.BeginMode3D(_dummy);
+        Rlgl.SetMatrixProjection(_shadow.LightProjection.ToRl());
+        Rlgl.SetMatrixModelView(_shadow.LightView.ToRl());
+        Rlgl.SetCullFace(0); // back faces into the map keep lit surfaces free of acne
+        var saved = _material;
+        _material = _depthMaterial;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.castShadow && s.isVisible && s.color.a >= 0.999f && s.emissive < 0.99f) DrawGeometry(s);
+        }
+        _material = saved;
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        ShadowMap.End();
+        return true;
+    }
+
+    private Vector3 SetLights(DirectionalLight? light, Vector3 viewPos)
     {
         if (light is null)
         {
             _shader.SetFrame(DefaultSun, new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.25f, 0.23f, 0.22f), viewPos);
-            return;
+            return DefaultSun;
         }
         var dir = light.direction;
-        if (dir.LengthSquared() < 1e-8f) dir = DefaultSun;
-        _shader.SetFrame(Vector3.Normalize(dir), light.color.ToVector3() * light.intensity, light.ambientColor.ToVector3(), light.groundColor.ToVector3(), viewPos);
+        dir = dir.LengthSquared() < 1e-8f ? DefaultSun : Vector3.Normalize(dir);
+        _shader.SetFrame(dir, light.color.ToVector3() * light.intensity, light.ambientColor.ToVector3(), light.groundColor.ToVector3(), viewPos);
+        return dir;
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         _shader.SetSurface(s.emissive, false);
         SetMaterial(_white, s.color);
+        DrawGeometry(s);
+    }
+
+    private void DrawGeometry(ShapeRenderer s)
+    {
         var kind = s.shape;
         var t = s.transform;
         if (kind == ShapeKind.Capsule)
@@ -182,6 +239,7 @@ internal sealed unsafe class ScenePass : IDisposable
     public void Dispose()
     {
         _material.Maps[0].Texture = _white;
+        _shadow.Dispose();
         _shader.Dispose();
         _meshes.Dispose();
     }

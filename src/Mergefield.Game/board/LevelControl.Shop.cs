@@ -1,0 +1,121 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Board;
+
+public sealed partial class LevelControl
+{
+    public void UpdatePrice()
+    {
+        var profile = Profile;
+        int n = currentTrap.levels.Count;
+        int s = 0;
+        foreach (var l in currentTrap.levels) s += l;
+        int b = unchecked(20000 * (1 + s + n));
+        trap_price = n switch
+        {
+            0 => 0,
+            1 => 20,
+            2 => 40,
+            3 => 80,
+            4 => 120,
+            _ => b + (long)MathF.Pow(2f, 2.5f * n),
+        };
+        trap_upgrade_pirce = b + (long)MathF.Pow(2f, 2f * n);
+
+        long animal = (long)MathF.Pow(2f, profile.animal_level) + unchecked(16 * profile.animal_spawn_count * profile.animal_spawn_count);
+        if (profile.animal_spawn_count == 1) animal = 2;
+        long human = (long)MathF.Pow(2f, profile.human_level) + unchecked(16 * profile.human_spawn_count * profile.human_spawn_count);
+        price_animal = Utils.GetNumberAround(animal);
+        price_human = Utils.GetNumberAround(human);
+
+        txt_buy_trap.text = Utils.GetNumberAroundString(trap_price);
+        txt_upgrade_trap.text = Utils.GetNumberAroundString(trap_upgrade_pirce);
+        SetPriceLabel(txt_animal, price_animal);
+        SetPriceLabel(txt_human, price_human);
+
+        long balance = profile.long_coin;
+        SetSecondLabel(txt_animal2, price_animal, balance);
+        SetSecondLabel(txt_human2, price_human, balance);
+
+        UpdateButtonBuy();
+        UIController.instace?.UpdateAddCoinText();
+    }
+
+    private static void SetPriceLabel(Engine.UI.Text label, long price)
+    {
+        string s = Utils.GetNumberAroundString(price);
+        label.text = s;
+        if (label.transform.childCount > 0 && label.transform.GetChild(0).gameObject.GetComponent<Engine.UI.Text>() is { } echo) echo.text = s;
+    }
+
+    private void SetSecondLabel(Engine.UI.Text label, long price, long balance)
+    {
+        long p7 = (long)(price * bonus_price7), p4 = (long)(price * bonus_price4);
+        if (balance >= p7) label.text = Utils.GetNumberAroundString(p7);
+        else if (balance >= p4) label.text = Utils.GetNumberAroundString(p4);
+    }
+
+    public void UpdateButtonBuy()
+    {
+        var profile = Profile;
+        txt_all_positio_filled.SetActive(false);
+        if (profile.level_unlock + 1 <= 2 && profile.animal_level == 1 && profile.human_level == 1 && allies.Count > 1)
+        {
+            buy_animal.SetActive(false);
+            notbuy_animal.SetActive(false);
+            buy_human.SetActive(false);
+            notbuy_human.SetActive(false);
+            buy_animal2.SetActive(false);
+            buy_human2.SetActive(false);
+            return;
+        }
+
+        long balance = profile.long_coin;
+        int level = profile.level_unlock;
+        SwitchKind(price_animal, balance, level, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7);
+        SwitchKind(price_human, balance, level, buy_human, notbuy_human, buy_human2, i_human4, i_human7);
+
+        if (FreeCellCount() == 0) deactiveIfAllPositionFilled();
+    }
+
+    private void SwitchKind(long price, long balance, int level, GameObject buy, GameObject notbuy, GameObject buy2, GameObject i4, GameObject i7)
+    {
+        if (balance < price)
+        {
+            buy.SetActive(false);
+            notbuy.SetActive(true);
+            buy2.SetActive(false);
+            return;
+        }
+        buy.SetActive(true);
+        notbuy.SetActive(false);
+        long p7 = (long)(price * bonus_price7), p4 = (long)(price * bonus_price4);
+        if (level >= 6 && balance >= p7)
+        {
+            i4.SetActive(false);
+            i7.SetActive(true);
+            buy2.SetActive(true);
+        }
+        else if (level >= 6 && balance >= p4)
+        {
+            i4.SetActive(true);
+            i7.SetActive(false);
+            buy2.SetActive(true);
+        }
+        else buy2.SetActive(false);
+    }
+
+    private int FreeCellCount()
+    {
+        int free = 0;
+        foreach (var cell in grid.grids)
+        {
+            bool taken = false;
+            foreach (var a in allies) if (a.grid == cell) { taken = true; break; }
+            if (!taken) free++;
+        }
+        return free;
+    }
+}

@@ -1,0 +1,133 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Timing;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Board;
+
+/// <summary>Guides the first two levels and holds the battle back until the asked purchase and move or merge are done.</summary>
+public sealed class Tutorial : Behaviour
+{
+    public GameObject btn_buy_human = null!;
+    public GameObject btn_not_huy_human = null!;
+    public GameObject btn_buy_animal = null!;
+    public GameObject btn_not_buy_animal = null!;
+    public GameObject fade_button = null!;
+    public GameObject arrow_merge = null!;
+    public GameObject arrow_move_animal = null!;
+    public bool in_tutorial;
+
+    private static readonly WaitForSeconds StepWait = new(0.5f);
+
+    private static UIController Profile => UIController.instace!;
+
+    public void SetBtns(GameObject btn_buy_human, GameObject btn_not_huy_human, GameObject btn_buy_animal, GameObject btn_not_buy_animal)
+    {
+        this.btn_buy_human = btn_buy_human;
+        this.btn_not_huy_human = btn_not_huy_human;
+        this.btn_buy_animal = btn_buy_animal;
+        this.btn_not_buy_animal = btn_not_buy_animal;
+    }
+
+    public void LoadLevel(int level_index)
+    {
+        arrow_merge.SetActive(false);
+        var profile = Profile;
+        if (level_index == 0)
+        {
+            if (profile.long_coin <= 0)
+            {
+                HideBuyButtons();
+                return;
+            }
+            if (profile.human_spawn_count != 0) return;
+            HideBuyButtons();
+            profile.long_coin = 2;
+            var panel = profile.PanelMoney;
+            if (panel is not null)
+            {
+                panel.CountCoin(2);
+                panel.Effect(transform.position);
+            }
+            World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_human));
+        }
+        else if (level_index == 1 && profile.animal_level == 1 && profile.animal_spawn_count == 1)
+        {
+            HideBuyButtons();
+            World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_animal));
+        }
+    }
+
+    private void Highlight(GameObject button)
+    {
+        if (!IsAlive) return;
+        fade_button.SetActive(true);
+        button.SetActive(true);
+        var t = button.transform;
+        if (t.childCount > 0) t.GetChild(t.childCount - 1).gameObject.SetActive(true);
+    }
+
+    private void HideBuyButtons()
+    {
+        btn_buy_human.SetActive(false);
+        btn_not_huy_human.SetActive(false);
+        btn_buy_animal.SetActive(false);
+        btn_not_buy_animal.SetActive(false);
+    }
+
+    public void OnClickBuyAnimal()
+    {
+        fade_button.SetActive(false);
+        HideHint(btn_buy_animal);
+        StartCoroutine(MergeStep());
+    }
+
+    public void OnClickBuyHuman()
+    {
+        fade_button.SetActive(false);
+        HideHint(btn_buy_human);
+        StartCoroutine(MoveStep());
+    }
+
+    private static void HideHint(GameObject button)
+    {
+        var t = button.transform;
+        if (t.childCount > 0) t.GetChild(t.childCount - 1).gameObject.SetActive(false);
+    }
+
+    private System.Collections.IEnumerator MergeStep()
+    {
+        var p = Profile;
+        in_tutorial = p.level_unlock == 1 && p.animal_level == 1 && AllyCount < 4;
+        yield return StepWait;
+        p = Profile;
+        if (p.level_unlock == 1 && p.animal_level == 1 && AllyCount == 3) arrow_merge.SetActive(true);
+    }
+
+    private System.Collections.IEnumerator MoveStep()
+    {
+        var p = Profile;
+        in_tutorial = p.level_unlock == 0 && AllyCount < 3;
+        yield return StepWait;
+        if (Profile.level_unlock == 0 && AllyCount == 2) arrow_move_animal.SetActive(true);
+    }
+
+    private static int AllyCount => LevelControl.instance?.allies.Count ?? 0;
+
+    public void OnMerge()
+    {
+        in_tutorial = false;
+        arrow_merge.SetActive(false);
+    }
+
+    public void OnMoveAlly()
+    {
+        in_tutorial = false;
+        arrow_move_animal.SetActive(false);
+    }
+
+    public bool CompleteTutorial()
+    {
+        if (arrow_merge.activeSelf || arrow_move_animal.activeSelf || fade_button.activeSelf) return false;
+        return !in_tutorial;
+    }
+}

@@ -1,0 +1,46 @@
+using Mergefield.Engine.Platform;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>The one-line notice: refusals, failed adverts, rewards. A new notice replaces the current one.</summary>
+public sealed class NotiPopup : Behaviour
+{
+    public Text txtNoti = null!;
+    public RectTransform main = null!;
+    public Color successColor = new(0.45f, 1f, 0.45f);
+    public Color failColor = new(1f, 0.4f, 0.35f);
+    public Tween? tweenDelay;
+
+    public void ShowNoti(string noti, bool success)
+    {
+        var sound = SoundControl.instance;
+        if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
+        if (World.Device.Platform != RuntimePlatform.Android && noti.Contains("outfit", StringComparison.Ordinal))
+            noti = noti.Replace("outfit", "character", StringComparison.Ordinal);
+
+        gameObject.SetActive(true);
+        World.Tweens.Kill(main.transform);
+        main.transform.localPosition = System.Numerics.Vector3.Zero;
+        main.anchoredPosition = System.Numerics.Vector2.Zero;
+        main.TweenAnchorPosY(100f, 1.2f);
+
+        txtNoti.text = noti;
+        txtNoti.color = success ? successColor : failColor;
+
+        tweenDelay?.Kill();
+        tweenDelay = World.Tweens.DelayedCall(1.5f, Close);
+    }
+
+    private void Close()
+    {
+        if (IsAlive) gameObject.SetActive(false);
+    }
+
+    public void ShowAdsNotAvailable() => ShowNoti("Load failed! Please try again", false);
+
+    protected internal override void OnDestroy() => tweenDelay?.Kill();
+}

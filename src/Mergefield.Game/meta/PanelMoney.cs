@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Timing;
+using Mergefield.Engine.Tweening;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Framework;
+
+namespace Mergefield.Game.Meta;
+
+public enum currency { coin = 0, star = 1 }
+
+/// <summary>The coin panel: counts the shown balance towards every new one and flies coin bursts into its icon.</summary>
+public sealed class PanelMoney : Behaviour
+{
+    public currency currency = currency.coin;
+    public Text txtCoin = null!;
+    public Text txtCoinFake = null!;
+    public GameObject Coin = null!;
+    public int maxClone = 8;
+    public float distance = 60f;
+    public float minDuration = 0.4f, maxDuration = 0.8f;
+    public Ease easeType = Ease.InQuad;
+    public Queue<GameObject> effectQueueCoin = new();
+
+    private static readonly WaitForSeconds Tick = new(0.01f);
+
+    protected internal override void Start() => StartCoroutine(InitNextFrame());
+
+    private System.Collections.IEnumerator InitNextFrame()
+    {
+        yield return null;
+        Init();
+    }
+
+    public void Init()
+    {
+        if (currency != currency.coin) return;
+        long balance = UIController.instace?.long_coin ?? 0;
+        Write(balance);
+    }
+
+    private void Write(long value)
+    {
+        txtCoin.text = value.ToString(CultureInfo.InvariantCulture);
+        txtCoinFake.text = Utils.GetNumberAroundString(value);
+    }
+
+    public void CountCoin(long totalValue) => StartCoroutine(IECountCoin(totalValue));
+
+    public System.Collections.IEnumerator IECountCoin(long totalValue)
+    {
+        long coin = long.Parse(txtCoin.text, CultureInfo.InvariantCulture);
+        long d = (long)(float)Math.Abs(totalValue - coin);
+        long step = StepFor(d);
+        if (coin < totalValue)
+        {
+            while (coin < totalValue)
+            {
+                coin += step;
+                Write(coin);
+                yield return Tick;
+            }
+        }
+        else if (coin > totalValue)
+        {
+            while (coin > totalValue)
+            {
+                coin -= step;
+                Write(coin);
+                yield return Tick;
+            }
+        }
+        if (coin < 0) coin = 0;
+        Write(coin);
+    }
+
+    /// <summary>The counting step for a difference, so that a count takes at most about a hundred ticks.</summary>
+    public static long StepFor(long d) => d switch
+    {
+        < 10 => 1,
+        < 100 => 10,
+        < 1_000 => 100,
+        < 10_000 => 200,
+        < 100_000 => 1_000,
+        < 1_000_000 => 10_000,
+        < 10_000_000 => 100_000,
+        < 100_000_000 => 1_000_000,
+        < 1_000_000_000 => 100_000_000,
+        < 10_000_000_000 => 1_000_000_000,
+        _ => 10_000_000_000,
+    };
+
+    /// <summary>Plays the coin sound and flies a burst of coins from a world position into the coin icon.</summary>
+    public void Effect(Vector3 posCollect)
+    {
+        var sound = SoundControl.instance;
+        if (Alive(sound)) sound!.PlayShot(sound.coin, 1f);
+
+        var queue = new Queue<GameObject>(maxClone);
+        for (int i = 0; i < maxClone; i++)
+        {
+            var copy = World.Clone(Coin, transform);
+            copy.transform.position = posCollect;
+            copy.SetActive(false);
+            queue.Enqueue(copy);
+        }
+        effectQueueCoin.Clear();
+        effectQueueCoin = queue;
+        World.Tweens.DelayedCall(0.2f, () => Launch(queue, posCollect));
+    }
+
+    private void Launch(Queue<GameObject> queue, Vector3 posCollect)
+    {
+        if (!IsAlive) return;
+        for (int i = 0; i < maxClone && queue.Count > 0; i++)
+        {
+            var copy = queue.Dequeue();
+            copy.SetActive(true);
+            float x = World.Random.Range(-distance, distance);
+            float y = World.Random.Range(-distance, distance);
+            var spread = posCollect + new Vector3(x, y, 0f);
+            float flight = World.Random.Range(minDuration, maxDuration);
+            World.Tweens.DelayedCall(i * 0.05f, () =>
+            {
+                if (!copy.IsAlive) return;
+                copy.transform.TweenMove(spread, 0.2f).SetUnscaled().OnComplete(() =>
+                {
+                    if (!copy.IsAlive || !Coin.IsAlive) return;
+                    copy.transform.TweenMove(Coin.transform.position, flight).SetEase(easeType).SetUnscaled()
+                        .OnComplete(() => { if (copy.IsAlive) copy.SetActive(false); });
+                });
+            });
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Base of every popup: the panel grows in when it opens; opening and closing click.</summary>
+public class Popup : Behaviour
+{
+    public Transform main = null!;
+
+    public virtual void Show(object? data)
+    {
+        main.localScale = new System.Numerics.Vector3(0.2f);
+        main.TweenScale(1f, 0.2f);
+        gameObject.SetActive(true);
+        PlayClick();
+    }
+
+    public virtual void Hide()
+    {
+        gameObject.SetActive(false);
+        PlayClick();
+    }
+
+    protected static void PlayClick()
+    {
+        var sound = SoundControl.instance;
+        if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
+    }
+}

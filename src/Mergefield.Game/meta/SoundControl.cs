@@ -1,0 +1,52 @@
+using Mergefield.Engine.Audio;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Plays the short effects through a pool of sources used in turn, under the sound setting.</summary>
+public sealed class SoundControl : Behaviour
+{
+    public static SoundControl? instance;
+
+    public AudioSource? bg_source;
+    public AudioSource[] sound_sources = Array.Empty<AudioSource>();
+    public Queue<AudioSource> queue_sources = new();
+
+    public AudioClip click = null!, spawn = null!, fireball = null!, takedamage = null!, takedamage_bowing = null!, bowing = null!,
+        merge = null!, drop = null!, collect_coin = null!, lose = null!, win = null!, coin = null!, newlevel = null!,
+        reward_click = null!, enemy_spawn = null!, machine_destroy = null!, grab_back = null!, warning_lose = null!;
+    public AudioClip[] animal_dies = Array.Empty<AudioClip>();
+    public AudioClip[] human_dies = Array.Empty<AudioClip>();
+
+    internal static void ResetStatics() => instance = null;
+
+    protected internal override void Awake()
+    {
+        if (Alive(instance) && instance != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        queue_sources = new Queue<AudioSource>(sound_sources);
+        if (!WinPopup.isWin) World.Tweens.DelayedCall(1f, () => PlayShot(warning_lose, 1f));
+    }
+
+    public void PlayShot(AudioClip clip, float volume)
+    {
+        if (UIController.ReadSound(World) == 0 || queue_sources.Count == 0 || clip is null) return;
+        var source = queue_sources.Dequeue();
+        source.volume = volume;
+        source.PlayOneShot(clip, 1f);
+        queue_sources.Enqueue(source);
+    }
+
+    public void ChangeSoundVolume()
+    {
+        bool mute = UIController.ReadSound(World) == 0;
+        foreach (var s in sound_sources) s.mute = mute;
+        if (bg_source is not null) bg_source.mute = mute;
+    }
+
+    public void ChangeMusicVolume() { }
+}

@@ -1,0 +1,137 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Timing;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Services;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>
+/// The game scene's interface controller: holds the popups and the coin counter, fits the interface to the screen,
+/// runs the delete mode, and carries the profile properties (in UIController.Profile.cs).
+/// </summary>
+public sealed partial class UIController : Behaviour
+{
+    public static UIController? instace;
+    public static bool show_rate_in_day;
+
+    public Popup? WinPopup, NewLevelPopup, NewMapPopup, DailyRewardPopup, GiftPopup;
+    public Popup? SettingPopup, RatingPopup, DeletePopup, DictionaryPopup, ShopPopup;
+    public NotiPopup? NotiPopup;
+    public PanelMoney? PanelMoney;
+    public GameObject? btn_dictionary;
+    public Text? txt_add_coin;
+    public GameObject? btn_add_coin;
+    public GameObject deleting = null!;
+    public CanvasScaler? canvasScaler;
+    public long coin_add_video;
+    public Routine? ieHideDeleteAction;
+
+    private static readonly WaitForSeconds DeleteModeSeconds = new(5f);
+
+    internal static void ResetStatics()
+    {
+        instace = null;
+        show_rate_in_day = false;
+    }
+
+    protected internal override void Awake()
+    {
+        _profile = new Profile(World.Prefs, LogAFAndFBFor(World));
+        if (canvasScaler is not null)
+        {
+            float ratio = (float)World.Screen.height / World.Screen.width;
+            canvasScaler.matchWidthOrHeight = ratio >= 1.7f ? 0f : 1f;
+        }
+        foreach (float t in new[] { 2f, 4f, 8f }) World.Tweens.DelayedCall(t, ShowBanner);
+
+        if (Alive(instace) && instace != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        instace = this;
+        OnCreatedAsInstance();
+    }
+
+    /// <summary>Daily login and add-coin set-up; completed by the meta screens.</summary>
+    partial void OnCreatedAsInstance();
+
+    private static void ShowBanner() => AdsAdapter.instance?.ShowBanner();
+
+    protected internal override void Start() => SoundControl.instance?.ChangeSoundVolume();
+
+    public void UpdateAddCoinText()
+    {
+        var control = LevelControl.instance;
+        if (control is null) return;
+        int level = level_unlock + 1;
+        long p = Math.Max(control.price_animal, control.price_human);
+        long v = level >= 25 ? (long)(control.bonus_price7 * p) : level >= 20 ? (long)(control.bonus_price4 * p) : p;
+        coin_add_video = 2 * v;
+        if (txt_add_coin is not null) txt_add_coin.text = "+" + Utils.GetNumberAroundString(coin_add_video);
+    }
+
+    public void ShowDeletePopup()
+    {
+        deleting.SetActive(!deleting.activeSelf);
+        if (!deleting.activeSelf) return;
+        NotiPopup?.ShowNoti("Select an ally to remove", true);
+        if (ieHideDeleteAction is not null) StopCoroutine(ieHideDeleteAction);
+        ieHideDeleteAction = StartCoroutine(HideDeleteLater());
+    }
+
+    private System.Collections.IEnumerator HideDeleteLater()
+    {
+        yield return DeleteModeSeconds;
+        HideDeleteAction();
+    }
+
+    public bool ValidateBtnDelete()
+    {
+        deleting.SetActive(false);
+        int count = LevelControl.instance?.allies.Count ?? 0;
+        var button = deleting.transform.parent?.gameObject;
+        button?.SetActive(count > 1);
+        return count <= 1;
+    }
+
+    public void HideDeleteAction() => deleting.SetActive(false);
+
+    public void HideBtnDelete()
+    {
+        deleting.SetActive(false);
+        deleting.transform.parent?.gameObject.SetActive(false);
+    }
+
+    public void ShowSetting() => SettingPopup?.Show(null);
+    public void ShowDictionary() => DictionaryPopup?.Show(null);
+    public void ShowShop() => ShopPopup?.Show(null);
+
+    public void TestLoadScene() => World.Scenes.LoadScene(0);
+
+    public static DateTime GetNetTime(World world) => world.Device.Now();
+
+    /// <summary>
+    /// Sends an event to attribution (unless it reports itself stopped) and, once the remote services are up, to analytics.
+    /// Failures are logged and never reach the caller; a failure in the first step skips the second.
+    /// </summary>
+    public static void LogAFAndFB(World world, string eventName, string key, string value)
+    {
+        try
+        {
+            var services = world.Services;
+            if (!services.Attribution.IsStopped)
+                services.Attribution.SendEvent(eventName, new Dictionary<string, string> { [key] = value });
+            if (FireBaseRemote.initialized) services.Analytics.LogEvent(eventName, key, value);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error(e.ToString());
+        }
+    }
+
+    private static Action<string, string, string> LogAFAndFBFor(World world) => (e, k, v) => LogAFAndFB(world, e, k, v);
+}

@@ -1,0 +1,22 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Game.Content;
+
+namespace Mergefield.Game;
+
+/// <summary>Registers the game's scenes with a world and resets the process-wide state, as a fresh start of the game.</summary>
+public static class GameBootstrap
+{
+    public static void Register(World world)
+    {
+        GameStatics.ResetAll();
+        world.Scenes.Register(StartupSceneBuilder.BuildIndex, "Startup", StartupSceneBuilder.Build);
+        world.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", GameSceneBuilder.Build);
+    }
+
+    /// <summary>Registers the scenes and opens the start-up scene.</summary>
+    public static void Start(World world)
+    {
+        Register(world);
+        world.Scenes.LoadSceneNow(StartupSceneBuilder.BuildIndex);
+    }
+}

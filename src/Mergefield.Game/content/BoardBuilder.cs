@@ -1,0 +1,82 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Board;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>Camera, light, the ground the held fighter follows, and the 15 cells of the board with their highlights.</summary>
+public static class BoardBuilder
+{
+    public static Camera Camera(World world)
+    {
+        var go = new GameObject(world, "Main Camera") { tag = "MainCamera" };
+        go.transform.position = BoardLayout.BoardCameraPosition;
+        go.transform.rotation = Mathx.Euler(BoardLayout.BoardCameraEuler);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = BoardLayout.CameraFieldOfView;
+        cam.backgroundColor = Color.Hex("#8FD3F4");
+        return cam;
+    }
+
+    public static void Light(World world)
+    {
+        var go = new GameObject(world, "Directional Light");
+        go.transform.rotation = Mathx.Euler(52f, -35f, 0f);
+        var light = go.AddComponent<DirectionalLight>();
+        light.color = Color.Hex("#FFF4E0");
+        light.intensity = 1.05f;
+        light.ambient = Color.Hex("#7A8AA8");
+    }
+
+    /// <summary>An invisible wide slab on layer "ground": the drag ray's target.</summary>
+    public static void Ground(World world)
+    {
+        var go = new GameObject(world, "ground") { layer = LayerMask.NameToLayer("ground") };
+        go.transform.position = new Vector3(0, -0.05f, 0);
+        go.AddComponent(new BoxCollider { size = new Vector3(60f, 0.1f, 60f) });
+    }
+
+    public static GridSelection Board(World world, out GameObject reward)
+    {
+        var b = new ModelBuilder(world);
+        var root = new GameObject(world, "Board");
+        var gridObj = new GameObject(world, "grid", root.transform);
+        var plate = b.Part("board_plate", gridObj.transform, ShapeKind.Cube, Color.Hex("#6F8F4E"),
+            new Vector3(0, -0.06f, BoardLayout.BoardFrontZ - 4 * BoardLayout.CellSpacing * 0.46f),
+            new Vector3(3 * BoardLayout.CellSpacing + 0.5f, 0.12f, 5 * BoardLayout.CellSpacing * 0.92f + 0.5f));
+        plate.GetComponent<ShapeRenderer>()!.castShadow = false;
+
+        var sprites = new SpriteRenderer[15];
+        int gridLayer = LayerMask.NameToLayer("grid");
+        for (int i = 0; i < 15; i++)
+        {
+            var cell = new GameObject(world, $"cell_{i}", gridObj.transform) { layer = gridLayer };
+            cell.transform.position = BoardLayout.Cell(i);
+            bool light = (i / 3 + i % 3) % 2 == 0;
+            b.Part("tile", cell.transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
+                new Vector3(0, 0.0f, 0), new Vector3(BoardLayout.CellSpacing - 0.12f, 0.06f, BoardLayout.CellSpacing * 0.92f - 0.12f));
+            cell.AddComponent(new BoxCollider { size = new Vector3(BoardLayout.CellSpacing, 0.2f, BoardLayout.CellSpacing * 0.92f), isTrigger = true });
+            var sprite = cell.AddComponent<SpriteRenderer>();
+            sprite.spriteName = "cell";
+            sprite.size = new Vector2(BoardLayout.CellSpacing - 0.1f, BoardLayout.CellSpacing * 0.92f - 0.1f);
+            sprite.color = Color.Hex("#FFF27A").WithAlpha(0.85f);
+            sprite.enabled = false;
+            sprites[i] = sprite;
+        }
+
+        reward = new GameObject(world, "reward", root.transform);
+        reward.transform.position = new Vector3(BoardLayout.CellSpacing * 1.9f, 0, BoardLayout.BoardFrontZ - 1.5f);
+        var chest = b.Part("chest", reward.transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
+        b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
+
+        var selection = root.AddComponent<GridSelection>();
+        selection.grid_obj = gridObj;
+        selection.grid_sprites = sprites;
+        selection.reward = reward;
+        return selection;
+    }
+}

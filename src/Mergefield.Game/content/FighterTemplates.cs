@@ -1,0 +1,189 @@
+using System.Numerics;
+using Mergefield.Engine.Animation;
+using Mergefield.Engine.Effects;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Combat;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>
+/// The 60 fighter templates: ally and enemy, animal and human, fifteen grades each. Every copy carries its model,
+/// the pick and body colliders, an animator with the clips, the health bar with the grade badge, the grave marker,
+/// projectiles, hit effects and pop-up effects; enemies add their floating coin texts.
+/// </summary>
+public static class FighterTemplates
+{
+    /// <summary>Humans of these grades strike from afar with stretching arms instead of throwing.</summary>
+    public static bool IsLongHand(int grade) => grade is 4 or 9 or 14;
+
+    public static List<Prefab> Create(animal_type kind, bool ally)
+    {
+        var list = new List<Prefab>(15);
+        for (int g = 0; g < 15; g++)
+        {
+            int grade = g;
+            string name = $"{(ally ? "ally" : "enemy")}_{kind}_e{g + 1}";
+            list.Add(new Prefab(name, w => Build(w, name, kind, grade, ally)));
+        }
+        return list;
+    }
+
+    private static GameObject Build(World world, string name, animal_type kind, int grade, bool ally)
+    {
+        float s = FighterModels.SizeOf(grade);
+        bool longHand = kind == animal_type.human && IsLongHand(grade);
+        var root = new GameObject(world, name) { tag = ally ? "ally" : "enemy", layer = LayerMask.NameToLayer(ally ? "ally" : "enemy") };
+        var body = new GameObject(world, "body", root.transform).transform;
+        if (!ally) body.localRotation = Mathx.Euler(0, 180, 0);
+        if (kind == animal_type.animal) FighterModels.BuildAnimal(world, body, grade, ally);
+        else FighterModels.BuildHuman(world, body, grade, ally, longHand);
+
+        // Pick collider first (presses on the board), body collider second (contacts in battle).
+        var pick = root.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f * s, 0), size = new Vector3(1.3f, 1.7f, 1.3f) * s, isTrigger = true });
+        var hit = root.AddComponent(new CapsuleCollider { center = new Vector3(0, 0.75f * s, 0), radius = 0.5f * s, height = 1.5f * s });
+        root.AddComponent(new Rigidbody());
+        if (!ally) pick.enabled = false;
+
+        var anim = root.AddComponent<Animator>();
+        FighterClips.AddTo(anim, kind);
+
+        var fill = HealthBar(world, root.transform, s, grade, ally);
+        var rip = Grave(world, root.transform, s);
+        var throwPoint = new GameObject(world, "throw_position", root.transform).transform;
+        throwPoint.localPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));
+        var arrows = kind == animal_type.human && !longHand ? Projectiles(world, root.transform, grade, ally) : Array.Empty<Arrow>();
+        var pars = HitEffects(world, root.transform, ally);
+        var fxs = PopUps(world, root.transform, s);
+
+        if (ally)
+        {
+            var a = root.AddComponent<Ally>();
+            a.animalType = kind;
+            a.evolution = (evolution)grade;
+            a.is_long_hand = longHand;
+            a.body = body;
+            a.hp_fill = fill;
+            a.rip = rip;
+            a.throw_position = throwPoint;
+            a.throw_objects = arrows;
+            a.anim = anim;
+            a.atk_pars = pars;
+            a.combat_fxs = fxs;
+            a.colliders = new Collider[] { pick, hit };
+        }
+        else
+        {
+            var e = root.AddComponent<Enemy>();
+            e.animalType = kind;
+            e.evolution = (evolution)grade;
+            e.is_long_hand = longHand;
+            e.body = body;
+            e.hp_fill = fill;
+            e.rip = rip;
+            e.throw_position = throwPoint;
+            e.throw_objects = arrows;
+            e.anim = anim;
+            e.atk_pars = pars;
+            e.combat_fxs = fxs;
+            e.txt_moneys = CoinTexts(world, root.transform, s);
+        }
+        return root;
+    }
+
+    /// <summary>A world-space bar over the head: dark back, coloured fill, and a badge with the grade number.</summary>
+    private static Image HealthBar(World world, Transform root, float s, int grade, bool ally)
+    {
+        var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(160, 44), root);
+        canvas.transform.localPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
+        canvas.transform.localScale = new Vector3(0.0075f);
+        var bar = UiFactory.CreateImage(canvas, "hp_bar", "rounded", Palette.BarBack, new Vector2(150, 26));
+        bar.rectTransform.anchoredPosition = new Vector2(14, 0);
+        var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(142, 18));
+        var badge = UiFactory.CreateImage(canvas, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
+        badge.rectTransform.anchoredPosition = new Vector2(-66, 0);
+        var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.white, new Vector2(44, 44));
+        label.outlineWidth = 2;
+        return fill;
+    }
+
+    private static GameObject Grave(World world, Transform root, float s)
+    {
+        var b = new ModelBuilder(world);
+        var rip = b.Node("rip", root, Vector3.Zero);
+        b.Part("stone", rip, ShapeKind.Cube, Palette.Stone, new Vector3(0, 0.35f, 0) * s, new Vector3(0.55f, 0.7f, 0.18f) * s);
+        b.Part("top", rip, ShapeKind.Cylinder, Palette.Stone, new Vector3(0, 0.7f, 0) * s, new Vector3(0.55f, 0.18f, 0.55f) * s, new Vector3(90, 0, 0));
+        b.Part("mound", rip, ShapeKind.Sphere, Color.Hex("#6B4F2E"), new Vector3(0, 0, 0.25f) * s, new Vector3(0.8f, 0.2f, 0.7f) * s);
+        rip.gameObject.SetActive(false);
+        return rip.gameObject;
+    }
+
+    private static Arrow[] Projectiles(World world, Transform root, int grade, bool ally)
+    {
+        var arrows = new Arrow[3];
+        var colour = grade < 4 ? Palette.Stone : grade < 9 ? Palette.Wood : Palette.Gold;
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            var go = new GameObject(world, "arrow", root);
+            var shape = go.AddComponent<ShapeRenderer>();
+            shape.shape = grade < 4 ? ShapeKind.Sphere : ShapeKind.Capsule;
+            shape.color = colour;
+            shape.emissive = grade >= 9 ? 0.8f : 0f;
+            go.transform.localScale = grade < 4 ? new Vector3(0.22f) : new Vector3(0.1f, 0.6f, 0.1f);
+            go.AddComponent(new SphereCollider { radius = 0.5f, isTrigger = true });
+            arrows[i] = go.AddComponent<Arrow>();
+            go.SetActive(false);
+        }
+        return arrows;
+    }
+
+    private static ParticleBurst[] HitEffects(World world, Transform root, bool ally)
+    {
+        var pars = new ParticleBurst[2];
+        for (int i = 0; i < pars.Length; i++)
+        {
+            var go = new GameObject(world, "atk_par", root);
+            var p = go.AddComponent<ParticleBurst>();
+            p.startColor = ally ? Color.Hex("#FFE27A") : Color.Hex("#FFB14A");
+            p.endColor = Color.Hex("#FF5A3A").WithAlpha(0f);
+            pars[i] = p;
+        }
+        return pars;
+    }
+
+    private static List<GameObject> PopUps(World world, Transform root, float s)
+    {
+        var list = new List<GameObject>(3);
+        var b = new ModelBuilder(world);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = b.Node("combat_fx", root, new Vector3(0, 1.6f * s, 0));
+            b.Part("burst", star, ShapeKind.Cube, Palette.Gold, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.06f), new Vector3(0, 0, 45), emissive: 0.6f);
+            b.Part("burst2", star, ShapeKind.Cube, Color.white, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.07f), emissive: 0.8f);
+            star.gameObject.SetActive(false);
+            list.Add(star.gameObject);
+        }
+        return list;
+    }
+
+    private static Text[] CoinTexts(World world, Transform root, float s)
+    {
+        var texts = new Text[3];
+        var canvas = UiFactory.CreateWorldCanvas(world, "coin_canvas", new Vector2(200, 200), root);
+        canvas.transform.localPosition = new Vector3(0, 1.8f * s, 0);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
+            var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
+            front.rectTransform.anchoredPosition = new Vector2(-3, 3);
+            shadow.gameObject.SetActive(false);
+            texts[i] = shadow;
+        }
+        return texts;
+    }
+}

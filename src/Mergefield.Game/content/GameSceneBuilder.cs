@@ -1,0 +1,81 @@
+using Mergefield.Engine.Audio;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Board;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>Builds the game scene (build index 1): every object of a level and every reference between them.</summary>
+public static class GameSceneBuilder
+{
+    public const int BuildIndex = 1;
+
+    public static void Build(World world, Scene scene)
+    {
+        var tables = GameContent.Tables;
+        BoardBuilder.Camera(world);
+        BoardBuilder.Light(world);
+        BoardBuilder.Ground(world);
+        BoardBuilder.Board(world, out _);
+
+        var controlObject = new GameObject(world, "LevelControl");
+        var control = controlObject.AddComponent<LevelControl>();
+        control.level_data = tables.Levels;
+        control.animal_level_data = tables.Stats;
+        control.animal_evolutions = FighterTemplates.Create(animal_type.animal, ally: true);
+        control.human_evolutions = FighterTemplates.Create(animal_type.human, ally: true);
+        control.enemy_animal_evolutions = FighterTemplates.Create(animal_type.animal, ally: false);
+        control.enemy_human_evolutions = FighterTemplates.Create(animal_type.human, ally: false);
+        control.levelobj = LevelBuilder.Level(world);
+        control.traps = LevelBuilder.Traps(world);
+        control.win_par = EffectsBuilder.WinBurst(world);
+
+        UIController? uiController = null;
+        var hud = HudBuilder.Build(world, control, () => uiController!);
+        control.tutorial = TutorialBuilder.Build(world, hud.FadeButton);
+
+        var popups = PopupBuilder.Canvas(world);
+        var newLevel = PopupBuilder.NewLevel(popups, tables.Stats);
+
+        var uiObject = new GameObject(world, "UIController");
+        uiController = uiObject.AddComponent<UIController>();
+        uiController.PanelMoney = hud.PanelMoney;
+        uiController.NotiPopup = hud.Noti;
+        uiController.deleting = hud.Deleting;
+        uiController.txt_add_coin = hud.TxtAddCoin;
+        uiController.btn_add_coin = hud.BtnAddCoin;
+        uiController.btn_dictionary = hud.BtnDictionary;
+        uiController.NewLevelPopup = newLevel;
+        uiController.canvasScaler = hud.Canvas.GetComponent<Engine.UI.CanvasScaler>();
+
+        Sound(world);
+    }
+
+    private static void Sound(World world)
+    {
+        var bank = SoundBank.Shared;
+        var go = new GameObject(world, "SoundControl");
+        var music = new GameObject(world, "bg_source", go.transform).AddComponent<AudioSource>();
+        music.clip = bank.music;
+        music.loop = true;
+        music.volume = 0.35f;
+        var sources = new AudioSource[6];
+        for (int i = 0; i < sources.Length; i++)
+        {
+            var s = new GameObject(world, $"source_{i}", go.transform).AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            sources[i] = s;
+        }
+        var sound = go.AddComponent<SoundControl>();
+        sound.bg_source = music;
+        sound.sound_sources = sources;
+        sound.click = bank.click; sound.spawn = bank.spawn; sound.fireball = bank.fireball; sound.takedamage = bank.takedamage;
+        sound.takedamage_bowing = bank.takedamage_bowing; sound.bowing = bank.bowing; sound.merge = bank.merge; sound.drop = bank.drop;
+        sound.collect_coin = bank.collect_coin; sound.lose = bank.lose; sound.win = bank.win; sound.coin = bank.coin;
+        sound.newlevel = bank.newlevel; sound.reward_click = bank.reward_click; sound.enemy_spawn = bank.enemy_spawn;
+        sound.machine_destroy = bank.machine_destroy; sound.grab_back = bank.grab_back; sound.warning_lose = bank.warning_lose;
+        sound.animal_dies = new[] { bank.animal_die };
+        sound.human_dies = new[] { bank.human_die };
+    }
+}

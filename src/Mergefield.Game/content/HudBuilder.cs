@@ -1,0 +1,222 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>
+/// The game screen's interface: the top bar (coins, level, progress, side health), the start panel with the shop
+/// and the fight button, the tutorial overlay, and the notice line. Buttons are wired to the controllers here,
+/// as an editor would bind them.
+/// </summary>
+public static class HudBuilder
+{
+    public sealed class Hud
+    {
+        public Canvas Canvas = null!;
+        public PanelMoney PanelMoney = null!;
+        public NotiPopup Noti = null!;
+        public GameObject Deleting = null!;
+        public Text TxtAddCoin = null!;
+        public GameObject BtnAddCoin = null!;
+        public GameObject BtnDictionary = null!;
+        public GameObject FadeButton = null!;
+    }
+
+    public static Hud Build(World world, LevelControl control, Func<UIController> ui)
+    {
+        var hud = new Hud();
+        var canvas = UiFactory.CreateCanvas(world, "HUD", 0);
+        hud.Canvas = canvas;
+
+        TopBar(world, canvas, control, hud, ui);
+        hud.FadeButton = UiFactory.CreatePanel(canvas, "fade_button", Color.Hex("#000000A0")).gameObject;
+        hud.FadeButton.SetActive(false);
+        StartPanel(world, canvas, control, ui, out hud.Deleting);
+        hud.Noti = Notice(canvas);
+        return hud;
+    }
+
+    private static void TopBar(World world, Canvas canvas, LevelControl control, Hud hud, Func<UIController> ui)
+    {
+        // Coin panel.
+        var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, new Vector2(30, -40), new Vector2(400, 120));
+        UiFactory.CreatePanel(panel, "bg", Ui.Shade, "rounded");
+        var coin = Ui.Image(panel, "Coin", "coin", Color.white, new Vector2(-135, 0), new Vector2(100, 100));
+        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, new Vector2(55, 12), new Vector2(260, 70), TextAlignment.MiddleLeft);
+        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), new Vector2(55, -36), new Vector2(260, 36), TextAlignment.MiddleLeft, 2);
+        var money = panel.gameObject.AddComponent<PanelMoney>();
+        money.txtCoin = exact;
+        money.txtCoinFake = fake;
+        money.Coin = coin.gameObject;
+        hud.PanelMoney = money;
+
+        // Add-coin offer under the coin panel (from level 4 on).
+        var add = Ui.Button<ButtonEffectLogic>(canvas, "btn_add_coin", "button_orange", new Vector2(230, -230), new Vector2(360, 100), () => ui().ShowAddCoin(), UiAnchor.TopLeft);
+        Ui.Image(add, "ad", "play", Color.white, new Vector2(-130, 0), new Vector2(60, 60));
+        hud.TxtAddCoin = Ui.Label(add, "txt_add_coin", "+0", 48, Color.white, new Vector2(30, 0), new Vector2(260, 80));
+        hud.BtnAddCoin = add.gameObject;
+
+        // Level title, progress nodes and the next-map progress.
+        var title = Ui.Group(canvas, "level", UiAnchor.TopCenter, new Vector2(0, -40), new Vector2(420, 200));
+        var label = Ui.Label(title, "txt_level", "LEVEL 1", 68, Color.white, new Vector2(0, 55), new Vector2(420, 90));
+        title.gameObject.AddComponent<LevelTitle>().label = label;
+        var nodes = new List<Transform>(10);
+        for (int i = 0; i < 10; i++)
+        {
+            var node = Ui.Image(title, $"node_{i}", "circle", Color.Hex("#00000060"), new Vector2(-180 + i * 40, -10), new Vector2(30, 30));
+            Ui.Image(node, "mark", "circle", Palette.Gold, Vector2.Zero, new Vector2(24, 24));
+            nodes.Add(node.transform);
+        }
+        control.level_nodes = nodes;
+        var mapProgress = Ui.Group(title, "new_map_progress", UiAnchor.Center, new Vector2(0, -62), new Vector2(300, 44));
+        UiFactory.CreatePanel(mapProgress, "bg", Ui.Shade, "rounded");
+        Ui.Label(mapProgress, "txt", "NEW MAP", 26, Color.Hex("#FFFFFFD0"), new Vector2(-60, 0), new Vector2(160, 40));
+        for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, new Vector2(50 + i * 40, 0), new Vector2(34, 34));
+        control.new_map_progress = mapProgress.gameObject;
+
+        // Settings and dictionary on the right.
+        var setting = Ui.Button<ButtonEffectLogic>(canvas, "btn_setting", "button_blue", new Vector2(-80, -90), new Vector2(110, 110), () => ui().ShowSetting(), UiAnchor.TopRight);
+        Ui.Image(setting, "icon", "shield", Color.white, Vector2.Zero, new Vector2(64, 64));
+        var dict = Ui.Button<ButtonEffectLogic>(canvas, "btn_dictionary", "button_blue", new Vector2(-80, -220), new Vector2(110, 110), () => ui().ShowDictionary(), UiAnchor.TopRight);
+        Ui.Image(dict, "icon", "star", Color.white, Vector2.Zero, new Vector2(64, 64));
+        hud.BtnDictionary = dict.gameObject;
+
+        // Side health bars.
+        control.img_enemy_hp = SideBar(canvas, "enemy_hp", new Vector2(0, -300), Palette.EnemyHp, "sword");
+        control.img_ally_hp = SideBar(canvas, "ally_hp", new Vector2(0, -360), Palette.AllyHp, "heart");
+    }
+
+    private static Image SideBar(Canvas canvas, string name, Vector2 position, Color color, string icon)
+    {
+        var group = Ui.Group(canvas, name, UiAnchor.TopCenter, position, new Vector2(560, 44));
+        Ui.Image(group, "back", "rounded", Palette.BarBack, new Vector2(20, 0), new Vector2(500, 34));
+        var fill = UiFactory.CreateFilledImage(group, "fill", "rounded", color, new Vector2(490, 24));
+        fill.rectTransform.anchoredPosition = new Vector2(20, 0);
+        Ui.Image(group, "icon", icon, Color.white, new Vector2(-255, 0), new Vector2(48, 48));
+        return fill;
+    }
+
+    /// <summary>The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.</summary>
+    private static void StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
+    {
+        var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, 0), new Vector2(1080, 620));
+        control.start_ui = start.gameObject;
+
+        var hint = Ui.Group(start, "hint", UiAnchor.Center, new Vector2(0, 10), new Vector2(500, 120));
+        Ui.Label(hint, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
+        Ui.Image(hint, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        hint.gameObject.SetActive(false);
+
+        var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
+        control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", new Vector2(-125, -25), new Vector2(230, 120), "TRAP", () => control.BuyTrap());
+        control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", new Vector2(125, -25), new Vector2(230, 120), "UPGRADE", () => control.UpgradeTrap());
+        var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, new Vector2(-400, 240), new Vector2(120, 120));
+        var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", Vector2.Zero, new Vector2(120, 120), () => ui().ShowDeletePopup());
+        Ui.Image(delButton, "icon", "x", Color.white, Vector2.Zero, new Vector2(64, 64));
+        var deleting = Ui.Image(delButton, "deleting", "ring", Palette.Gold, Vector2.Zero, new Vector2(150, 150));
+        deleting.raycastTarget = false;
+        deleting.gameObject.SetActive(false);
+        control.btn_delete = del.gameObject;
+        deletingMarker = deleting.gameObject;
+
+        var adPanel = Ui.Group(start, "ad_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
+        AdButton(adPanel, "btn_animal_ads", new Vector2(-400, 110), "FREE", () => control.BuyAnimalByAds());
+        AdButton(adPanel, "btn_human_ads", new Vector2(400, 110), "FREE", () => control.BuyBowByAds());
+
+        var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
+        BuyButtons(shop, control, animal: true);
+        BuyButtons(shop, control, animal: false);
+        var full = Ui.Label(shop, "txt_all_positio_filled", "The board is full!", 44, Palette.Gold, new Vector2(0, 110), new Vector2(700, 70));
+        full.gameObject.SetActive(false);
+        control.txt_all_positio_filled = full.gameObject;
+
+        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
+        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
+        control.btn_start = fight.gameObject;
+    }
+
+    private static void BuyButtons(RectTransform shop, LevelControl control, bool animal)
+    {
+        float x = animal ? -370 : 370;
+        string kind = animal ? "animal" : "human";
+        string icon = animal ? "heart" : "sword";
+        var buy = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind, "button_green", new Vector2(x, -200), new Vector2(310, 170),
+            animal ? () => control.BuyAnimal() : () => control.BuyBow());
+        Ui.Image(buy, "icon", icon, Color.white, new Vector2(0, 36), new Vector2(64, 64));
+        Ui.Image(buy, "coin", "coin", Color.white, new Vector2(-70, -40), new Vector2(44, 44));
+        var price = Ui.Label(buy, "txt_" + kind, "0", 50, Color.white, new Vector2(20, -40), new Vector2(200, 60));
+        var echo = Ui.Label(price, "echo", "0", 50, Color.white, Vector2.Zero, new Vector2(200, 60));
+        echo.gameObject.SetActive(false); // the label's twin; the unaffordable look mirrors it
+        var handHint = Ui.Image(buy, "tutorial_hand", "hand", Color.white, new Vector2(80, -90), new Vector2(100, 100));
+        handHint.gameObject.AddComponent<Bob>();
+        handHint.gameObject.SetActive(false);
+
+        var notbuy = Ui.Button<ButtonEffectLogic>(shop, "notbuy_" + kind, "button_grey", new Vector2(x, -200), new Vector2(310, 170), null);
+        notbuy.onClick.AddListener(animal ? () => control.BuyAnimal() : () => control.BuyBow());
+        Ui.Image(notbuy, "icon", icon, Color.Hex("#FFFFFFA0"), new Vector2(0, 36), new Vector2(64, 64));
+        Ui.Image(notbuy, "coin", "coin", Color.Hex("#FFFFFFA0"), new Vector2(-70, -40), new Vector2(44, 44));
+        var mirror = Ui.Label(notbuy, "price", "0", 50, Color.Hex("#FFFFFFA0"), new Vector2(20, -40), new Vector2(200, 60));
+        mirror.gameObject.AddComponent<TextMirror>().source = price;
+        notbuy.gameObject.SetActive(false);
+
+        var second = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind + "2", "button_blue", new Vector2(x, -35), new Vector2(270, 110),
+            animal ? () => control.BuyAnimal2() : () => control.BuyBow2());
+        var price2 = Ui.Label(second, "txt_" + kind + "2", "0", 42, Color.white, new Vector2(30, 0), new Vector2(180, 60));
+        var b4 = Badge(second, "i_" + kind + "4", "e4", Color.Hex("#2FB36A"));
+        var b7 = Badge(second, "i_" + kind + "7", "e7", Color.Hex("#B34FE0"));
+        second.gameObject.SetActive(false);
+
+        if (animal)
+        {
+            control.buy_animal = buy.gameObject; control.notbuy_animal = notbuy.gameObject; control.buy_animal2 = second.gameObject;
+            control.txt_animal = price; control.txt_animal2 = price2; control.i_animal4 = b4; control.i_animal7 = b7;
+        }
+        else
+        {
+            control.buy_human = buy.gameObject; control.notbuy_human = notbuy.gameObject; control.buy_human2 = second.gameObject;
+            control.txt_human = price; control.txt_human2 = price2; control.i_human4 = b4; control.i_human7 = b7;
+        }
+    }
+
+    private static GameObject Badge(Component parent, string name, string text, Color color)
+    {
+        var badge = Ui.Image(parent, name, "circle", color, new Vector2(-92, 0), new Vector2(76, 76));
+        Ui.Label(badge, "txt", text, 34, Color.white, Vector2.Zero, new Vector2(76, 76));
+        badge.gameObject.SetActive(false);
+        return badge.gameObject;
+    }
+
+    private static Text PriceButton(Component parent, string name, string sprite, Vector2 position, Vector2 size, string caption, Action onClick)
+    {
+        var b = Ui.Button<ButtonEffectLogic>(parent, name, sprite, position, size, onClick);
+        Ui.Label(b, "caption", caption, 34, Color.white, new Vector2(0, 26), new Vector2(size.X, 44));
+        Ui.Image(b, "coin", "coin", Color.white, new Vector2(-55, -24), new Vector2(38, 38));
+        return Ui.Label(b, "price", "0", 40, Color.white, new Vector2(20, -24), new Vector2(150, 50));
+    }
+
+    private static void AdButton(Component parent, string name, Vector2 position, string caption, Action onClick)
+    {
+        var b = Ui.Button<ButtonEffectLogic>(parent, name, "button_orange", position, new Vector2(200, 100), onClick);
+        Ui.Image(b, "ad", "play", Color.white, new Vector2(-55, 0), new Vector2(50, 50));
+        Ui.Label(b, "caption", caption, 38, Color.white, new Vector2(25, 0), new Vector2(130, 60));
+    }
+
+    private static NotiPopup Notice(Canvas canvas)
+    {
+        var root = Ui.Group(canvas, "NotiPopup", UiAnchor.Center, new Vector2(0, 150), new Vector2(900, 120));
+        var main = Ui.Group(root, "main", UiAnchor.Center, Vector2.Zero, new Vector2(900, 120));
+        UiFactory.CreatePanel(main, "bg", Color.Hex("#101826D8"), "rounded").raycastTarget = false;
+        var text = Ui.Label(main, "txtNoti", "", 50, Color.white, Vector2.Zero, new Vector2(880, 110));
+        var noti = root.gameObject.AddComponent<NotiPopup>();
+        noti.txtNoti = text;
+        noti.main = main;
+        root.gameObject.SetActive(false);
+        return noti;
+    }
+}

@@ -1,0 +1,81 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using System.Numerics;
+using Mergefield.Game.Board;
+using Mergefield.Game.Combat;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>The level holder with its enemy slots and maps, and the trap slots beside the board.</summary>
+public static class LevelBuilder
+{
+    public const int EnemySlots = 15;
+    public const int TrapSlots = 15;
+
+    public static Level Level(World world)
+    {
+        var root = new GameObject(world, "Level");
+        var mapParent = new GameObject(world, "map_parent", root.transform);
+        var slots = new List<Transform>(EnemySlots);
+        var b = new ModelBuilder(world);
+        for (int i = 0; i < EnemySlots; i++)
+        {
+            var slot = b.Node($"slot_{i}", root.transform, BoardLayout.EnemySlot(i));
+            var marker = new GameObject(world, "marker", slot);
+            var sprite = marker.AddComponent<SpriteRenderer>();
+            sprite.spriteName = "ring";
+            sprite.color = Color.Hex("#FF5A4A").WithAlpha(0.6f);
+            sprite.size = new Vector2(1.4f);
+            slots.Add(slot);
+        }
+        var level = root.AddComponent<Level>();
+        level.slots = slots;
+        level.map_parent = mapParent.transform;
+        level.maps = MapScenery.CreateAll();
+        return level;
+    }
+
+    public static List<Trap> Traps(World world)
+    {
+        var root = new GameObject(world, "Traps");
+        var list = new List<Trap>(TrapSlots);
+        for (int i = 0; i < TrapSlots; i++) list.Add(Trap(world, root.transform, i));
+        return list;
+    }
+
+    private static Trap Trap(World world, Transform parent, int index)
+    {
+        var b = new ModelBuilder(world);
+        var go = new GameObject(world, $"trap_{index}", parent);
+        go.transform.position = BoardLayout.TrapSlot(index);
+        b.Part("base", go.transform, ShapeKind.Cylinder, Color.Hex("#5A5A66"), new Vector3(0, 0.03f, 0), new Vector3(1.5f, 0.08f, 1.5f));
+        b.Part("pit", go.transform, ShapeKind.Cylinder, Color.Hex("#2A2A30"), new Vector3(0, 0.06f, 0), new Vector3(1.2f, 0.04f, 1.2f));
+
+        var strike = b.Node("strike", go.transform, new Vector3(0, -1.5f, 0));
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.Tau / 5;
+            var pos = k == 0 ? new Vector3(0, 0.45f, 0) : new Vector3(MathF.Sin(a) * 0.38f, 0.35f, MathF.Cos(a) * 0.38f);
+            b.Part("spike", strike, ShapeKind.Cone, Palette.Steel, pos, new Vector3(0.28f, k == 0 ? 0.9f : 0.7f, 0.28f), emissive: 0.1f);
+        }
+
+        // Tiers: gems around the rim, one per level.
+        var tiers = new List<GameObject>(5);
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.Tau / 5 + 0.3f;
+            var gem = b.Part($"tier_{k + 1}", go.transform, ShapeKind.Sphere, Color.Hex(k < 2 ? "#7FE0FF" : k < 4 ? "#C77DFF" : "#FFD54A"),
+                new Vector3(MathF.Sin(a) * 0.7f, 0.12f, MathF.Cos(a) * 0.7f), new Vector3(0.2f), emissive: 0.6f);
+            tiers.Add(gem.gameObject);
+        }
+
+        go.AddComponent(new BoxCollider { center = new Vector3(0, 0.5f, 0), size = new Vector3(1.4f, 1f, 1.4f), isTrigger = true });
+        var trap = go.AddComponent<Trap>();
+        trap.strike = strike;
+        trap.levels = tiers;
+        go.SetActive(false);
+        return trap;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>The popups of the game scene, on their own canvas above the interface.</summary>
+public static class PopupBuilder
+{
+    public static Canvas Canvas(World world) => UiFactory.CreateCanvas(world, "Popups", 10);
+
+    /// <summary>A dimmed backdrop and a centred card; returns the popup's root object and its card (the growing main).</summary>
+    public static (GameObject Root, RectTransform Card) Frame(Canvas canvas, string name, Vector2 size, string title)
+    {
+        var root = Ui.Full(canvas, name);
+        UiFactory.CreatePanel(root, "backdrop", Color.Hex("#000000A8"));
+        var card = Ui.Group(root, "main", UiAnchor.Center, Vector2.Zero, size);
+        UiFactory.CreatePanel(card, "card", Color.Hex("#2B3A67"), "panel");
+        Ui.Label(card, "title", title, 64, Palette.Gold, new Vector2(0, size.Y / 2 - 80), new Vector2(size.X - 60, 90));
+        root.gameObject.SetActive(false);
+        return (root.gameObject, card);
+    }
+
+    public static NewLevelPopup NewLevel(Canvas canvas, AnimalLevelData stats)
+    {
+        var (root, card) = Frame(canvas, "NewLevelPopup", new Vector2(860, 980), "NEW FIGHTER!");
+        var popup = root.AddComponent<NewLevelPopup>();
+        popup.main = card.transform;
+        popup.AnimalLevelData = stats;
+        for (int g = 0; g < 15; g++)
+        {
+            popup.animals.Add(Portrait(card, "animal", g, Palette.AllyBody(g), "heart"));
+            popup.humans.Add(Portrait(card, "human", g, Palette.AllyCloth(g), "sword"));
+        }
+        Ui.Image(card, "dmg_icon", "sword", Color.white, new Vector2(-230, -130), new Vector2(70, 70));
+        popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.white, new Vector2(-110, -130), new Vector2(200, 70));
+        Ui.Image(card, "hp_icon", "heart", Color.white, new Vector2(90, -130), new Vector2(70, 70));
+        popup.txt_hp = Ui.Label(card, "txt_hp", "0", 56, Color.white, new Vector2(210, -130), new Vector2(200, 70));
+
+        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_ad", "button_orange", new Vector2(0, -290), new Vector2(520, 130), () => popup.ShowAddCoin());
+        Ui.Image(ad, "play", "play", Color.white, new Vector2(-190, 0), new Vector2(64, 64));
+        Ui.Image(ad, "coin", "coin", Color.white, new Vector2(-100, 0), new Vector2(64, 64));
+        popup.txt_add_coin = Ui.Label(ad, "txt_add_coin", "0", 56, Color.white, new Vector2(60, 0), new Vector2(260, 80));
+        CloseButton(card, new Vector2(860, 980), popup.Hide);
+        return popup;
+    }
+
+    private static GameObject Portrait(RectTransform card, string kind, int grade, Color color, string icon)
+    {
+        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", color, new Vector2(0, 130), new Vector2(300, 300));
+        Ui.Image(disc, "icon", icon, Color.white, new Vector2(0, 20), new Vector2(150, 150));
+        Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, new Vector2(0, -95), new Vector2(200, 80), outline: 5);
+        disc.gameObject.SetActive(false);
+        return disc.gameObject;
+    }
+
+    public static void CloseButton(RectTransform card, Vector2 size, Action onClick)
+    {
+        var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", new Vector2(size.X / 2 - 40, size.Y / 2 - 40), new Vector2(100, 100), onClick);
+        Ui.Image(close, "x", "x", Color.white, Vector2.Zero, new Vector2(56, 56));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>Short-hands for laying out the interface in reference units (1080 x 1920, y up).</summary>
+internal static class Ui
+{
+    public static RectTransform Group(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = UiFactory.CreateRect(parent, name, size);
+        rt.Place(anchor, position, size);
+        return rt;
+    }
+
+    public static RectTransform Full(Component parent, string name)
+    {
+        var rt = UiFactory.CreateRect(parent, name);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(Component parent, string name, string sprite, Color color, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var img = UiFactory.CreateImage(parent, name, sprite, color, size);
+        var a = anchor ?? UiAnchor.Center;
+        img.rectTransform.SetAnchor(a);
+        img.rectTransform.anchoredPosition = position;
+        return img;
+    }
+
+    public static Text Label(Component parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
+        TextAlignment align = TextAlignment.MiddleCenter, float outline = 3f)
+    {
+        var t = UiFactory.CreateText(parent, name, text, size, color, box);
+        t.alignment = align;
+        t.outlineWidth = outline;
+        t.outlineColor = Color.Hex("#1A1A2ACC");
+        t.rectTransform.anchoredPosition = position;
+        return t;
+    }
+
+    public static T Button<T>(Component parent, string name, string sprite, Vector2 position, Vector2 size, Action? onClick, Vector2? anchor = null)
+        where T : Button, new()
+    {
+        var b = UiFactory.CreateButton<T>(parent, name, sprite, size);
+        var a = anchor ?? UiAnchor.Center;
+        b.rectTransform.SetAnchor(a);
+        b.rectTransform.anchoredPosition = position;
+        if (onClick is not null) b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public static readonly Color Ink = Color.Hex("#FFFFFF");
+    public static readonly Color Shade = Color.Hex("#0F1B2DB8");
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Timing;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Game.Framework;
+
+public enum SceneEnum { Splash = 0, Home = 1, Ingame = 2 }
+
+/// <summary>The start-up scene's loader: after 3 s it loads the game scene in the background, showing the progress.</summary>
+public sealed class SceneData : SingletonBehivour<SceneData>
+{
+    public GameObject content = null!;
+    public Text txtLoading = null!;
+
+    private static readonly WaitForSeconds StartDelay = new(3f);
+
+    protected internal override void Start() => StartCoroutine(Begin());
+
+    private System.Collections.IEnumerator Begin()
+    {
+        World.DontDestroyOnLoad(gameObject);
+        yield return StartDelay;
+        StartCoroutine(IELoadscene(1));
+    }
+
+    [Event(EventKey.LoadScene)]
+    public void LoadScene(int s) => StartCoroutine(IELoadscene(s));
+
+    public System.Collections.IEnumerator IELoadscene(int index)
+    {
+        content.SetActive(true);
+        var op = World.Scenes.LoadSceneAsync(index);
+        op.allowSceneActivation = false;
+        while (true)
+        {
+            if (op.isDone || op.progress >= 0.9f)
+            {
+                txtLoading.text = "Loading 100%";
+                yield return null;
+                break;
+            }
+            txtLoading.text = "Loading " + ((int)(op.progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            yield return null;
+        }
+        content.SetActive(false);
+        op.allowSceneActivation = true;
+    }
+}

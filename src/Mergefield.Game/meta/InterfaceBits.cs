@@ -1,0 +1,49 @@
+using System.Globalization;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>"LEVEL N" over the board, rewritten only when the level changes.</summary>
+public sealed class LevelTitle : Behaviour
+{
+    public Text label = null!;
+    private int _shown = -1;
+
+    protected internal override void Update()
+    {
+        int level = LevelControl.instance?.cur_level ?? 0;
+        if (level == _shown || level == 0) return;
+        _shown = level;
+        label.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Shows the same text as another label (the unaffordable button repeats the price).</summary>
+public sealed class TextMirror : Behaviour
+{
+    public Text source = null!;
+    private Text? _own;
+
+    protected internal override void LateUpdate()
+    {
+        _own ??= GetComponent<Text>();
+        if (_own is not null && !ReferenceEquals(_own.text, source.text)) _own.text = source.text;
+    }
+}
+
+/// <summary>Bobs a hint up and down so the eye finds it.</summary>
+public sealed class Bob : Behaviour
+{
+    public float amplitude = 14f;
+    public float speed = 5f;
+    private System.Numerics.Vector3 _rest;
+
+    protected internal override void OnEnable() => _rest = transform.localPosition;
+
+    protected internal override void OnDisable() => transform.localPosition = _rest;
+
+    protected internal override void Update() =>
+        transform.localPosition = _rest + new System.Numerics.Vector3(0, MathF.Sin(World.Time.unscaledTime * speed) * amplitude, 0);
+}

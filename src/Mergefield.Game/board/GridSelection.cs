@@ -24,7 +24,7 @@ public sealed class GridSelection : Behaviour
 
     internal static void ResetStatics() => current_grid = null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         cam = World.MainCamera!;
         grid_layer = LayerMask.GetMask("grid");
@@ -34,7 +34,7 @@ public sealed class GridSelection : Behaviour
         reward?.SetActive(!WinPopup.isWin && UIController.ReadLevelUnlock(World) > 4);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Utils.IsPointerOverUIElement(World)) return;
         var input = World.Input;

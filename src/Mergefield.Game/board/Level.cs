@@ -13,7 +13,7 @@ public sealed class Level : Behaviour
     public Transform map_parent = null!;
     public List<Prefab> maps = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var s in slots)
             if (s.childCount > 0) s.GetChild(0).gameObject.SetActive(false);

@@ -68,7 +68,7 @@ public sealed partial class LevelControl : Behaviour
         levelCount = 0;
     }
 
-    protected internal override void Start() => StartCoroutine(StartRoutine());
+    protected override void Start() => StartCoroutine(StartRoutine());
 
     private System.Collections.IEnumerator StartRoutine()
     {

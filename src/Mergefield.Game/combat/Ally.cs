@@ -60,7 +60,7 @@ public sealed partial class Ally : Behaviour
 
     internal static void ResetStatics() => current = null;
 
-    protected internal override void Start() => StartCoroutine(Creation());
+    protected override void Start() => StartCoroutine(Creation());
 
     private System.Collections.IEnumerator Creation()
     {
@@ -96,7 +96,7 @@ public sealed partial class Ally : Behaviour
     public void PlayAnimFlyDown() => anim.Play(fly_down);
 
     /// <summary>A press on the pick collider picks the fighter up, or opens the delete popup in delete mode.</summary>
-    protected internal override void OnPointerPressed()
+    protected override void OnPointerPressed()
     {
         if (Utils.IsPointerOverUIElement(World) || start_attack) return;
         if (Alive(current) && current != this && current!.grid is not null) current.transform.position = current.grid.position;
@@ -106,5 +106,30 @@ public sealed partial class Ally : Behaviour
         if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
         var ui = UIController.instace;
         if (ui is not null && ui.deleting.activeInHierarchy) ui.DeletePopup?.Show(this);
+    }
+}
+
+public sealed partial class Ally
+{
+    public void StartAttack()
+    {
+        dead = false;
+        start_attack = true;
+        curhp = hp;
+        if (colliders.Length >= 2)
+        {
+            colliders[0].enabled = false;
+            colliders[1].enabled = true;
+        }
+        OnBattleStarted();
+    }
+
+    /// <summary>Where the fighting behaviour begins (walking for animals, the strike routine for humans).</summary>
+    partial void OnBattleStarted();
+
+    public void Victory()
+    {
+        win = true;
+        if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class Enemy : Behaviour
     public float text_show_at;
     public Routine? ieAttacking;
 
-    protected internal override void Start() => StartCoroutine(Creation());
+    protected override void Start() => StartCoroutine(Creation());
 
     private System.Collections.IEnumerator Creation()
     {
@@ -74,5 +74,24 @@ public sealed partial class Enemy : Behaviour
         attack_dur = data.attack_dur;
         move_speed = data.move_speed;
         hp_fill.fillAmount = 1f;
+    }
+}
+
+public sealed partial class Enemy
+{
+    public void StartAttack()
+    {
+        dead = false;
+        start_attack = true;
+        curhp = hp;
+        OnBattleStarted();
+    }
+
+    partial void OnBattleStarted();
+
+    public void Victory()
+    {
+        win = true;
+        if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
     }
 }

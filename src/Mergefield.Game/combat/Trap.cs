@@ -11,7 +11,7 @@ public sealed partial class Trap : Behaviour
     public List<GameObject> levels = new();
     public int damage;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         col = GetComponent<Collider>()!;
         col.enabled = false;
@@ -23,4 +23,11 @@ public sealed partial class Trap : Behaviour
         this.damage = damage;
         for (int i = 0; i < levels.Count; i++) levels[i].SetActive(i < level);
     }
+}
+
+public sealed partial class Trap
+{
+    public void StartFight() => OnFightStarted();
+
+    partial void OnFightStarted();
 }

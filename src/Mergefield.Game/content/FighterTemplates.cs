@@ -41,8 +41,10 @@ public static class FighterTemplates
         var root = new GameObject(world, name) { tag = ally ? "ally" : "enemy", layer = LayerMask.NameToLayer(ally ? "ally" : "enemy") };
         var body = new GameObject(world, "body", root.transform).transform;
         if (!ally) body.localRotation = Mathx.Euler(0, 180, 0);
-        if (kind == animal_type.animal) FighterModels.BuildAnimal(world, body, grade, ally);
-        else FighterModels.BuildHuman(world, body, grade, ally, longHand);
+        // Code turns and scales the body; the animator moves the model inside it, so the two never fight.
+        var model = new GameObject(world, "model", body).transform;
+        if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
+        else FighterModels.BuildHuman(world, model, grade, ally, longHand);
 
         // Pick collider first (presses on the board), body collider second (contacts in battle).
         var pick = root.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f * s, 0), size = new Vector3(1.3f, 1.7f, 1.3f) * s, isTrigger = true });
@@ -75,6 +77,7 @@ public static class FighterTemplates
             a.anim = anim;
             a.atk_pars = pars;
             a.combat_fxs = fxs;
+            a.attacks = FighterClips.AttackNames(kind, longHand);
             a.colliders = new Collider[] { pick, hit };
         }
         else
@@ -91,6 +94,7 @@ public static class FighterTemplates
             e.anim = anim;
             e.atk_pars = pars;
             e.combat_fxs = fxs;
+            e.attacks = FighterClips.AttackNames(kind, longHand);
             e.txt_moneys = CoinTexts(world, root.transform, s);
         }
         return root;

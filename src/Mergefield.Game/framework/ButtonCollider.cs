@@ -7,7 +7,7 @@ public sealed class ButtonCollider : Behaviour
 {
     public Action? onClick;
 
-    protected internal override void OnPointerPressed()
+    protected override void OnPointerPressed()
     {
         if (Utils.IsPointerOverUIElement(World)) return;
         onClick?.Invoke();

@@ -11,7 +11,7 @@ public class ButtonEffectLogic : Button
     public event Action? onEnter, onDown, onExit, onUp;
     public Vector3 initScale = Vector3.One;
 
-    protected internal override void Awake() => initScale = transform.localScale;
+    protected override void Awake() => initScale = transform.localScale;
 
     public override void OnPointerDown()
     {

@@ -15,7 +15,7 @@ public sealed class SceneData : SingletonBehivour<SceneData>
 
     private static readonly WaitForSeconds StartDelay = new(3f);
 
-    protected internal override void Start() => StartCoroutine(Begin());
+    protected override void Start() => StartCoroutine(Begin());
 
     private System.Collections.IEnumerator Begin()
     {

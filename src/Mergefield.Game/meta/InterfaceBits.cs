@@ -11,7 +11,7 @@ public sealed class LevelTitle : Behaviour
     public Text label = null!;
     private int _shown = -1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int level = LevelControl.instance?.cur_level ?? 0;
         if (level == _shown || level == 0) return;
@@ -26,7 +26,7 @@ public sealed class TextMirror : Behaviour
     public Text source = null!;
     private Text? _own;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         _own ??= GetComponent<Text>();
         if (_own is not null && !ReferenceEquals(_own.text, source.text)) _own.text = source.text;
@@ -40,10 +40,10 @@ public sealed class Bob : Behaviour
     public float speed = 5f;
     private System.Numerics.Vector3 _rest;
 
-    protected internal override void OnEnable() => _rest = transform.localPosition;
+    protected override void OnEnable() => _rest = transform.localPosition;
 
-    protected internal override void OnDisable() => transform.localPosition = _rest;
+    protected override void OnDisable() => transform.localPosition = _rest;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         transform.localPosition = _rest + new System.Numerics.Vector3(0, MathF.Sin(World.Time.unscaledTime * speed) * amplitude, 0);
 }

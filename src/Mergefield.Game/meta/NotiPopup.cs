@@ -42,5 +42,5 @@ public sealed class NotiPopup : Behaviour
 
     public void ShowAdsNotAvailable() => ShowNoti("Load failed! Please try again", false);
 
-    protected internal override void OnDestroy() => tweenDelay?.Kill();
+    protected override void OnDestroy() => tweenDelay?.Kill();
 }

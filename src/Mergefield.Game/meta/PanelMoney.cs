@@ -25,7 +25,7 @@ public sealed class PanelMoney : Behaviour
 
     private static readonly WaitForSeconds Tick = new(0.01f);
 
-    protected internal override void Start() => StartCoroutine(InitNextFrame());
+    protected override void Start() => StartCoroutine(InitNextFrame());
 
     private System.Collections.IEnumerator InitNextFrame()
     {

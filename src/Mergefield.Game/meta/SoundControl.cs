@@ -20,7 +20,7 @@ public sealed class SoundControl : Behaviour
 
     internal static void ResetStatics() => instance = null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Alive(instance) && instance != this)
         {

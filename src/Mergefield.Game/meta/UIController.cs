@@ -37,7 +37,7 @@ public sealed partial class UIController : Behaviour
         show_rate_in_day = false;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _profile = new Profile(World.Prefs, LogAFAndFBFor(World));
         if (canvasScaler is not null)
@@ -61,7 +61,7 @@ public sealed partial class UIController : Behaviour
 
     private static void ShowBanner() => AdsAdapter.instance?.ShowBanner();
 
-    protected internal override void Start() => SoundControl.instance?.ChangeSoundVolume();
+    protected override void Start() => SoundControl.instance?.ChangeSoundVolume();
 
     public void UpdateAddCoinText()
     {

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Combat;
+using Mergefield.Game.Meta;
+using Mergefield.Game.Services;
+
+namespace Mergefield.Game.Board;
+
+public sealed partial class LevelControl
+{
+    public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
+    public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
+
+    public void StartBattle()
+    {
+        if (!tutorial.CompleteTutorial())
+        {
+            Notice("Follow the hand instructions", false);
+            return;
+        }
+        if (allies.Count == 0)
+        {
+            Notice("Drop an ally", false);
+            return;
+        }
+        foreach (var a in allies.ToArray()) a.StartAttack();
+        foreach (var e in enemies.ToArray()) e.StartAttack();
+        start_ui.SetActive(false);
+        grid.StartFight();
+        foreach (var t in traps)
+            if (t.gameObject.activeSelf) t.StartFight();
+
+        var cam = World.MainCamera;
+        if (cam is not null)
+        {
+            cam.transform.TweenMove(BattleCameraPosition, 1f);
+            cam.transform.TweenRotate(BattleCameraEuler, 1f);
+        }
+        UIController.instace?.HideBtnDelete();
+        btn_delete.SetActive(false);
+
+        foreach (var a in allies) ally_hp += a.hp;
+        foreach (var e in enemies) enemy_hp += e.hp;
+        current_ally_hp = ally_hp;
+        current_enemy_hp = enemy_hp;
+    }
+
+    protected override void Update()
+    {
+        life_time += World.Time.deltaTime;
+        if (tutorial is not null && life_time > (cur_level <= 2 ? 2f : 0.5f))
+            btn_start.SetActive(tutorial.CompleteTutorial());
+    }
+
+    public void UpdateAllyHp(long damage)
+    {
+        if (winstatus != winstatus.none) return;
+        current_ally_hp -= damage;
+        img_ally_hp.TweenFill((float)current_ally_hp / ally_hp, 0.2f);
+    }
+
+    public void UpdateEnemyHp(long damage)
+    {
+        if (winstatus != winstatus.none) return;
+        current_enemy_hp -= damage;
+        img_enemy_hp.TweenFill((float)current_enemy_hp / enemy_hp, 0.2f);
+    }
+
+    public void RemoveAlly(Ally ally, bool isDead)
+    {
+        allies.Remove(ally);
+        if (winstatus == winstatus.none && allies.Count == 0)
+        {
+            winstatus = winstatus.lose;
+            foreach (var e in enemies) e.Victory();
+            img_ally_hp.fillAmount = 0f;
+            World.Tweens.DelayedCall(2.5f, () =>
+            {
+                UIController.instace?.WinPopup?.Show(false);
+                var sound = SoundControl.instance;
+                if (Alive(sound)) sound!.PlayShot(sound.lose, 1f);
+            });
+        }
+        if (isDead) allies_dead.Add(ally);
+    }
+
+    public void RemoveEnemy(Enemy enemy, bool isDead)
+    {
+        enemies.Remove(enemy);
+        if (winstatus == winstatus.none && enemies.Count == 0)
+        {
+            winstatus = winstatus.win;
+            foreach (var a in allies) a.Victory();
+            img_enemy_hp.fillAmount = 0f;
+            World.Tweens.DelayedCall(0.5f, () => win_par?.Play());
+            World.Tweens.DelayedCall(2.5f, () =>
+            {
+                UIController.instace?.WinPopup?.Show(true);
+                var sound = SoundControl.instance;
+                if (Alive(sound)) sound!.PlayShot(sound.win, 1f);
+            });
+        }
+        if (isDead) enemies_dead.Add(enemy);
+    }
+
+    public void AddAllyInBattle()
+    {
+        var free = FreeCells(includeDead: true);
+        var ads = AdsAdapter.instance;
+        if (ads is null)
+        {
+            Notice("Try again", false);
+            return;
+        }
+        ads.ShowRewardedVideo(() =>
+        {
+            if (!IsAlive || free.Count == 0) return;
+            if (free.Count == 1) deactiveIfAllPositionFilled();
+            SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, animal_type.animal, addToCached: true, startAtk: true, is_merge: false);
+        }, () => Notice("Try again", false), "buy_ally_in_battle");
+    }
+}

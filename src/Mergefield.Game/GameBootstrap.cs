@@ -8,6 +8,7 @@ public static class GameBootstrap
 {
     public static void Register(World world)
     {
+        Framework.GameWorld.Attach(world);
         GameStatics.ResetAll();
         world.Scenes.Register(StartupSceneBuilder.BuildIndex, "Startup", StartupSceneBuilder.Build);
         world.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", GameSceneBuilder.Build);

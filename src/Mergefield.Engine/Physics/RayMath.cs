@@ -10,8 +10,8 @@ public static class RayMath
 {
     public static bool Intersect(in WorldShape shape, Vector3 origin, Vector3 dir, out float distance) => shape.Kind switch
     {
-        ShapeKind.Box => RayBox(origin, dir, shape.Center, shape.Rotation, shape.HalfExtents, out distance),
-        ShapeKind.Capsule => RayCapsule(origin, dir, shape.P0, shape.P1, shape.Radius, out distance),
+        WorldShapeKind.Box => RayBox(origin, dir, shape.Center, shape.Rotation, shape.HalfExtents, out distance),
+        WorldShapeKind.Capsule => RayCapsule(origin, dir, shape.P0, shape.P1, shape.Radius, out distance),
         _ => RaySphere(origin, dir, shape.Center, shape.Radius, out distance),
     };
 

@@ -21,12 +21,12 @@ public static class ShapeMath
     {
         switch (a.Kind)
         {
-            case ShapeKind.Box when b.Kind == ShapeKind.Box:
+            case WorldShapeKind.Box when b.Kind == WorldShapeKind.Box:
                 return BoxBox(a, b);
-            case ShapeKind.Box:
+            case WorldShapeKind.Box:
                 return Flip(RoundBox(b, a));
             default:
-                return b.Kind == ShapeKind.Box ? RoundBox(a, b) : RoundRound(a, b);
+                return b.Kind == WorldShapeKind.Box ? RoundBox(a, b) : RoundRound(a, b);
         }
     }
 
@@ -55,7 +55,7 @@ public static class ShapeMath
     private static ShapeContact RoundBox(in WorldShape a, in WorldShape box)
     {
         var s = a.P0;
-        if (a.Kind == ShapeKind.Capsule)
+        if (a.Kind == WorldShapeKind.Capsule)
         {
             // Walk between the segment and the box a few times to find the segment point nearest the box.
             s = ClosestOnSegment(a.P0, a.P1, box.Center);

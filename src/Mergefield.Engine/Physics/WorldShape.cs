@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mergefield.Engine.Physics;
 
-public enum ShapeKind
+public enum WorldShapeKind
 {
     Sphere,
     Box,
@@ -12,7 +12,7 @@ public enum ShapeKind
 /// <summary>A collider's shape placed in the world: a sphere, an oriented box or a capsule segment with a radius.</summary>
 public readonly struct WorldShape
 {
-    public readonly ShapeKind Kind;
+    public readonly WorldShapeKind Kind;
 
     /// <summary>Sphere and box centre; midpoint of a capsule's segment.</summary>
     public readonly Vector3 Center;
@@ -29,7 +29,7 @@ public readonly struct WorldShape
     /// <summary>Capsule segment ends (both equal the centre for other shapes).</summary>
     public readonly Vector3 P0, P1;
 
-    private WorldShape(ShapeKind kind, Vector3 center, Quaternion rotation, Vector3 half, float radius, Vector3 p0, Vector3 p1)
+    private WorldShape(WorldShapeKind kind, Vector3 center, Quaternion rotation, Vector3 half, float radius, Vector3 p0, Vector3 p1)
     {
         Kind = kind;
         Center = center;
@@ -41,19 +41,19 @@ public readonly struct WorldShape
     }
 
     public static WorldShape Sphere(Vector3 center, float radius) =>
-        new(ShapeKind.Sphere, center, Quaternion.Identity, Vector3.Zero, radius, center, center);
+        new(WorldShapeKind.Sphere, center, Quaternion.Identity, Vector3.Zero, radius, center, center);
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) =>
-        new(ShapeKind.Box, center, Quaternion.Normalize(rotation), halfExtents, 0f, center, center);
+        new(WorldShapeKind.Box, center, Quaternion.Normalize(rotation), halfExtents, 0f, center, center);
 
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) =>
-        new(ShapeKind.Capsule, (p0 + p1) * 0.5f, Quaternion.Identity, Vector3.Zero, radius, p0, p1);
+        new(WorldShapeKind.Capsule, (p0 + p1) * 0.5f, Quaternion.Identity, Vector3.Zero, radius, p0, p1);
 
     public Aabb Bounds()
     {
         switch (Kind)
         {
-            case ShapeKind.Box:
+            case WorldShapeKind.Box:
             {
                 var ax = Vector3.Abs(Vector3.Transform(Vector3.UnitX, Rotation) * HalfExtents.X);
                 var ay = Vector3.Abs(Vector3.Transform(Vector3.UnitY, Rotation) * HalfExtents.Y);
@@ -72,7 +72,7 @@ public readonly struct WorldShape
     /// <summary>The point of the shape nearest to a world point; the point itself when it lies inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
-        if (Kind == ShapeKind.Box) return ShapeMath.ClosestOnBox(this, point, out _);
+        if (Kind == WorldShapeKind.Box) return ShapeMath.ClosestOnBox(this, point, out _);
         var onSegment = ShapeMath.ClosestOnSegment(P0, P1, point);
         var d = point - onSegment;
         float len = d.Length();
@@ -84,7 +84,7 @@ public readonly struct WorldShape
     {
         switch (Kind)
         {
-            case ShapeKind.Box:
+            case WorldShapeKind.Box:
             {
                 var local = Vector3.Transform(point - Center, Quaternion.Conjugate(Rotation));
                 var a = Vector3.Abs(local);

@@ -36,7 +36,7 @@ public sealed partial class LevelControl
             profile.animal_level = n;
         }
 
-        var target = a1.grid;
+        var target = a1.grid!;
         int i1 = CellIndex(a1.grid), i2 = CellIndex(a2.grid);
         allies.Remove(a1);
         allies.Remove(a2);

@@ -43,7 +43,7 @@ public sealed partial class LevelControl
 
     private void RestoreTraps()
     {
-        currentTrap = TeamRecords.ParseTraps(Profile.current_trap, World.Log, World.Prefs);
+        currentTrap = TeamRecords.ParseTraps(Profile.current_trap, World.Log, World.Prefs, out _);
         for (int i = 0; i < currentTrap.levels.Count && i < traps.Count; i++)
         {
             traps[i].gameObject.SetActive(true);
@@ -63,7 +63,7 @@ public sealed partial class LevelControl
             return;
         }
 
-        currentTeam = TeamRecords.ParseTeam(saved, World.Log, World.Prefs);
+        currentTeam = TeamRecords.ParseTeam(saved, World.Log, World.Prefs, out _);
         foreach (var p in currentTeam.positions)
             SpawnAlly(grid.grids[p.index_pos], p.evolution, p.type, addToCached: false, startAtk: false, is_merge: false);
 

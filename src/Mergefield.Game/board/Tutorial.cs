@@ -46,7 +46,8 @@ public sealed class Tutorial : Behaviour
             if (panel is not null)
             {
                 panel.CountCoin(2);
-                panel.Effect(transform.position);
+                var cam = World.MainCamera;
+                panel.Effect(cam is null ? System.Numerics.Vector3.Zero : cam.WorldToScreenPoint(transform.position));
             }
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_human));
         }

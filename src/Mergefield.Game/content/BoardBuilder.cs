@@ -29,7 +29,7 @@ public static class BoardBuilder
         var light = go.AddComponent<DirectionalLight>();
         light.color = Color.Hex("#FFF4E0");
         light.intensity = 1.05f;
-        light.ambient = Color.Hex("#7A8AA8");
+        light.ambientColor = Color.Hex("#7A8AA8");
     }
 
     /// <summary>An invisible wide slab on layer "ground": the drag ray's target.</summary>

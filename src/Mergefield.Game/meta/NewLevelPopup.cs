@@ -37,6 +37,25 @@ public sealed class NewLevelPopup : Popup
         txt_add_coin.text = Utils.GetNumberFormat(coin_add_video);
     }
 
+    public void ShowAddCoin()
+    {
+        var ads = Services.AdsAdapter.instance;
+        var ui = UIController.instace;
+        if (ads is null || ui is null)
+        {
+            ui?.NotiPopup?.ShowNoti("Try again!", false);
+            return;
+        }
+        ads.ShowRewardedVideo(() =>
+        {
+            if (!IsAlive) return;
+            ui.long_coin += coin_add_video;
+            ui.PanelMoney?.CountCoin(ui.long_coin);
+            ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(txt_add_coin));
+            LevelControl.instance?.UpdateButtonBuy();
+        }, () => ui.NotiPopup?.ShowNoti("Try again!", false), "bonus_new_level");
+    }
+
     public override void Hide()
     {
         base.Hide();

@@ -91,26 +91,45 @@ public sealed class PanelMoney : Behaviour
         _ => 10_000_000_000,
     };
 
-    /// <summary>Plays the coin sound and flies a burst of coins from a world position into the coin icon.</summary>
+    /// <summary>The screen point (pixels) at the centre of an interface element, for coin bursts that start there.</summary>
+    public static Vector3 ScreenPointOf(Component widget)
+    {
+        var rect = widget.World.Ui.GetScreenRect(widget.gameObject.Rect());
+        return new Vector3(rect.center.X, rect.center.Y, 0f);
+    }
+
+    /// <summary>Plays the coin sound and flies a burst of coins from a screen point (pixels) into the coin icon.</summary>
     public void Effect(Vector3 posCollect)
     {
         var sound = SoundControl.instance;
         if (Alive(sound)) sound!.PlayShot(sound.coin, 1f);
 
+        var start = ScreenToPanel(new Vector2(posCollect.X, posCollect.Y));
         var queue = new Queue<GameObject>(maxClone);
         for (int i = 0; i < maxClone; i++)
         {
             var copy = World.Clone(Coin, transform);
-            copy.transform.position = posCollect;
+            copy.Rect().anchoredPosition = start;
             copy.SetActive(false);
             queue.Enqueue(copy);
         }
         effectQueueCoin.Clear();
         effectQueueCoin = queue;
-        World.Tweens.DelayedCall(0.2f, () => Launch(queue, posCollect));
+        World.Tweens.DelayedCall(0.2f, () => Launch(queue, start));
     }
 
-    private void Launch(Queue<GameObject> queue, Vector3 posCollect)
+    /// <summary>Converts a screen point to a position in the panel, where the coin icon and the flying copies live.</summary>
+    private Vector2 ScreenToPanel(Vector2 screen)
+    {
+        var rt = gameObject.Rect();
+        var rect = World.Ui.GetScreenRect(rt);
+        var size = rt.size;
+        float ppu = size.X > 0 && rect.width > 0 ? rect.width / size.X : 1f;
+        var centre = rect.center;
+        return new Vector2((screen.X - centre.X) / ppu, (centre.Y - screen.Y) / ppu);
+    }
+
+    private void Launch(Queue<GameObject> queue, Vector2 start)
     {
         if (!IsAlive) return;
         for (int i = 0; i < maxClone && queue.Count > 0; i++)
@@ -119,15 +138,16 @@ public sealed class PanelMoney : Behaviour
             copy.SetActive(true);
             float x = World.Random.Range(-distance, distance);
             float y = World.Random.Range(-distance, distance);
-            var spread = posCollect + new Vector3(x, y, 0f);
+            var spread = start + new Vector2(x, y);
             float flight = World.Random.Range(minDuration, maxDuration);
+            var rt = copy.Rect();
             World.Tweens.DelayedCall(i * 0.05f, () =>
             {
                 if (!copy.IsAlive) return;
-                copy.transform.TweenMove(spread, 0.2f).SetUnscaled().OnComplete(() =>
+                rt.TweenAnchorPos(spread, 0.2f).SetUnscaled().OnComplete(() =>
                 {
                     if (!copy.IsAlive || !Coin.IsAlive) return;
-                    copy.transform.TweenMove(Coin.transform.position, flight).SetEase(easeType).SetUnscaled()
+                    rt.TweenAnchorPos(Coin.Rect().anchoredPosition, flight).SetEase(easeType).SetUnscaled()
                         .OnComplete(() => { if (copy.IsAlive) copy.SetActive(false); });
                 });
             });

@@ -74,6 +74,25 @@ public sealed partial class UIController : Behaviour
         if (txt_add_coin is not null) txt_add_coin.text = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
+    /// <summary>Coins for a rewarded advert: the amount the offer shows, counted in with a coin burst.</summary>
+    public void ShowAddCoin()
+    {
+        var ads = AdsAdapter.instance;
+        if (ads is null)
+        {
+            NotiPopup?.ShowNoti("Try again!", false);
+            return;
+        }
+        ads.ShowRewardedVideo(() =>
+        {
+            if (!IsAlive) return;
+            long_coin += coin_add_video;
+            PanelMoney?.CountCoin(long_coin);
+            if (txt_add_coin is not null) PanelMoney?.Effect(Meta.PanelMoney.ScreenPointOf(txt_add_coin));
+            LevelControl.instance?.UpdateButtonBuy();
+        }, () => NotiPopup?.ShowNoti("Try again!", false), "bonus_new_level");
+    }
+
     public void ShowDeletePopup()
     {
         deleting.SetActive(!deleting.activeSelf);

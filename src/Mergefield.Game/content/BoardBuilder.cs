@@ -37,7 +37,7 @@ public static class BoardBuilder
     {
         var go = new GameObject(world, "ground") { layer = LayerMask.NameToLayer("ground") };
         go.transform.position = new Vector3(0, -0.05f, 0);
-        go.AddComponent(new BoxCollider { size = new Vector3(60f, 0.1f, 60f) });
+        go.AddComponent(new BoxCollider { size = new Vector3(60f, 0.1f, 60f), isTrigger = true });
     }
 
     public static GridSelection Board(World world, out GameObject reward)
@@ -46,8 +46,8 @@ public static class BoardBuilder
         var root = new GameObject(world, "Board");
         var gridObj = new GameObject(world, "grid", root.transform);
         var plate = b.Part("board_plate", gridObj.transform, ShapeKind.Cube, Color.Hex("#6F8F4E"),
-            new Vector3(0, -0.06f, BoardLayout.BoardFrontZ - 4 * BoardLayout.CellSpacing * 0.46f),
-            new Vector3(3 * BoardLayout.CellSpacing + 0.5f, 0.12f, 5 * BoardLayout.CellSpacing * 0.92f + 0.5f));
+            BoardLayout.BoardCentre + new Vector3(0, -0.06f, 0),
+            new Vector3(3 * BoardLayout.CellWidth + 0.5f, 0.12f, 5 * BoardLayout.CellDepth + 0.5f));
         plate.GetComponent<ShapeRenderer>()!.castShadow = false;
 
         var sprites = new SpriteRenderer[15];
@@ -58,18 +58,18 @@ public static class BoardBuilder
             cell.transform.position = BoardLayout.Cell(i);
             bool light = (i / 3 + i % 3) % 2 == 0;
             b.Part("tile", cell.transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
-                new Vector3(0, 0.0f, 0), new Vector3(BoardLayout.CellSpacing - 0.12f, 0.06f, BoardLayout.CellSpacing * 0.92f - 0.12f));
-            cell.AddComponent(new BoxCollider { size = new Vector3(BoardLayout.CellSpacing, 0.2f, BoardLayout.CellSpacing * 0.92f), isTrigger = true });
+                new Vector3(0, 0.0f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
+            cell.AddComponent(new BoxCollider { size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), isTrigger = true });
             var sprite = cell.AddComponent<SpriteRenderer>();
             sprite.spriteName = "cell";
-            sprite.size = new Vector2(BoardLayout.CellSpacing - 0.1f, BoardLayout.CellSpacing * 0.92f - 0.1f);
+            sprite.size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
             sprite.color = Color.Hex("#FFF27A").WithAlpha(0.85f);
             sprite.enabled = false;
             sprites[i] = sprite;
         }
 
         reward = new GameObject(world, "reward", root.transform);
-        reward.transform.position = new Vector3(BoardLayout.CellSpacing * 1.9f, 0, BoardLayout.BoardFrontZ - 1.5f);
+        reward.transform.position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
         var chest = b.Part("chest", reward.transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
         b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
 

@@ -9,31 +9,35 @@ namespace Mergefield.Game.Content;
 /// </summary>
 public static class BoardLayout
 {
-    public const float CellSpacing = 2.1f;
-    public const float BoardFrontZ = -1.6f;
+    public const float CellWidth = 2.4f;
+    public const float CellDepth = 1.95f;
+    public const float BoardFrontZ = -1.2f;
 
     /// <summary>Cell index = row * 3 + column.</summary>
     public static Vector3 Cell(int index)
     {
         int row = index / 3, col = index % 3;
-        return new Vector3((col - 1) * CellSpacing, 0f, BoardFrontZ - row * CellSpacing * 0.92f);
+        return new Vector3((col - 1) * CellWidth, 0f, BoardFrontZ - row * CellDepth);
     }
+
+    /// <summary>The middle of the board, between its first and last rows.</summary>
+    public static Vector3 BoardCentre => new(0f, 0f, BoardFrontZ - 2f * CellDepth);
 
     private static readonly int[] SlotColumns = { 0, -1, 1, -2, 2 };
 
     public static Vector3 EnemySlot(int index)
     {
         int row = index / 5, col = SlotColumns[index % 5];
-        return new Vector3(col * 2.1f, 0f, 6.2f + row * 2.2f);
+        return new Vector3(col * 2.0f, 0f, 4.6f + row * 2.0f);
     }
 
     public static Vector3 TrapSlot(int index)
     {
         int row = index / 5, col = SlotColumns[index % 5];
-        return new Vector3(col * 2.0f, 0f, 3.4f - row * 1.3f + (col % 2 == 0 ? 0f : 0.35f));
+        return new Vector3(col * 1.9f, 0f, 2.9f - row * 0.95f + (col % 2 == 0 ? 0f : 0.3f));
     }
 
-    public static readonly Vector3 BoardCameraPosition = new(0f, 17.5f, -17.5f);
-    public static readonly Vector3 BoardCameraEuler = new(48f, 0f, 0f);
-    public const float CameraFieldOfView = 52f;
+    public static readonly Vector3 BoardCameraPosition = new(0f, 16f, -21f);
+    public static readonly Vector3 BoardCameraEuler = new(44f, 0f, 0f);
+    public const float CameraFieldOfView = 58f;
 }

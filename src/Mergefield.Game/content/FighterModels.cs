@@ -12,8 +12,8 @@ namespace Mergefield.Game.Content;
 /// </summary>
 public static class FighterModels
 {
-    /// <summary>Overall size of a grade: e1 0.75, e15 about 1.5.</summary>
-    public static float SizeOf(int grade) => 0.75f + grade * 0.054f;
+    /// <summary>Overall size of a grade: e1 0.95, e15 about 1.8.</summary>
+    public static float SizeOf(int grade) => 0.95f + grade * 0.06f;
 
     public static void BuildAnimal(World world, Transform body, int grade, bool ally)
     {

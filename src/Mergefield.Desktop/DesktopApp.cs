@@ -82,8 +82,7 @@ public static class DesktopApp
 
         try
         {
-            GameEntry.RegisterScenes(world);
-            world.Scenes.LoadSceneNow(0);
+            Mergefield.Game.GameBootstrap.Start(world);
 
             // Scripted runs (--frames) step a fixed 1/60 s so screenshots do not depend on the machine's speed.
             bool scripted = options.Frames is not null;

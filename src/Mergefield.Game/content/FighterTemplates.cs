@@ -105,7 +105,7 @@ public static class FighterTemplates
     {
         var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(160, 44), root);
         canvas.transform.localPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
-        canvas.transform.localScale = new Vector3(0.0075f);
+        canvas.transform.localScale = new Vector3(0.011f);
         var bar = UiFactory.CreateImage(canvas, "hp_bar", "rounded", Palette.BarBack, new Vector2(150, 26));
         bar.rectTransform.anchoredPosition = new Vector2(14, 0);
         var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(142, 18));

@@ -28,6 +28,9 @@ public static class HudBuilder
         public GameObject FadeButton = null!;
     }
 
+    /// <summary>Reference units kept free at the bottom for the banner advert.</summary>
+    public const float BannerHeight = 120f;
+
     public static Hud Build(World world, LevelControl control, Func<UIController> ui)
     {
         var hud = new Hud();
@@ -105,7 +108,8 @@ public static class HudBuilder
     /// <summary>The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.</summary>
     private static void StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
     {
-        var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, 0), new Vector2(1080, 620));
+        // Lifted clear of the advert banner along the bottom edge.
+        var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, BannerHeight), new Vector2(1080, 620));
         control.start_ui = start.gameObject;
 
         var hint = Ui.Group(start, "hint", UiAnchor.Center, new Vector2(0, 10), new Vector2(500, 120));

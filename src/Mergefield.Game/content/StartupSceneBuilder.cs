@@ -1,14 +1,20 @@
 using System.Numerics;
+using Mergefield.Engine.Animation;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
 using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
 
 namespace Mergefield.Game.Content;
 
-/// <summary>Builds the start-up scene (build index 0): the loading panel and the services that live for the whole run.</summary>
+/// <summary>
+/// Builds the start-up scene (build index 0): a small stage with a few fighters under the title, the loading strip,
+/// and the services that live for the whole run.
+/// </summary>
 public static class StartupSceneBuilder
 {
     public const int BuildIndex = 0;
@@ -16,17 +22,21 @@ public static class StartupSceneBuilder
     public static void Build(World world, Scene scene)
     {
         var camGo = new GameObject(world, "Main Camera") { tag = "MainCamera" };
-        camGo.transform.position = new Vector3(0, 6, -10);
-        camGo.transform.rotation = Mathx.Euler(20, 0, 0);
-        camGo.AddComponent<Camera>().backgroundColor = Color.Hex("#2B3A67");
+        camGo.transform.position = new Vector3(0, 4.2f, -9.5f);
+        camGo.transform.rotation = Mathx.Euler(16, 0, 0);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.backgroundColor = Color.Hex("#8FD3F4");
+        BoardBuilder.Light(world);
+        Stage(world);
 
         var canvas = UiFactory.CreateCanvas(world, "Loading", 5);
-        var content = Ui.Full(canvas, "content");
-        UiFactory.CreatePanel(content, "bg", Color.Hex("#2B3A67"));
-        Ui.Label(content, "title", "MERGEFIELD", 120, Palette.Gold, new Vector2(0, 260), new Vector2(1000, 160), outline: 6);
-        Ui.Label(content, "tagline", "merge  -  battle  -  win", 46, Color.Hex("#FFFFFFC0"), new Vector2(0, 140), new Vector2(900, 70));
-        Ui.Image(content, "coin", "coin", Color.white, new Vector2(0, -80), new Vector2(220, 220)).gameObject.AddComponent<Meta.Bob>();
-        var text = Ui.Label(content, "txtLoading", "Loading 0%", 56, Color.white, new Vector2(0, -330), new Vector2(800, 80));
+        Ui.Label(canvas, "title", "MERGEFIELD", 130, Palette.Gold, new Vector2(0, 640), new Vector2(1040, 170), outline: 7);
+        Ui.Label(canvas, "tagline", "merge  -  battle  -  win", 48, Color.white, new Vector2(0, 520), new Vector2(900, 70), outline: 4);
+
+        var content = Ui.Group(canvas, "content", UiAnchor.BottomCenter, new Vector2(0, 200), new Vector2(760, 150));
+        UiFactory.CreatePanel(content, "bg", Color.Hex("#101826C0"), "rounded");
+        var text = Ui.Label(content, "txtLoading", "Loading 0%", 60, Color.white, Vector2.Zero, new Vector2(740, 110));
         content.gameObject.SetActive(false);
 
         var loader = new GameObject(world, "SceneData").AddComponent<SceneData>();
@@ -34,5 +44,37 @@ public static class StartupSceneBuilder
         loader.txtLoading = text;
 
         ServicesBuilder.Build(world);
+    }
+
+    /// <summary>A round meadow with a merged pair of allies cheering and an enemy waiting behind them.</summary>
+    private static void Stage(World world)
+    {
+        var b = new ModelBuilder(world);
+        var stage = new GameObject(world, "stage");
+        b.Part("grass", stage.transform, ShapeKind.Cylinder, Color.Hex("#7CC35A"), new Vector3(0, -0.15f, 0), new Vector3(14f, 0.3f, 14f));
+        b.Part("path", stage.transform, ShapeKind.Cylinder, Color.Hex("#C9B27A"), new Vector3(0, 0.01f, 2f), new Vector3(5f, 0.02f, 5f));
+        Figure(world, stage.transform, animal_type.animal, 6, ally: true, new Vector3(-1.5f, 0, 0), 200f);
+        Figure(world, stage.transform, animal_type.human, 5, ally: true, new Vector3(1.4f, 0, -0.3f), 160f);
+        Figure(world, stage.transform, animal_type.animal, 9, ally: false, new Vector3(0.2f, 0, 4.5f), 180f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6 + 0.4f;
+            var tree = b.Node("tree", stage.transform, new Vector3(MathF.Sin(a) * 6f, 0, MathF.Cos(a) * 6f + 2f));
+            b.Part("trunk", tree, ShapeKind.Cylinder, Palette.Wood, new Vector3(0, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f));
+            b.Part("crown", tree, ShapeKind.Sphere, Color.Hex("#3E8E41"), new Vector3(0, 1.7f, 0), new Vector3(1.6f, 1.4f, 1.6f));
+        }
+    }
+
+    private static void Figure(World world, Transform parent, animal_type kind, int grade, bool ally, Vector3 at, float yaw)
+    {
+        var root = new GameObject(world, "figure", parent);
+        root.transform.localPosition = at;
+        root.transform.localRotation = Mathx.Euler(0, yaw, 0);
+        var model = new GameObject(world, "model", root.transform).transform;
+        if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
+        else FighterModels.BuildHuman(world, model, grade, ally, longHand: false);
+        var anim = root.AddComponent<Animator>();
+        FighterClips.AddTo(anim, kind);
+        root.AddComponent<PlayOnStart>().state = ally ? "victory" : "idle";
     }
 }

@@ -47,3 +47,11 @@ public sealed class Bob : Behaviour
     protected override void Update() =>
         transform.localPosition = _rest + new System.Numerics.Vector3(0, MathF.Sin(World.Time.unscaledTime * speed) * amplitude, 0);
 }
+
+/// <summary>Starts an animation state once the object is up (display figures).</summary>
+public sealed class PlayOnStart : Behaviour
+{
+    public string state = "idle";
+
+    protected override void Start() => GetComponent<Engine.Animation.Animator>()?.Play(state);
+}

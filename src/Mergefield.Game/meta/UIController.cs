@@ -56,8 +56,31 @@ public sealed partial class UIController : Behaviour
         OnCreatedAsInstance();
     }
 
-    /// <summary>Daily login and add-coin set-up; completed by the meta screens.</summary>
-    partial void OnCreatedAsInstance();
+    private void OnCreatedAsInstance()
+    {
+        if (World.Device.InternetReachability != Engine.Platform.NetworkReachability.NotReachable)
+        {
+            var today = GetNetTime(World);
+            World.Tweens.DelayedCall(1f, () => { if (IsAlive) DailyLoginCheck(today.Day); });
+        }
+        btn_add_coin?.SetActive(level_unlock > 2);
+        World.Tweens.DelayedCall(1f, () => { if (IsAlive) UpdateAddCoinText(); });
+    }
+
+    /// <summary>Counts a new day of the month as a login day and offers that day's reward until it is claimed.</summary>
+    private void DailyLoginCheck(int day)
+    {
+        bool sameDay = false;
+        if (day == login_day)
+        {
+            if (day_claimed >= day_count_from_install) return;
+            sameDay = true;
+        }
+        login_day = day;
+        if (!sameDay) day_count_from_install += 1;
+        if (day_count_from_install <= 0) return;
+        DailyRewardPopup?.Show(day_count_from_install);
+    }
 
     private static void ShowBanner() => AdsAdapter.instance?.ShowBanner();
 

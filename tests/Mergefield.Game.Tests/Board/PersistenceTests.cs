@@ -12,6 +12,7 @@ public class PersistenceTests
         var game = GameSession.Start(p =>
         {
             p.SetInt("level_unlock", 5);
+            p.SetInt("animal_level", 5); // no new-evolution popup in the way of the second drag
             p.SetString("current_team", """{"positions":[{"type":0,"evolution":1,"index_pos":0},{"type":0,"evolution":1,"index_pos":3},{"type":1,"evolution":0,"index_pos":6}]}""");
         });
         game.Drag(game.AllyOn(3)!, 0);

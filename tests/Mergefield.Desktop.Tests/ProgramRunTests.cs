@@ -64,6 +64,19 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_fresh_data_folder_saves_the_first_animal_once_the_first_level_loads()
+    {
+        var data = Path.Combine(_dir, "fresh");
+        // 3 s of loader, the background load and the level's first frames, at the scripted 1/60 s step.
+        var (code, stdout, stderr) = RunProgram("--frames", "330", "--screenshot", Path.Combine(_dir, "level.png"), "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+        using var store = new Mergefield.Engine.Storage.SqlitePreferenceStore(Path.Combine(data, "profile.db"), new Mergefield.Engine.Platform.Log());
+        Assert.Equal("""{"positions":[{"type":0,"evolution":0,"index_pos":2}]}""", store.GetString("current_team"));
+        Assert.Equal(1, store.GetInt("animal_spawn_count"));
+    }
+
+    [DisplayFact]
     public void Help_and_bad_options_exit_without_a_window()
     {
         var (code, stdout, _) = RunProgram("--help");

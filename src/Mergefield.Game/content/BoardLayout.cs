@@ -28,13 +28,13 @@ public static class BoardLayout
     public static Vector3 EnemySlot(int index)
     {
         int row = index / 5, col = SlotColumns[index % 5];
-        return new Vector3(col * 2.0f, 0f, 4.6f + row * 2.0f);
+        return new Vector3(col * 2.0f, 0f, 4.3f + row * 1.85f);
     }
 
     public static Vector3 TrapSlot(int index)
     {
         int row = index / 5, col = SlotColumns[index % 5];
-        return new Vector3(col * 1.9f, 0f, 2.9f - row * 0.95f + (col % 2 == 0 ? 0f : 0.3f));
+        return new Vector3(col * 1.9f, 0f, 2.6f - row * 0.9f + (col % 2 == 0 ? 0f : 0.3f));
     }
 
     public static readonly Vector3 BoardCameraPosition = new(0f, 16f, -21f);

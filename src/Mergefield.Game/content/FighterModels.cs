@@ -12,8 +12,8 @@ namespace Mergefield.Game.Content;
 /// </summary>
 public static class FighterModels
 {
-    /// <summary>Overall size of a grade: e1 0.95, e15 about 1.8.</summary>
-    public static float SizeOf(int grade) => 0.95f + grade * 0.06f;
+    /// <summary>Overall size of a grade: e1 0.9, e15 about 1.55, so the largest still fits its cell.</summary>
+    public static float SizeOf(int grade) => 0.9f + grade * 0.046f;
 
     public static void BuildAnimal(World world, Transform body, int grade, bool ally)
     {

@@ -60,9 +60,9 @@ public static class HudBuilder
         hud.PanelMoney = money;
 
         // Add-coin offer under the coin panel (from level 4 on).
-        var add = Ui.Button<ButtonEffectLogic>(canvas, "btn_add_coin", "button_orange", new Vector2(230, -230), new Vector2(360, 100), () => ui().ShowAddCoin(), UiAnchor.TopLeft);
-        Ui.Image(add, "ad", "play", Color.white, new Vector2(-130, 0), new Vector2(60, 60));
-        hud.TxtAddCoin = Ui.Label(add, "txt_add_coin", "+0", 48, Color.white, new Vector2(30, 0), new Vector2(260, 80));
+        var add = Ui.Button<ButtonEffectLogic>(canvas, "btn_add_coin", "button_orange", new Vector2(185, -215), new Vector2(300, 84), () => ui().ShowAddCoin(), UiAnchor.TopLeft);
+        Ui.Image(add, "ad", "play", Color.white, new Vector2(-105, 0), new Vector2(50, 50));
+        hud.TxtAddCoin = Ui.Label(add, "txt_add_coin", "+0", 44, Color.white, new Vector2(25, 0), new Vector2(220, 70));
         hud.BtnAddCoin = add.gameObject;
 
         // Level title, progress nodes and the next-map progress.
@@ -91,17 +91,18 @@ public static class HudBuilder
         hud.BtnDictionary = dict.gameObject;
 
         // Side health bars.
-        control.img_enemy_hp = SideBar(canvas, "enemy_hp", new Vector2(0, -300), Palette.EnemyHp, "sword");
-        control.img_ally_hp = SideBar(canvas, "ally_hp", new Vector2(0, -360), Palette.AllyHp, "heart");
+        // Side health: the team on the left, the enemies on the right.
+        control.img_ally_hp = SideBar(canvas, "ally_hp", new Vector2(-262, -292), Palette.AllyHp, "heart");
+        control.img_enemy_hp = SideBar(canvas, "enemy_hp", new Vector2(262, -292), Palette.EnemyHp, "sword");
     }
 
     private static Image SideBar(Canvas canvas, string name, Vector2 position, Color color, string icon)
     {
-        var group = Ui.Group(canvas, name, UiAnchor.TopCenter, position, new Vector2(560, 44));
-        Ui.Image(group, "back", "rounded", Palette.BarBack, new Vector2(20, 0), new Vector2(500, 34));
-        var fill = UiFactory.CreateFilledImage(group, "fill", "rounded", color, new Vector2(490, 24));
-        fill.rectTransform.anchoredPosition = new Vector2(20, 0);
-        Ui.Image(group, "icon", icon, Color.white, new Vector2(-255, 0), new Vector2(48, 48));
+        var group = Ui.Group(canvas, name, UiAnchor.TopCenter, position, new Vector2(500, 48));
+        Ui.Image(group, "back", "rounded", Palette.BarBack, new Vector2(22, 0), new Vector2(450, 34));
+        var fill = UiFactory.CreateFilledImage(group, "fill", "rounded", color, new Vector2(440, 24));
+        fill.rectTransform.anchoredPosition = new Vector2(22, 0);
+        Ui.Image(group, "icon", icon, Color.white, new Vector2(-222, 0), new Vector2(48, 48));
         return fill;
     }
 
@@ -120,23 +121,23 @@ public static class HudBuilder
         var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
         control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", new Vector2(-125, -25), new Vector2(230, 120), "TRAP", () => control.BuyTrap());
         control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", new Vector2(125, -25), new Vector2(230, 120), "UPGRADE", () => control.UpgradeTrap());
-        var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, new Vector2(-400, 240), new Vector2(120, 120));
-        var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", Vector2.Zero, new Vector2(120, 120), () => ui().ShowDeletePopup());
-        Ui.Image(delButton, "icon", "x", Color.white, Vector2.Zero, new Vector2(64, 64));
-        var deleting = Ui.Image(delButton, "deleting", "ring", Palette.Gold, Vector2.Zero, new Vector2(150, 150));
+        var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, new Vector2(-255, 110), new Vector2(100, 100));
+        var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", Vector2.Zero, new Vector2(100, 100), () => ui().ShowDeletePopup());
+        Ui.Image(delButton, "icon", "x", Color.white, Vector2.Zero, new Vector2(54, 54));
+        var deleting = Ui.Image(delButton, "deleting", "ring", Palette.Gold, Vector2.Zero, new Vector2(130, 130));
         deleting.raycastTarget = false;
         deleting.gameObject.SetActive(false);
         control.btn_delete = del.gameObject;
         deletingMarker = deleting.gameObject;
 
         var adPanel = Ui.Group(start, "ad_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
-        AdButton(adPanel, "btn_animal_ads", new Vector2(-400, 110), "FREE", () => control.BuyAnimalByAds());
-        AdButton(adPanel, "btn_human_ads", new Vector2(400, 110), "FREE", () => control.BuyBowByAds());
+        AdButton(adPanel, "btn_animal_ads", new Vector2(-410, 110), "FREE", () => control.BuyAnimalByAds());
+        AdButton(adPanel, "btn_human_ads", new Vector2(410, 110), "FREE", () => control.BuyBowByAds());
 
         var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
         BuyButtons(shop, control, animal: true);
         BuyButtons(shop, control, animal: false);
-        var full = Ui.Label(shop, "txt_all_positio_filled", "The board is full!", 44, Palette.Gold, new Vector2(0, 110), new Vector2(700, 70));
+        var full = Ui.Label(shop, "txt_all_positio_filled", "The board is full!", 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
         full.gameObject.SetActive(false);
         control.txt_all_positio_filled = full.gameObject;
 

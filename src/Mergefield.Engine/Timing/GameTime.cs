@@ -5,11 +5,19 @@ public sealed class GameTime
 {
     private float _timeScale = 1f;
 
+    // The clocks add up in double precision so that long sessions keep frame-accurate time.
+    private double _time;
+    private double _unscaledTime;
+
     /// <summary>Scaled seconds since the world started.</summary>
-    public float time { get; private set; }
+    public float time => (float)_time;
 
     /// <summary>Real seconds since the world started, unaffected by the time scale.</summary>
-    public float unscaledTime { get; private set; }
+    public float unscaledTime => (float)_unscaledTime;
+
+    /// <summary>The clocks in full precision, for code that measures long spans.</summary>
+    public double timeAsDouble => _time;
+    public double unscaledTimeAsDouble => _unscaledTime;
 
     /// <summary>Scaled duration of the current frame.</summary>
     public float deltaTime { get; private set; }
@@ -33,8 +41,8 @@ public sealed class GameTime
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         unscaledDeltaTime = realDelta;
         deltaTime = realDelta * _timeScale;
-        unscaledTime += realDelta;
-        time += deltaTime;
+        _unscaledTime += realDelta;
+        _time += deltaTime;
         frameCount++;
     }
 }

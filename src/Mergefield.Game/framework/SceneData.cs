@@ -19,6 +19,12 @@ public sealed class SceneData : SingletonBehivour<SceneData>
 
     private System.Collections.IEnumerator Begin()
     {
+        // A start-up scene loaded again brings its own loader; the kept one from the last visit would load the
+        // game scene a second time, so the newcomer retires it.
+        var kept = new List<SceneData>();
+        World.Scenes.FindObjectsOfType(kept, includeInactive: true);
+        foreach (var other in kept)
+            if (other != this) GameObject.Destroy(other.gameObject);
         World.DontDestroyOnLoad(gameObject);
         yield return StartDelay;
         StartCoroutine(IELoadscene(1));

@@ -25,7 +25,7 @@ public sealed class PanelMoney : Behaviour
 
     private static readonly WaitForSeconds Tick = new(0.01f);
 
-    protected override void Start() => StartCoroutine(InitNextFrame());
+    protected override void Awake() => StartCoroutine(InitNextFrame());
 
     private System.Collections.IEnumerator InitNextFrame()
     {

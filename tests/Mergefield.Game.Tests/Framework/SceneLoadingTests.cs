@@ -3,6 +3,7 @@ using Mergefield.Engine.Storage;
 using Mergefield.Game.Board;
 using Mergefield.Game.Framework;
 using Mergefield.Game.Tests.Support;
+using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Game.Tests.Framework;
 
@@ -39,5 +40,26 @@ public class SceneLoadingTests
 
         host.StepFrames(3);
         Assert.NotNull(LevelControl.instance);
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class SceneReloadTests
+{
+    [Fact]
+    public void Loading_the_start_up_scene_again_builds_the_next_level_once()
+    {
+        var game = GameSession.Start(p => p.SetInt("level_unlock", 3));
+        int builds = 0;
+        game.World.Scenes.SceneLoaded += s => { if (s.buildIndex == 1) builds++; };
+
+        game.World.Scenes.LoadScene(0);
+        game.Host.StepSeconds(6f);
+
+        Assert.Equal(1, builds);
+        var loaders = new List<SceneData>();
+        game.World.Scenes.FindObjectsOfType(loaders, includeInactive: true);
+        Assert.Single(loaders);
+        Assert.Equal(4, game.Control.cur_level);
     }
 }

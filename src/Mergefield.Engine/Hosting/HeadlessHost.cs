@@ -1,5 +1,6 @@
 using Mergefield.Engine.Input;
 using Mergefield.Engine.Platform;
+using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 
 namespace Mergefield.Engine.Hosting;
@@ -9,7 +10,9 @@ public sealed class HeadlessHost : EngineHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, IPreferenceStore? prefs = null, DeviceInfo? device = null, int width = 540, int height = 960)
+    /// <param name="services">Builds the world's services instead of the recording fakes (e.g. with other ad settings).</param>
+    public HeadlessHost(int seed = 1, IPreferenceStore? prefs = null, DeviceInfo? device = null, int width = 540, int height = 960,
+        Func<World, ServiceSet>? services = null)
         : base(new WorldOptions
         {
             Seed = seed,
@@ -19,6 +22,7 @@ public sealed class HeadlessHost : EngineHost
             ScreenWidth = width,
             ScreenHeight = height,
             RethrowExceptions = true,
+            ServicesFactory = services,
         })
     {
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
@@ -20,26 +21,30 @@ public sealed class GameSession
     public IPreferenceStore Prefs { get; }
     public World World => Host.World;
 
-    private GameSession(IPreferenceStore prefs, DeviceInfo device, int seed, Action<World>? configure)
+    private GameSession(IPreferenceStore prefs, DeviceInfo device, int seed, Action<World>? configure, Func<World, ServiceSet>? services)
     {
         Prefs = prefs;
-        Host = new HeadlessHost(seed, prefs, device);
+        Host = new HeadlessHost(seed, prefs, device, services: services);
         configure?.Invoke(World);
         GameBootstrap.Start(World);
     }
 
     /// <summary>Starts the game and steps until the level is loaded and its fighters have registered.</summary>
-    public static GameSession Start(Action<IPreferenceStore>? profile = null, int seed = 7, DeviceInfo? device = null, Action<World>? configure = null)
+    /// <param name="configure">Runs on the new world before the first scene opens.</param>
+    /// <param name="services">Builds the world's services in place of the recording fakes; they exist before any scene.</param>
+    public static GameSession Start(Action<IPreferenceStore>? profile = null, int seed = 7, DeviceInfo? device = null, Action<World>? configure = null,
+        Func<World, ServiceSet>? services = null)
     {
         var prefs = new MemoryPreferenceStore();
         profile?.Invoke(prefs);
-        return Resume(prefs, seed, device, configure);
+        return Resume(prefs, seed, device, configure, services);
     }
 
     /// <summary>A new run of the game on a profile that already exists (quit and start again).</summary>
-    public static GameSession Resume(IPreferenceStore prefs, int seed = 7, DeviceInfo? device = null, Action<World>? configure = null)
+    public static GameSession Resume(IPreferenceStore prefs, int seed = 7, DeviceInfo? device = null, Action<World>? configure = null,
+        Func<World, ServiceSet>? services = null)
     {
-        var session = new GameSession(prefs, device ?? new DeviceInfo { IsDevelopmentBuild = true }, seed, configure);
+        var session = new GameSession(prefs, device ?? new DeviceInfo { IsDevelopmentBuild = true }, seed, configure, services);
         session.Host.StepUntil(() => LevelControl.instance is { cur_level: > 0 }, 60 * 10);
         session.Host.StepFrames(3);
         return session;

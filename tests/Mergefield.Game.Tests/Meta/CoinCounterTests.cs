@@ -1,0 +1,152 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+using Mergefield.Game.Tests.Support;
+
+namespace Mergefield.Game.Tests.Meta;
+
+[Collection(GameCollection.Name)]
+public class CoinCounterTests
+{
+    /// <summary>A game whose coin panel shows <paramref name="from"/>; the short text is stale until a count writes it.</summary>
+    private static (GameSession Game, PanelMoney Panel) PanelShowing(long from)
+    {
+        var game = GameSession.Start();
+        var panel = game.Ui.PanelMoney!;
+        panel.txtCoin.text = from.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        panel.txtCoinFake.text = "stale";
+        return (game, panel);
+    }
+
+    /// <summary>The exact text right after the start and after every frame until the count stops.</summary>
+    private static List<string> Samples(GameSession game, PanelMoney panel, Engine.Timing.Routine count)
+    {
+        var seen = new List<string> { panel.txtCoin.text };
+        for (int frame = 0; count.IsRunning && frame < 200; frame++)
+        {
+            game.Host.Step();
+            seen.Add(panel.txtCoin.text);
+        }
+        Assert.False(count.IsRunning);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(0, 7, "1 2 3 4 5 6 7 7")]
+    [InlineData(0, 150, "100 200 200")]
+    [InlineData(170, 20, "70 -30 0")]
+    [InlineData(42, 42, "42")]
+    // The difference goes through single precision: 99,999,999 becomes 1e8, a one-tick count.
+    [InlineData(0, 99_999_999, "100000000 100000000")]
+    public void A_count_ticks_once_a_frame_and_stops_on_the_first_value_at_or_past_the_target(long from, long to, string expected)
+    {
+        var (game, panel) = PanelShowing(from);
+        var count = panel.StartCoroutine(panel.IECountCoin(to));
+        var seen = Samples(game, panel, count);
+
+        Assert.Equal(expected, string.Join(' ', seen));
+        long last = long.Parse(seen[^1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(Utils.GetNumberAroundString(last), panel.txtCoinFake.text);
+    }
+
+    [Fact]
+    public void A_later_count_does_not_cancel_an_earlier_one()
+    {
+        var (game, panel) = PanelShowing(0);
+        var first = panel.StartCoroutine(panel.IECountCoin(5));
+        game.Host.Step();
+        // Starts from the shown 2: difference 298, step 100.
+        var second = panel.StartCoroutine(panel.IECountCoin(300));
+        var seen = new List<string> { panel.txtCoin.text };
+        for (int i = 0; i < 10 && (first.IsRunning || second.IsRunning); i++)
+        {
+            game.Host.Step();
+            seen.Add(panel.txtCoin.text);
+        }
+
+        // Each frame the first count writes before the second; the first ends last, on its own value.
+        Assert.Equal("102 202 302 302 5", string.Join(' ', seen));
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 10)]
+    [InlineData(99, 10)]
+    [InlineData(100, 100)]
+    [InlineData(999, 100)]
+    [InlineData(1_000, 200)]
+    [InlineData(9_999, 200)]
+    [InlineData(10_000, 1_000)]
+    [InlineData(99_999, 1_000)]
+    [InlineData(100_000, 10_000)]
+    [InlineData(999_999, 10_000)]
+    [InlineData(1_000_000, 100_000)]
+    [InlineData(9_999_999, 100_000)]
+    [InlineData(10_000_000, 1_000_000)]
+    [InlineData(99_999_999, 1_000_000)]
+    [InlineData(100_000_000, 100_000_000)]
+    [InlineData(999_999_999, 100_000_000)]
+    [InlineData(1_000_000_000, 1_000_000_000)]
+    [InlineData(9_999_999_999, 1_000_000_000)]
+    [InlineData(10_000_000_000, 10_000_000_000)]
+    [InlineData(long.MaxValue, 10_000_000_000)]
+    public void The_step_grows_with_the_difference_at_each_band_edge(long difference, long step) =>
+        Assert.Equal(step, PanelMoney.StepFor(difference));
+
+    private static List<GameObject> Children(PanelMoney panel)
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < panel.transform.childCount; i++) list.Add(panel.transform.GetChild(i).gameObject);
+        return list;
+    }
+
+    [Fact]
+    public void An_empty_burst_only_plays_the_coin_sound()
+    {
+        var game = GameSession.Start();
+        var panel = game.Ui.PanelMoney!;
+        int before = Children(panel).Count;
+        int sounds = game.PlayedSounds().Count;
+        panel.maxClone = 0;
+        panel.Effect(new Vector3(270, 480, 0));
+        game.Host.StepSeconds(1f);
+
+        Assert.Equal(["coin"], game.PlayedSounds().Skip(sounds));
+        Assert.Equal(before, Children(panel).Count);
+        Assert.Empty(panel.effectQueueCoin);
+    }
+
+    [Fact]
+    public void A_burst_flies_its_copies_into_the_icon_on_unscaled_time_and_leaves_them_inactive()
+    {
+        var game = GameSession.Start();
+        var panel = game.Ui.PanelMoney!;
+        panel.maxClone = 5;
+        var before = Children(panel);
+        game.World.Time.timeScale = 0f; // the flight must not depend on game time
+
+        panel.Effect(new Vector3(270, 700, 0));
+        var copies = Children(panel).Except(before).ToList();
+        Assert.Equal(5, copies.Count);
+        Assert.All(copies, c => Assert.False(c.activeSelf));
+        Assert.Equal(copies, panel.effectQueueCoin);
+
+        game.Host.StepSeconds(0.25f);
+        Assert.All(copies, c => Assert.True(c.activeSelf));
+        Assert.Empty(panel.effectQueueCoin);
+
+        // Last launch at 0.2 + 4 × 0.05 s, 0.2 s to spread, at most maxDuration to the icon.
+        game.Host.StepSeconds(0.2f + 0.2f + panel.maxDuration + 0.1f);
+        var icon = panel.Coin.Rect().anchoredPosition;
+        Assert.All(copies, c =>
+        {
+            Assert.False(c.activeSelf);
+            Assert.True(Vector2.Distance(icon, c.Rect().anchoredPosition) < 0.01f);
+        });
+    }
+}

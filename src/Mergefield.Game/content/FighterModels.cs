@@ -66,8 +66,9 @@ public static class FighterModels
         }
         if (grade >= 8)
         {
-            foreach (int side in new[] { -1, 1 })
-                b.Part("armour", body, ShapeKind.Cube, Palette.Steel, new Vector3(side * 0.36f, 0.7f, 0) * s, new Vector3(0.08f, 0.42f, 0.7f) * s, emissive: 0.05f);
+            // A saddle of plate across the back, with a gold rim.
+            b.Part("armour", body, ShapeKind.Sphere, Palette.Steel, new Vector3(0, 0.86f, -0.05f) * s, new Vector3(0.74f, 0.32f, 0.8f) * s, emissive: 0.05f);
+            b.Part("armour_rim", body, ShapeKind.Cylinder, Palette.Gold, new Vector3(0, 0.8f, -0.05f) * s, new Vector3(0.78f, 0.05f, 0.84f) * s, emissive: 0.2f);
         }
         if (grade >= 10) Crown(b, head, s, grade);
         if (grade >= 12) Aura(world, body, s, ally);

@@ -18,10 +18,11 @@ public class SoundTests
         public readonly AudioSource[] Sources;
         public readonly AudioClip Clip = new("blip", new float[64]);
 
-        public Rig(int effectSources, int sound = 1)
+        public Rig(int effectSources, int sound = 1, int music = 1)
         {
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("sound", sound);
+            prefs.SetInt("music", music);
             Host = new HeadlessHost(prefs: prefs);
             GameBootstrap.Register(Host.World);
             var world = Host.World;
@@ -66,12 +67,14 @@ public class SoundTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void The_sound_setting_silences_effects_and_music_alike(int sound, bool muted)
+    [InlineData(0, 1, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 0, false)] // the music setting is stored but changes no source
+    public void The_sound_setting_silences_effects_and_music_alike(int sound, int music, bool muted)
     {
-        var rig = new Rig(effectSources: 3, sound);
+        var rig = new Rig(effectSources: 3, sound, music);
         rig.Sound.ChangeSoundVolume();
+        rig.Sound.ChangeMusicVolume();
         rig.Sound.PlayShot(rig.Clip, 1f);
 
         Assert.All(rig.Sources, s => Assert.Equal(muted, s.mute));
@@ -105,6 +108,7 @@ public class SoundTests
         game.World.Scenes.LoadScene(0); // the result popup's next button goes through the start-up scene
         game.Host.StepUntil(() => SoundControl.instance is { IsAlive: true } s && s != old, 60 * 10);
         int before = game.PlayedSounds().Count(n => n == "warning_lose");
+        Assert.Equal(0, before); // the first start of the application is silent
 
         game.Host.StepSeconds(0.9f);
         Assert.Equal(before, game.PlayedSounds().Count(n => n == "warning_lose"));

@@ -175,7 +175,7 @@ public class AdsFacadeTests
         Assert.Equal([2f], Gaps(LoadTimes(game, 2)));
     }
 
-    public static TheoryData<string> Impressions => new() { AdFormats.Rewarded, AdFormats.Interstitial, AdFormats.MediumRectangle };
+    public static TheoryData<string> Impressions => new() { AdFormats.Rewarded, AdFormats.Interstitial, AdFormats.Banner, AdFormats.MediumRectangle };
 
     [Theory]
     [MemberData(nameof(Impressions))]
@@ -184,15 +184,17 @@ public class AdsFacadeTests
         var game = Game();
         var settings = game.World.Services.AdSettings;
         var house = game.Ads.Settings;
-        var (unit, revenue, line) = format switch
+        (string unit, double revenue, string? line) = format switch
         {
             AdFormats.Rewarded => (settings.RewardedUnit, house.RewardedRevenue, "Rewarded ad revenue paid"),
             AdFormats.Interstitial => (settings.InterstitialUnit, house.InterstitialRevenue, "Interstitial revenue paid"),
+            AdFormats.Banner => (settings.BannerUnit, house.BannerRevenue, null),
             _ => ("5555555555555555", 0.02, null),
         };
         int logs = game.World.Log.Lines.Count;
         if (format == AdFormats.Rewarded) AdsAdapter.instance!.ShowRewardedVideo(null, null, "bonus_coin_win");
         else if (format == AdFormats.Interstitial) AdsAdapter.instance!.adapter.ShowInterstitial();
+        else if (format == AdFormats.Banner) AdsAdapter.instance!.ShowBanner();
         else game.Ads.RaiseMRecRevenue(unit, revenue);
         game.Host.StepFrames(10);
 
@@ -224,5 +226,28 @@ public class AdsFacadeTests
         Assert.Equal(shown, game.Presenter.Shown.Count(s => s.Format == AdFormats.AppOpen));
         Assert.Contains("[info] App State is Background", game.World.Log.Lines);
         Assert.Contains("[info] App State is Foreground", game.World.Log.Lines);
+    }
+
+    [Fact]
+    public void The_facade_of_a_reloaded_start_up_scene_removes_itself_and_the_first_keeps_serving()
+    {
+        var game = Game(levelUnlock: 5);
+        var first = AdsAdapter.instance!;
+        var control = Mergefield.Game.Board.LevelControl.instance;
+        game.World.Scenes.LoadScene(0);
+        game.Host.StepUntil(() => Mergefield.Game.Board.LevelControl.instance is { IsAlive: true, cur_level: > 0 } c && c != control, 60 * 10);
+        game.Host.StepFrames(3);
+
+        Assert.Same(first, AdsAdapter.instance);
+        Assert.True(first.IsAlive);
+        var adapters = new List<ZELMediation_MAX_Adapter>();
+        game.World.Scenes.FindObjectsOfType(adapters, includeInactive: true);
+        Assert.Single(adapters);
+        Assert.Equal(1, game.Ads.Calls.Count(c => c == "InitializeSdk"));
+
+        var request = new Request();
+        first.ShowRewardedVideo(request.OnComplete, request.OnFail, "bonus_coin_win");
+        game.Host.StepFrames(10);
+        Assert.Equal((1, 0), (request.Completed, request.Failed));
     }
 }

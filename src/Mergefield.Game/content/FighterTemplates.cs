@@ -45,6 +45,7 @@ public static class FighterTemplates
         var model = new GameObject(world, "model", body).transform;
         if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
         else FighterModels.BuildHuman(world, model, grade, ally, longHand);
+        if (longHand) AddLongHand(world, body);
 
         // Pick collider first (presses on the board), body collider second (contacts in battle).
         var pick = root.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f * s, 0), size = new Vector3(1.3f, 1.7f, 1.3f) * s, isTrigger = true });
@@ -100,16 +101,46 @@ public static class FighterTemplates
         return root;
     }
 
+    /// <summary>
+    /// Turns each long arm so that it reaches toward local -z pointing forward, sets its rest pose (the segment
+    /// from just behind the shoulder to 0.8 in front, the hand inside its far end) and hooks the arms to the fighter.
+    /// </summary>
+    private static void AddLongHand(World world, Transform body)
+    {
+        var hand = body.gameObject.AddComponent<LongHand>();
+        (hand.left_long, hand.left_hand) = Reach(world, body, "arm_l", "left");
+        (hand.right_long, hand.right_hand) = Reach(world, body, "arm_r", "right");
+        hand.left_duration = 0.3f;
+        hand.right_duration = 0.3f;
+    }
+
+    private static (Transform segment, Transform hand) Reach(World world, Transform body, string arm, string side)
+    {
+        var shoulder = body.Find(arm) ?? throw new InvalidOperationException($"long-reach model has no {arm}");
+        var segment = shoulder.Find(side + "_long")!;
+        var hand = shoulder.Find(side + "_hand")!;
+        var reach = new GameObject(world, side + "_reach", shoulder).transform;
+        reach.localRotation = Mathx.Euler(0, 180, 0);
+        segment.SetParent(reach, false);
+        hand.SetParent(reach, false);
+        segment.localPosition = new Vector3(0, 0, -0.2f);
+        hand.localPosition = new Vector3(0, 0, -0.6f);
+        return (segment, hand);
+    }
+
     /// <summary>A world-space bar over the head: dark back, coloured fill, and a badge with the grade number.</summary>
+    /// <remarks>The fill's parent is the whole bar, badge included, so hiding it at death leaves nothing floating.</remarks>
     private static Image HealthBar(World world, Transform root, float s, int grade, bool ally)
     {
         var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(160, 44), root);
         canvas.transform.localPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
         canvas.transform.localScale = new Vector3(0.011f);
-        var bar = UiFactory.CreateImage(canvas, "hp_bar", "rounded", Palette.BarBack, new Vector2(150, 26));
-        bar.rectTransform.anchoredPosition = new Vector2(14, 0);
+        var bar = UiFactory.CreateRect(canvas, "hp_bar", new Vector2(160, 44));
+        var back = UiFactory.CreateImage(bar, "hp_back", "rounded", Palette.BarBack, new Vector2(150, 26));
+        back.rectTransform.anchoredPosition = new Vector2(14, 0);
         var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(142, 18));
-        var badge = UiFactory.CreateImage(canvas, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
+        fill.rectTransform.anchoredPosition = new Vector2(14, 0);
+        var badge = UiFactory.CreateImage(bar, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
         badge.rectTransform.anchoredPosition = new Vector2(-66, 0);
         var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.white, new Vector2(44, 44));
         label.outlineWidth = 2;
@@ -131,16 +162,33 @@ public static class FighterTemplates
     {
         var arrows = new Arrow[3];
         var colour = grade < 4 ? Palette.Stone : grade < 9 ? Palette.Wood : Palette.Gold;
+        bool stone = grade < 4;
         for (int i = 0; i < arrows.Length; i++)
         {
+            // The root stays at unit scale (a throw resets it); the model carries the size. A trigger, so a flying
+            // projectile never shoves anyone; it leaves its thrower when first thrown.
             var go = new GameObject(world, "arrow", root);
-            var shape = go.AddComponent<ShapeRenderer>();
-            shape.shape = grade < 4 ? ShapeKind.Sphere : ShapeKind.Capsule;
+            var model = new GameObject(world, stone ? Arrow.RotatingBodyName : "shaft", go.transform);
+            var shape = model.AddComponent<ShapeRenderer>();
+            shape.shape = stone ? ShapeKind.Sphere : ShapeKind.Capsule;
             shape.color = colour;
             shape.emissive = grade >= 9 ? 0.8f : 0f;
-            go.transform.localScale = grade < 4 ? new Vector3(0.22f) : new Vector3(0.1f, 0.6f, 0.1f);
-            go.AddComponent(new SphereCollider { radius = 0.5f, isTrigger = true });
-            arrows[i] = go.AddComponent<Arrow>();
+            model.transform.localScale = stone ? new Vector3(0.24f) : new Vector3(0.1f, 0.6f, 0.1f);
+            if (!stone) model.transform.localRotation = Mathx.Euler(90, 0, 0); // lie along the flight
+            var trail = new GameObject(world, "smoke", go.transform).AddComponent<ParticleBurst>();
+            trail.count = 6;
+            trail.lifetime = 0.35f;
+            trail.speed = 0.6f;
+            trail.spread = 180f;
+            trail.gravity = 0f;
+            trail.size = 0.12f;
+            trail.startColor = Color.Hex("#E8E2D0").WithAlpha(0.8f);
+            trail.endColor = Color.Hex("#E8E2D0").WithAlpha(0f);
+            go.AddComponent(new SphereCollider { radius = stone ? 0.2f : 0.25f, isTrigger = true });
+            var arrow = go.AddComponent<Arrow>();
+            arrow.body = model.transform;
+            arrow.smoke = trail;
+            arrows[i] = arrow;
             go.SetActive(false);
         }
         return arrows;
@@ -164,9 +212,11 @@ public static class FighterTemplates
     {
         var list = new List<GameObject>(3);
         var b = new ModelBuilder(world);
+        // A pop-up lands on a random point of the unit sphere around this holder, the fighter's chest.
+        var holder = b.Node("combat_fxs", root, new Vector3(0, 1.1f * s, 0));
         for (int i = 0; i < 3; i++)
         {
-            var star = b.Node("combat_fx", root, new Vector3(0, 1.6f * s, 0));
+            var star = b.Node("combat_fx", holder, Vector3.Zero);
             b.Part("burst", star, ShapeKind.Cube, Palette.Gold, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.06f), new Vector3(0, 0, 45), emissive: 0.6f);
             b.Part("burst2", star, ShapeKind.Cube, Color.white, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.07f), emissive: 0.8f);
             star.gameObject.SetActive(false);

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+
+namespace Mergefield.Game.Combat;
+
+// Flight from the thrower's hand to where the target stood, and the first living foe touched on the way.
+public sealed partial class Arrow
+{
+    /// <summary>Above this height a throw flies straight at its speed instead of arcing.</summary>
+    public const float StraightFlightHeight = 4.5f;
+
+    private System.Action? _deactivate;
+
+    protected override void OnEnable()
+    {
+        if (smoke is not null)
+        {
+            smoke.Clear();
+            smoke.Play();
+        }
+        if (body is not null && body.name == RotatingBodyName)
+        {
+            World.Tweens.Kill(body);
+            body.TweenRotate(World.Random.OnUnitSphere() * 1440f, 3f);
+        }
+    }
+
+    /// <summary>Arc height and flight time for a throw over this distance.</summary>
+    public static (float height, float time) ArcFor(float d)
+    {
+        float height = d >= 10f ? 2f : d >= 8f ? 1.5f : d >= 6f ? 0.7f : 0.3f;
+        float time = d <= 6f ? 0.3f : d <= 8f ? 0.5f : 1f;
+        return (height, time);
+    }
+
+    public void SetMove(bool allyteam, Vector3 startpos, Vector3 target, int damage, float throw_speed)
+    {
+        this.allyteam = allyteam;
+        this.damage = damage;
+        trigger_target = false;
+        // It flies in the world, not with its thrower.
+        if (transform.parent is not null) transform.SetParent(null, true);
+        gameObject.SetActive(true);
+        transform.position = startpos;
+        transform.rotation = Mathx.Euler(0f, MathF.Atan2(target.X - startpos.X, target.Z - startpos.Z) * 57.29578f, 0f);
+        World.Tweens.Kill(transform);
+        transform.localScale = Vector3.One;
+
+        float d = Vector3.Distance(transform.position, target);
+        var (height, time) = ArcFor(d);
+        _deactivate ??= Deactivate;
+        Tween flight = transform.position.Y > StraightFlightHeight
+            ? transform.TweenMove(target, throw_speed).SetSpeedBased()
+            : transform.TweenJump(target, height, 1, time);
+        flight.SetEase(Ease.Linear).OnComplete(_deactivate);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.collider);
+
+    private void Touch(Collider other)
+    {
+        if (trigger_target) return;
+        var go = other.gameObject;
+        var point = other.ClosestPoint(transform.position);
+        if (allyteam)
+        {
+            if (!go.CompareTag("enemy")) return;
+            var enemy = go.GetComponent<Enemy>();
+            if (enemy is null || enemy.dead) return;
+            Hit();
+            enemy.TakeDamageByArrow(damage, point);
+        }
+        else
+        {
+            if (!go.CompareTag("ally")) return;
+            var ally = go.GetComponent<Ally>();
+            if (ally is null || ally.dead) return;
+            Hit();
+            ally.TakeDamageByArrow(damage, point);
+        }
+    }
+
+    /// <summary>Stops where it struck and shrinks away.</summary>
+    private void Hit()
+    {
+        trigger_target = true;
+        World.Tweens.Kill(transform);
+        _deactivate ??= Deactivate;
+        transform.TweenScale(0f, 0.2f).OnComplete(_deactivate);
+    }
+
+    private void Deactivate() => gameObject.SetActive(false);
+}

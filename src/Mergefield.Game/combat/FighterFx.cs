@@ -1,0 +1,60 @@
+using System.Numerics;
+using Mergefield.Engine.Effects;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+
+namespace Mergefield.Game.Combat;
+
+/// <summary>What allies and enemies do alike: reuse in turn, facing a target, hit effects and the pop-up star.</summary>
+internal static class FighterFx
+{
+    /// <summary>The most draws spent looking for a pop-up effect that is not already showing.</summary>
+    public const int MaxPopUpDraws = 101;
+
+    /// <summary>Takes the head of the queue and puts it straight back at the tail, whether or not its last use has ended.</summary>
+    public static T NextInTurn<T>(Queue<T> queue)
+    {
+        var item = queue.Dequeue();
+        queue.Enqueue(item);
+        return item;
+    }
+
+    /// <summary>Turns the body about the vertical axis toward a point; the height difference does not matter.</summary>
+    public static void Face(Transform body, Vector3 from, Vector3 to)
+    {
+        float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * 57.29578f;
+        body.rotation = Mathx.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>Moves the next hit effect in turn to a point and plays it from the start.</summary>
+    public static void PlayHit(Queue<ParticleBurst> queue, Vector3 at)
+    {
+        var par = NextInTurn(queue);
+        par.transform.position = at;
+        par.Play();
+    }
+
+    /// <summary>About one hit in three pops up a star that is not already showing; with all of them out, nothing shows.</summary>
+    public static void PopUp(World world, List<GameObject> fxs)
+    {
+        var random = world.Random;
+        if (random.Range(0, 3) != 0) return;
+        var fx = fxs[random.Range(0, fxs.Count)];
+        for (int draws = 1; fx.activeSelf && draws < MaxPopUpDraws; draws++) fx = fxs[random.Range(0, fxs.Count)];
+        if (fx.activeSelf) return;
+
+        fx.SetActive(true);
+        var t = fx.transform;
+        t.localScale = Vector3.Zero;
+        t.localPosition = random.OnUnitSphere();
+        t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true);
+        t.TweenScale(random.Range(1.2f, 1.5f), 0.3f);
+        world.Tweens.DelayedCall(1f, () =>
+        {
+            if (!t.IsAlive) return;
+            t.TweenScale(0f, 1f).OnComplete(() => fx.SetActive(false));
+        });
+    }
+}

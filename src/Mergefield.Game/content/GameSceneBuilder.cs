@@ -37,6 +37,9 @@ public static class GameSceneBuilder
 
         var popups = PopupBuilder.Canvas(world);
         var newLevel = PopupBuilder.NewLevel(popups, tables.Stats);
+        var win = ResultPopupBuilder.Win(popups);
+        ResultPopupBuilder.Lose(popups);
+        var newMap = ResultPopupBuilder.NewMap(popups, control.levelobj.maps.Count);
 
         var uiObject = new GameObject(world, "UIController");
         uiController = uiObject.AddComponent<UIController>();
@@ -47,6 +50,9 @@ public static class GameSceneBuilder
         uiController.btn_add_coin = hud.BtnAddCoin;
         uiController.btn_dictionary = hud.BtnDictionary;
         uiController.NewLevelPopup = newLevel;
+        uiController.WinPopup = win;
+        uiController.NewMapPopup = newMap;
+        PopupBuilder.KeepOnTop(popups, hud);
         uiController.canvasScaler = hud.Canvas.GetComponent<Engine.UI.CanvasScaler>();
 
         Sound(world);

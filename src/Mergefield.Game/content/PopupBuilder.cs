@@ -59,6 +59,13 @@ public static class PopupBuilder
         return disc.gameObject;
     }
 
+    /// <summary>The coin counter and the notice stay readable over an open popup: they move to the top of the popup canvas.</summary>
+    public static void KeepOnTop(Canvas popups, HudBuilder.Hud hud)
+    {
+        hud.PanelMoney.transform.SetParent(popups.transform, false);
+        hud.Noti.transform.SetParent(popups.transform, false);
+    }
+
     public static void CloseButton(RectTransform card, Vector2 size, Action onClick)
     {
         var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", new Vector2(size.X / 2 - 40, size.Y / 2 - 40), new Vector2(100, 100), onClick);

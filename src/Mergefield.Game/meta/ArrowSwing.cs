@@ -1,0 +1,23 @@
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Sweeps the multiplier pointer back and forth along x on unscaled time, easing at both ends.</summary>
+public sealed class ArrowSwing : Behaviour
+{
+    public float from = -400f, to = 400f;
+    /// <summary>Seconds for one sweep from one end to the other.</summary>
+    public float sweepSeconds = 1.1f;
+    private float _started;
+
+    protected override void OnEnable() => _started = World.Time.unscaledTime;
+
+    protected override void Update()
+    {
+        float t = (World.Time.unscaledTime - _started) / MathF.Max(0.05f, sweepSeconds);
+        // Cosine ping-pong: 0 at `from`, 1 at `to`, and back.
+        float k = 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
+        var p = transform.localPosition;
+        transform.localPosition = new System.Numerics.Vector3(from + (to - from) * k, p.Y, p.Z);
+    }
+}

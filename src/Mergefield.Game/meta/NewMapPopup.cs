@@ -1,0 +1,22 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Framework;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Shows the picture of one map.</summary>
+public sealed class NewMapPopup : Popup
+{
+    public static int map_index;
+
+    public List<GameObject> maps = new();
+
+    static NewMapPopup() => StaticState.Register(static () => map_index = 0);
+
+    /// <summary>Opens on the picture of a map index.</summary>
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        map_index = (int)data!;
+        for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == map_index);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Services;
+
+namespace Mergefield.Game.Meta;
+
+public partial class WinPopup
+{
+    /// <summary>The bonus: the shown multiplier's reward for a rewarded advert.</summary>
+    public void GetBonus()
+    {
+        long reward = bonusrw.reward;
+        var ads = AdsAdapter.instance;
+        var ui = UIController.instace;
+        if (ads is null)
+        {
+            ui?.NotiPopup?.ShowAdsNotAvailable();
+            return;
+        }
+        ads.ShowRewardedVideo(() => TakeBonus(reward), () => UIController.instace?.NotiPopup?.ShowAdsNotAvailable(), "bonus_coin_win");
+    }
+
+    private void TakeBonus(long reward)
+    {
+        var ui = UIController.instace;
+        if (!IsAlive || ui is null) return;
+        got_bonus = true;
+        StopAllCoroutines();
+        var from = PanelMoney.ScreenPointOf(btn_bonus_coin);
+        bonus.SetActive(false);
+        i_next.SetActive(true);
+        btn_next.anchoredPosition = new Vector2(0f, end_next_y);
+        btn_next.transform.localScale = Vector3.One;
+        btn_next.gameObject.SetActive(true);
+        txt_continue.text = "Continue";
+        ui.long_coin += reward;
+        ui.PanelMoney?.CountCoin(ui.long_coin);
+        ui.PanelMoney?.Effect(from);
+        ui.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
+        var sound = SoundControl.instance;
+        if (Alive(sound)) sound!.PlayShot(sound.collect_coin, 1f);
+    }
+
+    /// <summary>On to the next level after a win, the same level after a loss. Acts once.</summary>
+    public void Next()
+    {
+        if (getcoin) return;
+        getcoin = true;
+        var ui = UIController.instace;
+        long battleCoins = LevelControl.instance?.coin ?? 0;
+        ui?.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(battleCoins) + " coin", true);
+        var from = btn_next.gameObject.activeInHierarchy ? btn_next : btn_next_lose_lv3;
+        ui?.PanelMoney?.Effect(PanelMoney.ScreenPointOf(from));
+        PlayClick();
+        if (!got_bonus) AdsAdapter.instance?.ShowInterstitial();
+        World.Tweens.DelayedCall(0.6f, Leave);
+    }
+
+    private void Leave()
+    {
+        if (!IsAlive) return;
+        var ui = UIController.instace;
+        if (isWin && ui is not null)
+        {
+            ui.level_unlock = ui.level_unlock + 1;
+            if (LevelControl.levelCount > 0 && ui.level_unlock >= LevelControl.levelCount) ui.level_unlock = LevelControl.levelCount - 1;
+        }
+        World.Scenes.LoadScene(0);
+    }
+}

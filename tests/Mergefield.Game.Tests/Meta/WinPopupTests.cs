@@ -1,0 +1,260 @@
+using System.Numerics;
+using Mergefield.Engine.Services;
+using Mergefield.Game.Board;
+using Mergefield.Game.Meta;
+using Mergefield.Game.Tests.Support;
+
+namespace Mergefield.Game.Tests.Meta;
+
+[Collection(GameCollection.Name)]
+public class WinPopupTests
+{
+    private static GameSession AtLevel(int levelUnlock, long coins = 0) => GameSession.Start(p =>
+    {
+        p.SetInt("level_unlock", levelUnlock);
+        p.SetString("long_coin", coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        p.SetInt("rate_use", 1);
+    });
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(4, 1.5f)]
+    [InlineData(5, 2f)]
+    [InlineData(6, 2f)]
+    [InlineData(7, 5f)]
+    [InlineData(9, 5f)]
+    [InlineData(10, 10f)]
+    [InlineData(14, 10f)]
+    [InlineData(15, 15f)]
+    [InlineData(16, 15f)]
+    [InlineData(17, 20f)]
+    [InlineData(18, 20f)]
+    [InlineData(19, 22f)]
+    [InlineData(20, 22f)]
+    [InlineData(21, 20f)]
+    [InlineData(22, 10f)]
+    [InlineData(24, 10f)]
+    [InlineData(25, 6f)]
+    [InlineData(60, 6f)]
+    public void Win_factor_by_level(int level, float factor) => Assert.Equal(factor, WinPopup.WinFactor(level, 1f));
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(5, 2f)]
+    [InlineData(6, 2f)]
+    [InlineData(7, 4f)]
+    [InlineData(9, 4f)]
+    [InlineData(10, 7f)]
+    [InlineData(11, 7f)]
+    [InlineData(12, 13f)]
+    [InlineData(14, 13f)]
+    [InlineData(15, 15f)]
+    [InlineData(20, 15f)]
+    [InlineData(21, 18f)]
+    [InlineData(22, 10f)]
+    [InlineData(23, 6f)]
+    [InlineData(60, 6f)]
+    public void Loss_factor_by_level(int level, float factor) => Assert.Equal(factor, WinPopup.LossFactor(level, 1f));
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(3, 3f)]
+    [InlineData(4, 4f)]
+    [InlineData(5, 7f)]
+    [InlineData(6, 10f)]
+    [InlineData(7, 15f)]
+    [InlineData(8, 20f)]
+    [InlineData(9, 25f)]
+    [InlineData(10, 30f)]
+    [InlineData(40, 30f)]
+    public void Streak_step_by_losses_in_a_row(int losses, float step) => Assert.Equal(step, WinPopup.StreakStep(losses));
+
+    [Fact]
+    public void Streak_counts_back_to_the_last_win()
+    {
+        Assert.Equal(0, WinPopup.LosingStreak(new List<bool>()));
+        Assert.Equal(0, WinPopup.LosingStreak(new List<bool> { false, false, true }));
+        Assert.Equal(2, WinPopup.LosingStreak(new List<bool> { false, true, false, false }));
+    }
+
+    [Fact]
+    public void Win_on_level_1_keeps_factor_1_and_the_badge_and_multiplies_the_rounded_coins()
+    {
+        var game = AtLevel(0);
+        var popup = game.EndBattle(win: true, battleCoins: 5678);
+
+        Assert.Equal(1f, popup.x10Coin);
+        Assert.Equal(5000, game.Control.coin);
+        Assert.Equal(5000, WinPopup.coin);
+        Assert.False(popup.bonus_x10_coin.activeSelf);
+        Assert.Equal("+5K", popup.txt_coin_levels[0].text);
+        Assert.True(popup.win_obj.activeSelf);
+        Assert.False(popup.lose_obj.activeSelf);
+        Assert.Equal("1", game.Sent("level_completed").Single().Value);
+    }
+
+    [Fact]
+    public void Three_losses_on_level_12_give_13_plus_3_and_log_the_count_under_the_level()
+    {
+        var game = AtLevel(11);
+        for (int round = 1; round <= 3; round++)
+        {
+            var popup = game.EndBattle(win: false, battleCoins: 100);
+            Assert.Equal(round, WinPopup.LosingStreak(WinPopup.win_chains));
+            if (round == 3)
+            {
+                Assert.Equal(16f, popup.x10Coin);
+                Assert.Equal(1600, WinPopup.coin);
+                Assert.False(popup.bonus_x10_coin.activeSelf);
+                break;
+            }
+            popup.Next();
+            game.WaitForReload();
+            Assert.Equal(11, game.Ui.level_unlock); // a loss repeats the level
+        }
+
+        var counts = game.Sent("level_failed_count");
+        Assert.Equal(new[] { "1", "2", "3" }, counts.Select(c => c.Value));
+        Assert.All(counts, c => Assert.Equal("12", c.Key));
+        Assert.All(game.Sent("level_failed"), c => Assert.Equal(new KeyValuePair<string, string>("level", "12"), c));
+    }
+
+    [Fact]
+    public void A_win_after_a_losing_streak_uses_the_win_table_alone()
+    {
+        var game = AtLevel(9);
+        WinPopup.win_chains.AddRange(new[] { false, false, false });
+        var popup = game.EndBattle(win: true, battleCoins: 10);
+        Assert.Equal(10f, popup.x10Coin);
+        Assert.True(popup.bonus_x10_coin.activeSelf);
+    }
+
+    [Fact]
+    public void Loss_on_level_2_swaps_in_the_retry_button_at_once_and_offers_no_bonus()
+    {
+        var game = AtLevel(1);
+        var popup = game.EndBattle(win: false);
+
+        Assert.False(popup.bonus.activeSelf);
+        Assert.False(popup.btn_next.gameObject.activeSelf);
+        Assert.True(popup.btn_next_lose_lv3.gameObject.activeSelf);
+        game.Host.StepSeconds(3f);
+        Assert.False(popup.btn_next.gameObject.activeSelf); // no reveal is pending
+    }
+
+    [Fact]
+    public void Next_button_appears_after_two_seconds_of_game_time()
+    {
+        var game = AtLevel(4);
+        var popup = game.EndBattle(win: true);
+        Assert.True(popup.bonus.activeSelf);
+        Assert.False(popup.btn_next.gameObject.activeSelf);
+        Assert.False(popup.i_next.activeSelf);
+        Assert.Equal(new Vector2(0, popup.start_next_y), popup.btn_next.anchoredPosition);
+
+        game.Host.StepSeconds(1.9f);
+        Assert.False(popup.btn_next.gameObject.activeSelf);
+        game.Host.StepSeconds(0.2f);
+        Assert.True(popup.btn_next.gameObject.activeSelf);
+        Assert.True(popup.btn_next.transform.localScale.X < 1f);
+        game.Host.StepSeconds(1.1f);
+        Assert.Equal(1f, popup.btn_next.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void Next_pressed_twice_advances_one_level_after_an_interstitial()
+    {
+        var game = AtLevel(4);
+        var popup = game.EndBattle(win: true, battleCoins: 300);
+        game.Host.StepSeconds(2.5f);
+        int before = game.Interstitials();
+
+        game.Click(popup.btn_next.gameObject);
+        game.Click(popup.btn_next.gameObject);
+        Assert.Equal("+300 coin", game.Notice);
+        game.Host.StepFrames(3);
+        Assert.Equal(before + 1, game.Interstitials());
+
+        game.WaitForReload();
+        Assert.Equal(5, game.Ui.level_unlock);
+        Assert.Equal(6, game.Control.cur_level);
+        Assert.Single(game.Sent("level_passed"));
+    }
+
+    [Fact]
+    public void The_bonus_pays_the_shown_reward_stops_the_reveal_and_skips_the_interstitial()
+    {
+        var game = AtLevel(4, coins: 50);
+        var popup = game.EndBattle(win: true, battleCoins: 100);
+        game.Host.StepFrames(2);
+        long reward = popup.bonusrw.reward;
+        Assert.Equal(WinPopup.coin * popup.bonusrw.arrow.bonus, reward);
+        Assert.True(reward > 0);
+
+        popup.GetBonus();
+        game.Host.StepFrames(3);
+        Assert.True(popup.got_bonus);
+        Assert.Equal(50 + reward, game.Coins);
+        Assert.False(popup.bonus.activeSelf);
+        Assert.True(popup.i_next.activeSelf);
+        Assert.Equal("Continue", popup.txt_continue.text);
+        Assert.True(popup.btn_next.gameObject.activeSelf);
+        Assert.Equal(new Vector2(0, popup.end_next_y), popup.btn_next.anchoredPosition);
+        Assert.Contains("collect_coin", game.PlayedSounds());
+
+        game.Host.StepSeconds(2.5f);
+        Assert.Equal(1f, popup.btn_next.transform.localScale.X); // the cancelled reveal did not shrink it again
+        int before = game.Interstitials();
+        popup.Next();
+        game.Host.StepFrames(3);
+        Assert.Equal(before, game.Interstitials());
+    }
+
+    [Fact]
+    public void A_failed_bonus_advert_pays_nothing_and_says_so()
+    {
+        var game = AtLevel(4, coins: 50);
+        var popup = game.EndBattle(win: true, battleCoins: 100);
+        game.Host.StepFrames(2);
+        game.Presenter.Outcome = HeadlessAdOutcome.FailDisplay;
+
+        popup.GetBonus();
+        game.Host.StepFrames(3);
+        Assert.Equal("Load failed! Please try again", game.Notice);
+        Assert.Equal(50, game.Coins);
+        Assert.False(popup.got_bonus);
+        Assert.True(popup.bonus.activeSelf);
+    }
+
+    [Fact]
+    public void Winning_the_last_level_logs_level_passed_twice_and_plays_it_again()
+    {
+        var game = AtLevel(0);
+        int last = LevelControl.levelCount - 1;
+        game.Ui.level_unlock = last;
+        game.Attribution.Events.Clear();
+
+        var popup = game.EndBattle(win: true);
+        popup.Next();
+        game.WaitForReload();
+
+        var passed = game.Sent("level_passed").Select(p => p.Value).ToList();
+        Assert.Equal(new[] { (last + 2).ToString(), (last + 1).ToString() }, passed);
+        Assert.Equal(last, game.Ui.level_unlock);
+        Assert.Equal(last + 1, game.Control.cur_level);
+    }
+
+    [Fact]
+    public void A_loss_is_remembered_across_the_reload_and_warned_about()
+    {
+        var game = AtLevel(5);
+        game.EndBattle(win: false).Next();
+        game.WaitForReload();
+        Assert.False(WinPopup.isWin);
+        game.Host.StepSeconds(1.2f);
+        Assert.Contains("warning_lose", game.PlayedSounds());
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Platform;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Storage;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Content;
+
+namespace Mergefield.Desktop.Tests.Driving;
+
+/// <summary>
+/// Where things are in the window, in window pixels: the same game scene built headless on the same profile and
+/// screen size, so the board camera, the fighters and the interface layout are the program's own, not copied numbers.
+/// </summary>
+internal sealed class ScreenMap
+{
+    private readonly World _world;
+
+    private ScreenMap(World world) => _world = world;
+
+    /// <summary>Runs the game headless on a copy of <paramref name="profile"/> until its level is up.</summary>
+    public static ScreenMap For(Action<IPreferenceStore> profile)
+    {
+        var prefs = new MemoryPreferenceStore();
+        profile(prefs);
+        var host = new HeadlessHost(seed: 1, prefs, new DeviceInfo { IsDevelopmentBuild = true }, DesktopApp.Width, DesktopApp.Height);
+        Mergefield.Game.GameBootstrap.Start(host.World);
+        host.StepUntil(() => LevelControl.instance is { cur_level: > 0 }, 60 * 10);
+        Assert.True(LevelControl.instance is { cur_level: > 0 }, "the game scene did not load headless");
+        host.StepFrames(3);
+        return new ScreenMap(host.World);
+    }
+
+    public Vector2 Project(Vector3 world)
+    {
+        var p = _world.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The middle of a board cell (index = row * 3 + column).</summary>
+    public Vector2 Cell(int index) => Project(BoardLayout.Cell(index));
+
+    /// <summary>A point on the body of the fighter standing on a cell, where a finger would take hold of it.</summary>
+    public Vector2 FighterOn(int cell)
+    {
+        var control = LevelControl.instance!;
+        var ally = control.allies.Find(a => a.grid == control.grid.grids[cell]);
+        Assert.True(ally is not null, $"no fighter on cell {cell} in the headless layout");
+        return Project(ally!.transform.position + new Vector3(0f, 0.6f, 0f));
+    }
+
+    /// <summary>The screen rectangle of an active interface element found by name.</summary>
+    public Rect Element(string name)
+    {
+        var go = _world.Scenes.Find(name);
+        Assert.True(go is not null, $"no active element '{name}' in the headless layout");
+        return _world.Ui.GetScreenRect(go!.Rect());
+    }
+}

@@ -17,6 +17,7 @@ public sealed class Lifecycle
     private readonly List<Component> _pendingAwake = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
+    private int _walkDepth;
     private readonly List<Transform> _walk = new();
     private int _batchDepth;
 
@@ -88,11 +89,28 @@ public sealed class Lifecycle
 
     internal void RefreshActive(GameObject root)
     {
-        _walk.Clear();
-        _walk.Add(root.transform);
-        for (int i = 0; i < _walk.Count; i++)
+        // An OnEnable/OnDisable may activate other objects while this walk runs: a nested walk gets its own list,
+        // so the outer one still reaches every child.
+        var walk = _walkDepth == 0 ? _walk : new List<Transform>();
+        _walkDepth++;
+        try
         {
-            var t = _walk[i];
+            Walk(root, walk);
+        }
+        finally
+        {
+            _walkDepth--;
+            walk.Clear();
+        }
+    }
+
+    private void Walk(GameObject root, List<Transform> walk)
+    {
+        walk.Clear();
+        walk.Add(root.transform);
+        for (int i = 0; i < walk.Count; i++)
+        {
+            var t = walk[i];
             var go = t.gameObject;
             var p = t.parent;
             bool now = go.activeSelf && (p is null || p.gameObject.activeInHierarchy);
@@ -100,9 +118,8 @@ public sealed class Lifecycle
             bool changed = now != go.ActiveInHierarchyCache;
             go.ActiveInHierarchyCache = now;
             if (changed) NotifyActiveChange(go, now);
-            for (int c = 0; c < t.childCount; c++) _walk.Add(t.GetChild(c));
+            for (int c = 0; c < t.childCount; c++) walk.Add(t.GetChild(c));
         }
-        _walk.Clear();
     }
 
     private void NotifyActiveChange(GameObject go, bool active)

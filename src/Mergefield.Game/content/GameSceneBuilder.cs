@@ -40,6 +40,13 @@ public static class GameSceneBuilder
         var win = ResultPopupBuilder.Win(popups);
         ResultPopupBuilder.Lose(popups);
         var newMap = ResultPopupBuilder.NewMap(popups, control.levelobj.maps.Count);
+        var daily = RewardPopupBuilder.Daily(popups);
+        var gift = RewardPopupBuilder.Gift(popups);
+        var setting = SmallPopupBuilder.Setting(popups);
+        var delete = SmallPopupBuilder.Delete(popups);
+        var dictionary = SmallPopupBuilder.Dictionary(popups, tables.Stats);
+        var shop = SmallPopupBuilder.Shop(popups);
+        var rating = SmallPopupBuilder.Rating(popups);
 
         var uiObject = new GameObject(world, "UIController");
         uiController = uiObject.AddComponent<UIController>();
@@ -52,6 +59,14 @@ public static class GameSceneBuilder
         uiController.NewLevelPopup = newLevel;
         uiController.WinPopup = win;
         uiController.NewMapPopup = newMap;
+        uiController.DailyRewardPopup = daily;
+        uiController.GiftPopup = gift;
+        uiController.SettingPopup = setting;
+        uiController.RatingPopup = rating;
+        uiController.DeletePopup = delete;
+        uiController.DictionaryPopup = dictionary;
+        uiController.ShopPopup = shop;
+        PopupBuilder.DictionaryHint(hud.BtnDictionary);
         PopupBuilder.KeepOnTop(popups, hud);
         uiController.canvasScaler = hud.Canvas.GetComponent<Engine.UI.CanvasScaler>();
 

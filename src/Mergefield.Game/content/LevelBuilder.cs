@@ -34,7 +34,29 @@ public static class LevelBuilder
         level.slots = slots;
         level.map_parent = mapParent.transform;
         level.maps = MapScenery.CreateAll();
+        Gift(world, root.transform, level);
         return level;
+    }
+
+    /// <summary>The gift box beside the field, the same on every map; a tap opens the gift popup.</summary>
+    public static readonly Vector3 GiftPosition = new(-5.0f, 0f, 0.7f);
+
+    private static void Gift(World world, Transform parent, Level level)
+    {
+        var b = new ModelBuilder(world);
+        var go = new GameObject(world, "gift", parent);
+        go.transform.position = GiftPosition;
+        go.transform.localRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
+        var red = Color.Hex("#E8424A");
+        b.Part("box", go.transform, ShapeKind.Cube, red, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        b.Part("lid", go.transform, ShapeKind.Cube, Color.Hex("#FF5A62"), new Vector3(0, 0.86f, 0), new Vector3(0.92f, 0.16f, 0.92f));
+        b.Part("ribbon_x", go.transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.96f, 0.82f, 0.16f), emissive: 0.2f);
+        b.Part("ribbon_z", go.transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.16f, 0.82f, 0.96f), emissive: 0.2f);
+        b.Part("bow_l", go.transform, ShapeKind.Sphere, Palette.Gold, new Vector3(-0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
+        b.Part("bow_r", go.transform, ShapeKind.Sphere, Palette.Gold, new Vector3(0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
+        go.AddComponent(new BoxCollider { center = new Vector3(0, 0.55f, 0), size = new Vector3(1.2f, 1.3f, 1.2f), isTrigger = true });
+        go.AddComponent<Framework.ButtonCollider>().onClick = level.OnClickGift;
+        go.AddComponent<Meta.GiftBob>();
     }
 
     public static List<Trap> Traps(World world)

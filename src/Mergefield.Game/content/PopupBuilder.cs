@@ -66,6 +66,15 @@ public static class PopupBuilder
         hud.Noti.transform.SetParent(popups.transform, false);
     }
 
+    /// <summary>The hint that points the player to the dictionary after a new fighter: its icon pulses three times.</summary>
+    public static void DictionaryHint(GameObject button)
+    {
+        var clip = new Engine.Animation.AnimationClip("btn_dictionary", 1.2f, loop: false);
+        for (int i = 0; i <= 6; i++)
+            clip.AddKey("icon", i * 0.2f, Vector3.Zero, new Vector3(0, 0, i % 2 == 1 ? 12f : 0f), new Vector3(i % 2 == 1 ? 1.35f : 1f));
+        button.AddComponent<Engine.Animation.Animator>().AddClip(clip);
+    }
+
     public static void CloseButton(RectTransform card, Vector2 size, Action onClick)
     {
         var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", new Vector2(size.X / 2 - 40, size.Y / 2 - 40), new Vector2(100, 100), onClick);

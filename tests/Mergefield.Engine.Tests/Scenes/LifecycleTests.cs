@@ -82,4 +82,29 @@ public class LifecycleTests
         parent.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, probe.Calls);
     }
+
+    private sealed class ShowsGrandchildOnEnable : Behaviour
+    {
+        public GameObject? target;
+        protected internal override void OnEnable() => target?.SetActive(true);
+    }
+
+    [Fact]
+    public void Activating_objects_from_OnEnable_still_activates_every_child_of_the_outer_object()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("root");
+        var first = host.World.CreateObject("first", root.transform);
+        var second = host.World.CreateObject("second", root.transform);
+        var hidden = host.World.CreateObject("hidden", second.transform);
+        hidden.SetActive(false);
+        root.SetActive(false);
+        root.AddComponent<ShowsGrandchildOnEnable>().target = hidden;
+
+        root.SetActive(true);
+
+        Assert.True(first.activeInHierarchy);
+        Assert.True(second.activeInHierarchy);
+        Assert.True(hidden.activeInHierarchy);
+    }
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Mergefield.Engine.Effects;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>The popups that hand out coins outside the battle: the seven-day calendar and the map's gift.</summary>
+public static class RewardPopupBuilder
+{
+    private static readonly Color DayColor = Color.Hex("#3E6FD8");
+
+    public static DailyReward Daily(Canvas canvas)
+    {
+        var size = new Vector2(960, 1420);
+        var (root, card) = PopupBuilder.Frame(canvas, "DailyRewardPopup", size, "DAILY REWARD");
+        var popup = root.AddComponent<DailyReward>();
+        popup.main = card.transform;
+
+        var dayBox = new Vector2(270, 290);
+        for (int i = 0; i < 7; i++)
+        {
+            bool last = i == 6;
+            var at = last ? new Vector2(0, -390) : new Vector2((i % 3 - 1) * 290, 330 - i / 3 * 310);
+            var box = last ? new Vector2(850, 230) : dayBox;
+            var day = Ui.Button<ButtonEffectLogic>(card, $"day_{i + 1}", "rounded", at, box, null);
+            day.GetComponent<Image>()!.color = last ? Color.Hex("#7B4FD8") : DayColor;
+            Ui.Label(day, "txt_day", "DAY " + (i + 1), 44, Color.white, new Vector2(0, box.Y / 2 - 42), new Vector2(box.X - 20, 60));
+            Ui.Image(day, "coin", "coin", Color.white, last ? new Vector2(-150, -10) : new Vector2(0, 5), new Vector2(100, 100));
+            var coins = Ui.Label(day, "txt_coin", "0", 52, Palette.Gold, last ? new Vector2(60, -10) : new Vector2(0, -95), new Vector2(260, 70), outline: 4);
+            var past = Ui.Group(day, "claimed", UiAnchor.Center, Vector2.Zero, box);
+            UiFactory.CreatePanel(past, "shade", Color.Hex("#00000070"), "rounded").raycastTarget = false;
+            Ui.Image(past, "check", "check", Color.Hex("#5EE06A"), Vector2.Zero, new Vector2(130, 130)).raycastTarget = false;
+            past.gameObject.SetActive(false);
+            popup.btns.Add(day);
+            popup.txt_coin.Add(coins);
+            popup.past_marks.Add(past.gameObject);
+        }
+
+        popup.highlight = Highlight(card);
+
+        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_claimx2", "button_orange", new Vector2(-215, -600), new Vector2(400, 140), null);
+        Ui.Image(ad, "play", "play", Color.white, new Vector2(-130, 0), new Vector2(64, 64));
+        Ui.Label(ad, "txt", "WATCH AD", 46, Color.white, new Vector2(35, 0), new Vector2(280, 80), outline: 4);
+        popup.btn_claimx2 = ad;
+        var claim = Ui.Button<ButtonEffectLogic>(card, "btn_claim", "button_green", new Vector2(215, -600), new Vector2(400, 140), null);
+        Ui.Label(claim, "txt", "CLAIM", 56, Color.white, Vector2.Zero, new Vector2(360, 90), outline: 4);
+        popup.btn_claim = claim;
+        return popup;
+    }
+
+    /// <summary>A gold frame just outside the day it marks, with a glow behind the day's content.</summary>
+    private static RectTransform Highlight(RectTransform card)
+    {
+        var frame = UiFactory.CreateRect(card, "highlight");
+        frame.Stretch(-12f);
+        var glow = UiFactory.CreatePanel(frame, "glow", Color.Hex("#FFE38A60"), "rounded");
+        glow.raycastTarget = false;
+        const float t = 14f;
+        Edge(frame, "top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, t));
+        Edge(frame, "bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, t));
+        Edge(frame, "left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(t, 0));
+        Edge(frame, "right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(t, 0));
+        return frame;
+    }
+
+    private static void Edge(RectTransform frame, string name, Vector2 min, Vector2 max, Vector2 thickness)
+    {
+        var bar = UiFactory.CreateImage(frame, name, "rounded", Palette.Gold);
+        bar.raycastTarget = false;
+        bar.rectTransform.SetAnchors(min, max);
+        bar.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        bar.rectTransform.sizeDelta = thickness;
+        bar.rectTransform.anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Where the gift's burst plays: over the gift box on the map.</summary>
+    public static readonly Vector3 GiftBurstPoint = LevelBuilder.GiftPosition + new Vector3(0, 1.2f, 0);
+
+    public static GiftPopup Gift(Canvas canvas)
+    {
+        var size = new Vector2(820, 940);
+        var (root, card) = PopupBuilder.Frame(canvas, "GiftPopup", size, "FREE GIFT");
+        var popup = root.AddComponent<GiftPopup>();
+        popup.main = card.transform;
+
+        Ui.Image(card, "glow", "glow", Color.Hex("#FFE38AB0"), new Vector2(0, 110), new Vector2(520, 520)).raycastTarget = false;
+        var box = Ui.Image(card, "gift", "gift", Color.white, new Vector2(0, 110), new Vector2(300, 300));
+        box.gameObject.AddComponent<Bob>().amplitude = 10f;
+
+        Ui.Image(card, "coin", "coin", Color.white, new Vector2(-150, -120), new Vector2(100, 100));
+        var shadow = Ui.Label(card, "txt_coin", "0", 84, Color.Hex("#00000080"), new Vector2(64, -128), new Vector2(320, 110), outline: 0);
+        Ui.Label(shadow, "txt", "0", 84, Palette.Gold, new Vector2(-4, 8), new Vector2(320, 110), outline: 5);
+        popup.txt_coin = shadow;
+
+        var take = Ui.Button<ButtonEffectLogic>(card, "btn_reward", "button_green", new Vector2(0, -320), new Vector2(520, 150), () => popup.ClickReward());
+        Ui.Image(take, "play", "play", Color.white, new Vector2(-160, 0), new Vector2(70, 70));
+        Ui.Label(take, "txt", "CLAIM", 64, Color.white, new Vector2(40, 0), new Vector2(320, 100), outline: 5);
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+
+        // The burst lives under the popup's root, whose space is the world's (the root is not moved or scaled).
+        var burst = new GameObject(canvas.World, "par", root.transform);
+        burst.transform.localPosition = GiftBurstPoint;
+        var par = burst.AddComponent<ParticleBurst>();
+        par.count = 28;
+        par.speed = 5f;
+        par.lifetime = 0.9f;
+        par.size = 0.22f;
+        par.startColor = Palette.Gold;
+        par.endColor = Color.Hex("#FFF4B0").WithAlpha(0f);
+        popup.par = par;
+        return popup;
+    }
+}

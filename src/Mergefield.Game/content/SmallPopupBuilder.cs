@@ -1,0 +1,190 @@
+using System.Numerics;
+using Mergefield.Engine.Audio;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Content;
+
+/// <summary>The small popups the interface opens: settings, rating, delete confirmation, unit dictionary and shop.</summary>
+public static class SmallPopupBuilder
+{
+    public static SettingPopup Setting(Canvas canvas)
+    {
+        var size = new Vector2(820, 860);
+        var (root, card) = PopupBuilder.Frame(canvas, "SettingPopup", size, "SETTINGS");
+        var popup = root.AddComponent<SettingPopup>();
+        popup.main = card.transform;
+        popup.sound = ToggleRow(card, "sound", "Sound", "heart", 170, () => popup.Sound());
+        popup.music = ToggleRow(card, "music", "Music", "star", -10, () => popup.Music());
+        popup.vibrate = ToggleRow(card, "vibrate", "Vibration", "shield", -190, () => popup.Vibrate());
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+        return popup;
+    }
+
+    /// <summary>A row with a caption and a toggle whose child 0 is the "on" picture and child 1 the "off" picture.</summary>
+    private static Transform ToggleRow(RectTransform card, string name, string caption, string icon, float y, Action onClick)
+    {
+        var row = Ui.Group(card, name + "_row", UiAnchor.Center, new Vector2(0, y), new Vector2(700, 150));
+        UiFactory.CreatePanel(row, "bg", Color.Hex("#00000030"), "rounded");
+        Ui.Image(row, "icon", icon, Color.white, new Vector2(-280, 0), new Vector2(90, 90));
+        Ui.Label(row, "caption", caption, 56, Color.white, new Vector2(-70, 0), new Vector2(320, 80), TextAlignment.MiddleLeft);
+        var toggle = Ui.Button<ButtonEffectLogic>(row, name, "rounded", new Vector2(220, 0), new Vector2(220, 110), onClick);
+        toggle.GetComponent<Image>()!.color = Color.Hex("#00000000");
+        var on = Ui.Image(toggle, "on", "button_green", Color.white, Vector2.Zero, new Vector2(220, 110));
+        on.raycastTarget = false;
+        Ui.Label(on, "txt", "ON", 50, Color.white, Vector2.Zero, new Vector2(200, 80), outline: 4);
+        var off = Ui.Image(toggle, "off", "button_grey", Color.white, Vector2.Zero, new Vector2(220, 110));
+        off.raycastTarget = false;
+        Ui.Label(off, "txt", "OFF", 50, Color.white, Vector2.Zero, new Vector2(200, 80), outline: 4);
+        off.gameObject.SetActive(false);
+        return toggle.transform;
+    }
+
+    public static RatingPopup Rating(Canvas canvas)
+    {
+        var size = new Vector2(900, 820);
+        var (root, card) = PopupBuilder.Frame(canvas, "RatingPopup", size, "");
+        var popup = root.AddComponent<RatingPopup>();
+        popup.main = card.transform;
+        popup.txt_title = Ui.Label(card, "txt_title", "Enjoying?", 62, Palette.Gold, new Vector2(0, 300), new Vector2(820, 100), outline: 5);
+        Ui.Label(card, "txt", "Tap a star to rate us", 44, Color.white, new Vector2(0, 190), new Vector2(800, 70));
+        for (int i = 0; i < 5; i++)
+        {
+            int stars = i + 1;
+            var star = Ui.Button<ButtonEffectLogic>(card, $"star_{stars}", "star", new Vector2((i - 2) * 150, 20), new Vector2(140, 140), () => popup.SelectStar(stars));
+            star.GetComponent<Image>()!.color = Color.Hex("#FFFFFF40");
+            var lit = Ui.Image(star, "lit", "star", Palette.Gold, Vector2.Zero, new Vector2(140, 140));
+            lit.raycastTarget = false;
+            lit.gameObject.SetActive(false);
+            popup.stars.Add(lit.gameObject);
+        }
+        var hand = Ui.Image(card, "hand", "hand", Color.white, new Vector2(330, -80), new Vector2(110, 110));
+        hand.raycastTarget = false;
+        hand.gameObject.AddComponent<Bob>();
+        popup.hand = hand.gameObject;
+        var rate = Ui.Button<ButtonEffectLogic>(card, "btn_rate", "button_green", new Vector2(0, -250), new Vector2(480, 150), () => popup.RateUs());
+        Ui.Label(rate, "txt", "RATE", 66, Color.white, Vector2.Zero, new Vector2(440, 110), outline: 5);
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+
+        var voice = root.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.clip = SoundBank.Shared.reward_click;
+        return popup;
+    }
+
+    public static DeletePopup Delete(Canvas canvas)
+    {
+        var size = new Vector2(800, 820);
+        var (root, card) = PopupBuilder.Frame(canvas, "DeletePopup", size, "REMOVE FIGHTER?");
+        var popup = root.AddComponent<DeletePopup>();
+        popup.main = card.transform;
+        Ui.Image(card, "disc", "circle", Color.Hex("#FFFFFF22"), new Vector2(0, 90), new Vector2(320, 320)).raycastTarget = false;
+        // The icon is set to the picture's native size; the holder scales it up to portrait size.
+        var holder = Ui.Group(card, "icon_holder", UiAnchor.Center, new Vector2(0, 90), new Vector2(100, 100));
+        holder.transform.localScale = new Vector3(2.2f);
+        popup.img_icon = UiFactory.CreateImage(holder, "img_icon", "heart", Color.white);
+        popup.img_icon.raycastTarget = false;
+        popup.animals = new UiPicture[15];
+        popup.humans = new UiPicture[15];
+        for (int g = 0; g < 15; g++)
+        {
+            popup.animals[g] = new UiPicture("heart", Palette.AllyBody(g));
+            popup.humans[g] = new UiPicture("sword", Palette.AllyCloth(g));
+        }
+        Ui.Label(card, "txt", "Its coins are not paid back.", 40, Color.Hex("#FFFFFFC0"), new Vector2(0, -140), new Vector2(700, 60));
+        var confirm = Ui.Button<ButtonEffectLogic>(card, "btn_confirm", "button_red", new Vector2(0, -280), new Vector2(480, 150), () => popup.Confirm());
+        Ui.Label(confirm, "txt", "REMOVE", 64, Color.white, Vector2.Zero, new Vector2(440, 110), outline: 5);
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+        return popup;
+    }
+
+    public static DictionaryPopup Dictionary(Canvas canvas, AnimalLevelData stats)
+    {
+        var size = new Vector2(1000, 1580);
+        var (root, card) = PopupBuilder.Frame(canvas, "DictionaryPopup", size, "FIGHTERS");
+        var popup = root.AddComponent<DictionaryPopup>();
+        popup.main = card.transform;
+        popup.AnimalLevelData = stats;
+
+        popup.img_active_animal = Tab(card, "tab_animal", "ANIMALS", -310, () => popup.ShowAnimal());
+        popup.img_active_human = Tab(card, "tab_human", "HUMANS", 0, () => popup.ShowHuman());
+        Tab(card, "tab_enemy", "ENEMIES", 310, () => popup.ShowEnemy());
+        Ui.Label(card, "enemy_note", "Enemies grow stronger with every level.\nMerge your fighters to keep up!", 46, Color.white,
+            new Vector2(0, -60), new Vector2(860, 200));
+
+        popup.animal = List(card, "animal", "heart", Palette.AllyBody, popup.animal_hps, popup.animal_damages, popup.animal_locks);
+        popup.human = List(card, "human", "sword", Palette.AllyCloth, popup.human_hps, popup.human_damages, popup.human_locks);
+        popup.ShowAnimal();
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+        return popup;
+    }
+
+    private static GameObject Tab(RectTransform card, string name, string caption, float x, Action onClick)
+    {
+        var tab = Ui.Button<ButtonEffectLogic>(card, name, "button_blue", new Vector2(x, 560), new Vector2(290, 110), onClick);
+        Ui.Label(tab, "txt", caption, 44, Color.white, Vector2.Zero, new Vector2(270, 80), outline: 4);
+        var active = Ui.Image(tab, "img_active", "rounded", Palette.Gold, new Vector2(0, -68), new Vector2(220, 14));
+        active.raycastTarget = false;
+        active.gameObject.SetActive(false);
+        return active.gameObject;
+    }
+
+    private static GameObject List(RectTransform card, string name, string icon, Func<int, Color> color,
+        List<Text> hps, List<Text> damages, List<GameObject> locks)
+    {
+        var list = Ui.Group(card, name, UiAnchor.Center, new Vector2(0, -110), new Vector2(900, 1200));
+        UiFactory.CreatePanel(list, "bg", Color.Hex("#2B3A67"), "rounded");
+        var tile = new Vector2(280, 225);
+        for (int g = 0; g < 15; g++)
+        {
+            var at = new Vector2((g % 3 - 1) * 295, 480 - g / 3 * 240);
+            var cell = Ui.Image(list, $"e{g + 1}", "rounded", Color.Hex("#00000038"), at, tile);
+            var disc = Ui.Image(cell, "disc", "circle", color(g), new Vector2(-70, 35), new Vector2(120, 120));
+            Ui.Image(disc, "icon", icon, Color.white, Vector2.Zero, new Vector2(66, 66));
+            Ui.Label(cell, "grade", "e" + (g + 1), 44, Color.white, new Vector2(65, 35), new Vector2(120, 60), outline: 4);
+            Ui.Image(cell, "hp_icon", "heart", Color.white, new Vector2(-110, -65), new Vector2(36, 36));
+            hps.Add(Ui.Label(cell, "hp", "0", 34, Color.white, new Vector2(-40, -65), new Vector2(100, 44), TextAlignment.MiddleLeft, 2));
+            Ui.Image(cell, "dmg_icon", "sword", Color.white, new Vector2(30, -65), new Vector2(36, 36));
+            damages.Add(Ui.Label(cell, "damage", "0", 34, Color.white, new Vector2(100, -65), new Vector2(100, 44), TextAlignment.MiddleLeft, 2));
+            var locked = Ui.Image(cell, "lock", "rounded", Color.Hex("#141A30E8"), Vector2.Zero, tile);
+            Ui.Image(locked, "icon", "lock", Color.Hex("#C8D0E0"), new Vector2(0, 10), new Vector2(90, 90));
+            Ui.Label(locked, "txt", "e" + (g + 1), 36, Color.Hex("#C8D0E0"), new Vector2(0, -75), new Vector2(120, 50));
+            locks.Add(locked.gameObject);
+        }
+        return list.gameObject;
+    }
+
+    public static ShopPopup Shop(Canvas canvas)
+    {
+        var size = new Vector2(900, 1160);
+        var (root, card) = PopupBuilder.Frame(canvas, "ShopPopup", size, "SHOP");
+        var popup = root.AddComponent<ShopPopup>();
+        popup.main = card.transform;
+        Entry(card, "pouch", "Coin pouch", 1, 260, "+5,000", "+10,000", "+15,000");
+        Entry(card, "chest", "Coin chest", 3, 20, "+50,000", "+100,000", "+150,000");
+        Entry(card, "vault", "Coin vault", 5, -220, "+500,000", "+1,000,000", "+1,500,000");
+        Ui.Label(card, "txt_soon", "Coming soon!", 52, Palette.Gold, new Vector2(0, -440), new Vector2(700, 80));
+        PopupBuilder.CloseButton(card, size, popup.Hide);
+        return popup;
+    }
+
+    private static void Entry(RectTransform card, string name, string caption, int coins, float y, string x1, string x2, string x3)
+    {
+        var entry = Ui.Image(card, name, "rounded", Color.Hex("#00000038"), new Vector2(0, y), new Vector2(780, 200));
+        for (int i = 0; i < coins; i++)
+            Ui.Image(entry, $"coin_{i}", "coin", Color.white, new Vector2(-300 + (i % 3) * 26, -20 + i / 3 * 40 + (i % 2) * 10), new Vector2(90, 90));
+        Ui.Label(entry, "caption", caption, 48, Color.white, new Vector2(20, 40), new Vector2(400, 70), TextAlignment.MiddleLeft);
+        var xcoin = Ui.Label(entry, "txt_xcoin", "x2", 44, Color.white, new Vector2(20, -40), new Vector2(300, 60), TextAlignment.MiddleLeft);
+        var earn = Ui.Label(entry, "txt_coin_earn", "", 54, Palette.Gold, new Vector2(20, -40), new Vector2(400, 70), TextAlignment.MiddleLeft, 4);
+        var item = entry.gameObject.AddComponent<ShopItem>();
+        item.txt_xcoin = xcoin;
+        item.txt_coin_earn = earn;
+        item.x1_earn = x1;
+        item.x2_earn = x2;
+        item.x3_earn = x3;
+    }
+}

@@ -1,0 +1,48 @@
+using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
+using Mergefield.Game.Combat;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Confirms removing a fighter picked in the delete mode.</summary>
+public sealed class DeletePopup : Popup
+{
+    public UiPicture[] animals = Array.Empty<UiPicture>(), humans = Array.Empty<UiPicture>();
+    public Image img_icon = null!;
+    public Ally? ally;
+
+    /// <summary>Opens for a fighter; with none it closes again at once.</summary>
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        ally = data as Ally;
+        if (ally is null || !ally.IsAlive)
+        {
+            ally = null;
+            Hide();
+            return;
+        }
+        var pictures = ally.animalType == animal_type.human ? humans : animals;
+        int index = (int)ally.evolution;
+        if (index >= 0 && index < pictures.Length)
+        {
+            img_icon.spriteName = pictures[index].spriteName;
+            img_icon.color = pictures[index].color;
+            img_icon.SetNativeSize();
+        }
+    }
+
+    public void Confirm()
+    {
+        var target = ally;
+        if (target is not null && target.IsAlive) LevelControl.instance?.RemoveAlly(target);
+        Hide();
+        UIController.instace?.ValidateBtnDelete();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        UIController.instace?.HideDeleteAction();
+    }
+}

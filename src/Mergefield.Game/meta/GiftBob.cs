@@ -1,0 +1,31 @@
+using System.Numerics;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>Turns the map's gift box slowly and hops it now and then, so the player notices it.</summary>
+public sealed class GiftBob : Behaviour
+{
+    public float turnDegreesPerSecond = 40f;
+    public float hopEverySeconds = 2.5f;
+    public float hopHeight = 0.35f;
+    private Vector3 _rest;
+    private float _yaw;
+
+    protected override void Start()
+    {
+        _rest = transform.localPosition;
+        _yaw = transform.localEulerAngles.Y;
+    }
+
+    protected override void Update()
+    {
+        float t = World.Time.unscaledTime;
+        _yaw += turnDegreesPerSecond * World.Time.unscaledDeltaTime;
+        transform.localRotation = Mathx.Euler(0f, _yaw, 0f);
+        float phase = t % hopEverySeconds;
+        float hop = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI) * hopHeight : 0f;
+        transform.localPosition = _rest + new Vector3(0, hop, 0);
+    }
+}

@@ -1,0 +1,19 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>One shop entry: shows its first coin offer in place of the multiplier line.</summary>
+public sealed class ShopItem : Behaviour
+{
+    public Text? txt_xcoin;
+    public Text? txt_coin_earn;
+    public string x1_earn = "", x2_earn = "", x3_earn = "";
+
+    protected override void OnEnable()
+    {
+        if (txt_coin_earn is null) return;
+        txt_xcoin?.gameObject.SetActive(false);
+        txt_coin_earn.text = x1_earn;
+    }
+}

@@ -47,6 +47,7 @@ public static class LevelBuilder
         var go = new GameObject(world, "gift", parent);
         go.transform.position = GiftPosition;
         go.transform.localRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
+        go.transform.localScale = new Vector3(1.3f);
         var red = Color.Hex("#E8424A");
         b.Part("box", go.transform, ShapeKind.Cube, red, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
         b.Part("lid", go.transform, ShapeKind.Cube, Color.Hex("#FF5A62"), new Vector3(0, 0.86f, 0), new Vector3(0.92f, 0.16f, 0.92f));

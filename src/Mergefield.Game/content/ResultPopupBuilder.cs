@@ -30,7 +30,7 @@ public static class ResultPopupBuilder
         popup.endlevel_fade = Fade(root.Rect(), out var fadeImage);
         popup.fade_win = "glow";
         popup.fade_lose = "glow";
-        fadeImage.color = Color.Hex("#FFE38A90");
+        fadeImage.color = Color.Hex("#FFE38AD0");
 
         popup.win_obj = Banner(card, "win_obj", "VICTORY!", Palette.Gold, "star", Palette.Gold);
         popup.lose_obj = Banner(card, "lose_obj", "DEFEAT", Color.Hex("#FF7A6A"), "shield", Color.Hex("#9AA4B8"));
@@ -79,9 +79,9 @@ public static class ResultPopupBuilder
     /// <summary>A large glow behind the card that blooms in when the popup opens.</summary>
     private static Animator Fade(RectTransform root, out Image image)
     {
-        var holder = Ui.Group(root, "endlevel_fade", UiAnchor.Center, new Vector2(0, 60), new Vector2(1500, 1500));
+        var holder = Ui.Group(root, "endlevel_fade", UiAnchor.Center, new Vector2(0, 60), new Vector2(2100, 2100));
         holder.transform.SetSiblingIndex(1); // above the backdrop, under the card
-        image = UiFactory.CreateImage(holder, "fade", "glow", Color.white, new Vector2(1500, 1500));
+        image = UiFactory.CreateImage(holder, "fade", "glow", Color.white, new Vector2(2100, 2100));
         image.raycastTarget = false;
         var animator = holder.gameObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip("endlevel_in", 0.9f, loop: false)

@@ -92,8 +92,9 @@ public static class SmallPopupBuilder
         popup.humans = new UiPicture[15];
         for (int g = 0; g < 15; g++)
         {
-            popup.animals[g] = new UiPicture("heart", Palette.AllyBody(g));
-            popup.humans[g] = new UiPicture("sword", Palette.AllyCloth(g));
+            // A tint multiplies the icon's own colours, so the icons keep white.
+            popup.animals[g] = new UiPicture("heart", Color.white);
+            popup.humans[g] = new UiPicture("sword", Color.white);
         }
         Ui.Label(card, "txt", "Its coins are not paid back.", 40, Color.Hex("#FFFFFFC0"), new Vector2(0, -140), new Vector2(700, 60));
         var confirm = Ui.Button<ButtonEffectLogic>(card, "btn_confirm", "button_red", new Vector2(0, -280), new Vector2(480, 150), () => popup.Confirm());

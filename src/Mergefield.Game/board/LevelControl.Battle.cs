@@ -58,15 +58,19 @@ public sealed partial class LevelControl
     {
         if (winstatus != winstatus.none) return;
         current_ally_hp -= damage;
-        img_ally_hp.TweenFill((float)current_ally_hp / ally_hp, 0.2f);
+        img_ally_hp.TweenFill(SideFill(current_ally_hp, ally_hp), 0.2f);
     }
 
     public void UpdateEnemyHp(long damage)
     {
         if (winstatus != winstatus.none) return;
         current_enemy_hp -= damage;
-        img_enemy_hp.TweenFill((float)current_enemy_hp / enemy_hp, 0.2f);
+        img_enemy_hp.TweenFill(SideFill(current_enemy_hp, enemy_hp), 0.2f);
     }
+
+    /// <summary>Remaining over full health in single precision; below zero shows as empty. No total yet (a hit before the
+    /// battle took its totals) reads as empty rather than as a division by zero.</summary>
+    private static float SideFill(long current, long total) => total > 0 ? (float)current / (float)total : 0f;
 
     public void RemoveAlly(Ally ally, bool isDead)
     {
@@ -75,6 +79,7 @@ public sealed partial class LevelControl
         {
             winstatus = winstatus.lose;
             foreach (var e in enemies) e.Victory();
+            World.Tweens.Kill(img_ally_hp); // a drain still running must not refill the emptied bar
             img_ally_hp.fillAmount = 0f;
             World.Tweens.DelayedCall(2.5f, () =>
             {
@@ -93,6 +98,7 @@ public sealed partial class LevelControl
         {
             winstatus = winstatus.win;
             foreach (var a in allies) a.Victory();
+            World.Tweens.Kill(img_enemy_hp);
             img_enemy_hp.fillAmount = 0f;
             World.Tweens.DelayedCall(0.5f, () => win_par?.Play());
             World.Tweens.DelayedCall(2.5f, () =>

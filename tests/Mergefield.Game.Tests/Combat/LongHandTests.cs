@@ -34,6 +34,7 @@ public class LongHandTests
         var target = TargetAt(3f);
         float segmentRest = hand.left_long_pos.Z, handRest = hand.left_hand_pos.Z;
 
+        float restZ = hand.left_hand.position.Z, reach = 0f;
         hand.DoLongHand(target);
         float maxLeft = 1f, maxRight = 1f, minSegment = segmentRest, minHand = handRest;
         for (int i = 0; i < 60; i++)
@@ -43,7 +44,9 @@ public class LongHandTests
             maxRight = MathF.Max(maxRight, hand.right_long.localScale.Z);
             minSegment = MathF.Min(minSegment, hand.left_long.localPosition.Z);
             minHand = MathF.Min(minHand, hand.left_hand.localPosition.Z);
+            reach = MathF.Max(reach, hand.left_hand.position.Z - restZ);
         }
+        Assert.InRange(reach, 4f, 5f); // forward in the world, toward the target the fighter faces (the landing pose may sway it)
         Assert.Equal(5f, maxLeft, 4);
         Assert.Equal(5f, maxRight, 4);
         Assert.Equal(segmentRest - 2.5f, minSegment, 4);

@@ -12,9 +12,10 @@ internal static class TestWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(width, height, "Mergefield test");
+        // A window that could not be made must not be closed: Raylib would tear down what it never set up.
+        Assert.True(Raylib.IsWindowReady(), "the test window could not be opened on this display");
         try
         {
-            Assert.True(Raylib.IsWindowReady());
             Assert.Equal(width, Raylib.GetScreenWidth());
             body();
         }

@@ -50,7 +50,8 @@ public static class FighterTemplates
         // Pick collider first (presses on the board), body collider second (contacts in battle).
         var pick = root.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f * s, 0), size = new Vector3(1.3f, 1.7f, 1.3f) * s, isTrigger = true });
         var hit = root.AddComponent(new CapsuleCollider { center = new Vector3(0, 0.75f * s, 0), radius = 0.5f * s, height = 1.5f * s });
-        root.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezePositionY });
+        // Humans never walk: a kinematic body keeps walkers from shoving them out of reach.
+        root.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezePositionY, isKinematic = kind == animal_type.human });
         if (!ally) pick.enabled = false;
 
         var anim = root.AddComponent<Animator>();

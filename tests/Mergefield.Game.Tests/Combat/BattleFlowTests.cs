@@ -164,3 +164,23 @@ public class BattleFlowTests
         Assert.True(losers > 0);
     }
 }
+
+[Collection(GameCollection.Name)]
+public class StandingTargetTests
+{
+    [Fact]
+    public void Walkers_cannot_shove_a_standing_thrower_out_of_their_reach()
+    {
+        // Level 2 ends on a lone thrower at the back: three strong animals crowding it must still land their blows.
+        var game = GameSession.Start(p =>
+        {
+            p.SetInt("level_unlock", 1);
+            p.SetInt("animal_level", 8);
+            p.SetString("current_team", """{"positions":[{"type":0,"evolution":7,"index_pos":0},{"type":0,"evolution":7,"index_pos":1},{"type":0,"evolution":7,"index_pos":2}]}""");
+        });
+        game.Host.StepSeconds(2.5f);
+        game.Control.StartBattle();
+        game.Host.StepUntil(() => game.Control.winstatus != Mergefield.Game.Board.winstatus.none, 60 * 40);
+        Assert.Equal(Mergefield.Game.Board.winstatus.win, game.Control.winstatus);
+    }
+}

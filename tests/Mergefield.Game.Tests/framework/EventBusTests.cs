@@ -4,7 +4,7 @@ using Mergefield.Game.Framework;
 
 namespace Mergefield.Game.Tests.Framework;
 
-[Collection(StaticsCollection.Name)]
+[Collection(Mergefield.Game.Tests.Support.GameCollection.Name)]
 public class EventBusTests
 {
     private readonly HeadlessHost _host = new();

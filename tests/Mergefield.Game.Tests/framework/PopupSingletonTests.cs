@@ -6,7 +6,7 @@ using Mergefield.Game.Framework;
 
 namespace Mergefield.Game.Tests.Framework;
 
-[Collection(StaticsCollection.Name)]
+[Collection(Mergefield.Game.Tests.Support.GameCollection.Name)]
 public class PopupSingletonTests
 {
     private readonly HeadlessHost _host = new();

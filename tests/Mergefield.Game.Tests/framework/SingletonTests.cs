@@ -5,7 +5,7 @@ using QuillSDK.Singleton;
 
 namespace Mergefield.Game.Tests.Framework;
 
-[Collection(StaticsCollection.Name)]
+[Collection(Mergefield.Game.Tests.Support.GameCollection.Name)]
 public class SingletonTests
 {
     private readonly HeadlessHost _host = new();

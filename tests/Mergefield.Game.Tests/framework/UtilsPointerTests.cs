@@ -5,7 +5,7 @@ using Mergefield.Game.Framework;
 
 namespace Mergefield.Game.Tests.Framework;
 
-[Collection(StaticsCollection.Name)]
+[Collection(Mergefield.Game.Tests.Support.GameCollection.Name)]
 public class UtilsPointerTests
 {
     private readonly HeadlessHost _host = new();

@@ -1,7 +1,7 @@
 using Mergefield.Game.Board;
 using Mergefield.Game.Tests.Support;
 
-namespace Mergefield.Game.Tests.Shop;
+namespace Mergefield.Game.Tests.Board;
 
 [Collection(GameCollection.Name)]
 public class PriceTests

@@ -1,6 +1,6 @@
 namespace Mergefield.Game.Tests.Support;
 
-/// <summary>Game sessions share the process-wide static state of the game, so they never run in parallel.</summary>
+/// <summary>Tests that touch the game's process-wide statics (every game session does) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection
 {

@@ -76,9 +76,9 @@ internal sealed class LitShader : IDisposable
             float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * mix(0.25, 1.0, sun);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
+            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + rim * mix(lightColor, base.rgb, 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular + rim * mix(lightColor, base.rgb, 0.5);
             vec3 rgb = mix(lit, base.rgb * 1.15 + 0.05, clamp(emissive, 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }

@@ -48,7 +48,18 @@ public static class MapScenery
         var root = new GameObject(world, "map_" + t.Name);
         var ground = b.Part("ground", root.transform, ShapeKind.Cube, Color.Hex(t.Ground), new Vector3(0, -0.6f, 2f), new Vector3(44f, 1f, 60f));
         ground.GetComponent<ShapeRenderer>()!.castShadow = false;
-        b.Part("field", root.transform, ShapeKind.Cube, Color.Hex(t.Path), new Vector3(0, -0.09f, 6.5f), new Vector3(12.5f, 0.06f, 11f));
+        var path = Color.Hex(t.Path);
+        b.Part("field", root.transform, ShapeKind.Cube, path, new Vector3(0, -0.09f, 6.5f), new Vector3(12.5f, 0.06f, 11f));
+        // Worn patches and a low border of stones give the battlefield some grain.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -4.5f + (i * 37 % 9), z = 2.5f + (i * 53 % 8);
+            b.Part("patch", root.transform, ShapeKind.Cylinder, path.Scale(0.93f), new Vector3(x, -0.055f, z), new Vector3(1.6f + i % 3 * 0.5f, 0.02f, 1.1f + i % 2 * 0.6f));
+        }
+        for (int side = -1; side <= 1; side += 2)
+            for (int i = 0; i < 12; i++)
+                b.Part("border", root.transform, ShapeKind.Sphere, Color.Hex(t.Prop).Scale(0.85f),
+                    new Vector3(side * 6.45f, 0f, 1.3f + i * 0.95f), new Vector3(0.55f, 0.32f + (i % 3) * 0.06f, 0.7f));
 
         // Props along both sides, placed by a fixed pattern so a map always looks the same.
         var rng = new Random(t.Name.Length * 7919 + t.Name[0]);

@@ -135,6 +135,28 @@ public class NotificationTopicsTests
         Assert.Equal(("fr", 1), StoredOf(game));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tokens_are_always_passed_on_and_messages_only_in_debug_mode(bool debug)
+    {
+        var game = GameSession.Start(configure: world => ((LocalAppCore)world.Services.AppCore).Hold = true);
+        QSDK.Notification.IsDebug = debug; // a new run starts with it off, so it is set after the start
+        var tokens = new List<string>();
+        var messages = new List<PushMessage>();
+        QSDK.Notification.OnTokenReceived = tokens.Add;
+        QSDK.Notification.OnMessageReceived = messages.Add;
+        QSDK.Notification.Initialize(SystemLanguage.English, null);
+
+        var message = new PushMessage("m1", "all-en", "Hi", null, new Dictionary<string, string>());
+        Push(game).RaiseToken("tok-2");
+        Push(game).RaiseMessage(message);
+
+        Assert.Equal(["tok-2"], tokens);
+        Assert.Equal("tok-2", QSDK.Notification.Token);
+        Assert.Equal(debug ? [message] : [], messages);
+    }
+
     private static (bool Completed, string? Error)? Outcome(GameSession game, Action<Action<bool, string?>> start)
     {
         (bool, string?)? seen = null;

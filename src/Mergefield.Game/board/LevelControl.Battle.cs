@@ -111,20 +111,7 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    public void AddAllyInBattle()
-    {
-        var free = FreeCells(includeDead: true);
-        var ads = AdsAdapter.instance;
-        if (ads is null)
-        {
-            Notice("Try again", false);
-            return;
-        }
-        ads.ShowRewardedVideo(() =>
-        {
-            if (!IsAlive || free.Count == 0) return;
-            if (free.Count == 1) deactiveIfAllPositionFilled();
-            SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, animal_type.animal, addToCached: true, startAtk: true, is_merge: false);
-        }, () => Notice("Try again", false), "buy_ally_in_battle");
-    }
+    /// <summary>A rewarded advert drops one more e1 animal into the fight; a dead ally's cell stays taken.</summary>
+    public void AddAllyInBattle() =>
+        SpawnForAdvert(FreeCells(includeDead: true), animal_type.animal, startAtk: true, "buy_ally_in_battle");
 }

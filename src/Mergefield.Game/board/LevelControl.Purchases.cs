@@ -69,9 +69,14 @@ public sealed partial class LevelControl
 
     public void BuyBowByAds() => BuyByAds(animal_type.human, "buy_human_start");
 
-    private void BuyByAds(animal_type kind, string where)
+    private void BuyByAds(animal_type kind, string where) => SpawnForAdvert(FreeCells(), kind, startAtk: false, where);
+
+    /// <summary>
+    /// An e1 fighter on one of the cells free before the advert, once the advert has paid; "Try again" when it failed.
+    /// No coins change and no prices are recomputed.
+    /// </summary>
+    private void SpawnForAdvert(List<Transform> free, animal_type kind, bool startAtk, string where)
     {
-        var free = FreeCells();
         var ads = AdsAdapter.instance;
         if (ads is null)
         {
@@ -82,7 +87,7 @@ public sealed partial class LevelControl
         {
             if (!IsAlive || free.Count == 0) return;
             if (free.Count == 1) deactiveIfAllPositionFilled();
-            SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, kind, addToCached: true, startAtk: false, is_merge: false);
+            SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, kind, addToCached: true, startAtk: startAtk, is_merge: false);
         }, () => Notice("Try again", false), where);
     }
 

@@ -4,7 +4,6 @@ using Mergefield.Engine.Tweening;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Combat;
 using Mergefield.Game.Meta;
-using Mergefield.Game.Services;
 
 namespace Mergefield.Game.Board;
 

@@ -13,36 +13,13 @@ namespace Mergefield.Game.Combat;
 // The fight: walking and near attacks for animals, throws or long-reach strikes for humans, hits and death.
 public sealed partial class Ally
 {
-    /// <summary>No enemy this far away or farther is ever chosen.</summary>
-    public const float NoTargetDistance = 100000f;
-
     partial void OnBattleStarted()
     {
         if (animalType == animal_type.human) StartCoroutine(IEMeleAttack());
     }
 
     /// <summary>The nearest living enemy; the earlier one in the controller's list wins a tie.</summary>
-    public Enemy? getNearestEnemy()
-    {
-        var control = LevelControl.instance;
-        if (control is null) return null;
-        var enemies = control.enemies;
-        var here = transform.position;
-        Enemy? best = null;
-        float bestDistance = NoTargetDistance;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (!Alive(e) || e.dead) continue;
-            float d = System.Numerics.Vector3.Distance(e.transform.position, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = e;
-            }
-        }
-        return best;
-    }
+    public Enemy? getNearestEnemy() => FighterFx.Nearest(LevelControl.instance?.enemies, transform.position);
 
     protected override void Update()
     {

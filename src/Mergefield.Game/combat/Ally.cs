@@ -13,7 +13,7 @@ using Mergefield.Game.Meta;
 namespace Mergefield.Game.Combat;
 
 /// <summary>One player fighter: stands on a board cell, can be picked up, and fights by itself once the battle starts.</summary>
-public sealed partial class Ally : Behaviour
+public sealed partial class Ally : Behaviour, ICombatant
 {
     public static Ally? current;
 
@@ -132,4 +132,9 @@ public sealed partial class Ally
         win = true;
         if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
     }
+}
+
+public sealed partial class Ally
+{
+    bool ICombatant.IsDown => dead;
 }

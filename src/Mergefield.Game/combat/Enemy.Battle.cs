@@ -19,27 +19,7 @@ public sealed partial class Enemy
     }
 
     /// <summary>The nearest living ally; the earlier one in the controller's list wins a tie.</summary>
-    public Ally? AllyGetAllyNearest()
-    {
-        var control = LevelControl.instance;
-        if (control is null) return null;
-        var allies = control.allies;
-        var here = transform.position;
-        Ally? best = null;
-        float bestDistance = Ally.NoTargetDistance;
-        for (int i = 0; i < allies.Count; i++)
-        {
-            var a = allies[i];
-            if (!Alive(a) || a.dead) continue;
-            float d = System.Numerics.Vector3.Distance(a.transform.position, here);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = a;
-            }
-        }
-        return best;
-    }
+    public Ally? AllyGetAllyNearest() => FighterFx.Nearest(LevelControl.instance?.allies, transform.position);
 
     protected override void Update()
     {

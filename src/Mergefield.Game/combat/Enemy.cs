@@ -9,7 +9,7 @@ using Mergefield.Game.Meta;
 namespace Mergefield.Game.Combat;
 
 /// <summary>One fighter of the opposing side. Every hit it takes pays the player coins.</summary>
-public sealed partial class Enemy : Behaviour
+public sealed partial class Enemy : Behaviour, ICombatant
 {
     public GameObject rip = null!;
     public animal_type animalType;
@@ -94,4 +94,9 @@ public sealed partial class Enemy
         win = true;
         if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
     }
+}
+
+public sealed partial class Enemy
+{
+    bool ICombatant.IsDown => dead;
 }

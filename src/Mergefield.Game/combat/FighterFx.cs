@@ -13,6 +13,32 @@ internal static class FighterFx
     /// <summary>The most draws spent looking for a pop-up effect that is not already showing.</summary>
     public const int MaxPopUpDraws = 101;
 
+    /// <summary>No fighter this far away or farther is ever chosen as a target.</summary>
+    public const float NoTargetDistance = 100000f;
+
+    /// <summary>
+    /// The nearest living fighter of a list, measured in three dimensions; only a strictly smaller distance replaces
+    /// the best so far, so the earlier one in the list wins a tie. None when no living fighter qualifies.
+    /// </summary>
+    public static T? Nearest<T>(List<T>? fighters, Vector3 here) where T : Component, ICombatant
+    {
+        if (fighters is null) return null;
+        T? best = null;
+        float bestDistance = NoTargetDistance;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            var f = fighters[i];
+            if (!Component.Alive(f) || f.IsDown) continue;
+            float d = Vector3.Distance(f.transform.position, here);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = f;
+            }
+        }
+        return best;
+    }
+
     /// <summary>Takes the head of the queue and puts it straight back at the tail, whether or not its last use has ended.</summary>
     public static T NextInTurn<T>(Queue<T> queue)
     {

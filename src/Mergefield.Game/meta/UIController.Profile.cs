@@ -26,7 +26,7 @@ public sealed partial class UIController
     public int vibrate => _profile.vibrate;
 
     /// <summary>For components created before the controller (the board's creation step, the sound pool).</summary>
-    public static int ReadLevelUnlock(World world) => instace?.level_unlock ?? new Profile(world.Prefs, (_, _, _) => { }).level_unlock;
+    public static int ReadLevelUnlock(World world) => instace?.level_unlock ?? new Profile(world.Prefs).level_unlock;
 
-    public static int ReadSound(World world) => instace?.sound ?? new Profile(world.Prefs, (_, _, _) => { }).sound;
+    public static int ReadSound(World world) => instace?.sound ?? new Profile(world.Prefs).sound;
 }

@@ -96,5 +96,5 @@ public sealed class AdsAdapter : Behaviour
     public static void LogAFAndFB(World world, string eventName, string key, string value) =>
         UIController.LogAFAndFB(world, eventName, key, value);
 
-    private int ReadLevelUnlock() => new Profile(World.Prefs).level_unlock;
+    private int ReadLevelUnlock() => UIController.ReadLevelUnlock(World);
 }

@@ -1,4 +1,5 @@
 using Mergefield.Desktop.Audio;
+using Mergefield.Desktop.Tests.Isolation;
 using Mergefield.Engine.Audio;
 using Mergefield.Engine.Platform;
 
@@ -7,8 +8,11 @@ namespace Mergefield.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class AudioDeviceTests
 {
+    // Opening the audio device is native work too: it runs in a process of its own.
     [Fact]
-    public void Without_a_device_the_game_runs_silent_and_says_so_once()
+    public void Without_a_device_the_game_runs_silent_and_says_so_once() => InOwnProcess.Run(OpenAndClose);
+
+    private static void OpenAndClose()
     {
         var log = new Log();
         var output = AudioDevice.Open(log);

@@ -1,5 +1,6 @@
 using Mergefield.Desktop.Ads;
 using Mergefield.Desktop.Platform;
+using Mergefield.Desktop.Tests.Isolation;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Services;
 
@@ -77,7 +78,9 @@ public class HouseAdPresenterTests
     }
 
     [DisplayFact]
-    public void The_open_advert_covers_the_screen_with_a_card_and_texts()
+    public void The_open_advert_covers_the_screen_with_a_card_and_texts() => InOwnProcess.Run(OpenAdvertPicture);
+
+    private static void OpenAdvertPicture()
     {
         TestWindow.With(540, 960, () =>
         {

@@ -3,6 +3,7 @@ using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
+using Mergefield.Desktop.Tests.Isolation;
 using Raylib_cs;
 using EColor = Mergefield.Engine.Rendering.Color;
 
@@ -26,7 +27,9 @@ public class OrientationTests
     };
 
     [DisplayFact]
-    public void Objects_appear_where_the_camera_projects_them()
+    public void Objects_appear_where_the_camera_projects_them() => InOwnProcess.Run(ProjectionsMatchTheCamera);
+
+    private static void ProjectionsMatchTheCamera()
     {
         foreach (var (pos, target) in Cameras.Select(r => ((Vector3)r[0], (Vector3)r[1])))
             CheckCamera(pos, target);
@@ -74,7 +77,9 @@ public class OrientationTests
     }
 
     [DisplayFact]
-    public void A_lit_sphere_shows_a_range_of_shades()
+    public void A_lit_sphere_shows_a_range_of_shades() => InOwnProcess.Run(LitSphereShades);
+
+    private static void LitSphereShades()
     {
         WithWindow(() =>
         {

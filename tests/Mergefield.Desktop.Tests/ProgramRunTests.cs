@@ -1,4 +1,5 @@
-using System.Diagnostics;
+using Mergefield.Desktop.Tests.Driving;
+using Mergefield.Desktop.Tests.Isolation;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Tests;
@@ -16,29 +17,10 @@ public sealed class ProgramRunTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static string ProgramPath()
-    {
-        // The program is a project reference, so its build lands beside this test assembly.
-        var path = Path.Combine(AppContext.BaseDirectory, "Mergefield.dll");
-        Assert.True(File.Exists(path), $"program not found at {path}");
-        return path;
-    }
-
     private (int Code, string Out, string Err) RunProgram(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir };
-        psi.ArgumentList.Add(ProgramPath());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // A guard against a hung window, not a timing check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(true);
-            Assert.Fail("the program did not exit");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var r = ChildProcess.Run(ChildProcess.StartInfo(_dir, GameWindow.ProgramPath, args), TimeSpan.FromMinutes(3));
+        return (r.Code, r.Out, r.Err);
     }
 
     [DisplayFact]

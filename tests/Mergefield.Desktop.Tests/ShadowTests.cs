@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Desktop.Tests.Isolation;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
@@ -10,7 +11,9 @@ namespace Mergefield.Desktop.Tests;
 public class ShadowTests
 {
     [DisplayFact]
-    public void A_floating_cube_darkens_the_ground_where_the_sun_projects_it()
+    public void A_floating_cube_darkens_the_ground_where_the_sun_projects_it() => InOwnProcess.Run(FloatingCubeShadow);
+
+    private static void FloatingCubeShadow()
     {
         TestWindow.With(400, 400, () =>
         {

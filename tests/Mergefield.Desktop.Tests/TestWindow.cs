@@ -1,14 +1,17 @@
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
+using Mergefield.Desktop.Tests.Isolation;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Tests;
 
-/// <summary>A real window in the test process (one at a time: tests using it share the window collection).</summary>
+/// <summary>A real window, opened only inside a test's own process (see <see cref="InOwnProcess"/>).</summary>
 internal static class TestWindow
 {
     public static void With(int width, int height, Action body)
     {
+        if (!InOwnProcess.IsChild)
+            throw new InvalidOperationException("a test window opens only in a process of its own: wrap the test body in InOwnProcess.Run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(width, height, "Mergefield test");

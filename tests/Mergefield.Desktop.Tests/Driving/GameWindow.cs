@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Mergefield.Desktop.Tests.Isolation;
 using Microsoft.Data.Sqlite;
 
 namespace Mergefield.Desktop.Tests.Driving;
@@ -42,9 +43,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>A start like a player's, with a test's environment: log lines on, advert ids only from the data folder.</summary>
     public static ProcessStartInfo StartInfo(string workDir, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
-        psi.ArgumentList.Add(ProgramPath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = ChildProcess.StartInfo(workDir, ProgramPath, args);
         psi.Environment["MERGEFIELD_DEVELOPMENT"] = "1";
         foreach (var key in new[] { "MERGEFIELD_SDK_KEY", "MERGEFIELD_INTERSTITIAL_UNIT", "MERGEFIELD_REWARDED_UNIT", "MERGEFIELD_BANNER_UNIT", "MERGEFIELD_APP_OPEN_UNIT" })
             psi.Environment.Remove(key);

@@ -80,11 +80,15 @@ internal static unsafe class X11
         }
     }
 
-    private static IntPtr Open()
+    /// <summary>
+    /// A connection to the X display. Xlib's default error handler exits the process, so the first connection
+    /// installs a quiet one: a window that vanished between polls must give a null picture, and a damage watch
+    /// freed with its window must not end the test process.
+    /// </summary>
+    internal static IntPtr Open()
     {
         if (!_quietErrors)
         {
-            // A window that vanished between polls must give a null picture, not end the test process.
             XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
             _quietErrors = true;
         }
@@ -107,7 +111,6 @@ internal sealed unsafe class FrameWatch : IDisposable
     private const string DamageLib = "libXdamage.so.1";
     private const int ReportNonEmpty = 3;
 
-    [DllImport(Lib)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] private static extern int XPending(IntPtr display);
     [DllImport(Lib)] private static extern int XNextEvent(IntPtr display, byte* ev);
@@ -123,8 +126,7 @@ internal sealed unsafe class FrameWatch : IDisposable
 
     public FrameWatch(ulong window)
     {
-        _display = XOpenDisplay(IntPtr.Zero);
-        Assert.True(_display != IntPtr.Zero, "cannot open the X display");
+        _display = X11.Open();
         Assert.True(XDamageQueryExtension(_display, out int eventBase, out _) != 0, "the X server has no DAMAGE extension");
         _notify = eventBase; // XDamageNotify is the extension's first event
         _damage = XDamageCreate(_display, window, ReportNonEmpty);

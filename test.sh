@@ -34,5 +34,7 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# -noreset: by default Xvfb resets itself whenever its last client disconnects, and a window opened during the reset
+# fails with "Failed to open display"; between two window tests there is often no client at all.
 # -m:1 runs the test projects one after another, so only one of them drives the virtual screen at a time.
-exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Mergefield.sln -m:1 "$@"
+exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Mergefield.sln -m:1 "$@"

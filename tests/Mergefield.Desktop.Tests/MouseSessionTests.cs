@@ -19,7 +19,7 @@ namespace Mergefield.Desktop.Tests;
 public sealed class MouseSessionTests : IDisposable
 {
     private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan AdvertTimeout = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan AdvertTimeout = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-mouse-" + Guid.NewGuid().ToString("N"));
     private readonly string _data;

@@ -16,7 +16,9 @@ internal sealed class GameWindow : IDisposable
     public const string Title = "Mergefield";
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(100);
 
-    private static readonly TimeSpan FrameTimeout = TimeSpan.FromSeconds(10);
+    // Guards against a hung program, not timing checks: a passing wait returns as soon as its frames are drawn, and a
+    // machine busy with other builds may draw only a frame or two a second with software GL.
+    private static readonly TimeSpan FrameTimeout = TimeSpan.FromSeconds(45);
 
     /// <summary>Frames to let pass after each input event: the one being drawn, the one whose end reads input, one that acts on it.</summary>
     private const int FramesPerEvent = 3;

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Mergefield.Engine.Animation;
-using Mergefield.Engine.Effects;
 using Mergefield.Engine.Physics;
 using Mergefield.Engine.Scenes;
-using Mergefield.Engine.Timing;
 using Mergefield.Engine.Tweening;
-using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
 using Mergefield.Game.Framework;
 using Mergefield.Game.Meta;
@@ -13,70 +8,33 @@ using Mergefield.Game.Meta;
 namespace Mergefield.Game.Combat;
 
 /// <summary>One player fighter: stands on a board cell, can be picked up, and fights by itself once the battle starts.</summary>
-public sealed partial class Ally : Behaviour, ICombatant
+public sealed class Ally : Fighter
 {
     public static Ally? current;
 
-    // Template values.
-    public GameObject rip = null!;
-    public animal_type animalType;
-    public evolution evolution;
-    public bool is_layer_animator2;
-    public bool is_long_hand;
-    public Transform body = null!;
-    public Image hp_fill = null!;
-    public Transform throw_position = null!;
-    public Arrow[] throw_objects = Array.Empty<Arrow>();
-    public Animator anim = null!;
-    public string walk = "walk", die = "die", victory = "victory", fly_up = "fly_up", fly_down = "fly_down";
-    public string[] attacks = { "attack" };
-    public ParticleBurst[] atk_pars = Array.Empty<ParticleBurst>();
-    public List<GameObject> combat_fxs = new();
+    public string fly_up = "fly_up", fly_down = "fly_down";
     /// <summary>The pick collider (board presses) and the body collider (battle contacts), in that order.</summary>
     public Collider[] colliders = Array.Empty<Collider>();
-
-    // Stats.
-    public int hp = 10;
-    public int curhp;
-    public int damage = 1;
-    public float attack_dur = 1f;
-    public float move_speed;
-    public readonly float throw_speed = 15f;
-    public readonly float anim_speed = 1.5f;
-
-    // Run-time state.
-    public Queue<Arrow> throw_objects_queue = new();
-    public Queue<ParticleBurst> atk_par_queue = new();
-    public bool dead;
-    public bool start_attack;
-    public bool attacking;
-    public bool win;
     public Transform? grid;
-    public Enemy? enemy_attack_to;
-    public Enemy? enemy_move_to;
-    public Action<Transform>? on_mele_attack_target;
-    public Action? ondead;
-    public Routine? ieAttacking;
+
+    public Enemy? enemy_attack_to
+    {
+        get => (Enemy?)attackTarget;
+        set => attackTarget = value;
+    }
+
+    public Enemy? enemy_move_to
+    {
+        get => (Enemy?)moveTarget;
+        set => moveTarget = value;
+    }
 
     internal static void ResetStatics() => current = null;
 
-    protected override void Start() => StartCoroutine(Creation());
+    /// <summary>The nearest living enemy; the earlier one in the controller's list wins a tie.</summary>
+    public Enemy? getNearestEnemy() => FighterFx.Nearest(LevelControl.instance?.enemies, transform.position);
 
-    private System.Collections.IEnumerator Creation()
-    {
-        throw_objects_queue = new Queue<Arrow>(throw_objects);
-        atk_par_queue = new Queue<ParticleBurst>(atk_pars);
-        if (!start_attack && colliders.Length >= 2)
-        {
-            colliders[0].enabled = true;
-            colliders[1].enabled = false;
-        }
-        yield return null;
-        LevelControl.instance?.AddAlly(this);
-        if (is_layer_animator2) anim.SetLayerWeight(1, 1f);
-        if (Alive(anim)) anim.speed = anim_speed;
-        anim.Play(fly_down);
-    }
+    public System.Collections.IEnumerator IENearAttack(Enemy enemy) => NearAttack(enemy);
 
     public void SetData(UnitStats data, bool is_merge)
     {
@@ -86,11 +44,7 @@ public sealed partial class Ally : Behaviour, ICombatant
             body.localScale = full * 0.2f;
             body.TweenScale(full, 0.5f);
         }
-        hp = data.hp;
-        damage = data.damage;
-        attack_dur = data.attack_dur;
-        move_speed = data.move_speed;
-        hp_fill.fillAmount = 1f;
+        SetStats(data);
     }
 
     public void PlayAnimFlyDown() => anim.Play(fly_down);
@@ -107,34 +61,36 @@ public sealed partial class Ally : Behaviour, ICombatant
         var ui = UIController.instace;
         if (ui is not null && ui.deleting.activeInHierarchy) ui.DeletePopup?.Show(this);
     }
-}
 
-public sealed partial class Ally
-{
-    public void StartAttack()
+    private protected override string FoeTag => "enemy";
+    private protected override bool PlayerSide => true;
+    private protected override Fighter? NearestFoe() => getNearestEnemy();
+    private protected override int FoesLeft() => LevelControl.instance?.enemies.Count ?? 0;
+    private protected override Fighter? FoeOn(GameObject other) => other.CompareTag(FoeTag) ? other.GetComponent<Enemy>() : null;
+    private protected override void Register() => LevelControl.instance?.AddAlly(this);
+    private protected override void ReportHit(int damage) => LevelControl.instance?.UpdateAllyHp(damage);
+    private protected override void LeaveSide() => LevelControl.instance?.RemoveAlly(this, true);
+    private protected override bool TellsControllerFirst => true;
+    private protected override float FreezeBeforeClipEnd => 0f;
+
+    /// <summary>On the board only the pick collider answers; a fighter added during battle keeps its body collider.</summary>
+    private protected override void BeforeFirstFrame()
     {
-        dead = false;
-        start_attack = true;
-        curhp = hp;
+        if (!start_attack && colliders.Length >= 2)
+        {
+            colliders[0].enabled = true;
+            colliders[1].enabled = false;
+        }
+    }
+
+    private protected override void AfterRegistered() => anim.Play(fly_down);
+
+    private protected override void OnStartAttack()
+    {
         if (colliders.Length >= 2)
         {
             colliders[0].enabled = false;
             colliders[1].enabled = true;
         }
-        OnBattleStarted();
     }
-
-    /// <summary>Where the fighting behaviour begins (walking for animals, the strike routine for humans).</summary>
-    partial void OnBattleStarted();
-
-    public void Victory()
-    {
-        win = true;
-        if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
-    }
-}
-
-public sealed partial class Ally
-{
-    bool ICombatant.IsDown => dead;
 }

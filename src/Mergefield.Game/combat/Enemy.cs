@@ -1,7 +1,7 @@
-using Mergefield.Engine.Animation;
-using Mergefield.Engine.Effects;
+using System.Collections;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.Timing;
+using Mergefield.Engine.Tweening;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
 using Mergefield.Game.Meta;
@@ -9,94 +9,111 @@ using Mergefield.Game.Meta;
 namespace Mergefield.Game.Combat;
 
 /// <summary>One fighter of the opposing side. Every hit it takes pays the player coins.</summary>
-public sealed partial class Enemy : Behaviour, ICombatant
+public sealed class Enemy : Fighter
 {
-    public GameObject rip = null!;
-    public animal_type animalType;
-    public evolution evolution;
-    public bool is_layer_animator2;
-    public bool is_long_hand;
-    public Transform body = null!;
-    public Image hp_fill = null!;
-    public Transform throw_position = null!;
-    public Arrow[] throw_objects = Array.Empty<Arrow>();
     public Text[] txt_moneys = Array.Empty<Text>();
-    public ParticleBurst[] atk_pars = Array.Empty<ParticleBurst>();
-    public List<GameObject> combat_fxs = new();
-    public Animator anim = null!;
-    public string walk = "walk", die = "die", victory = "victory";
-    public string[] attacks = { "attack" };
-
-    public int hp = 10;
-    public int curhp;
-    public int damage = 1;
-    public float attack_dur = 1f;
-    public float move_speed = 10f;
-    public readonly float throw_speed = 15f;
-    public readonly float anim_speed = 1.5f;
-
-    public Queue<Arrow> throw_objects_queue = new();
     public Queue<Text> txt_moneys_queue = new();
-    public Queue<ParticleBurst> atk_par_queue = new();
-    public bool dead;
-    public bool start_attack;
-    public bool attacking;
-    public bool win;
-    public Ally? ally_attack_to;
-    public Ally? ally_move_to;
-    public Action<Transform>? on_mele_attack_target;
-    public Action? ondead;
     public float text_show_at;
-    public Routine? ieAttacking;
 
-    protected override void Start() => StartCoroutine(Creation());
+    public Enemy() => move_speed = 10f;
 
-    private System.Collections.IEnumerator Creation()
+    public Ally? ally_attack_to
     {
-        txt_moneys_queue = new Queue<Text>(txt_moneys);
-        throw_objects_queue = new Queue<Arrow>(throw_objects);
-        atk_par_queue = new Queue<ParticleBurst>(atk_pars);
-        yield return null;
-        LevelControl.instance?.AddEnemy(this);
-        if (is_layer_animator2) anim.SetLayerWeight(1, 1f);
-        if (Alive(anim)) anim.speed = anim_speed;
-        if (animalType == animal_type.animal)
+        get => (Ally?)attackTarget;
+        set => attackTarget = value;
+    }
+
+    public Ally? ally_move_to
+    {
+        get => (Ally?)moveTarget;
+        set => moveTarget = value;
+    }
+
+    /// <summary>The nearest living ally; the earlier one in the controller's list wins a tie.</summary>
+    public Ally? AllyGetAllyNearest() => FighterFx.Nearest(LevelControl.instance?.allies, transform.position);
+
+    public IEnumerator IEAttack(Ally ally) => NearAttack(ally);
+
+    public void SetData(UnitStats data) => SetStats(data);
+
+    /// <summary>Coin factor of a hit by levels passed: the first level pays a quarter, the next three an eighth, later ones 0.7.</summary>
+    public static float CoinFactor(int level_unlock) => level_unlock switch
+    {
+        1 or 2 or 3 => 0.125f,
+        >= 4 => 0.7f,
+        _ => 0.25f,
+    };
+
+    /// <summary>Coins of one hit: factor times damage times both highest grades, in single precision, truncated.</summary>
+    public static long CoinsForHit(int damage, int level_unlock, int human_level, int animal_level)
+    {
+        // Widened so a large hit on a high grade does not wrap; the table keeps real values within 32 bits anyway.
+        long product = (long)damage * human_level * animal_level;
+        float coins = CoinFactor(level_unlock) * (float)product;
+        return (long)coins;
+    }
+
+    /// <summary>Seconds kept between two coin texts of this enemy.</summary>
+    public const float TextSpacing = 0.3f;
+
+    /// <summary>A rising "$" text over the enemy; texts that come in quick succession are spaced out.</summary>
+    public IEnumerator ieShowText(long damage)
+    {
+        float now = World.Time.time;
+        if (now - text_show_at < TextSpacing) yield return new WaitForSeconds(text_show_at - now + TextSpacing);
+
+        var label = FighterFx.NextInTurn(txt_moneys_queue);
+        string text = "$" + Framework.Utils.GetNumberAroundString(damage);
+        label.text = text;
+        var node = label.transform;
+        if (node.childCount > 0 && node.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.text = text;
+
+        World.Tweens.Kill(node);
+        label.gameObject.SetActive(true);
+        node.localScale = System.Numerics.Vector3.Zero;
+        node.TweenScale(0.015f, 0.5f).SetEase(Ease.Linear);
+        var rect = label.rectTransform;
+        rect.anchoredPosition = System.Numerics.Vector2.Zero;
+        rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(() =>
+            node.TweenScale(0f, 0.5f).OnComplete(() => label.gameObject.SetActive(false)));
+        text_show_at = World.Time.time;
+    }
+
+    private protected override string FoeTag => "ally";
+    private protected override bool PlayerSide => false;
+    private protected override Fighter? NearestFoe() => AllyGetAllyNearest();
+    private protected override int FoesLeft() => LevelControl.instance?.allies.Count ?? 0;
+    private protected override Fighter? FoeOn(GameObject other) => other.CompareTag(FoeTag) ? other.GetComponent<Ally>() : null;
+    private protected override void Register() => LevelControl.instance?.AddEnemy(this);
+    private protected override void LeaveSide() => LevelControl.instance?.RemoveEnemy(this, true);
+
+    // The controller hears of the death last, and the pose freezes 0.6 s before the clip ends.
+    private protected override bool TellsControllerFirst => false;
+    private protected override float FreezeBeforeClipEnd => 0.6f;
+
+    /// <summary>The hit drains the side's bar and pays the player at once; the coin text follows.</summary>
+    private protected override void ReportHit(int damage)
+    {
+        var control = LevelControl.instance;
+        control?.UpdateEnemyHp(damage);
+        long coins = 0;
+        var profile = UIController.instace;
+        if (profile is not null)
         {
-            var sound = SoundControl.instance;
-            if (Alive(sound)) sound!.PlayShot(sound.enemy_spawn, 1f);
+            coins = CoinsForHit(damage, profile.level_unlock, profile.human_level, profile.animal_level);
+            if (control is not null) control.coin += coins;
+            profile.long_coin += coins;
+            profile.PanelMoney?.CountCoin(profile.long_coin);
         }
+        StartCoroutine(ieShowText(coins));
     }
 
-    public void SetData(UnitStats data)
+    private protected override void BeforeFirstFrame() => txt_moneys_queue = new Queue<Text>(txt_moneys);
+
+    private protected override void AfterRegistered()
     {
-        hp = data.hp;
-        damage = data.damage;
-        attack_dur = data.attack_dur;
-        move_speed = data.move_speed;
-        hp_fill.fillAmount = 1f;
+        if (animalType != animal_type.animal) return;
+        var sound = SoundControl.instance;
+        if (Alive(sound)) sound!.PlayShot(sound.enemy_spawn, 1f);
     }
-}
-
-public sealed partial class Enemy
-{
-    public void StartAttack()
-    {
-        dead = false;
-        start_attack = true;
-        curhp = hp;
-        OnBattleStarted();
-    }
-
-    partial void OnBattleStarted();
-
-    public void Victory()
-    {
-        win = true;
-        if (!string.IsNullOrEmpty(victory) && Alive(anim) && anim.HasState(victory)) anim.Play(victory);
-    }
-}
-
-public sealed partial class Enemy
-{
-    bool ICombatant.IsDown => dead;
 }

@@ -20,7 +20,7 @@ internal static class FighterFx
     /// The nearest living fighter of a list, measured in three dimensions; only a strictly smaller distance replaces
     /// the best so far, so the earlier one in the list wins a tie. None when no living fighter qualifies.
     /// </summary>
-    public static T? Nearest<T>(List<T>? fighters, Vector3 here) where T : Component, ICombatant
+    public static T? Nearest<T>(List<T>? fighters, Vector3 here) where T : Fighter
     {
         if (fighters is null) return null;
         T? best = null;
@@ -28,7 +28,7 @@ internal static class FighterFx
         for (int i = 0; i < fighters.Count; i++)
         {
             var f = fighters[i];
-            if (!Component.Alive(f) || f.IsDown) continue;
+            if (!Component.Alive(f) || f.dead) continue;
             float d = Vector3.Distance(f.transform.position, here);
             if (d < bestDistance)
             {

@@ -25,16 +25,10 @@ public sealed class LongHand : Behaviour
 
     protected override void Awake()
     {
-        var ally = GetComponentInParent<Ally>();
-        if (ally is not null)
+        if (GetComponentInParent<Fighter>() is { } fighter)
         {
-            ally.on_mele_attack_target = DoLongHand;
-            ally.ondead = OnDead;
-        }
-        else if (GetComponentInParent<Enemy>() is { } enemy)
-        {
-            enemy.on_mele_attack_target = DoLongHand;
-            enemy.ondead = OnDead;
+            fighter.on_mele_attack_target = DoLongHand;
+            fighter.ondead = OnDead;
         }
         left_hand_pos = left_hand.localPosition;
         right_hand_pos = right_hand.localPosition;

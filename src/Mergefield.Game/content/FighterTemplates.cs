@@ -65,40 +65,31 @@ public static class FighterTemplates
         var pars = HitEffects(world, root.transform, ally);
         var fxs = PopUps(world, root.transform, s);
 
+        Fighter f;
         if (ally)
         {
             var a = root.AddComponent<Ally>();
-            a.animalType = kind;
-            a.evolution = (evolution)grade;
-            a.is_long_hand = longHand;
-            a.body = body;
-            a.hp_fill = fill;
-            a.rip = rip;
-            a.throw_position = throwPoint;
-            a.throw_objects = arrows;
-            a.anim = anim;
-            a.atk_pars = pars;
-            a.combat_fxs = fxs;
-            a.attacks = FighterClips.AttackNames(kind, longHand);
             a.colliders = new Collider[] { pick, hit };
+            f = a;
         }
         else
         {
             var e = root.AddComponent<Enemy>();
-            e.animalType = kind;
-            e.evolution = (evolution)grade;
-            e.is_long_hand = longHand;
-            e.body = body;
-            e.hp_fill = fill;
-            e.rip = rip;
-            e.throw_position = throwPoint;
-            e.throw_objects = arrows;
-            e.anim = anim;
-            e.atk_pars = pars;
-            e.combat_fxs = fxs;
-            e.attacks = FighterClips.AttackNames(kind, longHand);
             e.txt_moneys = CoinTexts(world, root.transform, s);
+            f = e;
         }
+        f.animalType = kind;
+        f.evolution = (evolution)grade;
+        f.is_long_hand = longHand;
+        f.body = body;
+        f.hp_fill = fill;
+        f.rip = rip;
+        f.throw_position = throwPoint;
+        f.throw_objects = arrows;
+        f.anim = anim;
+        f.atk_pars = pars;
+        f.combat_fxs = fxs;
+        f.attacks = FighterClips.AttackNames(kind, longHand);
         return root;
     }
 

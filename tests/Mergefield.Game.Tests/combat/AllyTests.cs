@@ -115,8 +115,9 @@ public class AllyTests
         Assert.True(target.curhp < 1_000_000);
         Assert.Equal(1_000_000, other.curhp);
 
+        // Parted for good: once the grace for a contact broken by a push is over, the attack stops.
         target.transform.position = new Vector3(20, 0, 0);
-        game.Host.StepFrames(3);
+        game.Host.StepSeconds(Fighter.ContactGrace + 0.1f);
         Assert.False(ally.attacking);
         Assert.Null(ally.enemy_attack_to);
     }

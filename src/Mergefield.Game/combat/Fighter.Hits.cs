@@ -1,0 +1,53 @@
+using Mergefield.Engine.Tweening;
+using Mergefield.Engine.UI;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Combat;
+
+// Taking hits and falling.
+public abstract partial class Fighter
+{
+    public void TakeDamage(int damage, bool byArrow)
+    {
+        if (curhp <= 0) return;
+        curhp -= damage;
+        ReportHit(damage);
+        var sound = SoundControl.instance;
+        PlaySound(byArrow ? sound?.takedamage_bowing : sound?.takedamage);
+        World.Tweens.Kill(hp_fill);
+        hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f);
+        if (curhp <= 0) Dead();
+        FighterFx.PlayHit(atk_par_queue, transform.position);
+        World.Haptics.Vibrate(100);
+        FighterFx.PopUp(World, combat_fxs);
+    }
+
+    /// <summary>A projectile hit: the hit itself, plus a second effect where the projectile struck.</summary>
+    public void TakeDamageByArrow(int damage, System.Numerics.Vector3 pos)
+    {
+        TakeDamage(damage, true);
+        FighterFx.PlayHit(atk_par_queue, pos);
+    }
+
+    /// <summary>The fighter stays where it fell, showing its grave; the side decides when the controller hears of it.</summary>
+    public void Dead()
+    {
+        dead = true;
+        if (!win && Alive(anim)) anim.Play(die);
+        if (TellsControllerFirst) LeaveSide();
+        var sound = SoundControl.instance;
+        if (Alive(sound) && sound!.animal_dies.Length > 0) sound.PlayShot(sound.animal_dies[0], 1f);
+        var bar = hp_fill.transform.parent;
+        if (bar is not null) bar.gameObject.SetActive(false);
+        World.Tweens.Kill(body);
+        float freezeAfter = Alive(anim) ? MathF.Max(0f, anim.GetClipLength(die) - FreezeBeforeClipEnd) : 0f;
+        var animator = anim;
+        World.Tweens.DelayedCall(freezeAfter, () =>
+        {
+            if (Alive(animator)) animator.enabled = false;
+        });
+        if (!TellsControllerFirst) LeaveSide();
+        ondead?.Invoke();
+        if (rip is not null) rip.SetActive(true);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Physics;
+using Mergefield.Engine.Timing;
+using Mergefield.Game.Board;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Combat;
+
+// Animals: walk to the nearest foe, strike it while the bodies touch.
+public abstract partial class Fighter
+{
+    /// <summary>
+    /// Seconds a lost contact with the foe being struck may last before the near attack stops. Pushes in a crowd
+    /// break and re-form a contact several times a second; stopping at each break restarted the cycle from its
+    /// pause and a mobbed fighter never landed a blow.
+    /// </summary>
+    public const float ContactGrace = 0.3f;
+
+    /// <summary>When the contact with the foe being struck was lost, or below zero while it holds.</summary>
+    private float _contactLostAt = -1f;
+
+    protected override void Update()
+    {
+        if (_contactLostAt >= 0f && !dead && World.Time.time - _contactLostAt > ContactGrace) StopNearAttack();
+        if (animalType != animal_type.animal || !start_attack || attacking || dead) return;
+        var foe = NearestFoe();
+        moveTarget = foe;
+        if (foe is null) return;
+        if (Alive(anim)) anim.Play(walk);
+        var target = foe.transform.position;
+        FighterFx.Face(body, transform.position, target);
+        transform.position = Mathx.MoveTowards(transform.position, target, move_speed * World.Time.deltaTime);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (attacking && attackTarget is not null && FoeOn(collision.gameObject) == attackTarget) _contactLostAt = -1f;
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (animalType != animal_type.animal || dead) return;
+        var foe = FoeOn(collision.gameObject);
+        if (foe is null) return;
+        if (attacking)
+        {
+            if (foe == attackTarget) _contactLostAt = -1f;
+            return;
+        }
+        // A fallen foe is no target: starting on it would only end at once, every frame it is touched.
+        if (!Alive(foe) || foe.dead) return;
+        attacking = true;
+        attackTarget = foe;
+        _contactLostAt = -1f;
+        ieAttacking = StartCoroutine(NearAttack(foe));
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (animalType != animal_type.animal || dead || !attacking) return;
+        var foe = FoeOn(collision.gameObject);
+        if (foe is null || foe != attackTarget) return;
+        if (_contactLostAt < 0f) _contactLostAt = World.Time.time;
+    }
+
+    /// <summary>The contact stayed lost past the grace: the foe is forgotten and walking resumes.</summary>
+    private void StopNearAttack()
+    {
+        _contactLostAt = -1f;
+        attackTarget = null;
+        attacking = false;
+        StopCoroutine(ieAttacking);
+        ieAttacking = null;
+    }
+
+    /// <summary>One cycle lasts attack_dur: a pause of attack_dur minus the clip length, then the swing; the damage lands as the swing starts.</summary>
+    private protected IEnumerator NearAttack(Fighter foe)
+    {
+        float atk_dur = anim.GetClipLength(RandomAttack());
+        while (true)
+        {
+            float dur = attack_dur - atk_dur;
+            while (dur > 0f && Alive(foe) && !foe.dead)
+            {
+                dur -= World.Time.deltaTime;
+                yield return null;
+            }
+            if (!Alive(foe) || foe.dead || dead)
+            {
+                attackTarget = null;
+                attacking = false;
+                _contactLostAt = -1f;
+                yield break;
+            }
+            FighterFx.Face(body, transform.position, foe.transform.position);
+            if (Alive(anim)) anim.Play(RandomAttack());
+            foe.TakeDamage(damage, false);
+            PlaySound(SoundControl.instance?.fireball);
+            yield return new WaitForSeconds(atk_dur);
+        }
+    }
+
+    private protected string RandomAttack() => attacks[World.Random.Range(0, attacks.Length)];
+
+    private protected static void PlaySound(Engine.Audio.AudioClip? clip)
+    {
+        var sound = SoundControl.instance;
+        if (clip is not null && Alive(sound)) sound!.PlayShot(clip, 1f);
+    }
+}

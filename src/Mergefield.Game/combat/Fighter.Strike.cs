@@ -1,0 +1,77 @@
+using System.Collections;
+using Mergefield.Engine.Timing;
+using Mergefield.Engine.Tweening;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Game.Combat;
+
+// Humans: stand, wind up facing the nearest foe, swing, then throw or strike from afar.
+public abstract partial class Fighter
+{
+    /// <summary>A human's rhythm: wind up facing the nearest foe, swing, then throw or strike from afar.</summary>
+    public IEnumerator IEMeleAttack()
+    {
+        float delay = 0.7f / anim_speed;
+        var target = NearestFoe();
+        while (true)
+        {
+            float dur = attack_dur - delay;
+            if (is_long_hand) dur -= 0.5f;
+            bool retarget = false;
+            while (dur > 0f)
+            {
+                if (!Alive(target)) yield break;
+                if (target!.dead)
+                {
+                    target = NearestFoe();
+                    retarget = true;
+                    break;
+                }
+                dur -= World.Time.deltaTime;
+                FighterFx.Face(body, transform.position, target.transform.position);
+                yield return null;
+            }
+            if (retarget) continue;
+            if (dead || FoesLeft() == 0)
+            {
+                attacking = false;
+                yield break;
+            }
+            if (!Alive(target) || target!.dead)
+            {
+                // Picked again here (it would be at the top of the wind-up anyway) so a zero-length wind-up cannot spin.
+                target = NearestFoe();
+                if (target is null) yield break;
+                continue;
+            }
+
+            if (Alive(anim)) anim.Play(RandomAttack());
+            yield return new WaitForSeconds(delay);
+            if (dead || FoesLeft() == 0)
+            {
+                attacking = false;
+                yield break;
+            }
+
+            var sound = SoundControl.instance;
+            PlaySound(is_long_hand ? sound?.grab_back : sound?.bowing);
+            var struck = target;
+            if (is_long_hand)
+            {
+                on_mele_attack_target?.Invoke(struck.transform);
+                int hit = damage;
+                World.Tweens.DelayedCall(0.2f, () =>
+                {
+                    if (Alive(struck)) struck.TakeDamage(hit, false);
+                });
+                yield return new WaitForSeconds(0.7f);
+            }
+            else
+            {
+                var arrow = FighterFx.NextInTurn(throw_objects_queue);
+                arrow.SetMove(PlayerSide, throw_position.position, struck.transform.position, damage, throw_speed);
+            }
+            if (Alive(struck)) FighterFx.Face(body, transform.position, struck.transform.position);
+        }
+    }
+}

@@ -24,6 +24,7 @@ public sealed partial class LevelControl
             Notice("Drop an ally", false);
             return;
         }
+        battleStarted = true;
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();
         start_ui.SetActive(false);
@@ -44,6 +45,21 @@ public sealed partial class LevelControl
         foreach (var e in enemies) enemy_hp += e.hp;
         current_ally_hp = ally_hp;
         current_enemy_hp = enemy_hp;
+    }
+
+    /// <summary>Set once the start button has started the fight.</summary>
+    private bool battleStarted;
+
+    /// <summary>
+    /// A fighter placed in the frame the battle started registers a frame later than the rest: it starts then and
+    /// counts as part of the starting team, instead of standing by with no health, never hit.
+    /// </summary>
+    private void JoinLate(Ally ally)
+    {
+        ally.StartAttack();
+        if (winstatus != winstatus.none) return;
+        ally_hp += ally.hp;
+        current_ally_hp += ally.hp;
     }
 
     protected override void Update()

@@ -122,6 +122,7 @@ public sealed partial class LevelControl
     {
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
+        if (battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
     }
 
     public void AddEnemy(Enemy enemy) => enemies.Add(enemy);

@@ -13,6 +13,10 @@ public sealed partial class Arrow
     public const float StraightFlightHeight = 4.5f;
 
     private System.Action? _deactivate;
+    private System.Action? _land;
+
+    /// <summary>The flight reached the aimed point this frame; it goes once this frame's contacts are known.</summary>
+    private bool _landed;
 
     protected override void OnEnable()
     {
@@ -41,6 +45,7 @@ public sealed partial class Arrow
         this.allyteam = allyteam;
         this.damage = damage;
         trigger_target = false;
+        _landed = false;
         // It flies in the world, not with its thrower.
         if (transform.parent is not null) transform.SetParent(null, true);
         gameObject.SetActive(true);
@@ -51,11 +56,22 @@ public sealed partial class Arrow
 
         float d = Vector3.Distance(transform.position, target);
         var (height, time) = ArcFor(d);
-        _deactivate ??= Deactivate;
+        _land ??= Land;
         Tween flight = transform.position.Y > StraightFlightHeight
             ? transform.TweenMove(target, throw_speed).SetSpeedBased()
             : transform.TweenJump(target, height, 1, time);
-        flight.SetEase(Ease.Linear).OnComplete(_deactivate);
+        flight.SetEase(Ease.Linear).OnComplete(_land);
+    }
+
+    // Tweens finish before contacts are checked: going at once would leave only the frame before landing to touch
+    // the target, which at a slow step rate is often a whole body short of it.
+    private void Land() => _landed = true;
+
+    protected override void LateUpdate()
+    {
+        if (!_landed) return;
+        _landed = false;
+        if (!trigger_target) Deactivate();
     }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);

@@ -33,6 +33,7 @@ public abstract partial class Fighter
     public void Dead()
     {
         dead = true;
+        HoldGround(true);
         if (!win && Alive(anim)) anim.Play(die);
         if (TellsControllerFirst) LeaveSide();
         var sound = SoundControl.instance;

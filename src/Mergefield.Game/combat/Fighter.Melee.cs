@@ -3,6 +3,7 @@ using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Physics;
 using Mergefield.Engine.Timing;
 using Mergefield.Game.Board;
+using Mergefield.Game.Content;
 using Mergefield.Game.Meta;
 
 namespace Mergefield.Game.Combat;
@@ -53,6 +54,7 @@ public abstract partial class Fighter
         attacking = true;
         attackTarget = foe;
         _contactLostAt = -1f;
+        HoldGround(true);
         ieAttacking = StartCoroutine(NearAttack(foe));
     }
 
@@ -70,8 +72,30 @@ public abstract partial class Fighter
         _contactLostAt = -1f;
         attackTarget = null;
         attacking = false;
+        HoldGround(false);
         StopCoroutine(ieAttacking);
         ieAttacking = null;
+    }
+
+    /// <summary>
+    /// A fighter in a fight, a standing human and a fallen one cannot be shoved: walkers behind a fight slide round it
+    /// instead of pushing the whole crowd along, so contacts hold and nobody is carried off the field.
+    /// </summary>
+    private void HoldGround(bool hold)
+    {
+        _rigidbody ??= GetComponent<Rigidbody>();
+        if (_rigidbody is not null) _rigidbody.isKinematic = hold || dead || animalType == animal_type.human;
+    }
+
+    private Rigidbody? _rigidbody;
+
+    /// <summary>Whatever pushed it this frame, a fighter in battle ends the frame on the field.</summary>
+    protected override void LateUpdate()
+    {
+        if (!start_attack) return;
+        var p = transform.position;
+        var q = Battlefield.Clamp(p);
+        if (q != p) transform.position = q;
     }
 
     /// <summary>One cycle lasts attack_dur: a pause of attack_dur minus the clip length, then the swing; the damage lands as the swing starts.</summary>
@@ -91,6 +115,7 @@ public abstract partial class Fighter
                 attackTarget = null;
                 attacking = false;
                 _contactLostAt = -1f;
+                HoldGround(false);
                 yield break;
             }
             FighterFx.Face(body, transform.position, foe.transform.position);

@@ -5,7 +5,7 @@ namespace Mergefield.Engine.Animation;
 /// <summary>
 /// Plays clips as named states on layers. Layer 0 is the base and always counts fully; a higher layer blends its
 /// parts over the lower ones by its weight (0 unless set). Asking for the state already playing on a layer leaves
-/// it running. Poses are written in LateUpdate; a disabled animator writes nothing, so the last pose stays.
+/// it running; a one-shot state that has finished starts again. Poses are written in LateUpdate; a disabled animator writes nothing, so the last pose stays.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -48,7 +48,7 @@ public sealed class Animator : Behaviour
 
     public bool HasState(string stateName) => _states.ContainsKey(stateName);
 
-    /// <summary>Starts a state on a layer from its beginning, unless it is the state already playing there.</summary>
+    /// <summary>Starts a state on a layer from its beginning, unless it is the state still playing there.</summary>
     public void Play(string stateName, int layer = 0)
     {
         ArgumentNullException.ThrowIfNull(stateName);
@@ -59,12 +59,16 @@ public sealed class Animator : Behaviour
             return;
         }
         var l = LayerAt(layer);
-        if (l.State == stateName) return;
+        if (l.State == stateName && !IsFinished(l)) return;
         l.State = stateName;
         l.Clip = clip;
         l.Time = 0f;
         l.JustEntered = true;
+        StateStarted?.Invoke(stateName, layer);
     }
+
+    /// <summary>A state began playing from its start on a layer (the state's name, the layer).</summary>
+    public event Action<string, int>? StateStarted;
 
     public void SetLayerWeight(int layer, float weight)
     {
@@ -99,9 +103,10 @@ public sealed class Animator : Behaviour
     public bool IsFinished(int layer = 0)
     {
         if (layer < 0 || layer >= _layers.Count) return true;
-        var l = _layers[layer];
-        return l.Clip is null || (!l.Clip.loop && l.Time >= l.Clip.length);
+        return IsFinished(_layers[layer]);
     }
+
+    private static bool IsFinished(Layer l) => l.Clip is null || (!l.Clip.loop && l.Time >= l.Clip.length);
 
     private Layer LayerAt(int index)
     {

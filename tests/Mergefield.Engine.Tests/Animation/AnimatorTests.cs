@@ -44,6 +44,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_one_shot_asked_for_again_restarts_once_finished_but_not_while_it_plays()
+    {
+        var (host, animator, arm) = Rig();
+        animator.AddClip(Rise("swing", 0.5f, 1f));
+        var starts = new List<string>();
+        animator.StateStarted += (state, _) => starts.Add(state);
+
+        animator.Play("swing");
+        host.StepSeconds(0.25f);
+        animator.Play("swing"); // still swinging: left running
+        host.Step();
+        Assert.True(animator.GetStateTime() > 0.2f);
+        Assert.Single(starts);
+
+        host.StepSeconds(0.5f);
+        Assert.True(animator.IsFinished());
+        Assert.Equal(3f, arm.localPosition.Y, 4);
+        animator.Play("swing"); // the next strike swings again from its first pose
+        host.Step();
+        Assert.Equal(0f, animator.GetStateTime());
+        Assert.Equal(2f, arm.localPosition.Y, 4);
+        Assert.False(animator.IsFinished());
+        Assert.Equal(new[] { "swing", "swing" }, starts);
+    }
+
+    [Fact]
     public void Non_looping_clip_holds_its_last_pose_and_speed_scales_playback()
     {
         var (host, animator, arm) = Rig();

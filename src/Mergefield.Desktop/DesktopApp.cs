@@ -10,13 +10,16 @@ using Raylib_cs;
 
 namespace Mergefield.Desktop;
 
-/// <summary>The window: real frame time in, one engine step, one drawn frame; optional screenshot after N frames.</summary>
+/// <summary>The window: real frame time in, as many fixed engine steps as it pays for, one drawn frame; optional screenshot after N frames.</summary>
 public static class DesktopApp
 {
     public const int Width = 540;
     public const int Height = 960;
-    private const float MaxStep = 0.1f;
-    private const float FixedStep = 1f / 60f;
+    /// <summary>The world's step, the same as the tests'.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    /// <summary>Beyond this many steps per drawn frame the game slows down rather than falling behind.</summary>
+    public const int MaxStepsPerFrame = 5;
 
     public static int Run(Options options)
     {
@@ -84,10 +87,12 @@ public static class DesktopApp
         {
             Mergefield.Game.GameBootstrap.Start(world);
 
-            // Scripted runs (--frames) step a fixed 1/60 s so screenshots do not depend on the machine's speed.
+            // Scripted runs (--frames) take one step per drawn frame, so screenshots and replays do not depend on the machine's speed.
             bool scripted = options.Frames is not null;
             var focus = scripted ? null : new FocusWatcher(world.AppState);
-            int frame = 0;
+            var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
+            var script = new BattleScript(options.FightAt, options.RecordBattle, log);
+            int frame = 0, step = 0;
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -95,8 +100,13 @@ public static class DesktopApp
                 BannerOverlay.Poll(world, presenter.IsShowing);
                 presenter.Poll(world.Screen.width, world.Screen.height);
 
-                float dt = scripted ? FixedStep : MathF.Min(Raylib.GetFrameTime(), MaxStep);
-                host.Step(dt);
+                // Only drawing sees the real frame time; the world moves in whole fixed steps.
+                int steps = clock.Advance(scripted ? FixedStep : Raylib.GetFrameTime());
+                for (int i = 0; i < steps; i++)
+                {
+                    host.Step(FixedStep);
+                    script.AfterStep(++step);
+                }
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world);

@@ -16,6 +16,12 @@ public sealed record Options
 
     public bool Help { get; init; }
 
+    /// <summary>Hidden, for replay tests: press FIGHT right after this world step.</summary>
+    public int? FightAt { get; init; }
+
+    /// <summary>Hidden, for replay tests: write how the battle ended to this file once it is decided.</summary>
+    public string? RecordBattle { get; init; }
+
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
@@ -67,6 +73,16 @@ public sealed record Options
                     if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                         return OptionsParse.Fail($"--frames needs a whole number of at least 1, got '{framesText}'");
                     o = o with { Frames = frames };
+                    break;
+                case "--fight-at":
+                    if (!TakeValue(args, ref i, name, inline, out var fightText, out err)) return err!;
+                    if (!int.TryParse(fightText, NumberStyles.None, CultureInfo.InvariantCulture, out int fightAt) || fightAt < 1)
+                        return OptionsParse.Fail($"--fight-at needs a whole number of at least 1, got '{fightText}'");
+                    o = o with { FightAt = fightAt };
+                    break;
+                case "--record-battle":
+                    if (!TakeValue(args, ref i, name, inline, out var record, out err)) return err!;
+                    o = o with { RecordBattle = record };
                     break;
                 default:
                     return OptionsParse.Fail($"unknown option '{arg}'");

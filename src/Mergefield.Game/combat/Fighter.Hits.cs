@@ -1,3 +1,4 @@
+using Mergefield.Engine.Physics;
 using Mergefield.Engine.Tweening;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Meta;
@@ -33,7 +34,7 @@ public abstract partial class Fighter
     public void Dead()
     {
         dead = true;
-        HoldGround(true);
+        LieStill();
         if (!win && Alive(anim)) anim.Play(die);
         if (TellsControllerFirst) LeaveSide();
         var sound = SoundControl.instance;
@@ -50,5 +51,18 @@ public abstract partial class Fighter
         if (!TellsControllerFirst) LeaveSide();
         ondead?.Invoke();
         if (rip is not null) rip.SetActive(true);
+    }
+
+    /// <summary>
+    /// A fallen fighter is no longer a body in the fight: nobody shoves it, and walkers on either side pass over it
+    /// instead of pressing against it, which could hold two foes apart for good when it lay right between them.
+    /// </summary>
+    private void LieStill()
+    {
+        HoldGround(true);
+        var colliders = new List<Collider>(2);
+        gameObject.GetComponents(colliders);
+        foreach (var c in colliders)
+            if (!c.isTrigger) c.enabled = false;
     }
 }

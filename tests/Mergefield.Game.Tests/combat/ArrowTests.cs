@@ -100,6 +100,29 @@ public class ArrowTests
         Assert.Equal(970, ally.curhp);
     }
 
+    [Theory]
+    [InlineData(10, 4f)]
+    [InlineData(20, 4f)]
+    [InlineData(20, 7f)]
+    [InlineData(20, 12f)]
+    [InlineData(30, 7f)]
+    [InlineData(60, 4f)]
+    [InlineData(60, 12f)]
+    public void A_projectile_reaching_its_aimed_point_hits_the_enemy_standing_there_at_any_step_rate(int stepsPerSecond, float distance)
+    {
+        var arrow = Projectile();
+        var enemy = BareEnemy(World, new Vector3(0, 0, distance));
+        _host.StepFrames(2);
+
+        // Thrown from a hand at the feet of the foe, as fighters aim.
+        arrow.SetMove(true, new Vector3(0.35f, 1.3f, 0.3f), enemy.transform.position, 25, 15f);
+        for (int i = 0; i < 2 * stepsPerSecond && arrow.gameObject.activeSelf; i++) _host.Step(1f / stepsPerSecond);
+
+        Assert.False(arrow.gameObject.activeSelf);
+        Assert.True(arrow.trigger_target, "the projectile landed on the enemy without hitting it");
+        Assert.Equal(1000 - 25, enemy.curhp);
+    }
+
     [Fact]
     public void A_target_that_moves_away_is_missed_and_the_projectile_vanishes_where_it_was_aimed()
     {

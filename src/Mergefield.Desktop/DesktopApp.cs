@@ -19,7 +19,7 @@ public static class DesktopApp
     public const float FixedStep = 1f / 60f;
 
     /// <summary>Beyond this many steps per drawn frame the game slows down rather than falling behind.</summary>
-    public const int MaxStepsPerFrame = 5;
+    public const int MaxStepsPerFrame = Options.MaxStepsPerFrame;
 
     public static int Run(Options options)
     {
@@ -62,21 +62,9 @@ public static class DesktopApp
     {
         var pointer = new MousePointer();
         var presenter = new HouseAdPresenter(pointer);
-        var adSettings = AdSettings.Load(dataDir, Environment.GetEnvironmentVariable, log);
         ServiceSet? services = null;
-        var host = new EngineHost(new WorldOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            Prefs = prefs,
-            PointerSource = pointer,
-            AudioOutput = audio,
-            Device = DeviceInfo.FromEnvironment(),
-            Urls = new ShellFreeUrlOpener(log),
-            ServicesFactory = w => services = ServiceSet.CreateDesktop(w, dataDir, adSettings.HouseAds, presenter, adSettings),
-            Log = log,
-            ScreenWidth = Raylib.GetScreenWidth(),
-            ScreenHeight = Raylib.GetScreenHeight(),
-        });
+        var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s => services = s));
         var world = host.World;
         presenter.Attach(world);
         using var renderer = new FrameRenderer();
@@ -87,7 +75,8 @@ public static class DesktopApp
         {
             Mergefield.Game.GameBootstrap.Start(world);
 
-            // Scripted runs (--frames) take one step per drawn frame, so screenshots and replays do not depend on the machine's speed.
+            // Scripted runs (--frames) take a set number of steps per drawn frame (one unless told), so screenshots and
+            // replays do not depend on the machine's speed.
             bool scripted = options.Frames is not null;
             var focus = scripted ? null : new FocusWatcher(world.AppState);
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
@@ -101,7 +90,7 @@ public static class DesktopApp
                 presenter.Poll(world.Screen.width, world.Screen.height);
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
-                int steps = clock.Advance(scripted ? FixedStep : Raylib.GetFrameTime());
+                int steps = clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime());
                 for (int i = 0; i < steps; i++)
                 {
                     host.Step(FixedStep);

@@ -22,6 +22,12 @@ public sealed record Options
     /// <summary>Hidden, for replay tests: write how the battle ended to this file once it is decided.</summary>
     public string? RecordBattle { get; init; }
 
+    /// <summary>Hidden, for replay tests: world steps per drawn frame of a scripted run (1 unless given).</summary>
+    public int StepsPerFrame { get; init; } = 1;
+
+    /// <summary>The most steps one drawn frame may run.</summary>
+    public const int MaxStepsPerFrame = 5;
+
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
@@ -79,6 +85,12 @@ public sealed record Options
                     if (!int.TryParse(fightText, NumberStyles.None, CultureInfo.InvariantCulture, out int fightAt) || fightAt < 1)
                         return OptionsParse.Fail($"--fight-at needs a whole number of at least 1, got '{fightText}'");
                     o = o with { FightAt = fightAt };
+                    break;
+                case "--steps-per-frame":
+                    if (!TakeValue(args, ref i, name, inline, out var stepsText, out err)) return err!;
+                    if (!int.TryParse(stepsText, NumberStyles.None, CultureInfo.InvariantCulture, out int steps) || steps < 1 || steps > MaxStepsPerFrame)
+                        return OptionsParse.Fail($"--steps-per-frame needs a whole number from 1 to {MaxStepsPerFrame}, got '{stepsText}'");
+                    o = o with { StepsPerFrame = steps };
                     break;
                 case "--record-battle":
                     if (!TakeValue(args, ref i, name, inline, out var record, out err)) return err!;

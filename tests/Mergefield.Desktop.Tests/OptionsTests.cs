@@ -34,6 +34,18 @@ public class OptionsTests
         Assert.Equal(help, o.Help);
     }
 
+    [Fact]
+    public void The_replay_options_are_read_but_left_out_of_the_usage()
+    {
+        var r = Options.Parse(["--fight-at", "400", "--record-battle", "b.json", "--steps-per-frame=5"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(400, r.Options!.FightAt);
+        Assert.Equal("b.json", r.Options.RecordBattle);
+        Assert.Equal(5, r.Options.StepsPerFrame);
+        Assert.Equal(1, Options.Parse([]).Options!.StepsPerFrame);
+        Assert.DoesNotContain("--fight-at", Options.Usage);
+    }
+
     [Theory]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "game.sav" }, "unknown option")]
@@ -50,6 +62,10 @@ public class OptionsTests
     [InlineData(new[] { "--data-dir=" }, "non-empty")]
     [InlineData(new[] { "--data-dir", "--seed", "3" }, "--data-dir needs a value")]
     [InlineData(new[] { "--help=yes" }, "takes no value")]
+    [InlineData(new[] { "--fight-at", "0" }, "at least 1")]
+    [InlineData(new[] { "--steps-per-frame", "6" }, "from 1 to 5")]
+    [InlineData(new[] { "--steps-per-frame", "0" }, "from 1 to 5")]
+    [InlineData(new[] { "--record-battle" }, "--record-battle needs a value")]
     public void Rejects_bad_command_lines_with_a_reason(string[] args, string reason)
     {
         var r = Options.Parse(args);

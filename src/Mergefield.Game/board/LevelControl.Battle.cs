@@ -28,6 +28,7 @@ public sealed partial class LevelControl
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();
         start_ui.SetActive(false);
+        btn_ally_in_battle?.SetActive(true);
         grid.StartFight();
         foreach (var t in traps)
             if (t.gameObject.activeSelf) t.StartFight();
@@ -93,6 +94,7 @@ public sealed partial class LevelControl
         if (winstatus == winstatus.none && allies.Count == 0)
         {
             winstatus = winstatus.lose;
+            btn_ally_in_battle?.SetActive(false);
             foreach (var e in enemies) e.Victory();
             World.Tweens.Kill(img_ally_hp); // a drain still running must not refill the emptied bar
             img_ally_hp.fillAmount = 0f;
@@ -112,6 +114,7 @@ public sealed partial class LevelControl
         if (winstatus == winstatus.none && enemies.Count == 0)
         {
             winstatus = winstatus.win;
+            btn_ally_in_battle?.SetActive(false);
             foreach (var a in allies) a.Victory();
             World.Tweens.Kill(img_enemy_hp);
             img_enemy_hp.fillAmount = 0f;
@@ -126,7 +129,20 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    /// <summary>A rewarded advert drops one more e1 animal into the fight; a dead ally's cell stays taken.</summary>
-    public void AddAllyInBattle() =>
-        SpawnForAdvert(FreeCells(includeDead: true), animal_type.animal, startAtk: true, "buy_ally_in_battle");
+    /// <summary>
+    /// A rewarded advert drops one more e1 animal into the fight; a dead ally's cell stays taken. With no cell left
+    /// the player is told so instead of watching an advert that could give nothing.
+    /// </summary>
+    public void AddAllyInBattle()
+    {
+        var free = FreeCells(includeDead: true);
+        if (free.Count == 0)
+        {
+            Notice(BoardFullNotice, false);
+            return;
+        }
+        SpawnForAdvert(free, animal_type.animal, startAtk: true, "buy_ally_in_battle");
+    }
+
+    public const string BoardFullNotice = "The board is full!";
 }

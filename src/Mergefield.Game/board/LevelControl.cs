@@ -38,6 +38,8 @@ public sealed partial class LevelControl : Behaviour
     public List<Transform> level_nodes = new();
     public ParticleBurst? win_par;
     public GameObject btn_delete = null!;
+    /// <summary>The battle's reinforcement button; shown while the battle is undecided.</summary>
+    public GameObject? btn_ally_in_battle;
     public Tutorial tutorial = null!;
 
     // Run-time state.

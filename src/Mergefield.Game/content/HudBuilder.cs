@@ -41,6 +41,7 @@ public static class HudBuilder
         hud.FadeButton = UiFactory.CreatePanel(canvas, "fade_button", Color.Hex("#000000A0")).gameObject;
         hud.FadeButton.SetActive(false);
         StartPanel(world, canvas, control, ui, out hud.Deleting);
+        ReinforcementButtonBuilder.Build(canvas, control);
         hud.Noti = Notice(canvas);
         return hud;
     }
@@ -137,7 +138,7 @@ public static class HudBuilder
         var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
         BuyButtons(shop, control, animal: true);
         BuyButtons(shop, control, animal: false);
-        var full = Ui.Label(shop, "txt_all_positio_filled", "The board is full!", 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
+        var full = Ui.Label(shop, "txt_all_positio_filled", LevelControl.BoardFullNotice, 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
         full.gameObject.SetActive(false);
         control.txt_all_positio_filled = full.gameObject;
 

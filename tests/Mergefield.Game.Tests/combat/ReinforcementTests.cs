@@ -59,4 +59,49 @@ public class ReinforcementTests
         Assert.Single(control.allies);
         Assert.Equal(team, game.SavedTeam);
     }
+
+    [Fact]
+    public void The_battle_screen_button_plays_the_advert_and_a_new_animal_joins_the_fight()
+    {
+        var game = WithTeam(8, E(0, 2, 0) + "," + E(1, 2, 4));
+        var control = game.Control;
+        var button = control.btn_ally_in_battle!;
+        Assert.False(button.activeInHierarchy); // not on the board screen
+
+        control.StartBattle();
+        game.Host.StepSeconds(1.2f); // the camera has turned to the battle
+        Assert.True(button.activeInHierarchy);
+        int shown = game.Presenter.Shown.Count;
+        game.Click(button);
+        game.Host.StepFrames(5);
+
+        Assert.Equal(shown + 1, game.Presenter.Shown.Count);
+        Assert.Equal(3, control.allies.Count + control.allies_dead.Count);
+        var fresh = control.allies.Find(a => a.grid != game.Cell(0) && a.grid != game.Cell(4))!;
+        Assert.Equal((animal_type.animal, evolution.e1), (fresh.animalType, fresh.evolution));
+        Assert.True(fresh.start_attack);
+
+        game.Host.StepUntil(() => control.winstatus != winstatus.none, 60 * 120);
+        Assert.False(button.activeInHierarchy);
+    }
+
+    [Fact]
+    public void With_no_free_cell_the_button_says_so_and_shows_no_advert()
+    {
+        var team = string.Join(",", Enumerable.Range(0, 15).Select(c => E(c % 2, 0, c)));
+        var game = WithTeam(8, team);
+        var control = game.Control;
+        StartFrozen(game);
+        game.Host.StepSeconds(1.2f);
+        string saved = game.SavedTeam;
+        int shown = game.Presenter.Shown.Count;
+
+        game.Click(control.btn_ally_in_battle!);
+        game.Host.StepFrames(5);
+
+        Assert.Equal("The board is full!", game.Notice);
+        Assert.Equal(shown, game.Presenter.Shown.Count);
+        Assert.Equal(15, control.allies.Count);
+        Assert.Equal(saved, game.SavedTeam);
+    }
 }

@@ -230,6 +230,43 @@ public sealed class MouseSessionTests : IDisposable
         Assert.Equal(1, saved.AdsCount);
     }
 
+    [MouseFact]
+    public void A_reinforcement_watched_to_the_end_in_battle_joins_the_fight()
+    {
+        // Level 6 with two fighters; FIGHT, then the battle screen's button and its advert.
+        var profile = Profile(levelUnlock: 5, coins: 0, animalLevel: 4, E(0, 3, 1), E(1, 3, 4));
+        WriteProfile(profile);
+        File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "house_ad_countdown_seconds": 2, "house_ad_load_delay_seconds": 0.2 }""");
+        var map = ScreenMap.For(profile);
+        var fight = map.Element("btn_start").center;
+        map.StartBattle();
+        var reinforce = map.Element("btn_ally_in_battle").center;
+        var layout = HouseAdPresenter.Layout.For(DesktopApp.Width, DesktopApp.Height);
+        var close = new Vector2(layout.Close.X + layout.Close.Width / 2f, layout.Close.Y + layout.Close.Height / 2f);
+
+        using (var game = OpenAndWaitForBoard(map))
+        {
+            game.WaitForLine("Rewarded ad loaded", 1, AdvertTimeout);
+            game.Click(fight);
+            game.AfterFrames(10);
+            game.Click(reinforce);
+            game.WaitToSee(AdvertShowing, AdvertTimeout, "the reinforcement advert");
+            game.WaitToSee(p => AdvertShowing(p) && !CountdownRunning(p, layout), AdvertTimeout, "the countdown to run out");
+            game.Click(close);
+            game.WaitToSee(p => !AdvertShowing(p), AdvertTimeout, "the watched advert to close");
+            game.AfterFrames(10);
+            Assert.Equal(1, game.Lines("Rewarded ad received reward"));
+            game.Close();
+        }
+
+        // The newcomer is an e1 animal on a free cell, kept in the team like every fighter that joins.
+        var team = Fighters(ReadProfileAfterExit().Team);
+        Assert.Equal(3, team.Count);
+        Assert.Contains("0/3@1", team);
+        Assert.Contains("1/3@4", team);
+        Assert.Single(team, f => f.StartsWith("0/0@", StringComparison.Ordinal));
+    }
+
     /// <summary>The advert's dark backdrop covers the board's left edge and its gold card frame is in the middle.</summary>
     private static bool AdvertShowing(Picture pic)
     {

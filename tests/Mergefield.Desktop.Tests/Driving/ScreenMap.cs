@@ -15,9 +15,14 @@ namespace Mergefield.Desktop.Tests.Driving;
 /// </summary>
 internal sealed class ScreenMap
 {
+    private readonly HeadlessHost _host;
     private readonly World _world;
 
-    private ScreenMap(World world) => _world = world;
+    private ScreenMap(HeadlessHost host)
+    {
+        _host = host;
+        _world = host.World;
+    }
 
     /// <summary>Runs the game headless on a copy of <paramref name="profile"/> until its level is up.</summary>
     public static ScreenMap For(Action<IPreferenceStore> profile)
@@ -29,7 +34,7 @@ internal sealed class ScreenMap
         host.StepUntil(() => LevelControl.instance is { cur_level: > 0 }, 60 * 10);
         Assert.True(LevelControl.instance is { cur_level: > 0 }, "the game scene did not load headless");
         host.StepFrames(3);
-        return new ScreenMap(host.World);
+        return new ScreenMap(host);
     }
 
     public Vector2 Project(Vector3 world)
@@ -48,6 +53,13 @@ internal sealed class ScreenMap
         var ally = control.allies.Find(a => a.grid == control.grid.grids[cell]);
         Assert.True(ally is not null, $"no fighter on cell {cell} in the headless layout");
         return Project(ally!.transform.position + new Vector3(0f, 0.6f, 0f));
+    }
+
+    /// <summary>Starts the battle in the headless layout, for the elements that show only then.</summary>
+    public void StartBattle()
+    {
+        LevelControl.instance!.StartBattle();
+        _host.StepFrames(2);
     }
 
     /// <summary>The screen rectangle of an active interface element found by name.</summary>

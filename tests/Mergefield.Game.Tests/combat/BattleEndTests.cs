@@ -58,28 +58,31 @@ public class BattleEndTests
     }
 
     [Fact]
-    public void A_fighter_touching_a_fallen_foe_starts_no_attack_routine()
+    public void A_fallen_foe_lying_right_between_two_walkers_does_not_hold_them_apart()
     {
         var game = WithTeam(3, E(0, 0, 2));
         StartFrozen(game);
         var control = game.Control;
         var ally = control.allies[0];
-        var body = control.enemies.Find(e => e.animalType == animal_type.animal)!;
+        var animals = control.enemies.FindAll(e => e.animalType == animal_type.animal);
+        var (fallen, foe) = (animals[0], animals[1]);
         float x = 40f;
-        foreach (var e in control.enemies) e.transform.position = new Vector3(x += 3f, 0, 0);
-        ally.transform.position = Vector3.Zero;
-        body.transform.position = new Vector3(0, 0, 0.8f);
-        body.TakeDamage(body.curhp, false);
-        Assert.True(body.dead);
-        game.Host.StepFrames(10);
-
-        int routines = game.World.Routines.Count;
-        for (int i = 0; i < 120; i++)
+        foreach (var e in control.enemies)
         {
-            game.Host.Step();
-            Assert.False(ally.attacking);
+            e.curhp = 1_000_000;
+            e.transform.position = new Vector3(x += 3f, 0, 0);
         }
-        Assert.Equal(routines, game.World.Routines.Count);
+        ally.curhp = 1_000_000;
+        ally.transform.position = Vector3.Zero;
+        fallen.transform.position = new Vector3(0, 0, 1.6f);
+        foe.transform.position = new Vector3(0, 0, 3.2f);
+        fallen.TakeDamage(fallen.curhp, false);
+        ally.move_speed = 3f;
+        foe.move_speed = 3f;
+
+        game.Host.StepSeconds(3f);
+        Assert.Same(foe, ally.enemy_attack_to);
+        Assert.True(foe.curhp < 1_000_000);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mergefield.Engine.Audio;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Input;
@@ -7,6 +6,7 @@ using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 using Mergefield.Game.Board;
 using Mergefield.Desktop.Tests.Driving;
+using Mergefield.Desktop.Tests.Isolation;
 
 namespace Mergefield.Desktop.Tests;
 
@@ -73,18 +73,9 @@ public sealed class BattleReplayTests : IDisposable
         int frames = replay.Step / DesktopApp.MaxStepsPerFrame + 2;
         var psi = GameWindow.StartInfo(_dir, "--data-dir", DataFolder("window"), "--seed", $"{Seed}", "--frames", $"{frames}",
             "--steps-per-frame", $"{DesktopApp.MaxStepsPerFrame}", "--fight-at", $"{fightAt}", "--record-battle", record);
-        using (var p = Process.Start(psi)!)
-        {
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            // A guard against a hung window, not a timing check.
-            if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
-            {
-                p.Kill(true);
-                Assert.Fail("the program did not exit");
-            }
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        }
+        // A guard against a hung window, not a timing check.
+        var run = ChildProcess.Run(psi, TimeSpan.FromMinutes(5));
+        Assert.True(run.Code == 0, run.Describe());
         Assert.True(File.Exists(record), "the window's battle was not decided within its frames");
         Assert.Equal(replay.ToJson(), File.ReadAllText(record));
     }

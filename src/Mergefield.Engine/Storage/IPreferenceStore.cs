@@ -1,6 +1,9 @@
 namespace Mergefield.Engine.Storage;
 
-/// <summary>The player's key-value store: integer and text values by key. Every write is durable when it returns.</summary>
+/// <summary>
+/// The player's key-value store: integer and text values by key. A write outside a transaction is durable when it
+/// returns; writes inside one are durable together when the outermost transaction ends, or not at all.
+/// </summary>
 public interface IPreferenceStore
 {
     int GetInt(string key, int defaultValue = 0);
@@ -9,4 +12,16 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Groups the writes until the returned scope is disposed into one commit. Scopes nest; only the outermost one
+    /// commits. Reads inside see the new values at once.
+    /// </summary>
+    IDisposable BeginTransaction();
+
+    /// <summary>Why progress cannot be saved right now, in words for the player; null while saving works.</summary>
+    string? SaveProblem { get; }
+
+    /// <summary>Tries again to save what could not be saved; returns true when nothing is left unsaved.</summary>
+    bool RetrySaving();
 }

@@ -9,6 +9,7 @@ public sealed partial class LevelControl
     /// <summary>Moves the saved entry of a fighter from one cell to another; the entry keeps its place in the list.</summary>
     public void MoveAllyToNewGrid(Transform oldGrid, Transform newGrid)
     {
+        using var save = Profile.Transaction();
         int oldIndex = CellIndex(oldGrid), newIndex = CellIndex(newGrid);
         var entry = currentTeam.positions.Find(p => p.index_pos == oldIndex);
         if (entry is not null) entry.index_pos = newIndex;
@@ -22,6 +23,7 @@ public sealed partial class LevelControl
         int g = (int)a1.evolution;
         int n = g + 2;
         var profile = Profile;
+        using var save = profile.Transaction();
         if (animalType == animal_type.human)
         {
             if (profile.human_level < n)
@@ -68,6 +70,7 @@ public sealed partial class LevelControl
     /// <summary>Deletes a fighter from the board and the saved team; spawn counters and prices stay.</summary>
     public void RemoveAlly(Ally a1)
     {
+        using var save = Profile.Transaction();
         int index = CellIndex(a1.grid);
         var entry = currentTeam.positions.Find(p => p.index_pos == index);
         if (entry is not null) currentTeam.positions.Remove(entry);

@@ -14,7 +14,9 @@ public sealed partial class LevelControl
     private void BuyOne(animal_type kind)
     {
         var profile = Profile;
+        using var save = profile.Transaction();
         long price = kind == animal_type.animal ? price_animal : price_human;
+        if (price <= 0) return; // only damaged counters give such a price; it must never pay the player
         if (profile.long_coin < price)
         {
             Notice("Not enough money", false);
@@ -45,10 +47,12 @@ public sealed partial class LevelControl
     private void BuySecond(animal_type kind)
     {
         var profile = Profile;
+        using var save = profile.Transaction();
         long price = kind == animal_type.animal ? price_animal : price_human;
-        long p7 = (long)(price * bonus_price7), p4 = (long)(price * bonus_price4);
+        long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
         bool seven = (kind == animal_type.animal ? i_animal7 : i_human7).activeSelf;
         long amount = seven ? p7 : p4;
+        if (amount <= 0) return;
         if (profile.long_coin < amount)
         {
             Notice("Not enough money", false);
@@ -86,6 +90,7 @@ public sealed partial class LevelControl
         ads.ShowRewardedVideo(() =>
         {
             if (!IsAlive || free.Count == 0) return;
+            using var save = Profile.Transaction();
             if (free.Count == 1) deactiveIfAllPositionFilled();
             SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, kind, addToCached: true, startAtk: startAtk, is_merge: false);
         }, () => Notice("Try again", false), where);
@@ -94,6 +99,9 @@ public sealed partial class LevelControl
     public void BuyTrap()
     {
         var profile = Profile;
+        using var save = profile.Transaction();
+        // The first trap is free; no trap has a negative price.
+        if (trap_price < 0 || (trap_price == 0 && currentTrap.levels.Count > 0)) return;
         if (profile.long_coin < trap_price)
         {
             Notice("Not enough money", false);
@@ -116,6 +124,8 @@ public sealed partial class LevelControl
     public void UpgradeTrap()
     {
         var profile = Profile;
+        using var save = profile.Transaction();
+        if (trap_upgrade_pirce <= 0) return;
         if (profile.long_coin < trap_upgrade_pirce)
         {
             Notice("Not enough money", false);

@@ -58,14 +58,23 @@ public sealed partial class LevelControl
         if (string.IsNullOrEmpty(saved))
         {
             currentTeam = new current_team();
+            using var save = Profile.Transaction();
             SpawnAlly(grid.grids[2], evolution.e1, animal_type.animal, addToCached: true, startAtk: false, is_merge: false);
             ApplyStartPanelHint();
             return;
         }
 
-        currentTeam = TeamRecords.ParseTeam(saved, World.Log, World.Prefs, out _);
+        currentTeam = TeamRecords.ParseTeam(saved, World.Log, World.Prefs, out string? dropped);
         foreach (var p in currentTeam.positions)
             SpawnAlly(grid.grids[p.index_pos], p.evolution, p.type, addToCached: false, startAtk: false, is_merge: false);
+        if (currentTeam.positions.Count == 0 && dropped is not null)
+        {
+            // Nothing of the saved team could be read: without a fighter (and often without coins) there is no game.
+            using (Profile.Transaction())
+                SpawnAlly(grid.grids[2], evolution.e1, animal_type.animal, addToCached: true, startAtk: false, is_merge: false);
+            UpdatePrice();
+            return;
+        }
 
         if (currentTeam.positions.Count == 1 && currentTeam.positions[0].evolution == evolution.e1 && Profile.long_coin == 0)
             ApplyStartPanelHint();

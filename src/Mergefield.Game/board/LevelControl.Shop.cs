@@ -9,26 +9,10 @@ public sealed partial class LevelControl
     public void UpdatePrice()
     {
         var profile = Profile;
-        int n = currentTrap.levels.Count;
-        int s = 0;
-        foreach (var l in currentTrap.levels) s += l;
-        int b = unchecked(20000 * (1 + s + n));
-        trap_price = n switch
-        {
-            0 => 0,
-            1 => 20,
-            2 => 40,
-            3 => 80,
-            4 => 120,
-            _ => b + (long)MathF.Pow(2f, 2.5f * n),
-        };
-        trap_upgrade_pirce = b + (long)MathF.Pow(2f, 2f * n);
-
-        long animal = (long)MathF.Pow(2f, profile.animal_level) + unchecked(16 * profile.animal_spawn_count * profile.animal_spawn_count);
-        if (profile.animal_spawn_count == 1) animal = 2;
-        long human = (long)MathF.Pow(2f, profile.human_level) + unchecked(16 * profile.human_spawn_count * profile.human_spawn_count);
-        price_animal = Utils.GetNumberAround(animal);
-        price_human = Utils.GetNumberAround(human);
+        trap_price = ShopPrices.Trap(currentTrap.levels);
+        trap_upgrade_pirce = ShopPrices.TrapUpgrade(currentTrap.levels);
+        price_animal = Utils.GetNumberAround(ShopPrices.Fighter(profile.animal_level, profile.animal_spawn_count, countOfOneIsTwo: true));
+        price_human = Utils.GetNumberAround(ShopPrices.Fighter(profile.human_level, profile.human_spawn_count, countOfOneIsTwo: false));
 
         txt_buy_trap.text = Utils.GetNumberAroundString(trap_price);
         txt_upgrade_trap.text = Utils.GetNumberAroundString(trap_upgrade_pirce);
@@ -52,7 +36,7 @@ public sealed partial class LevelControl
 
     private void SetSecondLabel(Engine.UI.Text label, long price, long balance)
     {
-        long p7 = (long)(price * bonus_price7), p4 = (long)(price * bonus_price4);
+        long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
         if (balance >= p7) label.text = Utils.GetNumberAroundString(p7);
         else if (balance >= p4) label.text = Utils.GetNumberAroundString(p4);
     }
@@ -91,7 +75,7 @@ public sealed partial class LevelControl
         }
         buy.SetActive(true);
         notbuy.SetActive(false);
-        long p7 = (long)(price * bonus_price7), p4 = (long)(price * bonus_price4);
+        long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
         if (level >= 6 && balance >= p7)
         {
             i4.SetActive(false);

@@ -78,7 +78,15 @@ public sealed partial class LevelControl : Behaviour
         levelCount = level_data.levels.Count;
         grid = World.FindObjectOfType<GridSelection>()!;
         yield return null;
-        LoadLevel(Profile.level_unlock);
+        LoadLevel(PlayableLevel(Profile.level_unlock));
+    }
+
+    /// <summary>A stored level outside the level table (a stale or damaged profile) plays the nearest level it has.</summary>
+    private int PlayableLevel(int stored)
+    {
+        int level = Math.Clamp(stored, 0, Math.Max(levelCount - 1, 0));
+        if (level != stored) World.Log.Warning($"profile: level_unlock {stored} is outside the level table; playing level {level + 1}");
+        return level;
     }
 
     /// <summary>Index of a cell in the board's cell list, or -1.</summary>

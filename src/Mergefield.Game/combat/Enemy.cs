@@ -102,7 +102,7 @@ public sealed class Enemy : Fighter
         {
             coins = CoinsForHit(damage, profile.level_unlock, profile.human_level, profile.animal_level);
             if (control is not null) control.coin += coins;
-            profile.long_coin += coins;
+            profile.AddCoins(coins);
             profile.PanelMoney?.CountCoin(profile.long_coin);
         }
         StartCoroutine(ieShowText(coins));

@@ -102,8 +102,11 @@ public sealed class DailyReward : Popup
     {
         var ui = UIController.instace;
         if (ui is null) return;
-        ui.day_claimed = _day;
-        ui.long_coin += rewards[_today];
+        using (ui.Transaction())
+        {
+            ui.day_claimed = _day;
+            ui.AddCoins(rewards[_today]);
+        }
         ui.PanelMoney?.CountCoin(ui.long_coin);
         ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(main));
         World.Tweens.DelayedCall(0.2f, () => { if (IsAlive) Hide(); });

@@ -87,7 +87,7 @@ public sealed class GiftPopup : Popup
     {
         var ui = UIController.instace;
         if (!IsAlive || ui is null) return;
-        ui.long_coin += coin;
+        using (ui.Transaction()) ui.AddCoins(coin);
         ui.PanelMoney?.CountCoin(ui.long_coin);
         ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(main));
         if (par is not null)

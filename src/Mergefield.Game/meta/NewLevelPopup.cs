@@ -49,7 +49,7 @@ public sealed class NewLevelPopup : Popup
         ads.ShowRewardedVideo(() =>
         {
             if (!IsAlive) return;
-            ui.long_coin += coin_add_video;
+            using (ui.Transaction()) ui.AddCoins(coin_add_video);
             ui.PanelMoney?.CountCoin(ui.long_coin);
             ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(txt_add_coin));
             LevelControl.instance?.UpdateButtonBuy();

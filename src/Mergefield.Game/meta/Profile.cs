@@ -37,6 +37,20 @@ public sealed class Profile
 
     public IPreferenceStore Store => _prefs;
 
+    /// <summary>One player action: its writes reach the disk together or not at all. Scopes nest.</summary>
+    public IDisposable Transaction() => _prefs.BeginTransaction();
+
+    /// <summary>Adds coins, stopping at the largest balance instead of wrapping to a negative one.</summary>
+    public void AddCoins(long amount) => long_coin = SaturatingAdd(long_coin, amount);
+
+    public static long SaturatingAdd(long a, long b)
+    {
+        long sum = unchecked(a + b);
+        // Overflow only when both have the same sign and the sum's sign differs.
+        if (((a ^ sum) & (b ^ sum)) < 0) return a < 0 ? long.MinValue : long.MaxValue;
+        return sum;
+    }
+
     /// <summary>Coin balance, kept as decimal text so it is not limited to 32 bits. Unreadable or negative text reads as 0.</summary>
     public long long_coin
     {

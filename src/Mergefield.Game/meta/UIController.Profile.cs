@@ -25,6 +25,10 @@ public sealed partial class UIController
     public bool rate_use { get => _profile.rate_use; set => _profile.rate_use = value; }
     public int vibrate => _profile.vibrate;
 
+    public IDisposable Transaction() => _profile.Transaction();
+
+    public void AddCoins(long amount) => _profile.AddCoins(amount);
+
     /// <summary>For components created before the controller (the board's creation step, the sound pool).</summary>
     public static int ReadLevelUnlock(World world) => instace?.level_unlock ?? new Profile(world.Prefs).level_unlock;
 

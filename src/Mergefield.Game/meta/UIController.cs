@@ -63,6 +63,7 @@ public sealed partial class UIController : Behaviour
             var today = GetNetTime(World);
             World.Tweens.DelayedCall(1f, () => { if (IsAlive) DailyLoginCheck(today.Day); });
         }
+        StartCoroutine(WatchSaving());
         btn_add_coin?.SetActive(level_unlock > 2);
         World.Tweens.DelayedCall(1f, () => { if (IsAlive) UpdateAddCoinText(); });
     }
@@ -70,6 +71,7 @@ public sealed partial class UIController : Behaviour
     /// <summary>Counts a new day of the month as a login day and offers that day's reward until it is claimed.</summary>
     private void DailyLoginCheck(int day)
     {
+        using var save = Transaction();
         bool sameDay = false;
         if (day == login_day)
         {
@@ -109,7 +111,7 @@ public sealed partial class UIController : Behaviour
         ads.ShowRewardedVideo(() =>
         {
             if (!IsAlive) return;
-            long_coin += coin_add_video;
+            using (Transaction()) AddCoins(coin_add_video);
             PanelMoney?.CountCoin(long_coin);
             if (txt_add_coin is not null) PanelMoney?.Effect(Meta.PanelMoney.ScreenPointOf(txt_add_coin));
             LevelControl.instance?.UpdateButtonBuy();

@@ -35,7 +35,7 @@ public partial class WinPopup
         btn_next.transform.localScale = Vector3.One;
         btn_next.gameObject.SetActive(true);
         txt_continue.text = "Continue";
-        ui.long_coin += reward;
+        using (ui.Transaction()) ui.AddCoins(reward);
         ui.PanelMoney?.CountCoin(ui.long_coin);
         ui.PanelMoney?.Effect(from);
         ui.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
@@ -64,8 +64,10 @@ public partial class WinPopup
         var ui = UIController.instace;
         if (isWin && ui is not null)
         {
-            ui.level_unlock = ui.level_unlock + 1;
-            if (LevelControl.levelCount > 0 && ui.level_unlock >= LevelControl.levelCount) ui.level_unlock = LevelControl.levelCount - 1;
+            // One write of the final value: a stop between a raise and a clamp would leave a level past the table.
+            int next = ui.level_unlock + 1;
+            if (LevelControl.levelCount > 0 && next >= LevelControl.levelCount) next = LevelControl.levelCount - 1;
+            ui.level_unlock = next;
         }
         World.Scenes.LoadScene(0);
     }

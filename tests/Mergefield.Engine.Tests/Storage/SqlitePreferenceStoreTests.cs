@@ -76,13 +76,12 @@ public class SqlitePreferenceStoreTests
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public enum Damage { NotSqlite, Truncated, WrongSchema, BadRowKind }
+    public enum Damage { NotSqlite, Truncated, WrongSchema }
 
     [Theory]
     [InlineData(Damage.NotSqlite)]
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.WrongSchema)]
-    [InlineData(Damage.BadRowKind)]
     public void A_damaged_file_is_moved_aside_with_one_log_line_and_a_fresh_profile_starts(Damage damage)
     {
         using var dir = new TempDir();
@@ -185,7 +184,7 @@ public class SqlitePreferenceStoreTests
         Assert.Empty(log.Lines);
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -213,14 +212,10 @@ public class SqlitePreferenceStoreTests
             case Damage.WrongSchema:
                 RunSql(path, "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
                 break;
-            case Damage.BadRowKind:
-                using (var s = new SqlitePreferenceStore(path, new Log())) s.SetInt("level_unlock", 5);
-                RunSql(path, "UPDATE prefs SET kind = 9 WHERE key = 'level_unlock'");
-                break;
         }
     }
 
-    private static void RunSql(string path, string sql)
+    internal static void RunSql(string path, string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();

@@ -8,7 +8,8 @@ public class DamagedRecordTests
 {
     public static TheoryData<string, string, int> DamagedTeams => new()
     {
-        { "not json", "{\"positions\":[{\"type\":0,", 0 },
+        // Nothing readable: the board gets the first animal of a fresh profile.
+        { "not json", "{\"positions\":[{\"type\":0,", 1 },
         { "cell out of range", """{"positions":[{"type":0,"evolution":1,"index_pos":15},{"type":1,"evolution":0,"index_pos":4}]}""", 1 },
         { "two on one cell", """{"positions":[{"type":0,"evolution":1,"index_pos":4},{"type":1,"evolution":0,"index_pos":4}]}""", 1 },
         { "grade out of range", """{"positions":[{"type":0,"evolution":15,"index_pos":3},{"type":0,"evolution":-1,"index_pos":5},{"type":1,"evolution":2,"index_pos":6}]}""", 1 },

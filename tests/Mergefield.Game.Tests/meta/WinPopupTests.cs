@@ -230,7 +230,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void Winning_the_last_level_logs_level_passed_twice_and_plays_it_again()
+    public void Winning_the_last_level_writes_the_clamped_level_once_and_plays_it_again()
     {
         var game = AtLevel(0);
         int last = LevelControl.levelCount - 1;
@@ -242,7 +242,7 @@ public class WinPopupTests
         game.WaitForReload();
 
         var passed = game.Sent("level_passed").Select(p => p.Value).ToList();
-        Assert.Equal(new[] { (last + 2).ToString(), (last + 1).ToString() }, passed);
+        Assert.Equal(new[] { (last + 1).ToString() }, passed);
         Assert.Equal(last, game.Ui.level_unlock);
         Assert.Equal(last + 1, game.Control.cur_level);
     }

@@ -1,0 +1,343 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+
+namespace Mergefield.Engine.Storage;
+
+public sealed partial class SqlitePreferenceStore
+{
+    private const int SchemaVersion = 1;
+    private const int OpenTimeoutSeconds = 3;
+    private const int WriteTimeoutSeconds = 1;
+
+    private void Open()
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unavailable(new SqliteProblem(false, "the profile folder cannot be created", e.Message));
+            return;
+        }
+
+        if (!KeepForeignJournalAside()) return;
+
+        var problem = TryOpen(readOnly: false);
+        if (problem == null) return;
+        if (!problem.IsDamage)
+        {
+            // A healthy file we cannot write: show its values, save nothing, and keep trying.
+            var readProblem = TryOpen(readOnly: true);
+            if (readProblem == null)
+            {
+                _saveProblem = problem;
+                _log.Error($"profile: progress cannot be saved to {Path}: {problem}; its values are shown and saving is retried");
+                return;
+            }
+            Unavailable(problem);
+            return;
+        }
+
+        CloseConnection();
+        _cache.Clear();
+        string aside;
+        try
+        {
+            aside = MoveAside("corrupt");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unavailable(new SqliteProblem(false, $"the profile is damaged ({problem.Detail}) and could not be moved aside", e.Message));
+            return;
+        }
+        MovedAsidePath = aside;
+
+        var again = TryOpen(readOnly: false);
+        if (again != null)
+        {
+            Unavailable(new SqliteProblem(false, $"a fresh profile could not be created after the damaged one was moved to {aside}", again.ToString()));
+            return;
+        }
+        _log.Error($"profile: {Path} was damaged ({problem.Detail}); moved it to {aside} and started a fresh profile");
+    }
+
+    /// <summary>Nothing could be read: the session plays on defaults and never writes, so the real file stays as it is.</summary>
+    private void Unavailable(SqliteProblem problem)
+    {
+        CloseConnection();
+        _cache.Clear();
+        ValuesLoaded = false;
+        _saveProblem = problem;
+        _log.Error($"profile: cannot use {Path}: {problem}; this session starts from a fresh profile and saves nothing");
+    }
+
+    /// <summary>Keeps a journal that belongs to another file aside with a copy of the profile; false when that failed.</summary>
+    private bool KeepForeignJournalAside()
+    {
+        string? reason;
+        try
+        {
+            reason = JournalOwnership.ForeignReason(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unavailable(new SqliteProblem(false, "the profile's journal cannot be read", e.Message));
+            return false;
+        }
+        if (reason == null) return true;
+        try
+        {
+            string target = AsideName("stale-journal");
+            if (File.Exists(Path)) File.Copy(Path, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
+            ForeignJournalKeptAt = target;
+            _log.Error($"profile: {Path}-wal did not belong to {Path} ({reason}); kept both aside as {target} and {target}-wal, and opened the profile without it");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unavailable(new SqliteProblem(false, $"a journal that does not belong to the profile ({reason}) could not be kept aside", e.Message));
+            return false;
+        }
+    }
+
+    /// <summary>Opens, checks and loads the file; returns what is wrong with it, or null when it is ready.</summary>
+    private SqliteProblem? TryOpen(bool readOnly)
+    {
+        CloseConnection();
+        _cache.Clear();
+        try
+        {
+            // Checked before SQLite sees the file: SQLite would quietly drop a journal beside a file it cannot read.
+            string? header = CheckHeader();
+            if (header != null) return SqliteProblem.Damage(header);
+
+            _connection = Connect(readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate, OpenTimeoutSeconds);
+            string? integrity = Scalar("PRAGMA quick_check") as string;
+            if (!string.Equals(integrity, "ok", StringComparison.Ordinal)) return SqliteProblem.Damage("integrity check failed");
+
+            string? schemaProblem = readOnly ? CheckSchemaReadOnly() : EnsureSchema();
+            if (schemaProblem != null) return SqliteProblem.Damage(schemaProblem);
+
+            if (!readOnly) UseJournal();
+            LoadRows(canWrite: !readOnly);
+            ValuesLoaded = true;
+            if (readOnly) return null;
+
+            _connection.DefaultTimeout = WriteTimeoutSeconds;
+            RestartJournal();
+            PrepareCommands();
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            CloseConnection();
+            return SqliteProblem.From(e);
+        }
+        catch (InvalidCastException e)
+        {
+            CloseConnection();
+            return SqliteProblem.Damage(e.Message);
+        }
+    }
+
+    /// <summary>Once the read-only reason is gone, opens for writing without reloading: the cache holds the newer values.</summary>
+    private bool Reconnect()
+    {
+        try
+        {
+            CloseConnection();
+            _connection = Connect(SqliteOpenMode.ReadWrite, WriteTimeoutSeconds);
+            if (EnsureSchema() != null) throw new InvalidOperationException("schema changed");
+            UseJournal();
+            RestartJournal();
+            PrepareCommands();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            CloseConnection();
+            return false;
+        }
+    }
+
+    private SqliteConnection Connect(SqliteOpenMode mode, int timeoutSeconds)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = mode,
+            // Pooling would keep the file open after Dispose, which stops a damaged file being moved aside.
+            Pooling = false,
+            // The default 30 s wait on a locked file would freeze the start and every save.
+            DefaultTimeout = timeoutSeconds,
+        };
+        var c = new SqliteConnection(builder.ToString());
+        try
+        {
+            c.Open();
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+        return c;
+    }
+
+    private void UseJournal()
+    {
+        Exec("PRAGMA journal_mode=WAL");
+        Exec(SyncEveryCommit ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+        // The store checkpoints itself so that every journal starts with the page that carries the file's id.
+        Exec("PRAGMA wal_autocheckpoint=0");
+    }
+
+    /// <summary>Empties the journal into the file and starts the next one with a frame of page 1 (the file's id).</summary>
+    private void RestartJournal()
+    {
+        _commitsSinceCheckpoint = 0;
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read() || r.GetInt64(0) != 0) return; // another reader holds the journal; try at the next checkpoint
+        }
+        long id = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
+        Exec($"PRAGMA application_id={id}");
+    }
+
+    private string? CheckHeader()
+    {
+        if (!File.Exists(Path)) return null;
+        using var f = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (f.Length == 0) return null;
+        Span<byte> head = stackalloc byte[16];
+        if (f.Length < head.Length || f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return "file is too short to be a database";
+        return head.SequenceEqual("SQLite format 3\0"u8) ? null : "file is not a database";
+    }
+
+    private string? EnsureSchema()
+    {
+        long version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        long tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type='table'"), CultureInfo.InvariantCulture);
+        if (version == 0 && tables == 0)
+        {
+            Exec("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+            Exec($"PRAGMA user_version={SchemaVersion}");
+        }
+        else if (version != SchemaVersion) return $"unknown schema version {version}";
+        else if (!PrefsColumnsMatch()) return "the prefs table is missing or has the wrong columns";
+
+        // Rows that cannot be read are kept here exactly as they were; the columns have no type so nothing is converted.
+        Exec("CREATE TABLE IF NOT EXISTS damaged (key, kind, int_value, text_value, reason TEXT, found_at TEXT)");
+        if (Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture) == 0)
+            Exec($"PRAGMA application_id={RandomFileId()}");
+        return null;
+    }
+
+    private string? CheckSchemaReadOnly()
+    {
+        long version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        long tables = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type='table'"), CultureInfo.InvariantCulture);
+        if (version == 0 && tables == 0) return null;
+        if (version != SchemaVersion) return $"unknown schema version {version}";
+        return PrefsColumnsMatch() ? null : "the prefs table is missing or has the wrong columns";
+    }
+
+    private bool PrefsColumnsMatch()
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid";
+        var columns = new List<string>();
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        return columns is ["key", "kind", "int_value", "text_value"];
+    }
+
+    private static int RandomFileId()
+    {
+        int id;
+        do id = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        while (id == 0);
+        return id;
+    }
+
+    private void PrepareCommands()
+    {
+        var c = _connection!;
+        _setInt = c.CreateCommand();
+        _setInt.CommandText = "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($k, 0, $v, NULL) " +
+                              "ON CONFLICT(key) DO UPDATE SET kind = 0, int_value = excluded.int_value, text_value = NULL";
+        _intKey = _setInt.Parameters.Add("$k", SqliteType.Text);
+        _intValue = _setInt.Parameters.Add("$v", SqliteType.Integer);
+
+        _setText = c.CreateCommand();
+        _setText.CommandText = "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($k, 1, NULL, $v) " +
+                               "ON CONFLICT(key) DO UPDATE SET kind = 1, int_value = NULL, text_value = excluded.text_value";
+        _textKey = _setText.Parameters.Add("$k", SqliteType.Text);
+        _textValue = _setText.Parameters.Add("$v", SqliteType.Text);
+
+        _delete = c.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
+        _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
+
+        // Give the parameters a value of their type so Prepare can bind them, then compile each statement once.
+        _intKey.Value = _textKey.Value = _deleteKey.Value = "";
+        _intValue.Value = 0;
+        _textValue.Value = "";
+        _setInt.Prepare();
+        _setText.Prepare();
+        _delete.Prepare();
+    }
+
+    private string AsideName(string what)
+    {
+        string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{Path}.{what}-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{Path}.{what}-{stamp}-{n}";
+        return target;
+    }
+
+    private string MoveAside(string what)
+    {
+        string target = AsideName(what);
+        if (File.Exists(Path)) File.Move(Path, target);
+        // The journal files keep their suffixes so the moved set can still be opened together.
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void CloseConnection()
+    {
+        _setInt?.Dispose();
+        _setText?.Dispose();
+        _delete?.Dispose();
+        _setInt = _setText = _delete = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+}

@@ -1,0 +1,212 @@
+using Mergefield.Engine.Platform;
+using Mergefield.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Mergefield.Engine.Tests.Storage;
+
+/// <summary>Faults that are not damage (busy, locked, stale journals) and damage that costs one row only.</summary>
+public class SqliteStoreFaultTests
+{
+    private static readonly DateTime Stamp = new(2025, 3, 4, 5, 6, 7);
+
+    private static SqlitePreferenceStore Open(string path, Log log) => new(path, log, clock: () => Stamp);
+
+    private static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static object? Query(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void MakeProfile(string path)
+    {
+        using var s = Open(path, new Log());
+        s.SetString("long_coin", "777");
+        s.SetInt("level_unlock", 7);
+        s.SetInt("music", 1);
+        s.SetString("current_team", "{\"positions\":[]}");
+    }
+
+    [Fact]
+    public void Writes_inside_a_transaction_reach_the_disk_together_when_the_outermost_scope_ends()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        using var store = Open(path, new Log());
+        using var other = Connect(path);
+
+        using (store.BeginTransaction())
+        {
+            store.SetString("long_coin", "10");
+            using (store.BeginTransaction()) store.SetString("current_team", "team");
+            store.SetInt("animal_spawn_count", 3);
+            Assert.Equal("10", store.GetString("long_coin"));
+            Assert.Equal(0L, Query(other, "SELECT count(*) FROM prefs"));
+        }
+        Assert.Equal(3L, Query(other, "SELECT count(*) FROM prefs"));
+    }
+
+    public static TheoryData<string, string> DamagedRows => new()
+    {
+        { "a NULL number", "UPDATE prefs SET int_value = NULL WHERE key = 'music'" },
+        { "an unknown kind", "UPDATE prefs SET kind = 9 WHERE key = 'music'" },
+        { "a number past 32 bits", "UPDATE prefs SET int_value = 4294967296 WHERE key = 'music'" },
+        { "a real number", "UPDATE prefs SET int_value = 1.5 WHERE key = 'music'" },
+        { "a kind that is text", "UPDATE prefs SET kind = 'int' WHERE key = 'music'" },
+        { "a text that is a blob", "UPDATE prefs SET kind = 1, int_value = NULL, text_value = x'00ff' WHERE key = 'music'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRows))]
+    public void A_row_that_cannot_be_read_costs_that_row_alone_and_is_kept_with_its_original_value(string _, string damage)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+        SqlitePreferenceStoreTests.RunSql(path, damage);
+        object?[] original;
+        using (var c = Connect(path))
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT key, kind, int_value, text_value FROM prefs WHERE key = 'music'";
+            using var r = cmd.ExecuteReader();
+            Assert.True(r.Read());
+            original = [r.GetValue(0), r.GetValue(1), r.GetValue(2), r.GetValue(3)];
+        }
+
+        var log = new Log();
+        using (var store = Open(path, log))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal("777", store.GetString("long_coin"));
+            Assert.Equal(7, store.GetInt("level_unlock"));
+            Assert.False(store.HasKey("music"));
+            Assert.Contains("\"music\"", Assert.Single(log.Lines));
+        }
+
+        using (var c = Connect(path))
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT key, kind, int_value, text_value, found_at FROM damaged";
+            using var r = cmd.ExecuteReader();
+            Assert.True(r.Read());
+            Assert.Equal(original, new[] { r.GetValue(0), r.GetValue(1), r.GetValue(2), r.GetValue(3) });
+            Assert.Equal("2025-03-04 05:06:07", r.GetString(4));
+            Assert.False(r.Read());
+        }
+
+        // Logged once: the next start finds nothing wrong.
+        var again = new Log();
+        using (Open(path, again)) { }
+        Assert.Empty(again.Lines);
+    }
+
+    [Fact]
+    public void A_profile_held_by_another_program_is_not_moved_aside_and_the_session_saves_nothing()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+
+        var log = new Log();
+        using (var holder = Connect(path))
+        {
+            Query(holder, "PRAGMA locking_mode=EXCLUSIVE");
+            Query(holder, "BEGIN EXCLUSIVE");
+            Query(holder, "UPDATE prefs SET int_value = int_value WHERE key = 'music'");
+
+            using var store = Open(path, log);
+            Assert.Null(store.MovedAsidePath);
+            Assert.False(store.ValuesLoaded);
+            Assert.Equal("the profile is in use by another program", store.SaveProblem);
+            store.SetString("long_coin", "0");
+            Assert.False(store.RetrySaving());
+            Query(holder, "ROLLBACK");
+        }
+        Assert.Contains(log.Lines, l => l.Contains("in use by another program", StringComparison.Ordinal) && l.Contains("saves nothing", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("moved", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(dir.Path, "profile.db*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+
+        using var after = Open(path, new Log());
+        Assert.Equal("777", after.GetString("long_coin"));
+        Assert.Equal(7, after.GetInt("level_unlock"));
+    }
+
+    [Fact]
+    public void A_save_that_meets_a_lock_keeps_the_change_says_why_and_lands_on_the_next_retry()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+        var log = new Log();
+        using var store = Open(path, log);
+        using (var holder = Connect(path))
+        {
+            Query(holder, "BEGIN IMMEDIATE");
+            using (store.BeginTransaction())
+            {
+                store.SetString("long_coin", "700");
+                store.SetString("current_team", "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}");
+            }
+            Assert.Equal("the profile is in use by another program", store.SaveProblem);
+            Assert.False(store.IsPersistent);
+            Assert.Equal("700", store.GetString("long_coin"));
+            store.SetInt("music", 0); // waits for the retry; no second stall on the lock
+            Assert.False(store.RetrySaving());
+            Assert.Single(log.Lines, l => l.Contains("progress cannot be saved", StringComparison.Ordinal));
+            Query(holder, "ROLLBACK");
+        }
+        Assert.True(store.RetrySaving());
+        Assert.Null(store.SaveProblem);
+        Assert.Contains(log.Lines, l => l.Contains("works again", StringComparison.Ordinal));
+
+        using var other = Connect(path);
+        Assert.Equal("700", Query(other, "SELECT text_value FROM prefs WHERE key = 'long_coin'"));
+        Assert.Equal(0L, Query(other, "SELECT int_value FROM prefs WHERE key = 'music'"));
+    }
+
+    [Fact]
+    public void A_journal_left_by_another_profile_is_kept_aside_with_a_copy_and_never_applied()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        var otherPath = dir.File("other.db");
+        MakeProfile(path);
+        byte[] healthy = File.ReadAllBytes(path);
+
+        // Another profile killed with uncommitted-to-file changes leaves its journal; copy that journal beside ours.
+        using (var o = Open(otherPath, new Log()))
+        {
+            o.SetString("long_coin", "2");
+            o.SetInt("level_unlock", 0);
+            File.Copy(otherPath, dir.File("snapshot.db"));
+            File.Copy(otherPath + "-wal", path + "-wal");
+            File.Copy(otherPath + "-shm", path + "-shm");
+        }
+        byte[] stale = File.ReadAllBytes(path + "-wal");
+
+        var log = new Log();
+        using (var store = Open(path, log))
+        {
+            Assert.Equal("777", store.GetString("long_coin"));
+            Assert.Equal(7, store.GetInt("level_unlock"));
+            string kept = path + ".stale-journal-20250304-050607";
+            Assert.Equal(kept, store.ForeignJournalKeptAt);
+            Assert.Equal(healthy, File.ReadAllBytes(kept));
+            Assert.Equal(stale, File.ReadAllBytes(kept + "-wal"));
+            Assert.Contains(kept, Assert.Single(log.Lines));
+        }
+
+        // Our own journal after a kill is applied as usual (checked by the kill tests); a reopen is clean.
+        var again = new Log();
+        using (var store = Open(path, again)) Assert.Equal("777", store.GetString("long_coin"));
+        Assert.Empty(again.Lines);
+    }
+}

@@ -1,17 +1,28 @@
+using System.Globalization;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Storage;
+using Mergefield.StoreProbe;
 
-// Usage: StoreProbe <db path> <key> <int value> <text key> <text value>
-// Writes both values, prints "written" and sleeps; the test kills it with SIGKILL and reads the file back.
+// StoreProbe <db> <int key> <int value> <text key> <text value>
+//   writes both values, prints "written" and sleeps until killed.
+// StoreProbe script <db> <kill before write N, 0 for none>
+//   plays a fixed game on the store, printing every commit and action (see ScriptedGame).
+// StoreProbe play <db> <seed>
+//   plays random actions for ever, printing every commit, until killed.
+if (args.Length == 3 && args[0] is "script" or "play")
+{
+    int n = int.Parse(args[2], CultureInfo.InvariantCulture);
+    return args[0] == "script" ? ScriptedGame.RunScript(args[1], n) : ScriptedGame.RunRandom(args[1], n);
+}
 if (args.Length != 5)
 {
-    Console.Error.WriteLine("usage: StoreProbe <db path> <int key> <int value> <text key> <text value>");
+    Console.Error.WriteLine("usage: StoreProbe <db path> <int key> <int value> <text key> <text value> | script <db> <n> | play <db> <seed>");
     return 2;
 }
 
 var log = new Log(Console.Error.WriteLine);
 var store = new SqlitePreferenceStore(args[0], log);
-store.SetInt(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+store.SetInt(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
 store.SetString(args[3], args[4]);
 Console.Out.WriteLine("written");
 Console.Out.Flush();

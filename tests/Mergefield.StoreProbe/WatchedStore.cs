@@ -1,0 +1,103 @@
+using Mergefield.Engine.Storage;
+
+namespace Mergefield.StoreProbe;
+
+/// <summary>
+/// Passes every call to the real store, numbers the writes, and reports each commit with the state it leaves, so
+/// a test can kill the process just before a given write and know what must be on disk afterwards.
+/// </summary>
+internal sealed class WatchedStore : IPreferenceStore
+{
+    private readonly IPreferenceStore _inner;
+    private readonly int _stopBeforeWrite;
+    private readonly SortedDictionary<string, string> _mirror = new(StringComparer.Ordinal);
+    private int _depth;
+    private bool _wroteInTransaction;
+
+    public WatchedStore(IPreferenceStore inner, int stopBeforeWrite, IEnumerable<KeyValuePair<string, string>> loaded)
+    {
+        _inner = inner;
+        _stopBeforeWrite = stopBeforeWrite;
+        foreach (var kv in loaded) _mirror[kv.Key] = kv.Value;
+    }
+
+    public int Writes { get; private set; }
+    public int Commits { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public string? SaveProblem => _inner.SaveProblem;
+    public bool RetrySaving() => _inner.RetrySaving();
+
+    // A write of the value already stored changes nothing on disk (the store skips it), so it is no commit here either.
+    public void SetInt(string key, int value)
+    {
+        if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Int(value)) return;
+        Before();
+        _mirror[key] = ProfileDump.Int(value);
+        _inner.SetInt(key, value);
+        After();
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Text(value)) return;
+        Before();
+        _mirror[key] = ProfileDump.Text(value);
+        _inner.SetString(key, value);
+        After();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!_mirror.ContainsKey(key)) return;
+        Before();
+        _mirror.Remove(key);
+        _inner.DeleteKey(key);
+        After();
+    }
+
+    public IDisposable BeginTransaction()
+    {
+        var scope = _inner.BeginTransaction();
+        _depth++;
+        return new Scope(this, scope);
+    }
+
+    private void Before()
+    {
+        Writes++;
+        if (Writes != _stopBeforeWrite) return;
+        Console.Out.WriteLine($"stopped {Writes}");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+    }
+
+    private void After()
+    {
+        if (_depth > 0) _wroteInTransaction = true;
+        else Committed();
+    }
+
+    private void Committed()
+    {
+        Commits++;
+        Console.Out.WriteLine($"commit {Writes} {ProfileDump.Encode(_mirror)}");
+    }
+
+    private sealed class Scope(WatchedStore owner, IDisposable inner) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            inner.Dispose();
+            if (--owner._depth > 0 || !owner._wroteInTransaction) return;
+            owner._wroteInTransaction = false;
+            owner.Committed();
+        }
+    }
+}

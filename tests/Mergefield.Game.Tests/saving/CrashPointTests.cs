@@ -67,22 +67,32 @@ public class CrashPointTests
     /// <summary>Opens the profile as the next start would, and compares it with what must be there.</summary>
     internal static string? Restarted(string db, string expected)
     {
+        var (problem, actual) = Reopen(db);
+        if (problem is not null) return problem;
+        var want = ProfileDump.Decode(expected);
+        if (Same(actual!, want)) return null;
+        var diff = want.Keys.Union(actual!.Keys).Where(key => !(want.TryGetValue(key, out var a) && actual.TryGetValue(key, out var b) && a == b))
+            .Select(key => $"{key}: want {Short(want.GetValueOrDefault(key))}, found {Short(actual.GetValueOrDefault(key))}");
+        return string.Join("; ", diff);
+    }
+
+    /// <summary>The profile as the next start finds it, or what stopped the store from opening it soundly.</summary>
+    internal static (string? Problem, Dictionary<string, string>? Values) Reopen(string db)
+    {
         var log = new Log();
         using (var store = new SqlitePreferenceStore(db, log))
         {
             if (!store.ValuesLoaded || store.MovedAsidePath is not null || store.ForeignJournalKeptAt is not null)
-                return "the store did not open the profile: " + string.Join(" | ", log.Lines);
+                return ("the store did not open the profile: " + string.Join(" | ", log.Lines), null);
         }
-        if (log.Lines.Count > 0) return "the store complained: " + string.Join(" | ", log.Lines);
+        if (log.Lines.Count > 0) return ("the store complained: " + string.Join(" | ", log.Lines), null);
         string integrity = ProfileDump.IntegrityCheck(db);
-        if (integrity != "ok") return "integrity check: " + integrity;
-        var actual = ProfileDump.ReadFile(db);
-        var want = ProfileDump.Decode(expected);
-        if (actual.Count == want.Count && actual.All(kv => want.TryGetValue(kv.Key, out var v) && v == kv.Value)) return null;
-        var diff = want.Keys.Union(actual.Keys).Where(key => !(want.TryGetValue(key, out var a) && actual.TryGetValue(key, out var b) && a == b))
-            .Select(key => $"{key}: want {Short(want.GetValueOrDefault(key))}, found {Short(actual.GetValueOrDefault(key))}");
-        return string.Join("; ", diff);
+        if (integrity != "ok") return ("integrity check: " + integrity, null);
+        return (null, ProfileDump.ReadFile(db));
     }
+
+    internal static bool Same(Dictionary<string, string> a, Dictionary<string, string> b) =>
+        a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && v == kv.Value);
 
     private static string Short(string? s) => s is null ? "(absent)" : s.Length > 60 ? s[..60] + "…" : s;
 }

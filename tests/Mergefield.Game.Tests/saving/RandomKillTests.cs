@@ -1,0 +1,50 @@
+using Mergefield.StoreProbe;
+
+namespace Mergefield.Game.Tests.Saving;
+
+/// <summary>
+/// The real game playing random actions on the real store, SIGKILLed at random moments and restarted on the same
+/// profile: each restart opens a sound file whose progress is never older than the last commit the game reported.
+/// CI runs a few kills; MERGEFIELD_KILL_RUNS sets how many (the README gives the command for 1000).
+/// </summary>
+public class RandomKillTests
+{
+    [Fact]
+    public async Task Progress_never_goes_back_past_what_was_saved_before_a_kill()
+    {
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("MERGEFIELD_KILL_RUNS"), out int n) && n > 0 ? n : 6;
+        var random = new Random(2026);
+        using var dir = new TempFolder();
+        string db = dir.File("profile.db");
+        var seen = new HashSet<string>();
+        string? lastCommitted = null;
+
+        for (int run = 0; run < runs; run++)
+        {
+            using (var probe = new ProbeProcess("play", db, run.ToString()))
+            {
+                string? opened = await probe.ReadUntil(l => l.StartsWith("opened ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
+                Assert.True(opened is not null, $"run {run}: the game did not start: {string.Join("\n", probe.Errors.TakeLast(10))}");
+                seen.Add(opened![7..]);
+                lastCommitted ??= opened[7..];
+
+                await Task.Delay(random.Next(800, 3000)); // start-up takes about a second of this
+                await probe.KillAndDrain();
+                Assert.DoesNotContain(probe.Errors, e => e.Contains("[error] profile", StringComparison.Ordinal));
+                foreach (var line in probe.Lines.Where(l => l.StartsWith("commit ", StringComparison.Ordinal)))
+                {
+                    lastCommitted = line.Split(' ')[2];
+                    seen.Add(lastCommitted);
+                }
+            }
+
+            // What is on disk is the last commit reported, or one made just before the kill and not yet reported;
+            // never an older one.
+            var (problem, values) = CrashPointTests.Reopen(db);
+            Assert.True(problem is null, $"run {run}: {problem}");
+            var last = ProfileDump.Decode(lastCommitted!);
+            if (!CrashPointTests.Same(values!, last))
+                Assert.DoesNotContain(seen, s => CrashPointTests.Same(values!, ProfileDump.Decode(s)));
+        }
+    }
+}

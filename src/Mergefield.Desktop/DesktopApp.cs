@@ -34,6 +34,13 @@ public static class DesktopApp
             Console.Error.WriteLine($"Mergefield: cannot use the data folder: {e.Message}");
             return 1;
         }
+        // Held until the process ends: a second copy on the same folder would interleave files and race on the profile.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out string? lockError);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Mergefield: {lockError}");
+            return 1;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);

@@ -22,6 +22,9 @@ public sealed class ShellFreeUrlOpener : IUrlOpener
 
     public string Opener { get; }
 
+    /// <summary>Environment variables of the game; none of them is passed to the browser.</summary>
+    public const string GameVariablePrefix = "MERGEFIELD_";
+
     public void Open(string url)
     {
         if (!TryNormalise(url, out var link, out var why))
@@ -38,6 +41,9 @@ public sealed class ShellFreeUrlOpener : IUrlOpener
             RedirectStandardError = false,
         };
         psi.ArgumentList.Add(link);
+        // The game's own settings (the SDK key among them) stay with the game, not with the browser.
+        foreach (var name in psi.Environment.Keys.Where(k => k.StartsWith(GameVariablePrefix, StringComparison.Ordinal)).ToList())
+            psi.Environment.Remove(name);
         try
         {
             using var p = _start(psi);

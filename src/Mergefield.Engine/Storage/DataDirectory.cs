@@ -5,6 +5,9 @@ public static class DataDirectory
 {
     public const string FolderName = "mergefield";
 
+    /// <summary>SQLite refuses file paths of 512 bytes and more; this leaves room for "/profile.db-journal" and non-ASCII names.</summary>
+    public const int MaxPathLength = 400;
+
     /// <summary>
     /// The <c>--data-dir</c> override when given, else <c>$XDG_DATA_HOME/mergefield</c>, else
     /// <c>~/.local/share/mergefield</c>. The folder is created if missing; the full path is returned.
@@ -34,6 +37,8 @@ public static class DataDirectory
             }
         }
         dir = Path.GetFullPath(dir);
+        if (dir.Length > MaxPathLength)
+            throw new ArgumentException($"the path is {dir.Length} characters long; the profile needs a folder path of at most {MaxPathLength}");
         Directory.CreateDirectory(dir);
         return dir;
     }

@@ -49,6 +49,26 @@ public class ShellFreeUrlOpenerTests
     }
 
     [Fact]
+    public void The_browser_gets_the_environment_without_any_of_the_games_variables()
+    {
+        Environment.SetEnvironmentVariable("MERGEFIELD_SDK_KEY", "secret-sdk-key");
+        Environment.SetEnvironmentVariable("MERGEFIELD_TEST_OTHER", "x");
+        try
+        {
+            var started = new List<ProcessStartInfo>();
+            new ShellFreeUrlOpener(new Log(), psi => { started.Add(psi); return null; }).Open("https://example.com/");
+            var env = Assert.Single(started).Environment;
+            Assert.DoesNotContain(env.Keys, k => k.StartsWith("MERGEFIELD_", StringComparison.Ordinal));
+            Assert.Contains("PATH", env.Keys); // everything else is passed as it was
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("MERGEFIELD_SDK_KEY", null);
+            Environment.SetEnvironmentVariable("MERGEFIELD_TEST_OTHER", null);
+        }
+    }
+
+    [Fact]
     public void A_missing_opener_program_is_logged_not_thrown()
     {
         var log = new Log();

@@ -24,3 +24,30 @@ public class DataDirectoryTests
         Assert.Equal(Path.Combine(dir, "profile.db"), DataDirectory.ProfilePath(dir));
     }
 }
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void A_second_holder_of_the_same_folder_is_refused_until_the_first_lets_go()
+    {
+        using var dir = new TempDir();
+        using (var first = DataFolderLock.TryAcquire(dir.Path, out var error))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(dir.Path, out error));
+            Assert.Equal($"the game is already running with the data folder {dir.Path}", error);
+        }
+        using var again = DataFolderLock.TryAcquire(dir.Path, out _);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_data_folder_path_too_long_for_the_profile_is_refused_before_anything_is_created()
+    {
+        using var dir = new TempDir();
+        string deep = Path.Combine(dir.Path, new string('d', 200), new string('e', 200));
+        var e = Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(deep, _ => null));
+        Assert.Contains("at most 400", e.Message);
+        Assert.False(Directory.Exists(deep));
+    }
+}

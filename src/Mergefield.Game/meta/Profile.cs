@@ -18,6 +18,7 @@ public sealed class Profile
     public const string KeyCurrentTeam = "current_team";
     public const string KeyCurrentTrap = "current_trap";
     public const string KeyLoginDay = "login_day";
+    public const string KeyLoginDate = "login_date";
     public const string KeyDayCountFromInstall = "day_count_from_install";
     public const string KeyDayClaimed = "day_claimed";
     public const string KeySound = "sound";
@@ -114,6 +115,16 @@ public sealed class Profile
     {
         get => _prefs.GetInt(KeyLoginDay, -1);
         set => _prefs.SetInt(KeyLoginDay, value);
+    }
+
+    /// <summary>
+    /// Full local date (yyyy-MM-dd) of the last counted login, beside <see cref="login_day"/>: the day of the month
+    /// alone cannot tell a month later, or a clock moved back, from the same day. Empty on profiles from before it.
+    /// </summary>
+    public string login_date
+    {
+        get => _prefs.GetString(KeyLoginDate, "");
+        set => _prefs.SetString(KeyLoginDate, value ?? "");
     }
 
     /// <summary>Counted login days minus one; -1 before the first launch.</summary>

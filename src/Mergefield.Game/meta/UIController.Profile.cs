@@ -18,6 +18,7 @@ public sealed partial class UIController
     public string current_team { get => _profile.current_team; set => _profile.current_team = value; }
     public string current_trap { get => _profile.current_trap; set => _profile.current_trap = value; }
     public int login_day { get => _profile.login_day; set => _profile.login_day = value; }
+    public string login_date { get => _profile.login_date; set => _profile.login_date = value; }
     public int day_count_from_install { get => _profile.day_count_from_install; set => _profile.day_count_from_install = value; }
     public int day_claimed { get => _profile.day_claimed; set => _profile.day_claimed = value; }
     public int sound { get => _profile.sound; set => _profile.sound = value; }

@@ -61,24 +61,27 @@ public sealed partial class UIController : Behaviour
         if (World.Device.InternetReachability != Engine.Platform.NetworkReachability.NotReachable)
         {
             var today = GetNetTime(World);
-            World.Tweens.DelayedCall(1f, () => { if (IsAlive) DailyLoginCheck(today.Day); });
+            World.Tweens.DelayedCall(1f, () => { if (IsAlive) DailyLoginCheck(today); });
         }
         StartCoroutine(WatchSaving());
         btn_add_coin?.SetActive(level_unlock > 2);
         World.Tweens.DelayedCall(1f, () => { if (IsAlive) UpdateAddCoinText(); });
     }
 
-    /// <summary>Counts a new day of the month as a login day and offers that day's reward until it is claimed.</summary>
-    private void DailyLoginCheck(int day)
+    /// <summary>
+    /// Counts a later local date than the last counted one as a new login day and offers that day's reward until it
+    /// is claimed. A date at or before the last counted one (the same day, or a clock moved back) counts as the same day.
+    /// </summary>
+    private void DailyLoginCheck(DateTime now)
     {
         using var save = Transaction();
-        bool sameDay = false;
-        if (day == login_day)
-        {
-            if (day_claimed >= day_count_from_install) return;
-            sameDay = true;
-        }
-        login_day = day;
+        string today = now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        string last = login_date;
+        // Profiles from before the full date knew only the day of the month.
+        bool sameDay = last.Length == 10 ? string.CompareOrdinal(today, last) <= 0 : now.Day == login_day;
+        if (sameDay && day_claimed >= day_count_from_install) return;
+        login_day = now.Day;
+        if (!sameDay || last.Length != 10) login_date = today;
         if (!sameDay) day_count_from_install += 1;
         if (day_count_from_install <= 0) return;
         DailyRewardPopup?.Show(day_count_from_install);

@@ -105,3 +105,56 @@ public class DailyRewardTests
         Assert.Same(popup.btns[0].transform, popup.highlight.transform.parent);
     }
 }
+
+[Collection(GameCollection.Name)]
+public class DailyLoginDateTests
+{
+    private static GameSession StartOn(DateTime today, Action<Mergefield.Engine.Storage.IPreferenceStore> profile, Mergefield.Engine.Storage.IPreferenceStore? prefs = null)
+    {
+        var device = new Mergefield.Engine.Platform.DeviceInfo { IsDevelopmentBuild = true, Now = () => today };
+        var game = prefs is null ? GameSession.Start(profile, device: device) : GameSession.Resume(prefs, device: device);
+        game.Host.StepSeconds(1.2f);
+        return game;
+    }
+
+    [Theory]
+    [InlineData("2025-03-10", "2025-03-10", false)] // the same day
+    [InlineData("2025-03-10", "2025-04-10", true)]  // a month later: same day of the month, still a new day
+    [InlineData("2025-03-10", "2024-03-10", false)] // the clock moved back a year
+    [InlineData("2025-03-10", "2025-03-09", false)] // and back a day
+    [InlineData("2025-12-31", "2026-01-01", true)]
+    public void A_day_counts_once_and_only_a_later_date_is_a_new_day(string last, string now, bool counted)
+    {
+        var today = DateTime.ParseExact(now, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture).AddHours(12);
+        var game = StartOn(today, p =>
+        {
+            p.SetString("login_date", last);
+            p.SetInt("login_day", int.Parse(last[8..]));
+            p.SetInt("day_count_from_install", 2);
+            p.SetInt("day_claimed", 2);
+        });
+        Assert.Equal(counted ? 3 : 2, game.Prefs.GetInt("day_count_from_install"));
+        Assert.Equal(counted, game.Ui.DailyRewardPopup!.gameObject.activeSelf);
+        Assert.Equal(counted ? now : last, game.Prefs.GetString("login_date"));
+    }
+
+    [Fact]
+    public void Moving_the_clock_back_and_forth_pays_no_second_reward()
+    {
+        var prefs = new Mergefield.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt("level_unlock", 5);
+        prefs.SetInt("login_day", 9);
+        prefs.SetInt("day_count_from_install", 0);
+        var day = new DateTime(2025, 3, 10, 12, 0, 0);
+        foreach (var when in new[] { day, day.AddDays(-1), day, day.AddDays(-3), day })
+        {
+            var game = StartOn(when, _ => { }, prefs);
+            var popup = (DailyReward)game.Ui.DailyRewardPopup!;
+            if (popup.gameObject.activeSelf) popup.Claim();
+            game.Host.StepSeconds(0.5f);
+        }
+        Assert.Equal(1, prefs.GetInt("day_count_from_install"));
+        Assert.Equal(1, prefs.GetInt("day_claimed"));
+        Assert.Equal(2000, long.Parse(prefs.GetString("long_coin"))); // day 1 of the calendar, once
+    }
+}

@@ -89,12 +89,15 @@ public sealed class DailyReward : Popup
             UIController.instace?.NotiPopup?.ShowNoti("Try again", false);
             return;
         }
+        int day = _day;
+        long coins = rewards[_today];
         ads.ShowRewardedVideo(() =>
         {
             // The plain claim may have paid while the advert was open.
-            if (!IsAlive || claimed) return;
+            if (claimed) return;
             claimed = true;
-            Pay();
+            if (IsAlive) Pay();
+            else UIController.PayAdvertCoins(World, coins, p => p.day_claimed = day); // the popup went with its scene
         }, () => UIController.instace?.NotiPopup?.ShowNoti("Try again", false), "claimx2_daily_reward");
     }
 

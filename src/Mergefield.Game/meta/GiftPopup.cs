@@ -85,10 +85,10 @@ public sealed class GiftPopup : Popup
 
     private void Take()
     {
+        long balance = UIController.PayAdvertCoins(World, coin);
         var ui = UIController.instace;
         if (!IsAlive || ui is null) return;
-        using (ui.Transaction()) ui.AddCoins(coin);
-        ui.PanelMoney?.CountCoin(ui.long_coin);
+        ui.PanelMoney?.CountCoin(balance);
         ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(main));
         if (par is not null)
         {

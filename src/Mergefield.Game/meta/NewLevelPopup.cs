@@ -48,9 +48,9 @@ public sealed class NewLevelPopup : Popup
         }
         ads.ShowRewardedVideo(() =>
         {
+            long balance = UIController.PayAdvertCoins(World, coin_add_video);
             if (!IsAlive) return;
-            using (ui.Transaction()) ui.AddCoins(coin_add_video);
-            ui.PanelMoney?.CountCoin(ui.long_coin);
+            ui.PanelMoney?.CountCoin(balance);
             ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(txt_add_coin));
             LevelControl.instance?.UpdateButtonBuy();
         }, () => ui.NotiPopup?.ShowNoti("Try again!", false), "bonus_new_level");

@@ -113,9 +113,9 @@ public sealed partial class UIController : Behaviour
         }
         ads.ShowRewardedVideo(() =>
         {
+            long balance = PayAdvertCoins(World, coin_add_video);
             if (!IsAlive) return;
-            using (Transaction()) AddCoins(coin_add_video);
-            PanelMoney?.CountCoin(long_coin);
+            PanelMoney?.CountCoin(balance);
             if (txt_add_coin is not null) PanelMoney?.Effect(Meta.PanelMoney.ScreenPointOf(txt_add_coin));
             LevelControl.instance?.UpdateButtonBuy();
         }, () => NotiPopup?.ShowNoti("Try again!", false), "bonus_new_level");

@@ -24,6 +24,7 @@ public partial class WinPopup
 
     private void TakeBonus(long reward)
     {
+        long balance = UIController.PayAdvertCoins(World, reward);
         var ui = UIController.instace;
         if (!IsAlive || ui is null) return;
         got_bonus = true;
@@ -35,8 +36,7 @@ public partial class WinPopup
         btn_next.transform.localScale = Vector3.One;
         btn_next.gameObject.SetActive(true);
         txt_continue.text = "Continue";
-        using (ui.Transaction()) ui.AddCoins(reward);
-        ui.PanelMoney?.CountCoin(ui.long_coin);
+        ui.PanelMoney?.CountCoin(balance);
         ui.PanelMoney?.Effect(from);
         ui.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
         var sound = SoundControl.instance;

@@ -20,6 +20,9 @@ public abstract class ZELMediation_Adapter : Behaviour
     public abstract void ShowBanner();
     public abstract void HideBanner();
 
+    /// <summary>A rewarded request is open: its continuations have not run yet.</summary>
+    public bool RewardInFlight => onVideoComplete is not null || onVideoFail is not null;
+
     /// <summary>Runs the success continuation once, then forgets both.</summary>
     protected void Complete()
     {

@@ -138,6 +138,13 @@ public sealed class ZELMediation_MAX_Adapter : ZELMediation_Adapter
 
     public override void ShowRewardedAd(Action? onVideoComplete, Action? onVideoFail)
     {
+        // Replacing the open request's continuations would let an advert watched to the end pay nothing.
+        if (RewardInFlight)
+        {
+            Log("Rewarded ad refused: another rewarded ad is still open");
+            onVideoFail?.Invoke();
+            return;
+        }
         rewarded = false;
         this.onVideoComplete = onVideoComplete;
         this.onVideoFail = onVideoFail;

@@ -214,6 +214,30 @@ public class WinPopupTests
     }
 
     [Fact]
+    public void A_bonus_advert_watched_to_the_end_pays_once_even_after_its_popup_went_with_the_scene()
+    {
+        var game = AtLevel(1, coins: 50); // below level 4: no interstitial on the next button
+        var popup = game.EndBattle(win: true, battleCoins: 100);
+        game.Host.StepFrames(2);
+        long reward = popup.bonusrw.reward;
+        game.Presenter.Outcome = HeadlessAdOutcome.Manual;
+
+        popup.Next();
+        game.Host.StepFrames(5);
+        popup.GetBonus(); // in the 0.6 s before the next scene loads
+        game.Host.StepFrames(3);
+        Assert.True(game.Presenter.IsShowing);
+        game.WaitForReload();
+        Assert.False(popup.IsAlive);
+
+        game.Presenter.Finish(watchedToEnd: true);
+        game.Host.StepFrames(10);
+        Assert.Equal(50 + reward, game.Coins);
+        game.Host.StepSeconds(3f);
+        Assert.Equal(50 + reward, game.Coins);
+    }
+
+    [Fact]
     public void A_failed_bonus_advert_pays_nothing_and_says_so()
     {
         var game = AtLevel(4, coins: 50);

@@ -31,6 +31,25 @@ public class AdsFacadeTests
     private static int AdsCount(GameSession game) => game.Prefs.GetInt(AdsAdapter.AdsCountKey, 0);
 
     [Fact]
+    public void A_second_rewarded_request_while_one_is_open_is_refused_and_the_first_still_pays()
+    {
+        var game = Game(levelUnlock: 6);
+        game.Presenter.Outcome = HeadlessAdOutcome.Manual;
+        var first = new Request();
+        var second = new Request();
+        AdsAdapter.instance!.ShowRewardedVideo(first.OnComplete, first.OnFail, "bonus_coin_win");
+        game.Host.StepFrames(3);
+        AdsAdapter.instance.ShowRewardedVideo(second.OnComplete, second.OnFail, "buy_animal_start");
+        Assert.Equal((0, 1), (second.Completed, second.Failed));
+
+        game.Presenter.Finish(watchedToEnd: true);
+        game.Host.StepFrames(10);
+        Assert.Equal((1, 0), (first.Completed, first.Failed));
+        Assert.Equal((0, 1), (second.Completed, second.Failed));
+        Assert.Equal(1, AdsCount(game));
+    }
+
+    [Fact]
     public void A_watched_rewarded_advert_pays_once_after_it_closes_then_counts_at_the_level_of_the_request()
     {
         var game = Game(levelUnlock: 6);

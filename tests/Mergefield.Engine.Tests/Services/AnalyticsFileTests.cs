@@ -80,6 +80,41 @@ public class AnalyticsFileTests
     }
 
     [Fact]
+    public void A_full_disk_costs_the_events_written_meanwhile_and_the_writer_recovers_when_space_returns()
+    {
+        if (!File.Exists("/dev/full")) return; // the full device stands in for a full disk
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "analytics.jsonl");
+        var real = Path.Combine(dir.Path, "real.jsonl");
+        File.WriteAllText(real, "{\"event\":\"before\"}\n");
+        File.CreateSymbolicLink(path, "/dev/full");
+        var log = new Log();
+        using var a = new JsonlAnalytics(path, log);
+
+        a.LogEvent("lost1", "k", "v");
+        a.LogEvent("lost2", "k", "v");
+        Assert.Contains("could not write", Assert.Single(log.Lines));
+
+        File.Delete(path);
+        File.CreateSymbolicLink(path, real); // space again
+        a.LogEvent("after", "k", "v");
+        Assert.Contains("works again", log.Lines[^1]);
+        var lines = File.ReadAllLines(real);
+        Assert.Equal(["before", "after"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
+    public void A_line_cut_by_a_kill_is_dropped_so_that_every_line_is_whole()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "attribution.jsonl");
+        File.WriteAllText(path, "{\"event\":\"whole\"}\n{\"event\":\"cu");
+        using (var a = new JsonlAttribution(path, new Log())) a.SendEvent("next", new Dictionary<string, string> { ["level"] = "2" });
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(["whole", "next"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
     public void The_recording_fakes_keep_events_and_fail_on_demand()
     {
         var analytics = new RecordingAnalytics();

@@ -5,8 +5,9 @@ using Mergefield.Engine.Platform;
 namespace Mergefield.Engine.Services;
 
 /// <summary>
-/// Appends one JSON object per line to a file, each line flushed when written. A failing disk costs the events,
-/// never the game: the first failure is logged, later ones are not until writing works again.
+/// Appends one JSON object per line to a file, each line written whole or not at all. A failing disk costs the
+/// events, never the game: the first failure is logged, later ones are not until writing works again, and the
+/// writer recovers by itself when the disk does.
 /// </summary>
 internal sealed class JsonLinesFile : IDisposable
 {
@@ -39,21 +40,46 @@ internal sealed class JsonLinesFile : IDisposable
         _writer.WriteEndObject();
         _writer.Flush();
 
+        _buffer.Write("\n"u8);
+        long start = -1;
         try
         {
             _stream ??= OpenStream();
+            start = _stream.Position;
+            // Unbuffered: the line goes to the file in this one write, or the file is cut back to before it.
             _stream.Write(_buffer.WrittenSpan);
-            _stream.WriteByte((byte)'\n');
-            _stream.Flush();
             if (_failing) _log.Info($"services: writing {Path} works again");
             _failing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _stream?.Dispose();
-            _stream = null;
+            Abandon(start);
             if (!_failing) _log.Error($"services: could not write {Path} ({e.Message}); events are dropped until it works again");
             _failing = true;
+        }
+    }
+
+    /// <summary>Cuts away what a failed write left and closes the file; the next event opens it again.</summary>
+    private void Abandon(long start)
+    {
+        var stream = _stream;
+        _stream = null;
+        if (stream is null) return;
+        try
+        {
+            if (start >= 0 && stream.CanSeek && stream.Length > start) stream.SetLength(start);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The part line stays; the next open cuts it away.
+        }
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is buffered, so nothing is lost by a failing close.
         }
     }
 
@@ -61,7 +87,40 @@ internal sealed class JsonLinesFile : IDisposable
     {
         string? dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        try
+        {
+            if (stream.CanSeek) CutPartLine(stream);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        return stream;
+    }
+
+    /// <summary>A line cut by a kill or a full disk is dropped, so that every line in the file is whole.</summary>
+    private static void CutPartLine(FileStream stream)
+    {
+        long length = stream.Length;
+        var chunk = new byte[4096];
+        long end = length;
+        while (end > 0)
+        {
+            int n = (int)Math.Min(chunk.Length, end);
+            stream.Position = end - n;
+            stream.ReadExactly(chunk, 0, n);
+            int at = Array.LastIndexOf(chunk, (byte)'\n', n - 1, n);
+            if (at >= 0)
+            {
+                end = end - n + at + 1;
+                break;
+            }
+            end -= n;
+        }
+        if (end < length) stream.SetLength(end);
+        stream.Position = end;
     }
 
     public void Dispose()

@@ -15,6 +15,9 @@ public static class ZELMediation_Config
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>Larger files are refused: the record is a few hundred bytes, and the whole file is read into memory.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static string _path = configPath;
     private static config? _config;
 
@@ -43,8 +46,12 @@ public static class ZELMediation_Config
     {
         string text;
         using (var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true))
+        {
+            if (stream.Length > MaxFileBytes)
+                throw new FormatException($"{_path} is {stream.Length} bytes; a mediation configuration is at most {MaxFileBytes} bytes");
+            using var reader = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
+        }
 
         // A blank file holds nothing to lose, so it is filled with the defaults.
         if (string.IsNullOrWhiteSpace(text))
@@ -60,16 +67,34 @@ public static class ZELMediation_Config
         return _config;
     }
 
-    /// <summary>Writes the current record as one line of compact JSON; does nothing before the first read.</summary>
+    /// <summary>
+    /// Writes the current record as one line of compact JSON; does nothing before the first read. The text goes to
+    /// a temporary file that then replaces the old one, so a full disk or a kill half-way leaves the old file whole.
+    /// </summary>
     public static void WriteConfig()
     {
         if (_config is null) return;
         Normalize(_config);
-        // Serialised before the file is opened, so a record that cannot be written never empties the file.
+        // Serialised before any file is touched, so a record that cannot be written never empties the file.
         string json = JsonUtility.ToJson(_config) + "\n";
-        using var stream = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.None);
-        using var writer = new StreamWriter(stream, Utf8);
-        writer.Write(json);
+        string tmp = _path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new StreamWriter(stream, Utf8);
+                writer.Write(json);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the old file is whole either way */ }
+            throw;
+        }
     }
 
     public static config ValidateConfig() => ReadConfig();

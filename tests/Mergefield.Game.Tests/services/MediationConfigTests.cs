@@ -169,6 +169,33 @@ public sealed class MediationConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_write_that_fails_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        Put(Filled);
+        ZELMediation_Config.ReadConfig();
+        Directory.CreateDirectory(_file + ".tmp"); // the temporary file cannot be created, as on a full disk
+
+        Assert.ThrowsAny<Exception>(() => ZELMediation_Config.SetLogKeel(true)); // the error reaches the caller
+        Assert.Equal(Filled, FileText());
+
+        Directory.Delete(_file + ".tmp");
+        ZELMediation_Config.SetLogKeel(true);
+        Assert.Contains("\"enableLogKeel\":true", FileText());
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void A_file_over_one_megabyte_is_refused_with_its_size_and_left_alone()
+    {
+        string huge = "{\"qmediationVersion\":\"" + new string('v', 1024 * 1024) + "\"}";
+        Put(huge);
+        var e = Assert.Throws<FormatException>(() => ZELMediation_Config.ReadConfig());
+        Assert.Contains("at most 1048576 bytes", e.Message);
+        Assert.False(ZELMediation_Config.HasConfig);
+        Assert.Equal(huge, FileText());
+    }
+
+    [Fact]
     public void A_missing_file_or_folder_is_an_error_and_nothing_is_created()
     {
         Assert.Throws<FileNotFoundException>(() => ZELMediation_Config.ReadConfig());

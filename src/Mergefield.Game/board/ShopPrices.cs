@@ -47,5 +47,6 @@ public static class ShopPrices
         return p >= Cap ? Cap : (Int128)MathF.Truncate(p);
     }
 
-    private static long Capped(Int128 v) => v > Cap ? Cap : v < long.MinValue ? long.MinValue : (long)v;
+    /// <summary>Only damaged counters give a sum below zero; such a price reads 0, and the shop refuses it.</summary>
+    private static long Capped(Int128 v) => v > Cap ? Cap : v < 0 ? 0 : (long)v;
 }

@@ -7,12 +7,25 @@ using Mergefield.StoreProbe;
 //   writes both values, prints "written" and sleeps until killed.
 // StoreProbe script <db> <kill before write N, 0 for none>
 //   plays a fixed game on the store, printing every commit and action (see ScriptedGame).
+// StoreProbe inspect <db>
+//   opens the profile, prints what the store made of it, tries one write.
 // StoreProbe play <db> <seed>
 //   plays random actions for ever, printing every commit, until killed.
 if (args.Length == 3 && args[0] is "script" or "play")
 {
     int n = int.Parse(args[2], CultureInfo.InvariantCulture);
     return args[0] == "script" ? ScriptedGame.RunScript(args[1], n) : ScriptedGame.RunRandom(args[1], n);
+}
+if (args.Length == 2 && args[0] == "inspect")
+{
+    // Opens the profile as the game would, tries one write, and says what happened.
+    var lines = new Log(Console.Out.WriteLine);
+    using var s = new SqlitePreferenceStore(args[1], lines);
+    Console.Out.WriteLine($"loaded {s.ValuesLoaded} problem {s.SaveProblem ?? "none"} moved {s.MovedAsidePath ?? "none"}");
+    Console.Out.WriteLine($"long_coin {s.GetString("long_coin")} level_unlock {s.GetInt("level_unlock")}");
+    s.SetString("long_coin", "1");
+    Console.Out.WriteLine($"retry {s.RetrySaving()} problem {s.SaveProblem ?? "none"}");
+    return 0;
 }
 if (args.Length != 5)
 {

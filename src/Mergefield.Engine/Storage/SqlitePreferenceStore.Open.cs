@@ -31,6 +31,14 @@ public sealed partial class SqlitePreferenceStore
         {
             // A healthy file we cannot write: show its values, save nothing, and keep trying.
             var readProblem = TryOpen(readOnly: true);
+            // In a read-only folder SQLite cannot make the shared-memory file a WAL reader needs; with no journal
+            // beside the file, reading it as an unchanging file gives the same values.
+            if (readProblem is { IsDamage: false } && !File.Exists(Path + "-wal"))
+            {
+                readProblem = TryOpen(readOnly: true, immutable: true);
+                if (readProblem == null && problem.Reason == "the profile file cannot be opened")
+                    problem = problem with { Reason = "the profile folder is read-only" };
+            }
             if (readProblem == null)
             {
                 _saveProblem = problem;
@@ -106,7 +114,7 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>Opens, checks and loads the file; returns what is wrong with it, or null when it is ready.</summary>
-    private SqliteProblem? TryOpen(bool readOnly)
+    private SqliteProblem? TryOpen(bool readOnly, bool immutable = false)
     {
         CloseConnection();
         _cache.Clear();
@@ -116,7 +124,7 @@ public sealed partial class SqlitePreferenceStore
             string? header = CheckHeader();
             if (header != null) return SqliteProblem.Damage(header);
 
-            _connection = Connect(readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate, OpenTimeoutSeconds);
+            _connection = Connect(readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate, OpenTimeoutSeconds, immutable);
             string? integrity = Scalar("PRAGMA quick_check") as string;
             if (!string.Equals(integrity, "ok", StringComparison.Ordinal)) return SqliteProblem.Damage("integrity check failed");
 
@@ -165,11 +173,11 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    private SqliteConnection Connect(SqliteOpenMode mode, int timeoutSeconds)
+    private SqliteConnection Connect(SqliteOpenMode mode, int timeoutSeconds, bool immutable = false)
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            DataSource = immutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path,
             Mode = mode,
             // Pooling would keep the file open after Dispose, which stops a damaged file being moved aside.
             Pooling = false,

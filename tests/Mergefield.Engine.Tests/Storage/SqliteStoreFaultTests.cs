@@ -210,3 +210,61 @@ public class SqliteStoreFaultTests
         Assert.Empty(again.Lines);
     }
 }
+
+/// <summary>A healthy profile in a folder that cannot be written: its values are shown and nothing pretends to save.</summary>
+public class ReadOnlyProfileTests
+{
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_profile_in_a_read_only_folder_shows_its_values_and_says_progress_cannot_be_saved()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        using (var s = new SqlitePreferenceStore(path, new Log()))
+        {
+            s.SetString("long_coin", "777");
+            s.SetInt("level_unlock", 7);
+        }
+
+        // Root writes through permission bits, so there the folder is made read-only by a read-only mount of its
+        // own, in a mount namespace of the child; anyone else gets plain permissions.
+        bool root = Environment.UserName == "root";
+        string probe = Path.Combine(AppContext.BaseDirectory, "Mergefield.StoreProbe.dll");
+        string dotnet = SqlitePreferenceStoreTests.DotnetHost();
+        var psi = root
+            ? new System.Diagnostics.ProcessStartInfo("unshare", ["-m", "sh", "-c", "mount --bind \"$1\" \"$1\" && mount -o remount,bind,ro \"$1\" && exec \"$2\" \"$3\" inspect \"$4\"", "sh", dir.Path, dotnet, probe, path])
+            : new System.Diagnostics.ProcessStartInfo(dotnet, [probe, "inspect", path]);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        if (!root)
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        string output, errors;
+        try
+        {
+            using var child = System.Diagnostics.Process.Start(psi)!;
+            output = await child.StandardOutput.ReadToEndAsync();
+            errors = await child.StandardError.ReadToEndAsync();
+            await child.WaitForExitAsync();
+        }
+        finally
+        {
+            if (!root) File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        if (root && errors.Contains("mount", StringComparison.Ordinal) && !output.Contains("loaded", StringComparison.Ordinal))
+            return; // no mount namespaces here (a locked-down container): nothing to test with
+
+        Assert.Contains("loaded True problem the profile", output);
+        Assert.Contains("read-only", output);
+        Assert.Contains("long_coin 777 level_unlock 7", output);
+        Assert.Contains("retry False", output);
+        Assert.Contains("progress cannot be saved", output);
+        Assert.DoesNotContain("moved it", output);
+
+        // Nothing was moved, and the profile is as it was.
+        Assert.Equal(["profile.db"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        using var again = new SqlitePreferenceStore(path, new Log());
+        Assert.Equal("777", again.GetString("long_coin"));
+    }
+}

@@ -19,7 +19,7 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Unavailable(new SqliteProblem(false, "the profile folder cannot be created", e.Message));
+            Unavailable(new SqliteProblem(false, "folder cannot be created", e.Message));
             return;
         }
 
@@ -36,8 +36,8 @@ public sealed partial class SqlitePreferenceStore
             if (readProblem is { IsDamage: false } && !File.Exists(Path + "-wal"))
             {
                 readProblem = TryOpen(readOnly: true, immutable: true);
-                if (readProblem == null && problem.Reason == "the profile file cannot be opened")
-                    problem = problem with { Reason = "the profile folder is read-only" };
+                if (readProblem == null && problem.Reason == CannotOpen)
+                    problem = problem with { Reason = "folder is read-only" };
             }
             if (readProblem == null)
             {
@@ -58,7 +58,7 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Unavailable(new SqliteProblem(false, $"the profile is damaged ({problem.Detail}) and could not be moved aside", e.Message));
+            Unavailable(new SqliteProblem(false, "damaged profile cannot be moved", $"the profile is damaged ({problem.Detail}) and could not be moved aside: {e.Message}"));
             return;
         }
         MovedAsidePath = aside;
@@ -66,7 +66,7 @@ public sealed partial class SqlitePreferenceStore
         var again = TryOpen(readOnly: false);
         if (again != null)
         {
-            Unavailable(new SqliteProblem(false, $"a fresh profile could not be created after the damaged one was moved to {aside}", again.ToString()));
+            Unavailable(new SqliteProblem(false, "new profile cannot be created", $"the damaged profile was moved to {aside}, but a fresh one could not be created: {again}"));
             return;
         }
         _log.Error($"profile: {Path} was damaged ({problem.Detail}); moved it to {aside} and started a fresh profile");
@@ -92,7 +92,7 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Unavailable(new SqliteProblem(false, "the profile's journal cannot be read", e.Message));
+            Unavailable(new SqliteProblem(false, "journal cannot be read", e.Message));
             return false;
         }
         if (reason == null) return true;
@@ -108,7 +108,7 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Unavailable(new SqliteProblem(false, $"a journal that does not belong to the profile ({reason}) could not be kept aside", e.Message));
+            Unavailable(new SqliteProblem(false, "stale journal cannot be moved", $"a journal that does not belong to the profile ({reason}) could not be kept aside: {e.Message}"));
             return false;
         }
     }

@@ -20,6 +20,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private const long KindInt = 0;
     private const long KindText = 1;
     private const int CommitsPerCheckpoint = 256;
+    internal const string CannotOpen = "profile cannot be opened";
 
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<string> _pending = new();
@@ -130,7 +131,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         if (_pending.Count == 0) return;
         if (_setInt == null)
         {
-            _saveProblem ??= new SqliteProblem(false, "the profile file cannot be opened", "no connection");
+            _saveProblem ??= new SqliteProblem(false, CannotOpen, "no connection");
             return;
         }
         SqliteTransaction? tx = null;

@@ -5,7 +5,7 @@ namespace Mergefield.Game.Meta;
 /// <summary>Tells the player when progress cannot be saved, and keeps trying to save it.</summary>
 public sealed partial class UIController
 {
-    public const string SaveFailedPrefix = "Progress cannot be saved: ";
+    public const string SaveFailedPrefix = "Progress not saved: ";
     public const string SavedAgainText = "Progress saved";
 
     private static readonly WaitForSecondsRealtime SaveRetrySeconds = new(2f);

@@ -125,7 +125,7 @@ public class SqliteStoreFaultTests
             using var store = Open(path, log);
             Assert.Null(store.MovedAsidePath);
             Assert.False(store.ValuesLoaded);
-            Assert.Equal("the profile is in use by another program", store.SaveProblem);
+            Assert.Equal("profile in use by another program", store.SaveProblem);
             store.SetString("long_coin", "0");
             Assert.False(store.RetrySaving());
             Query(holder, "ROLLBACK");
@@ -155,7 +155,7 @@ public class SqliteStoreFaultTests
                 store.SetString("long_coin", "700");
                 store.SetString("current_team", "{\"positions\":[{\"type\":0,\"evolution\":0,\"index_pos\":2}]}");
             }
-            Assert.Equal("the profile is in use by another program", store.SaveProblem);
+            Assert.Equal("profile in use by another program", store.SaveProblem);
             Assert.False(store.IsPersistent);
             Assert.Equal("700", store.GetString("long_coin"));
             store.SetInt("music", 0); // waits for the retry; no second stall on the lock
@@ -255,8 +255,7 @@ public class ReadOnlyProfileTests
         if (root && errors.Contains("mount", StringComparison.Ordinal) && !output.Contains("loaded", StringComparison.Ordinal))
             return; // no mount namespaces here (a locked-down container): nothing to test with
 
-        Assert.Contains("loaded True problem the profile", output);
-        Assert.Contains("read-only", output);
+        Assert.Matches("loaded True problem (folder|profile) is read-only", output);
         Assert.Contains("long_coin 777 level_unlock 7", output);
         Assert.Contains("retry False", output);
         Assert.Contains("progress cannot be saved", output);

@@ -104,10 +104,10 @@ public class DamagedProgressTests
         prefs.SetString("current_team", OneFighter);
         var game = GameSession.Resume(prefs);
 
-        prefs.FailSavesWith = "the disk is full";
+        prefs.FailSavesWith = "disk is full";
         game.Control.BuyAnimal();
         game.Host.StepSeconds(2.5f);
-        Assert.Equal(UIController.SaveFailedPrefix + "the disk is full", game.Notice);
+        Assert.Equal(UIController.SaveFailedPrefix + "disk is full", game.Notice);
 
         int commits = prefs.Commits.Count;
         prefs.FailSavesWith = null;

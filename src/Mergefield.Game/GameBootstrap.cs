@@ -18,6 +18,8 @@ public static class GameBootstrap
     public static void Start(World world)
     {
         Register(world);
+        // Once a run, before anything reads or rewrites the stored values.
+        Meta.ProfileCheck.Run(world.Prefs, world.Log);
         world.Scenes.LoadSceneNow(StartupSceneBuilder.BuildIndex);
     }
 }

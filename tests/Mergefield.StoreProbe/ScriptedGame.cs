@@ -11,7 +11,7 @@ namespace Mergefield.StoreProbe;
 
 /// <summary>
 /// The real game, headless, on the real store, played by a script: buys of every kind, a trap and its upgrade,
-/// a merge, a move, a delete, and a battle through to the next level. Prints "commit W DUMP" after each commit
+/// a merge, a move, a delete, and a battle through to the next level. Prints "commit W DUMP ." after each commit
 /// (W = writes so far), "action NAME COMMITS" after each scripted action, and "done" at the end.
 /// </summary>
 internal static class ScriptedGame

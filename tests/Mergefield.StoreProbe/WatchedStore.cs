@@ -27,6 +27,7 @@ internal sealed class WatchedStore : IPreferenceStore
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
     public bool HasKey(string key) => _inner.HasKey(key);
+    public PreferenceKind KindOf(string key) => _inner.KindOf(key);
     public string? SaveProblem => _inner.SaveProblem;
     public bool RetrySaving() => _inner.RetrySaving();
 
@@ -36,6 +37,7 @@ internal sealed class WatchedStore : IPreferenceStore
         if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Int(value)) return;
         Before();
         _mirror[key] = ProfileDump.Int(value);
+        Announce();
         _inner.SetInt(key, value);
         After();
     }
@@ -45,6 +47,7 @@ internal sealed class WatchedStore : IPreferenceStore
         if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Text(value)) return;
         Before();
         _mirror[key] = ProfileDump.Text(value);
+        Announce();
         _inner.SetString(key, value);
         After();
     }
@@ -54,6 +57,7 @@ internal sealed class WatchedStore : IPreferenceStore
         if (!_mirror.ContainsKey(key)) return;
         Before();
         _mirror.Remove(key);
+        Announce();
         _inner.DeleteKey(key);
         After();
     }
@@ -80,10 +84,17 @@ internal sealed class WatchedStore : IPreferenceStore
         else Committed();
     }
 
+    /// <summary>Before a commit starts: a kill from here until its "commit" line may leave either state on disk.</summary>
+    private void Announce(bool force = false)
+    {
+        if (_depth == 0 || force) Console.Out.WriteLine($"will {Writes} {ProfileDump.Encode(_mirror)} .");
+    }
+
     private void Committed()
     {
         Commits++;
-        Console.Out.WriteLine($"commit {Writes} {ProfileDump.Encode(_mirror)}");
+        // The closing dot tells a whole line from one cut by the kill.
+        Console.Out.WriteLine($"commit {Writes} {ProfileDump.Encode(_mirror)} .");
     }
 
     private sealed class Scope(WatchedStore owner, IDisposable inner) : IDisposable
@@ -94,6 +105,8 @@ internal sealed class WatchedStore : IPreferenceStore
         {
             if (_done) return;
             _done = true;
+            bool commits = owner._depth == 1 && owner._wroteInTransaction;
+            if (commits) owner.Announce(force: true);
             inner.Dispose();
             if (--owner._depth > 0 || !owner._wroteInTransaction) return;
             owner._wroteInTransaction = false;

@@ -1,5 +1,7 @@
 namespace Mergefield.Engine.Storage;
 
+public enum PreferenceKind { None, Int, Text }
+
 /// <summary>
 /// The player's key-value store: integer and text values by key. A write outside a transaction is durable when it
 /// returns; writes inside one are durable together when the outermost transaction ends, or not at all.
@@ -11,6 +13,9 @@ public interface IPreferenceStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>What kind of value a key holds; a read of the other kind gives the default.</summary>
+    PreferenceKind KindOf(string key);
     void DeleteKey(string key);
 
     /// <summary>

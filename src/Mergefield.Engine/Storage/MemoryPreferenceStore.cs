@@ -43,6 +43,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    public PreferenceKind KindOf(string key) =>
+        _ints.ContainsKey(key) ? PreferenceKind.Int : _strings.ContainsKey(key) ? PreferenceKind.Text : PreferenceKind.None;
+
     public void DeleteKey(string key)
     {
         if (!_ints.Remove(key) && !_strings.Remove(key)) return;

@@ -76,6 +76,9 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
+    public PreferenceKind KindOf(string key) =>
+        !_cache.TryGetValue(key, out var e) ? PreferenceKind.None : e.Kind == KindInt ? PreferenceKind.Int : PreferenceKind.Text;
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

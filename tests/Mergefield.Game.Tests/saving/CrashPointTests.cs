@@ -46,7 +46,7 @@ public class CrashPointTests
         Assert.True(code == 0, "the scripted game failed: " + string.Join("\n", probe.Errors.TakeLast(20)));
         Assert.Equal("done", probe.Lines[^1]);
         string opened = probe.Lines.First(l => l.StartsWith("opened ", StringComparison.Ordinal))[7..];
-        var commits = probe.Lines.Where(l => l.StartsWith("commit ", StringComparison.Ordinal))
+        var commits = probe.Lines.Where(l => l.StartsWith("commit ", StringComparison.Ordinal) && l.EndsWith(" .", StringComparison.Ordinal))
             .Select(l => l.Split(' ')).Select(p => new Commit(int.Parse(p[1]), p[2])).ToList();
         var actions = probe.Lines.Where(l => l.StartsWith("action ", StringComparison.Ordinal))
             .Select(l => l.Split(' ')).Select(p => (p[1], int.Parse(p[2]))).ToList();

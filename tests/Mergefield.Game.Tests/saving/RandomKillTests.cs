@@ -16,35 +16,37 @@ public class RandomKillTests
         var random = new Random(2026);
         using var dir = new TempFolder();
         string db = dir.File("profile.db");
-        var seen = new HashSet<string>();
         string? lastCommitted = null;
 
         for (int run = 0; run < runs; run++)
         {
+            // The states the file may hold after this kill: the last one committed, or one whose commit had begun.
+            var allowed = new List<string>();
             using (var probe = new ProbeProcess("play", db, run.ToString()))
             {
                 string? opened = await probe.ReadUntil(l => l.StartsWith("opened ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
                 Assert.True(opened is not null, $"run {run}: the game did not start: {string.Join("\n", probe.Errors.TakeLast(10))}");
-                seen.Add(opened![7..]);
-                lastCommitted ??= opened[7..];
+                if (lastCommitted is not null)
+                    Assert.True(CrashPointTests.Same(ProfileDump.Decode(opened![7..]), ProfileDump.Decode(lastCommitted)), $"run {run}: the restart found another profile");
+                lastCommitted = opened![7..];
+                allowed.Add(lastCommitted);
 
                 await Task.Delay(random.Next(800, 3000)); // start-up takes about a second of this
                 await probe.KillAndDrain();
                 Assert.DoesNotContain(probe.Errors, e => e.Contains("[error] profile", StringComparison.Ordinal));
-                foreach (var line in probe.Lines.Where(l => l.StartsWith("commit ", StringComparison.Ordinal)))
+                foreach (var line in probe.Lines.Where(l => l.EndsWith(" .", StringComparison.Ordinal)))
                 {
-                    lastCommitted = line.Split(' ')[2];
-                    seen.Add(lastCommitted);
+                    var parts = line.Split(' ');
+                    if (parts[0] == "commit") allowed = [parts[2]];
+                    else if (parts[0] == "will") allowed.Add(parts[2]);
                 }
             }
 
-            // What is on disk is the last commit reported, or one made just before the kill and not yet reported;
-            // never an older one.
             var (problem, values) = CrashPointTests.Reopen(db);
             Assert.True(problem is null, $"run {run}: {problem}");
-            var last = ProfileDump.Decode(lastCommitted!);
-            if (!CrashPointTests.Same(values!, last))
-                Assert.DoesNotContain(seen, s => CrashPointTests.Same(values!, ProfileDump.Decode(s)));
+            var found = allowed.FirstOrDefault(s => CrashPointTests.Same(values!, ProfileDump.Decode(s)));
+            Assert.True(found is not null, $"run {run}: the profile went back past the last commit before the kill");
+            lastCommitted = found;
         }
     }
 }

@@ -90,7 +90,7 @@ internal sealed class JsonLinesFile : IDisposable
         var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         try
         {
-            if (stream.CanSeek) CutPartLine(stream);
+            if (stream.CanSeek && CutPartLine(stream)) _log.Warning($"services: dropped a cut line at the end of {Path}");
         }
         catch
         {
@@ -101,7 +101,7 @@ internal sealed class JsonLinesFile : IDisposable
     }
 
     /// <summary>A line cut by a kill or a full disk is dropped, so that every line in the file is whole.</summary>
-    private static void CutPartLine(FileStream stream)
+    private static bool CutPartLine(FileStream stream)
     {
         long length = stream.Length;
         var chunk = new byte[4096];
@@ -121,6 +121,7 @@ internal sealed class JsonLinesFile : IDisposable
         }
         if (end < length) stream.SetLength(end);
         stream.Position = end;
+        return end < length;
     }
 
     public void Dispose()

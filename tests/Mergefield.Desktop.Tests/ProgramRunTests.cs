@@ -78,6 +78,35 @@ public sealed class ProgramRunTests : IDisposable
         Assert.NotEqual(0, code);
     }
 
+    [DisplayFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_1_touching_nothing()
+    {
+        var data = Path.Combine(_dir, "shared");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "profile.db"), "the first copy's profile");
+        using var first = Mergefield.Engine.Storage.DataFolderLock.TryAcquire(data, out _); // as the running copy holds it
+        Assert.NotNull(first);
+        string[] Files() => Directory.GetFiles(data).Where(f => Path.GetFileName(f) != Mergefield.Engine.Storage.DataFolderLock.FileName).Order().ToArray();
+        var before = Files().ToDictionary(f => f, File.ReadAllBytes);
+
+        var (code, _, err) = RunProgram("--frames", "2", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Contains($"the game is already running with the data folder {data}", err);
+        Assert.Equal(before.Keys, Files());
+        foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+    }
+
+    [DisplayFact]
+    public void A_data_folder_path_too_long_for_the_profile_is_refused_at_start()
+    {
+        var data = Path.Combine(_dir, new string('d', 250), new string('e', 250));
+        var (code, _, err) = RunProgram("--frames", "2", "--data-dir", data);
+        Assert.Equal(1, code);
+        Assert.Contains("cannot use the data folder", err);
+        Assert.Contains("at most 400", err);
+        Assert.False(Directory.Exists(data));
+    }
+
     private static int MostShadedHueLevels(Picture pic)
     {
         // Bucket saturated pixels by hue (12 buckets), then count brightness levels (16 wide) holding 30+ pixels.

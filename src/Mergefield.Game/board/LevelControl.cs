@@ -85,7 +85,7 @@ public sealed partial class LevelControl : Behaviour
     private int PlayableLevel(int stored)
     {
         int level = Math.Clamp(stored, 0, Math.Max(levelCount - 1, 0));
-        if (level != stored) World.Log.Warning($"profile: level_unlock {stored} is outside the level table; playing level {level + 1}");
+        if (level != stored) World.Log.Warning($"profile: \"level_unlock\" holds {stored}, outside the level table; playing level {level + 1}");
         return level;
     }
 

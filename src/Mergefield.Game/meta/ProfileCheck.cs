@@ -13,7 +13,7 @@ public static class ProfileCheck
 {
     private static readonly (string Key, int Min, int Max)[] Ints =
     [
-        (Profile.KeyLevelUnlock, 0, int.MaxValue),
+        (Profile.KeyLevelUnlock, int.MinValue, int.MaxValue), // its range is the level table's: the board checks it when it loads the level
         (Profile.KeyAnimalLevel, 1, 15),
         (Profile.KeyHumanLevel, 1, 15),
         (Profile.KeyAnimalSpawnCount, 0, int.MaxValue),

@@ -63,7 +63,7 @@ public class HostileProfileFuzzTests
             data.Add(key, string.Format(Raw, key, "kind = 7"));                   // an unknown kind
             data.Add(key, string.Format(Raw, key, "int_value = x'deadbeef'"));     // bytes
         }
-        foreach (var key in new[] { "animal_level", "human_level", "sound", "music", "login_day" })
+        foreach (var key in new[] { "level_unlock", "animal_level", "human_level", "sound", "music", "login_day" })
         {
             data.Add(key, string.Format(Int, key, "-2147483648"));
             data.Add(key, string.Format(Int, key, "2147483647"));

@@ -12,11 +12,11 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiPass _ui;
     private readonly List<IOverlay> _overlays = new();
 
-    public FrameRenderer()
+    public FrameRenderer(RenderSettings? settings = null)
     {
         Sprites = new SpriteLibrary();
         Text = new FontText();
-        _scene = new ScenePass(Sprites);
+        _scene = new ScenePass(Sprites, settings ?? RenderSettings.Light);
         _ui = new UiPass(Text, Sprites);
     }
 

@@ -3,179 +3,160 @@ using Mergefield.Engine.Effects;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Rendering;
 using Raylib_cs;
-using EColor = Mergefield.Engine.Rendering.Color;
 
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world with the engine camera's own matrices, so what is drawn matches Camera.WorldToScreenPoint
-/// and the pointer ray casts. Opaque shapes first, then see-through shapes and ground sprites without depth writes.
+/// and the pointer ray casts. The frame's shapes are gathered first (shadow casters, opaque shapes by mesh, then
+/// see-through shapes, ground sprites and particles in order), their instances go to the GPU in one upload, and
+/// each pass is a handful of instanced draws.
 /// </summary>
-internal sealed unsafe class ScenePass : IDisposable
+internal sealed class ScenePass : IDisposable
 {
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    private readonly UnitMeshes _meshes;
-    private readonly LitShader _shader;
+    /// <summary>A caster whose largest half-extent covers less than this many shadow texels leaves no shadow worth drawing.</summary>
+    private const float MinShadowTexels = 1f;
+
+    private readonly RenderSettings _settings;
+    private readonly ShapeMeshes _meshes;
+    private readonly WorldShader _shader;
     private readonly SpriteLibrary _sprites;
-    private Material _material;
-    private Material _depthMaterial;
     private readonly ShadowMap _shadow;
-    private readonly Texture2D _white;
-    private readonly List<ShapeRenderer> _transparent = new();
+    private readonly InstanceBatches _batches;
+    private readonly uint _white;
     private readonly List<SpriteRenderer> _spriteOrder = new();
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public ScenePass(SpriteLibrary sprites)
+    public ScenePass(SpriteLibrary sprites, RenderSettings settings)
     {
         _sprites = sprites;
-        _meshes = new UnitMeshes();
-        _shader = new LitShader();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _white = _material.Maps[0].Texture;
-        _depthMaterial = Raylib.LoadMaterialDefault();
+        _settings = settings;
+        _meshes = new ShapeMeshes();
+        _shader = new WorldShader();
         _shadow = new ShadowMap();
+        _batches = new InstanceBatches(_meshes.Count) { Batching = settings.Batching };
+        _white = Rlgl.GetTextureIdDefault();
     }
 
     /// <summary>False when the machine's GL cannot render the sun's depth; the world is then drawn without shadows.</summary>
     public bool ShadowsAvailable => _shadow.IsAvailable;
 
-    /// <summary>Shapes drawn last frame (for the log and benchmarks).</summary>
-    public int DrawnShapes { get; private set; }
-
     public void Draw(World world, Engine.Rendering.Camera cam)
     {
         var reg = world.Rendering;
-        var sunDir = SetLights(reg.MainLight, cam.transform.position);
-        bool shadows = DrawShadowMap(reg.Shapes, cam, sunDir);
+        var view = new ViewSizing(cam, world.Screen.width, world.Screen.height);
+        var sunDir = SetLights(reg.MainLight, cam);
+        bool shadows = _shadow.IsAvailable;
+        if (shadows) FitShadow(cam, sunDir);
+
+        _batches.Begin();
+        var casters = shadows ? GatherCasters(reg.Shapes) : default;
+        var opaque = GatherOpaque(reg.Shapes, in view);
+        _batches.BeginOrdered();
+        GatherBlended(reg.Shapes, in view);
+        GatherSprites(reg.Sprites);
+        GatherParticles(reg.Bursts);
+        var blended = _batches.EndOrdered();
+        _batches.Upload();
+
+        if (shadows) DrawShadowMap(casters);
 
         Raylib.BeginMode3D(_dummy);
-        Rlgl.SetMatrixProjection(cam.ProjectionMatrixGl().ToRl());
-        Rlgl.SetMatrixModelView(cam.ViewMatrixGl().ToRl());
         // The view flips Z (engine is left-handed), which turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
         if (shadows)
         {
-            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.ActiveTextureSlot(WorldShader.ShadowSlot);
             Rlgl.EnableTexture(_shadow.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
         }
         _shader.SetShadow(shadows, _shadow.LightViewProjection, 1f / ShadowMap.Size);
-
-        int drawn = 0;
-        _transparent.Clear();
-        var shapes = reg.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (!s.isVisible) continue;
-            if (s.color.a < 0.999f) { _transparent.Add(s); continue; }
-            DrawShape(s);
-            drawn++;
-        }
-
+        Rlgl.EnableShader(_shader.Lit.Id);
+        _batches.Draw(opaque, _meshes);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++)
-        {
-            DrawShape(_transparent[i]);
-            drawn++;
-        }
-        DrawSprites(reg.Sprites);
-        drawn += DrawParticles(reg.Bursts);
+        _batches.Draw(blended, _meshes);
         Rlgl.EnableDepthMask();
-
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
         if (shadows)
         {
-            Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+            Rlgl.ActiveTextureSlot(WorldShader.ShadowSlot);
             Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
         }
-        DrawnShapes = drawn;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Raylib.EndMode3D();
     }
 
-    /// <summary>Renders the shadow casters' depth from the sun, over the ground the camera looks at.</summary>
-    private bool DrawShadowMap(IReadOnlyList<ShapeRenderer> shapes, Engine.Rendering.Camera cam, Vector3 sunDir)
+    /// <summary>Aims the sun's depth box at the ground the camera looks at.</summary>
+    private void FitShadow(Engine.Rendering.Camera cam, Vector3 sunDir)
     {
-        if (!_shadow.IsAvailable) return false;
         var t = cam.transform;
         var pos = t.position;
         var fwd = t.forward;
         var focus = fwd.Y < -0.05f && pos.Y > 0f ? pos + fwd * (-pos.Y / fwd.Y) : pos + fwd * 10f;
         float radius = Math.Clamp(Vector3.Distance(pos, focus) * 0.9f, 5f, 40f);
         _shadow.Fit(focus, sunDir, radius);
+        _shader.SetDepthFrame(_shadow.LightViewProjection);
+    }
 
-        _shadow.Begin();
-        Raylib.BeginMode3D(_dummy);
-        Rlgl.SetMatrixProjection(_shadow.LightProjection.ToRl());
-        Rlgl.SetMatrixModelView(_shadow.LightView.ToRl());
-        Rlgl.SetCullFace(0); // back faces into the map keep lit surfaces free of acne
-        var saved = _material;
-        _material = _depthMaterial;
+    private InstanceBatches.Range GatherCasters(IReadOnlyList<ShapeRenderer> shapes)
+    {
+        float texel = _shadow.TexelWorldSize;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.castShadow && s.isVisible && s.color.a >= 0.999f && s.emissive < 0.99f) DrawGeometry(s);
+            if (!s.castShadow || !s.isVisible || s.color.a < 0.999f || s.emissive >= 0.99f) continue;
+            var parts = new ShapeParts(s);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                if (_settings.SkipUnseen && (part.Bounds / texel < MinShadowTexels || !_shadow.Covers(part.Centre, part.Bounds))) continue;
+                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel) : ShapeMeshes.Full(part.Kind);
+                _batches.Stage(mesh, new ShapeInstance(part.Model, Vector4.One, 0f, false));
+            }
         }
-        _material = saved;
-        Rlgl.SetCullFace(1);
-        Raylib.EndMode3D();
-        ShadowMap.End();
-        return true;
+        return _batches.EmitGrouped(_white);
     }
 
-    private Vector3 SetLights(DirectionalLight? light, Vector3 viewPos)
+    private InstanceBatches.Range GatherOpaque(IReadOnlyList<ShapeRenderer> shapes, in ViewSizing view)
     {
-        if (light is null)
+        for (int i = 0; i < shapes.Count; i++)
         {
-            _shader.SetFrame(DefaultSun, new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.25f, 0.23f, 0.22f), viewPos);
-            return DefaultSun;
+            var s = shapes[i];
+            if (s.isVisible && s.color.a >= 0.999f) StageShape(s, in view, ordered: false);
         }
-        var dir = light.direction;
-        dir = dir.LengthSquared() < 1e-8f ? DefaultSun : Vector3.Normalize(dir);
-        _shader.SetFrame(dir, light.color.ToVector3() * light.intensity, light.ambientColor.ToVector3(), light.groundColor.ToVector3(), viewPos);
-        return dir;
+        return _batches.EmitGrouped(_white);
     }
 
-    private void DrawShape(ShapeRenderer s)
+    private void GatherBlended(IReadOnlyList<ShapeRenderer> shapes, in ViewSizing view)
     {
-        _shader.SetSurface(s.emissive, false);
-        SetMaterial(_white, s.color);
-        DrawGeometry(s);
-    }
-
-    private void DrawGeometry(ShapeRenderer s)
-    {
-        var kind = s.shape;
-        var t = s.transform;
-        if (kind == ShapeKind.Capsule)
+        for (int i = 0; i < shapes.Count; i++)
         {
-            DrawCapsule(t.lossyScale, Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position));
-            return;
+            var s = shapes[i];
+            if (s.isVisible && s.color.a < 0.999f) StageShape(s, in view, ordered: true);
         }
-        var m = kind == ShapeKind.Cube || kind == ShapeKind.Sphere || kind == ShapeKind.Plane
-            ? t.localToWorldMatrix
-            : UnitMeshes.PreTransform(kind) * t.localToWorldMatrix;
-        Raylib.DrawMesh(_meshes[kind], _material, m.ToRl());
     }
 
-    /// <summary>A capsule keeps round ends under any scale: a cylinder for the straight part, spheres for the ends.</summary>
-    private void DrawCapsule(Vector3 scale, Matrix4x4 rotTrans)
+    private void StageShape(ShapeRenderer s, in ViewSizing view, bool ordered)
     {
-        float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float body = MathF.Max(MathF.Abs(scale.Y) - diameter, 0f);
-        var cyl = UnitMeshes.PreTransform(ShapeKind.Cylinder) * Matrix4x4.CreateScale(scale.X, body, scale.Z) * rotTrans;
-        if (body > 1e-4f) Raylib.DrawMesh(_meshes[ShapeKind.Cylinder], _material, cyl.ToRl());
-        var capScale = Matrix4x4.CreateScale(scale.X, diameter, scale.Z);
-        var top = capScale * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * rotTrans;
-        var bottom = capScale * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * rotTrans;
-        Raylib.DrawMesh(_meshes[ShapeKind.Sphere], _material, top.ToRl());
-        Raylib.DrawMesh(_meshes[ShapeKind.Sphere], _material, bottom.ToRl());
+        var parts = new ShapeParts(s);
+        var color = s.color.ToVector4();
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            if (_settings.SkipUnseen && !view.CanSee(part.Centre, part.Bounds)) continue;
+            int mesh = _settings.SizedDetail
+                ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, view.Depth(part.Centre)))
+                : ShapeMeshes.Full(part.Kind);
+            var instance = new ShapeInstance(part.Model, color, s.emissive, false);
+            if (ordered) _batches.AddOrdered(mesh, _white, in instance);
+            else _batches.Stage(mesh, in instance);
+        }
     }
 
-    private void DrawSprites(IReadOnlyList<SpriteRenderer> sprites)
+    private void GatherSprites(IReadOnlyList<SpriteRenderer> sprites)
     {
         _spriteOrder.Clear();
         for (int i = 0; i < sprites.Count; i++)
@@ -193,24 +174,18 @@ internal sealed unsafe class ScenePass : IDisposable
             _spriteOrder[j + 1] = x;
         }
 
-        _shader.SetSurface(0f, true);
-        var plane = _meshes[ShapeKind.Plane];
         for (int i = 0; i < _spriteOrder.Count; i++)
         {
             var s = _spriteOrder[i];
-            SetMaterial(_sprites.Get(s.spriteName), s.color);
             var m = Matrix4x4.CreateScale(s.size.X, 1f, s.size.Y) * s.transform.localToWorldMatrix;
-            Raylib.DrawMesh(plane, _material, m.ToRl());
+            _batches.AddOrdered(ShapeMeshes.Plane, _sprites.Get(s.spriteName).Id, new ShapeInstance(m, s.color.ToVector4(), 0f, true));
         }
-        SetMaterial(_white, EColor.white);
     }
 
     /// <summary>Particles as small spinning cubes, lit like the world so they read as bits of stuff.</summary>
-    private int DrawParticles(IReadOnlyList<ParticleBurst> bursts)
+    private void GatherParticles(IReadOnlyList<ParticleBurst> bursts)
     {
-        int n = 0;
-        var cube = _meshes[ShapeKind.Cube];
-        _shader.SetSurface(0.55f, false);
+        int cube = ShapeMeshes.Sized(ShapeKind.Cube, 0f);
         for (int b = 0; b < bursts.Count; b++)
         {
             var burst = bursts[b];
@@ -220,25 +195,45 @@ internal sealed unsafe class ScenePass : IDisposable
             {
                 ref readonly var p = ref ps[i];
                 if (!p.alive || p.size <= 0f || p.color.a <= 0f) continue;
-                SetMaterial(_white, p.color);
                 float spin = (p.age * 6f) + i;
                 var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.position);
-                Raylib.DrawMesh(cube, _material, m.ToRl());
-                n++;
+                _batches.AddOrdered(cube, _white, new ShapeInstance(m, p.color.ToVector4(), 0.55f, false));
             }
         }
-        return n;
     }
 
-    private void SetMaterial(Texture2D texture, EColor color)
+    /// <summary>Renders the shadow casters' depth from the sun.</summary>
+    private void DrawShadowMap(InstanceBatches.Range casters)
     {
-        _material.Maps[0].Texture = texture;
-        _material.Maps[0].Color = color.ToRl();
+        _shadow.Begin();
+        Raylib.BeginMode3D(_dummy);
+        Rlgl.SetCullFace(0); // back faces into the map keep lit surfaces free of acne
+        Rlgl.EnableShader(_shader.Depth.Id);
+        _batches.Draw(casters, _meshes);
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        ShadowMap.End();
+    }
+
+    private Vector3 SetLights(DirectionalLight? light, Engine.Rendering.Camera cam)
+    {
+        var viewProjection = cam.ViewMatrixGl() * cam.ProjectionMatrixGl();
+        var viewPos = cam.transform.position;
+        if (light is null)
+        {
+            _shader.SetFrame(viewProjection, DefaultSun, new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.25f, 0.23f, 0.22f), viewPos);
+            return DefaultSun;
+        }
+        var dir = light.direction;
+        dir = dir.LengthSquared() < 1e-8f ? DefaultSun : Vector3.Normalize(dir);
+        _shader.SetFrame(viewProjection, dir, light.color.ToVector3() * light.intensity, light.ambientColor.ToVector3(), light.groundColor.ToVector3(), viewPos);
+        return dir;
     }
 
     public void Dispose()
     {
-        _material.Maps[0].Texture = _white;
+        _batches.Dispose();
         _shadow.Dispose();
         _shader.Dispose();
         _meshes.Dispose();

@@ -47,12 +47,27 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightView { get; private set; }
     public Matrix4x4 LightProjection { get; private set; }
 
+    /// <summary>World units one texel of the map covers, set by <see cref="Fit"/>.</summary>
+    public float TexelWorldSize => 2f * _radius / Size;
+
+    private float _radius = 1f, _depth = 1f;
+
+    /// <summary>True when a sphere reaches into the sun's box, so it may cast a shadow the map holds.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        var p = Vector3.Transform(centre, LightView);
+        // The light looks down its -Z: depths run from the near plane to the far one.
+        return MathF.Abs(p.X) <= _radius + radius && MathF.Abs(p.Y) <= _radius + radius && -p.Z <= _depth + radius;
+    }
+
     /// <summary>Aims the sun's box at a point: a square of half-size <paramref name="radius"/> across the light.</summary>
     public void Fit(Vector3 focus, Vector3 lightDirection, float radius)
     {
         var dir = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         float depth = radius * 4f;
+        _radius = radius;
+        _depth = depth;
         var eye = focus - dir * depth * 0.5f;
         // Snap the box to whole shadow texels so edges do not crawl as the camera moves.
         LightView = Matrix4x4.CreateLookAt(eye, focus, up);

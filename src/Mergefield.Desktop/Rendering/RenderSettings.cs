@@ -1,0 +1,25 @@
+namespace Mergefield.Desktop.Rendering;
+
+/// <summary>
+/// How much work the world's drawing does. The game draws with <see cref="Light"/>; <see cref="Reference"/> is how
+/// it drew before (every shape at full detail in a call of its own, every caster into the shadow map, 4x
+/// multisampling), kept so the benchmark can measure both in one run.
+/// </summary>
+internal sealed record RenderSettings
+{
+    /// <summary>Round shapes get the number of slices their size on screen (or in the shadow map) needs.</summary>
+    public bool SizedDetail { get; init; } = true;
+
+    /// <summary>Shapes with the same mesh go to the GPU in one instanced draw call.</summary>
+    public bool Batching { get; init; } = true;
+
+    /// <summary>Shapes outside the view, and casters too small or too far out to leave a shadow, are not drawn.</summary>
+    public bool SkipUnseen { get; init; } = true;
+
+    /// <summary>The window asks for 4x multisampling (decided when the window is made).</summary>
+    public bool Multisampling { get; init; }
+
+    public static RenderSettings Light { get; } = new();
+
+    public static RenderSettings Reference { get; } = new() { SizedDetail = false, Batching = false, SkipUnseen = false, Multisampling = true };
+}

@@ -1,0 +1,89 @@
+using Mergefield.Engine.Rendering;
+
+namespace Mergefield.Desktop.Rendering;
+
+/// <summary>
+/// Every mesh the world is drawn with, by number: the cube, the sprite plane, and the round shapes (sphere,
+/// cylinder, cone) at several numbers of slices, so a shape gets the detail its size on screen needs.
+/// The full-detail set is the one the game drew everything with before (the benchmark's reference).
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    /// <summary>Slices round the axis of the sized levels, coarsest first.</summary>
+    private static readonly int[] Slices = [6, 8, 10, 12, 16, 20, 24, 32, 48];
+
+    private const int FullSlices = 28, FullSphereRings = 20, FullStacks = 8;
+    private const int CubeId = 0, PlaneId = 1, FirstRoundId = 2;
+    private static readonly int LevelsPerKind = Slices.Length + 1;
+
+    /// <summary>How far, in pixels, a round silhouette may fall inside the true curve.</summary>
+    private const float TolerancePixels = 0.4f;
+
+    /// <summary>The largest radius in pixels each sized level draws within the tolerance.</summary>
+    private static readonly float[] MaxRadius = MaxRadiusPerLevel();
+
+    private readonly ShapeMesh[] _meshes;
+
+    public ShapeMeshes()
+    {
+        _meshes = new ShapeMesh[FirstRoundId + 3 * LevelsPerKind];
+        _meshes[CubeId] = new ShapeMesh(ShapeGeometry.Cube());
+        _meshes[PlaneId] = new ShapeMesh(ShapeGeometry.Plane());
+        for (int level = 0; level < Slices.Length; level++)
+        {
+            int n = Slices[level];
+            _meshes[RoundId(ShapeKind.Sphere, level)] = new ShapeMesh(ShapeGeometry.Sphere(n, Math.Max(3, n / 2)));
+            _meshes[RoundId(ShapeKind.Cylinder, level)] = new ShapeMesh(ShapeGeometry.Cylinder(n));
+            _meshes[RoundId(ShapeKind.Cone, level)] = new ShapeMesh(ShapeGeometry.Cone(n));
+        }
+        int full = Slices.Length;
+        _meshes[RoundId(ShapeKind.Sphere, full)] = new ShapeMesh(ShapeGeometry.Sphere(FullSlices, FullSphereRings));
+        _meshes[RoundId(ShapeKind.Cylinder, full)] = new ShapeMesh(ShapeGeometry.Cylinder(FullSlices, FullStacks));
+        _meshes[RoundId(ShapeKind.Cone, full)] = new ShapeMesh(ShapeGeometry.Cone(FullSlices, FullStacks));
+    }
+
+    public int Count => _meshes.Length;
+
+    public ShapeMesh this[int id] => _meshes[id];
+
+    public static int Plane => PlaneId;
+
+    /// <summary>The mesh for a shape whose round outline is <paramref name="radiusPixels"/> across on screen (or in the shadow map's texels).</summary>
+    public static int Sized(ShapeKind kind, float radiusPixels)
+    {
+        if (kind is ShapeKind.Cube) return CubeId;
+        if (kind is ShapeKind.Plane) return PlaneId;
+        int level = 0;
+        while (level < Slices.Length - 1 && radiusPixels > MaxRadius[level]) level++;
+        return RoundId(kind, level);
+    }
+
+    /// <summary>The mesh the game drew this shape with before sized detail.</summary>
+    public static int Full(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Cube => CubeId,
+        ShapeKind.Plane => PlaneId,
+        _ => RoundId(kind, Slices.Length),
+    };
+
+    private static int RoundId(ShapeKind kind, int level) => FirstRoundId + kind switch
+    {
+        ShapeKind.Sphere => 0,
+        ShapeKind.Cylinder or ShapeKind.Capsule => 1,
+        ShapeKind.Cone => 2,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a round shape"),
+    } * LevelsPerKind + level;
+
+    private static float[] MaxRadiusPerLevel()
+    {
+        // A polygon of n sides inside a circle of radius r misses it by r (1 - cos(pi / n)) at most.
+        var max = new float[Slices.Length];
+        for (int i = 0; i < Slices.Length; i++) max[i] = TolerancePixels / (1f - MathF.Cos(MathF.PI / Slices[i]));
+        return max;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) m.Dispose();
+    }
+}

@@ -1,5 +1,6 @@
 using Mergefield.Desktop.Ads;
 using Mergefield.Desktop.Audio;
+using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
@@ -43,7 +44,9 @@ public static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (RenderSettings.Light.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, "Mergefield");
         if (!Raylib.IsWindowReady())
         {
@@ -89,8 +92,10 @@ public static class DesktopApp
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, log);
             int frame = 0, step = 0;
+            var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
             while (!Raylib.WindowShouldClose())
             {
+                meter?.BeginWork();
                 if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 focus?.Poll();
                 BannerOverlay.Poll(world, presenter.IsShowing);
@@ -113,7 +118,9 @@ public static class DesktopApp
                     Raylib.EndDrawing();
                     return 1;
                 }
+                meter?.EndWork();
                 Raylib.EndDrawing();
+                meter?.EndFrame();
                 if (last) break;
             }
             return 0;

@@ -28,14 +28,18 @@ public sealed record Options
     /// <summary>The most steps one drawn frame may run.</summary>
     public const int MaxStepsPerFrame = 5;
 
+    /// <summary>Print the frame's cost once a second (frame time, draw calls, triangles, allocation, memory).</summary>
+    public bool Stats { get; init; }
+
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
-        "Usage: Mergefield [--data-dir DIR] [--seed N] [--frames N --screenshot FILE] [--help]\n" +
+        "Usage: Mergefield [--data-dir DIR] [--seed N] [--frames N --screenshot FILE] [--stats] [--help]\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield)\n" +
         "  --seed N           fixes the random numbers (an integer)\n" +
         "  --frames N         draw N frames (N >= 1), then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (with --frames; 60 frames when --frames is left out)\n" +
+        "  --stats            print the frame's cost once a second\n" +
         "  --help             show this text\n";
 
     /// <summary>Parses the arguments; on failure <see cref="OptionsParse.Error"/> says why.</summary>
@@ -59,6 +63,10 @@ public sealed record Options
                 case "--help" or "-h":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
                     o = o with { Help = true };
+                    break;
+                case "--stats":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { Stats = true };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, name, inline, out var dir, out var err)) return err!;

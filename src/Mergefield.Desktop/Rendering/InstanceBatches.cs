@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// The frame's shapes as runs of instances of one mesh (and one texture), all in one buffer that goes to the GPU
+/// The frame's shapes as runs of instances of one mesh (and one texture, for sprites), all in one buffer that goes to the GPU
 /// once per frame, before the first draw. A grouped pass sorts its shapes by mesh (depth-tested opaque shapes and
 /// shadow casters, where order does not matter); an ordered pass keeps the order it is given (blended shapes) and
 /// only joins neighbours that share mesh and texture. With batching off every shape is a run of its own.
@@ -11,12 +11,14 @@ namespace Mergefield.Desktop.Rendering;
 internal sealed unsafe class InstanceBatches : IDisposable
 {
     private ShapeInstance[] _instances = new ShapeInstance[1024];
+    private float[] _keys = new float[1024];
     private int _instanceCount;
     private Batch[] _batches = new Batch[256];
     private int _batchCount;
 
     private ShapeInstance[] _staged = new ShapeInstance[512];
     private int[] _stagedMesh = new int[512];
+    private float[] _stagedKey = new float[512];
     private int _stagedCount;
     private readonly int[] _perMesh;
 
@@ -40,20 +42,26 @@ internal sealed unsafe class InstanceBatches : IDisposable
         _stagedCount = 0;
     }
 
-    /// <summary>Adds a shape to the grouped pass being gathered.</summary>
-    public void Stage(int mesh, in ShapeInstance instance)
+    /// <summary>
+    /// Adds a shape to the grouped pass being gathered. Runs are drawn by increasing <paramref name="depth"/> (the
+    /// far side of the shape from the camera), and a run after the runs whose shapes are all nearer, so near
+    /// shapes hide what is behind them before it is shaded.
+    /// </summary>
+    public void Stage(int mesh, in ShapeInstance instance, float depth = 0f)
     {
         if (_stagedCount == _staged.Length)
         {
             Array.Resize(ref _staged, _staged.Length * 2);
             Array.Resize(ref _stagedMesh, _stagedMesh.Length * 2);
+            Array.Resize(ref _stagedKey, _stagedKey.Length * 2);
         }
         _staged[_stagedCount] = instance;
+        _stagedKey[_stagedCount] = depth;
         _stagedMesh[_stagedCount++] = mesh;
     }
 
     /// <summary>Closes the grouped pass: one run per mesh used (a counting sort, so nothing is allocated).</summary>
-    public Range EmitGrouped(uint texture)
+    public Range EmitGrouped()
     {
         int firstBatch = _batchCount;
         EnsureInstances(_instanceCount + _stagedCount);
@@ -62,7 +70,7 @@ internal sealed unsafe class InstanceBatches : IDisposable
             for (int i = 0; i < _stagedCount; i++)
             {
                 _instances[_instanceCount] = _staged[i];
-                AddBatch(new Batch(_stagedMesh[i], texture, _instanceCount++, 1));
+                AddBatch(new Batch(_stagedMesh[i], 0, _instanceCount++, 1));
             }
         }
         else
@@ -72,20 +80,48 @@ internal sealed unsafe class InstanceBatches : IDisposable
             for (int m = 1; m < _perMesh.Length; m++)
             {
                 int count = _perMesh[m];
-                if (count > 0) AddBatch(new Batch(m - 1, texture, _instanceCount + _perMesh[m - 1], count));
+                if (count > 0) AddBatch(new Batch(m - 1, 0, _instanceCount + _perMesh[m - 1], count));
                 _perMesh[m] += _perMesh[m - 1];
             }
             // _perMesh[m] now holds where mesh m's instances start.
-            for (int i = 0; i < _stagedCount; i++) _instances[_instanceCount + _perMesh[_stagedMesh[i]]++] = _staged[i];
+            for (int i = 0; i < _stagedCount; i++)
+            {
+                int at = _instanceCount + _perMesh[_stagedMesh[i]]++;
+                _instances[at] = _staged[i];
+                _keys[at] = _stagedKey[i];
+            }
             _instanceCount += _stagedCount;
+            SortNearFirst(firstBatch);
         }
         _stagedCount = 0;
         return new Range(firstBatch, _batchCount - firstBatch);
     }
 
+    /// <summary>Sorts each run near to far, then the runs by their farthest shape.</summary>
+    private void SortNearFirst(int firstBatch)
+    {
+        for (int i = firstBatch; i < _batchCount; i++)
+        {
+            var b = _batches[i];
+            Array.Sort(_keys, _instances, b.First, b.Count);
+        }
+        for (int i = firstBatch + 1; i < _batchCount; i++)
+        {
+            var x = _batches[i];
+            float far = _keys[x.First + x.Count - 1];
+            int j = i - 1;
+            while (j >= firstBatch && _keys[_batches[j].First + _batches[j].Count - 1] > far)
+            {
+                _batches[j + 1] = _batches[j];
+                j--;
+            }
+            _batches[j + 1] = x;
+        }
+    }
+
     public void BeginOrdered() => _orderedStart = _batchCount;
 
-    /// <summary>Adds a shape to the ordered pass, after the ones already in it.</summary>
+    /// <summary>Adds a shape to the ordered pass, after the ones already in it; texture 0 is an untextured shape.</summary>
     public void AddOrdered(int mesh, uint texture, in ShapeInstance instance)
     {
         EnsureInstances(_instanceCount + 1);
@@ -130,14 +166,23 @@ internal sealed unsafe class InstanceBatches : IDisposable
         }
     }
 
-    /// <summary>Draws a pass's runs with the program already enabled, binding each run's texture to slot 0.</summary>
-    public void Draw(Range range, ShapeMeshes meshes)
+    /// <summary>
+    /// Draws a pass's runs: untextured runs (texture 0) with <paramref name="shapeProgram"/>, textured ones with
+    /// <paramref name="texturedProgram"/> and their texture bound to slot 0.
+    /// </summary>
+    public void Draw(Range range, ShapeMeshes meshes, uint shapeProgram, uint texturedProgram = 0)
     {
-        uint bound = uint.MaxValue;
+        uint program = 0, bound = 0;
         for (int i = range.First; i < range.First + range.Count; i++)
         {
             var b = _batches[i];
-            if (b.Texture != bound)
+            uint wanted = b.Texture == 0 ? shapeProgram : texturedProgram;
+            if (wanted != program)
+            {
+                Rlgl.EnableShader(wanted);
+                program = wanted;
+            }
+            if (b.Texture != 0 && b.Texture != bound)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(b.Texture);
@@ -145,6 +190,7 @@ internal sealed unsafe class InstanceBatches : IDisposable
             }
             meshes[b.Mesh].Draw(_buffer, b.First, b.Count);
         }
+        Rlgl.DisableShader();
     }
 
     private void AddBatch(Batch b)
@@ -156,7 +202,9 @@ internal sealed unsafe class InstanceBatches : IDisposable
     private void EnsureInstances(int needed)
     {
         if (needed <= _instances.Length) return;
-        Array.Resize(ref _instances, Math.Max(needed, _instances.Length * 2));
+        int size = Math.Max(needed, _instances.Length * 2);
+        Array.Resize(ref _instances, size);
+        Array.Resize(ref _keys, size);
     }
 
     public void Dispose()

@@ -25,8 +25,8 @@ internal sealed class ScenePass : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly ShadowMap _shadow;
     private readonly InstanceBatches _batches;
-    private readonly uint _white;
     private readonly List<SpriteRenderer> _spriteOrder = new();
+    private float _lowest, _highest;
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     public ScenePass(SpriteLibrary sprites, RenderSettings settings)
@@ -37,7 +37,6 @@ internal sealed class ScenePass : IDisposable
         _shader = new WorldShader();
         _shadow = new ShadowMap();
         _batches = new InstanceBatches(_meshes.Count) { Batching = settings.Batching };
-        _white = Rlgl.GetTextureIdDefault();
     }
 
     /// <summary>False when the machine's GL cannot render the sun's depth; the world is then drawn without shadows.</summary>
@@ -52,13 +51,16 @@ internal sealed class ScenePass : IDisposable
         if (shadows) FitShadow(cam, sunDir);
 
         _batches.Begin();
-        var casters = shadows ? GatherCasters(reg.Shapes) : default;
+        _lowest = float.MaxValue;
+        _highest = float.MinValue;
         var opaque = GatherOpaque(reg.Shapes, in view);
         _batches.BeginOrdered();
         GatherBlended(reg.Shapes, in view);
         GatherSprites(reg.Sprites);
         GatherParticles(reg.Bursts);
         var blended = _batches.EndOrdered();
+        if (shadows && _settings.SkipUnseen) NarrowShadow(cam, world.Screen.width, world.Screen.height);
+        var casters = shadows ? GatherCasters(reg.Shapes) : default;
         _batches.Upload();
 
         if (shadows) DrawShadowMap(casters);
@@ -71,13 +73,11 @@ internal sealed class ScenePass : IDisposable
             Rlgl.ActiveTextureSlot(WorldShader.ShadowSlot);
             Rlgl.EnableTexture(_shadow.DepthTexture);
         }
-        _shader.SetShadow(shadows, _shadow.LightViewProjection, 1f / ShadowMap.Size);
-        Rlgl.EnableShader(_shader.Lit.Id);
-        _batches.Draw(opaque, _meshes);
+        _shader.SetShadow(shadows, _shadow.LightViewProjection, ShadowMap.Size);
+        _batches.Draw(opaque, _meshes, _shader.Lit.Id);
         Rlgl.DisableDepthMask();
-        _batches.Draw(blended, _meshes);
+        _batches.Draw(blended, _meshes, _shader.Lit.Id, _shader.Sprite.Id);
         Rlgl.EnableDepthMask();
-        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         if (shadows)
         {
@@ -101,6 +101,36 @@ internal sealed class ScenePass : IDisposable
         _shader.SetDepthFrame(_shadow.LightViewProjection);
     }
 
+    /// <summary>
+    /// Lit surfaces that can be seen lie in the view between the lowest and highest point of the visible shapes
+    /// (above them nothing can shade a point; below them nothing is seen), so only that part of the shadow map is read.
+    /// </summary>
+    private void NarrowShadow(Engine.Rendering.Camera cam, int width, int height)
+    {
+        if (_lowest > _highest) return;
+        var origin = cam.transform.position;
+        if (origin.Y <= _highest) return;
+        Span<Vector3> seen = stackalloc Vector3[8];
+        for (int c = 0; c < 4; c++)
+        {
+            var ray = cam.ScreenPointToRay(new Vector2((c & 1) * width, (c >> 1) * height));
+            // A corner looking at or above the horizon sees surfaces at any distance: keep the whole map.
+            if (ray.direction.Y > -1e-3f) return;
+            seen[c * 2] = ray.GetPoint((_highest - origin.Y) / ray.direction.Y);
+            seen[c * 2 + 1] = ray.GetPoint((_lowest - origin.Y) / ray.direction.Y);
+        }
+        _shadow.Narrow(seen);
+    }
+
+    /// <summary>Keeps the lowest and highest point of a lit part that will be drawn.</summary>
+    private void Reach(in ShapePart part)
+    {
+        var m = part.Model;
+        float half = 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+        _lowest = MathF.Min(_lowest, part.Centre.Y - half);
+        _highest = MathF.Max(_highest, part.Centre.Y + half);
+    }
+
     private InstanceBatches.Range GatherCasters(IReadOnlyList<ShapeRenderer> shapes)
     {
         float texel = _shadow.TexelWorldSize;
@@ -117,7 +147,7 @@ internal sealed class ScenePass : IDisposable
                 _batches.Stage(mesh, new ShapeInstance(part.Model, Vector4.One, 0f, false));
             }
         }
-        return _batches.EmitGrouped(_white);
+        return _batches.EmitGrouped();
     }
 
     private InstanceBatches.Range GatherOpaque(IReadOnlyList<ShapeRenderer> shapes, in ViewSizing view)
@@ -127,7 +157,7 @@ internal sealed class ScenePass : IDisposable
             var s = shapes[i];
             if (s.isVisible && s.color.a >= 0.999f) StageShape(s, in view, ordered: false);
         }
-        return _batches.EmitGrouped(_white);
+        return _batches.EmitGrouped();
     }
 
     private void GatherBlended(IReadOnlyList<ShapeRenderer> shapes, in ViewSizing view)
@@ -147,12 +177,12 @@ internal sealed class ScenePass : IDisposable
         {
             var part = parts[p];
             if (_settings.SkipUnseen && !view.CanSee(part.Centre, part.Bounds)) continue;
-            int mesh = _settings.SizedDetail
-                ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, view.Depth(part.Centre)))
-                : ShapeMeshes.Full(part.Kind);
+            Reach(in part);
+            float depth = view.Depth(part.Centre);
+            int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth)) : ShapeMeshes.Full(part.Kind);
             var instance = new ShapeInstance(part.Model, color, s.emissive, false);
-            if (ordered) _batches.AddOrdered(mesh, _white, in instance);
-            else _batches.Stage(mesh, in instance);
+            if (ordered) _batches.AddOrdered(mesh, 0, in instance);
+            else _batches.Stage(mesh, in instance, depth + part.Bounds);
         }
     }
 
@@ -195,9 +225,11 @@ internal sealed class ScenePass : IDisposable
             {
                 ref readonly var p = ref ps[i];
                 if (!p.alive || p.size <= 0f || p.color.a <= 0f) continue;
+                _lowest = MathF.Min(_lowest, p.position.Y - p.size);
+                _highest = MathF.Max(_highest, p.position.Y + p.size);
                 float spin = (p.age * 6f) + i;
                 var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.position);
-                _batches.AddOrdered(cube, _white, new ShapeInstance(m, p.color.ToVector4(), 0.55f, false));
+                _batches.AddOrdered(cube, 0, new ShapeInstance(m, p.color.ToVector4(), 0.55f, false));
             }
         }
     }
@@ -208,12 +240,10 @@ internal sealed class ScenePass : IDisposable
         _shadow.Begin();
         Raylib.BeginMode3D(_dummy);
         Rlgl.SetCullFace(0); // back faces into the map keep lit surfaces free of acne
-        Rlgl.EnableShader(_shader.Depth.Id);
-        _batches.Draw(casters, _meshes);
-        Rlgl.DisableShader();
+        _batches.Draw(casters, _meshes, _shader.Depth.Id);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        ShadowMap.End();
+        _shadow.End();
     }
 
     private Vector3 SetLights(DirectionalLight? light, Engine.Rendering.Camera cam)

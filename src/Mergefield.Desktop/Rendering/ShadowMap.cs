@@ -52,12 +52,48 @@ internal sealed class ShadowMap : IDisposable
 
     private float _radius = 1f, _depth = 1f;
 
-    /// <summary>True when a sphere reaches into the sun's box, so it may cast a shadow the map holds.</summary>
+    // The part of the map that visible surfaces read, in texels from the bottom left; the rest is not drawn.
+    private float _x0, _y0, _x1 = Size, _y1 = Size;
+
+    private bool IsNarrowed => _x0 > 0f || _y0 > 0f || _x1 < Size || _y1 < Size;
+
+    /// <summary>True when a sphere reaches into the part of the map that is read, so its shadow may be seen.</summary>
     public bool Covers(Vector3 centre, float radius)
     {
         var p = Vector3.Transform(centre, LightView);
         // The light looks down its -Z: depths run from the near plane to the far one.
-        return MathF.Abs(p.X) <= _radius + radius && MathF.Abs(p.Y) <= _radius + radius && -p.Z <= _depth + radius;
+        if (-p.Z > _depth + radius) return false;
+        var t = ToTexels(centre);
+        float r = radius / TexelWorldSize;
+        return t.X + r >= _x0 && t.X - r <= _x1 && t.Y + r >= _y0 && t.Y - r <= _y1;
+    }
+
+    /// <summary>
+    /// Keeps the map's drawing to the texels round the given points (the corners of what the camera sees), plus the
+    /// soft edge's reach; the texel grid stays where <see cref="Fit"/> put it, so shadows look the same.
+    /// </summary>
+    public void Narrow(ReadOnlySpan<Vector3> seen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in seen)
+        {
+            var t = ToTexels(w);
+            x0 = MathF.Min(x0, t.X);
+            y0 = MathF.Min(y0, t.Y);
+            x1 = MathF.Max(x1, t.X);
+            y1 = MathF.Max(y1, t.Y);
+        }
+        const float pad = 3f;
+        _x0 = Math.Clamp(MathF.Floor(x0 - pad), 0f, Size);
+        _y0 = Math.Clamp(MathF.Floor(y0 - pad), 0f, Size);
+        _x1 = Math.Clamp(MathF.Ceiling(x1 + pad), 0f, Size);
+        _y1 = Math.Clamp(MathF.Ceiling(y1 + pad), 0f, Size);
+    }
+
+    private Vector2 ToTexels(Vector3 world)
+    {
+        var c = Vector3.Transform(world, LightViewProjection);
+        return new Vector2((c.X + 1f) * 0.5f * Size, (c.Y + 1f) * 0.5f * Size);
     }
 
     /// <summary>Aims the sun's box at a point: a square of half-size <paramref name="radius"/> across the light.</summary>
@@ -77,15 +113,23 @@ internal sealed class ShadowMap : IDisposable
         LightView *= Matrix4x4.CreateTranslation(snap);
         LightProjection = Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.05f, depth);
         LightViewProjection = LightView * LightProjection;
+        _x0 = _y0 = 0f;
+        _x1 = _y1 = Size;
     }
 
     public void Begin()
     {
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Color.White);
+        // Scissor rows count from the top of the target.
+        if (IsNarrowed) Raylib.BeginScissorMode((int)_x0, Size - (int)_y1, (int)(_x1 - _x0), (int)(_y1 - _y0));
     }
 
-    public static void End() => Raylib.EndTextureMode();
+    public void End()
+    {
+        if (IsNarrowed) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
 
     public void Dispose()
     {

@@ -60,68 +60,82 @@ internal sealed class WorldShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // Untextured and lit: every fragment of every shape runs this, so it stays lean (no texture fetch, powers by
+    // multiplying, the shadow map read with whole-texel fetches and skipped where the sun cannot reach anyway).
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec2 fragTexCoord;
         in vec4 fragLightPos;
         flat in vec4 fragColor;
         flat in vec2 fragSurface;
-        uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform float shadowOn;
-        uniform float shadowTexel;
-        uniform vec3 lightDir;
+        uniform int shadowSize;
+        uniform vec3 toSun;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         out vec4 finalColor;
-        float sunVisible(vec3 n, vec3 l)
+        float sunVisible(float ndl)
         {
             if (shadowOn < 0.5) return 1.0;
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.003 * (1.0 - dot(n, l)), 0.0008);
+            float depth = p.z - max(0.003 * (1.0 - ndl), 0.0008);
+            ivec2 centre = ivec2(p.xy * float(shadowSize));
+            ivec2 last = ivec2(shadowSize - 1);
             float seen = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    seen += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                    seen += depth > texelFetch(shadowMap, clamp(centre + ivec2(x, y), ivec2(0), last), 0).r ? 0.0 : 1.0;
             return seen / 9.0;
         }
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec4 base = tex * fragColor;
-            if (fragSurface.y > 0.5) { finalColor = base; return; }
+            vec4 base = fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(lightDir);
             vec3 v = normalize(viewPos - fragPosition);
-            float ndl = dot(n, l);
-            float sun = sunVisible(n, l);
+            float ndl = dot(n, toSun);
+            // Facing well away from the sun, neither the diffuse nor the highlight depends on the shadow.
+            float sun = ndl > -0.25 ? sunVisible(ndl) : 1.0;
             float diffuse = clamp((ndl + 0.25) / 1.25, 0.0, 1.0) * mix(0.25, 1.0, sun);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
+            float nh = max(dot(n, normalize(toSun + v)), 0.0);
+            float nh8 = nh * nh; nh8 *= nh8; nh8 *= nh8;
+            float nh32 = nh8 * nh8; nh32 *= nh32;
+            float specular = nh32 * nh8 * 0.18 * step(0.0, ndl) * sun;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.22;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular + rim * mix(lightColor, base.rgb, 0.5);
             vec3 rgb = mix(lit, base.rgb * 1.15 + 0.05, clamp(fragSurface.x, 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }
         """;
 
+    /// <summary>Ground sprites: their texture tinted by the colour, unlit.</summary>
+    private const string SpriteFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
     public const int ShadowSlot = 10;
 
-    private readonly int _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos, _viewProjection;
-    private readonly int _lightVP, _shadowMap, _shadowOn, _shadowTexel, _texture0, _depthViewProjection;
+    private readonly int _toSun, _lightColor, _ambientSky, _ambientGround, _viewPos, _viewProjection;
+    private readonly int _lightVP, _shadowMap, _shadowOn, _shadowSize, _depthViewProjection, _spriteViewProjection, _spriteTexture;
 
     public WorldShader()
     {
         Lit = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+        Sprite = Raylib.LoadShaderFromMemory(VertexSource, SpriteFragmentSource);
         _viewProjection = Raylib.GetShaderLocation(Lit, "viewProjection");
-        _lightDir = Raylib.GetShaderLocation(Lit, "lightDir");
+        _toSun = Raylib.GetShaderLocation(Lit, "toSun");
         _lightColor = Raylib.GetShaderLocation(Lit, "lightColor");
         _ambientSky = Raylib.GetShaderLocation(Lit, "ambientSky");
         _ambientGround = Raylib.GetShaderLocation(Lit, "ambientGround");
@@ -129,35 +143,40 @@ internal sealed class WorldShader : IDisposable
         _lightVP = Raylib.GetShaderLocation(Lit, "lightVP");
         _shadowMap = Raylib.GetShaderLocation(Lit, "shadowMap");
         _shadowOn = Raylib.GetShaderLocation(Lit, "shadowOn");
-        _shadowTexel = Raylib.GetShaderLocation(Lit, "shadowTexel");
-        _texture0 = Raylib.GetShaderLocation(Lit, "texture0");
+        _shadowSize = Raylib.GetShaderLocation(Lit, "shadowSize");
         _depthViewProjection = Raylib.GetShaderLocation(Depth, "viewProjection");
+        _spriteViewProjection = Raylib.GetShaderLocation(Sprite, "viewProjection");
+        _spriteTexture = Raylib.GetShaderLocation(Sprite, "texture0");
     }
 
-    /// <summary>The lit program for shapes, sprites and particles.</summary>
+    /// <summary>The lit program for shapes and particles.</summary>
     public Shader Lit { get; }
+
+    /// <summary>The unlit, textured program for ground sprites.</summary>
+    public Shader Sprite { get; }
 
     /// <summary>The depth-only program for the shadow casters.</summary>
     public Shader Depth { get; }
 
     /// <summary>False when the GL could not build the programs (the world is then not drawn).</summary>
-    public bool IsValid => Raylib.IsShaderValid(Lit) && Raylib.IsShaderValid(Depth);
+    public bool IsValid => Raylib.IsShaderValid(Lit) && Raylib.IsShaderValid(Depth) && Raylib.IsShaderValid(Sprite);
 
-    /// <summary>Shadows for this frame: the sun's matrix and the texel size, or off.</summary>
-    public void SetShadow(bool on, Matrix4x4 lightViewProjection, float texel)
+    /// <summary>Shadows for this frame: the sun's matrix and the map's size in texels, or off.</summary>
+    public void SetShadow(bool on, Matrix4x4 lightViewProjection, int size)
     {
         Raylib.SetShaderValue(Lit, _shadowOn, on ? 1f : 0f, ShaderUniformDataType.Float);
         if (!on) return;
         Raylib.SetShaderValueMatrix(Lit, _lightVP, lightViewProjection.ToRl());
         Raylib.SetShaderValue(Lit, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Lit, _shadowTexel, texel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Lit, _shadowSize, size, ShaderUniformDataType.Int);
     }
 
     public void SetFrame(Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition)
     {
         Raylib.SetShaderValueMatrix(Lit, _viewProjection, viewProjection.ToRl());
-        Raylib.SetShaderValue(Lit, _texture0, 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Lit, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueMatrix(Sprite, _spriteViewProjection, viewProjection.ToRl());
+        Raylib.SetShaderValue(Sprite, _spriteTexture, 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Lit, _toSun, -Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, _ambientSky, ambientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, _ambientGround, ambientGround, ShaderUniformDataType.Vec3);
@@ -172,5 +191,6 @@ internal sealed class WorldShader : IDisposable
     {
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Depth);
+        Raylib.UnloadShader(Sprite);
     }
 }

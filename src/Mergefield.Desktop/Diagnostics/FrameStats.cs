@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Mergefield.Desktop.Diagnostics;
+
+/// <summary>
+/// Adds up what the frames cost and writes one line a second: the time between frames, the time spent working
+/// (mean and worst), and per frame the draw calls, triangles and managed bytes allocated, then resident memory.
+/// </summary>
+internal sealed class FrameStats
+{
+    private readonly TextWriter _out;
+    private readonly Func<long> _residentBytes;
+    private int _frames;
+    private double _elapsed, _busy, _worstBusy;
+    private long _drawCalls, _triangles, _allocated;
+
+    public FrameStats(TextWriter output, Func<long>? residentBytes = null)
+    {
+        _out = output;
+        _residentBytes = residentBytes ?? (() => Environment.WorkingSet);
+    }
+
+    /// <summary>One frame: seconds since the previous one, seconds of work in it, and what it drew and allocated.</summary>
+    public void Add(double frameSeconds, double busySeconds, long drawCalls, long triangles, long allocatedBytes)
+    {
+        _frames++;
+        _elapsed += frameSeconds;
+        _busy += busySeconds;
+        _worstBusy = Math.Max(_worstBusy, busySeconds);
+        _drawCalls += drawCalls;
+        _triangles += triangles;
+        _allocated += allocatedBytes;
+        if (_elapsed < 1.0) return;
+        _out.WriteLine(Line());
+        _frames = 0;
+        _elapsed = _busy = _worstBusy = 0;
+        _drawCalls = _triangles = _allocated = 0;
+    }
+
+    /// <summary>Draw counts below zero mean GL's calls could not be counted.</summary>
+    private static string Count(double perFrame) => perFrame < 0 ? "?" : perFrame.ToString("F0", CultureInfo.InvariantCulture);
+
+    private string Line()
+    {
+        double n = _frames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"stats: frame {_elapsed / n * 1000:F1} ms (busy {_busy / n * 1000:F1} ms, worst {_worstBusy * 1000:F1} ms), " +
+            $"{Count(_drawCalls / n)} draw calls, {Count(_triangles / n)} triangles, {_allocated / n:F0} B allocated per frame, " +
+            $"resident {_residentBytes() / (1024.0 * 1024.0):F0} MB");
+    }
+}

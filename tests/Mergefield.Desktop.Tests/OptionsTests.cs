@@ -47,6 +47,18 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--stats" }, true)]
+    [InlineData(new[] { "--seed", "4", "--stats", "--frames", "9" }, true)]
+    public void Stats_are_asked_for_with_a_flag(string[] args, bool stats)
+    {
+        var r = Options.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(stats, r.Options!.Stats);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--stats=1" }, "takes no value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option")]
     [InlineData(new[] { "game.sav" }, "unknown option")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]

@@ -29,13 +29,14 @@ internal static class TestWindow
     }
 
     /// <summary>Draws the world twice (the first frame also uploads sprite textures) and reads back the second.</summary>
-    public static Picture Render(World w, Action<FrameRenderer>? setup = null)
+    public static Picture Render(World w, Action<FrameRenderer>? setup = null, RenderSettings? settings = null, Action? beforeSecondFrame = null)
     {
-        using var renderer = new FrameRenderer();
+        using var renderer = new FrameRenderer(settings);
         setup?.Invoke(renderer);
         Picture? pic = null;
         for (int i = 0; i < 2; i++)
         {
+            if (i == 1) beforeSecondFrame?.Invoke();
             Raylib.BeginDrawing();
             renderer.Draw(w);
             Rlgl.DrawRenderBatchActive();

@@ -32,7 +32,8 @@ internal sealed class ShapeMeshes : IDisposable
         for (int level = 0; level < Slices.Length; level++)
         {
             int n = Slices[level];
-            _meshes[RoundId(ShapeKind.Sphere, level)] = new ShapeMesh(ShapeGeometry.Sphere(n, Math.Max(3, n / 2)));
+            // An even number of rings keeps a ring on the equator, so a coarse sphere is not squashed.
+            _meshes[RoundId(ShapeKind.Sphere, level)] = new ShapeMesh(ShapeGeometry.Sphere(n, (n / 2 + 1) & ~1));
             _meshes[RoundId(ShapeKind.Cylinder, level)] = new ShapeMesh(ShapeGeometry.Cylinder(n));
             _meshes[RoundId(ShapeKind.Cone, level)] = new ShapeMesh(ShapeGeometry.Cone(n));
         }

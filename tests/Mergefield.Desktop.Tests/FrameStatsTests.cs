@@ -1,0 +1,33 @@
+using Mergefield.Desktop.Diagnostics;
+
+namespace Mergefield.Desktop.Tests;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void Writes_one_line_a_second_with_the_means_per_frame_and_the_worst_work()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 300L * 1024 * 1024);
+        for (int i = 0; i < 3; i++) stats.Add(0.3, 0.01 * (i + 1), 100 + i, 1000, 64);
+        Assert.Equal("", output.ToString());
+
+        stats.Add(0.3, 0.02, 103, 5000, 0);
+        Assert.Equal(
+            "stats: frame 300.0 ms (busy 20.0 ms, worst 30.0 ms), 102 draw calls, 2000 triangles, 48 B allocated per frame, resident 300 MB"
+            + Environment.NewLine, output.ToString());
+
+        // The next second starts from nothing.
+        stats.Add(1.0, 0.005, 7, 9, 0);
+        Assert.EndsWith("stats: frame 1000.0 ms (busy 5.0 ms, worst 5.0 ms), 7 draw calls, 9 triangles, 0 B allocated per frame, resident 300 MB"
+            + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void Says_so_when_the_draw_calls_could_not_be_counted()
+    {
+        var output = new StringWriter();
+        new FrameStats(output, () => 0).Add(1.0, 0.01, -1, -1, 0);
+        Assert.Contains("? draw calls, ? triangles", output.ToString());
+    }
+}

@@ -19,6 +19,12 @@ internal sealed class ScenePass : IDisposable
     /// <summary>A caster whose largest half-extent covers less than this many shadow texels leaves no shadow worth drawing.</summary>
     private const float MinShadowTexels = 1f;
 
+    /// <summary>
+    /// The soft edge blurs shadows over three texels, so a caster's outline may stray this many times further than
+    /// a shape's on screen: its radius in texels is divided by this before picking its slices.
+    /// </summary>
+    private const float ShadowDetailRelief = 2f;
+
     private readonly RenderSettings _settings;
     private readonly ShapeMeshes _meshes;
     private readonly WorldShader _shader;
@@ -143,7 +149,7 @@ internal sealed class ScenePass : IDisposable
             {
                 var part = parts[p];
                 if (_settings.SkipUnseen && (part.Bounds / texel < MinShadowTexels || !_shadow.Covers(part.Centre, part.Bounds))) continue;
-                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel) : ShapeMeshes.Full(part.Kind);
+                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel / ShadowDetailRelief) : ShapeMeshes.Full(part.Kind);
                 _batches.Stage(mesh, new ShapeInstance(part.Model, Vector4.One, 0f, false));
             }
         }

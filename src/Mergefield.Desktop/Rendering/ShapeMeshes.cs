@@ -17,7 +17,7 @@ internal sealed class ShapeMeshes : IDisposable
     private static readonly int LevelsPerKind = Slices.Length + 1;
 
     /// <summary>How far, in pixels, a round silhouette may fall inside the true curve.</summary>
-    private const float TolerancePixels = 0.4f;
+    private const float TolerancePixels = 0.5f;
 
     /// <summary>The largest radius in pixels each sized level draws within the tolerance.</summary>
     private static readonly float[] MaxRadius = MaxRadiusPerLevel();

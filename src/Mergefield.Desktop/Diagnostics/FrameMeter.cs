@@ -13,6 +13,7 @@ internal sealed class FrameMeter
     private long _frameStart, _workEnd;
     private long _allocatedAtStart, _allocated;
     private long _drawCalls, _triangles;
+    private bool _first = true;
 
     public FrameMeter(FrameStats stats)
     {
@@ -44,6 +45,12 @@ internal sealed class FrameMeter
         double frame = Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
         double busy = Stopwatch.GetElapsedTime(_frameStart, _workEnd).TotalSeconds;
         _frameStart = now;
+        if (_first)
+        {
+            _first = false;
+            using var self = Process.GetCurrentProcess();
+            _stats.FirstFrame((DateTime.Now - self.StartTime).TotalSeconds);
+        }
         _stats.Add(frame, busy, _drawCalls, _triangles, _allocated);
     }
 }

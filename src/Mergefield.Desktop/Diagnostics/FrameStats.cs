@@ -20,6 +20,10 @@ internal sealed class FrameStats
         _residentBytes = residentBytes ?? (() => Environment.WorkingSet);
     }
 
+    /// <summary>Says once how long the program took from its start to its first frame on screen.</summary>
+    public void FirstFrame(double secondsSinceStart) =>
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stats: first frame {secondsSinceStart * 1000:F0} ms after the process started"));
+
     /// <summary>One frame: seconds since the previous one, seconds of work in it, and what it drew and allocated.</summary>
     public void Add(double frameSeconds, double busySeconds, long drawCalls, long triangles, long allocatedBytes)
     {

@@ -4,23 +4,37 @@ using Raylib_cs;
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// Procedural sprites by name, painted once on first use and kept as textures. Colours are baked in where the look
-/// needs several tones (a coin's rim); an image's colour tints the whole sprite. Unknown names get a rounded square.
+/// Procedural sprites by name, kept as textures. Colours are baked in where the look needs several tones (a coin's
+/// rim); an image's colour tints the whole sprite. Unknown names get a rounded square. Painting every pixel in C#
+/// is slow, so all the looks are painted on worker threads as soon as the library is made; the first draw that
+/// needs one only uploads it (or paints it there and then if the workers have not reached it yet).
 /// </summary>
 internal sealed unsafe class SpriteLibrary : IDisposable
 {
     public const int Size = 192;
+    private const string FallbackName = "rounded";
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private Texture2D _fallback;
-    private bool _hasFallback;
+    private readonly Dictionary<string, Lazy<byte[]>> _pixels = new(StringComparer.Ordinal);
+
+    public SpriteLibrary()
+    {
+        foreach (var name in SpritePainters.Names)
+        {
+            var painter = SpritePainters.Find(name)!;
+            _pixels[name] = new Lazy<byte[]>(() => Paint(painter), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        // Each look is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that).
+        var all = _pixels.Values.ToArray();
+        _ = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
+    }
 
     public Texture2D Get(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return Fallback();
+        if (string.IsNullOrEmpty(name)) name = FallbackName;
         if (_textures.TryGetValue(name, out var t)) return t;
         var painter = SpritePainters.Find(name);
-        t = painter is null ? Fallback() : Create(painter);
+        t = painter is null ? Get(FallbackName) : Upload(PixelsOf(name, painter));
         _textures[name] = t;
         return t;
     }
@@ -28,17 +42,15 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     /// <summary>True when the name has its own look (not the fallback square).</summary>
     public static bool IsKnown(string? name) => name is not null && SpritePainters.Find(name) is not null;
 
-    private Texture2D Fallback()
+    private byte[] PixelsOf(string name, SpritePainters.Painter painter)
     {
-        if (!_hasFallback)
-        {
-            _fallback = Create(SpritePainters.Find("rounded")!);
-            _hasFallback = true;
-        }
-        return _fallback;
+        // Aliases ("dot" for "circle") find their look's painting through the painter they share.
+        foreach (var (known, pixels) in _pixels)
+            if (known == name || SpritePainters.Find(known) == painter) return pixels.Value;
+        return Paint(painter);
     }
 
-    private static Texture2D Create(SpritePainters.Painter painter)
+    private static byte[] Paint(SpritePainters.Painter painter)
     {
         var pixels = new byte[Size * Size * 4];
         float px = 2f / Size;
@@ -55,6 +67,11 @@ internal sealed unsafe class SpriteLibrary : IDisposable
                 pixels[o + 3] = RlConvert.ToByte(c.W);
             }
         }
+        return pixels;
+    }
+
+    private static Texture2D Upload(byte[] pixels)
+    {
         Texture2D tex;
         fixed (byte* data = pixels)
         {
@@ -72,7 +89,6 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         var seen = new HashSet<uint>();
         foreach (var t in _textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
-        if (_hasFallback && seen.Add(_fallback.Id)) Raylib.UnloadTexture(_fallback);
         _textures.Clear();
     }
 }

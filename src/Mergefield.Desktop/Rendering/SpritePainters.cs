@@ -10,6 +10,13 @@ internal static class SpritePainters
     private static readonly Vector4 White = new(1, 1, 1, 1);
     private static readonly Vector4 Outline = new(0.16f, 0.12f, 0.2f, 1f);
 
+    /// <summary>Every name with a look of its own, one per look (aliases left out).</summary>
+    public static readonly string[] Names =
+    [
+        "cell", "ring", "glow", "circle", "rounded", "button_green", "button_blue", "button_grey", "button_red", "button_yellow",
+        "coin", "heart", "sword", "arrow", "hand", "star", "lock", "gift", "x", "check", "play", "shield",
+    ];
+
     public static Painter? Find(string name) => name switch
     {
         "cell" => Cell,

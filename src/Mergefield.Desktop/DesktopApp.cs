@@ -43,6 +43,8 @@ public static class DesktopApp
             return 1;
         }
 
+        // The font's glyphs are rasterised while the window opens.
+        FontAtlas.StartEarly();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (RenderSettings.Light.Multisampling) flags |= ConfigFlags.Msaa4xHint;

@@ -13,7 +13,6 @@ public enum TextAlign { Left, Center, Right }
 internal sealed unsafe class FontText : IDisposable
 {
     public const string ResourceName = "Mergefield.Desktop.assets.fonts.Quicksand-Bold.ttf";
-    private const int AtlasSize = 96;
     private const float LineHeightFactor = 1.12f;
 
     private readonly Font _font;
@@ -27,18 +26,9 @@ internal sealed unsafe class FontText : IDisposable
 
     public FontText()
     {
-        byte[] ttf = LoadResource();
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 384; c++) codepoints.Add(c);
-        foreach (int c in "•…–—‘’“”€×÷←→↑↓✓✔★♥") codepoints.Add(c);
-        var cps = codepoints.ToArray();
-        _font = Raylib.LoadFontFromMemory(".ttf", ttf, AtlasSize, cps, cps.Length);
+        _font = FontAtlas.Take().ToFont();
         if (_font.GlyphCount <= 0 || _font.Texture.Id == 0) throw new InvalidOperationException("The embedded font could not be loaded.");
-        var tex = _font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _font.Texture = tex;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
 
         _base = _font.BaseSize;
         int n = _font.GlyphCount;
@@ -169,7 +159,7 @@ internal sealed unsafe class FontText : IDisposable
         return c;
     }
 
-    private static byte[] LoadResource()
+    internal static byte[] LoadResource()
     {
         using var stream = typeof(FontText).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"Missing embedded font {ResourceName}.");

@@ -15,26 +15,36 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     private const string FallbackName = "rounded";
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Lazy<byte[]>> _pixels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<Image>> _paintings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _uploaded = new(StringComparer.Ordinal);
+    private readonly Task _painting;
 
     public SpriteLibrary()
     {
         foreach (var name in SpritePainters.Names)
         {
             var painter = SpritePainters.Find(name)!;
-            _pixels[name] = new Lazy<byte[]>(() => Paint(painter), LazyThreadSafetyMode.ExecutionAndPublication);
+            _paintings[name] = new Lazy<Image>(() => Paint(painter), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         // Each look is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that).
-        var all = _pixels.Values.ToArray();
-        _ = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
+        var all = _paintings.Values.ToArray();
+        _painting = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
     }
 
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = FallbackName;
         if (_textures.TryGetValue(name, out var t)) return t;
-        var painter = SpritePainters.Find(name);
-        t = painter is null ? Get(FallbackName) : Upload(PixelsOf(name, painter));
+        var look = LookOf(name);
+        if (look is null) t = Get(FallbackName);
+        else if (look != name) t = Get(look);
+        else
+        {
+            var image = _paintings[look].Value;
+            t = Upload(image);
+            Raylib.UnloadImage(image);
+            _uploaded.Add(look);
+        }
         _textures[name] = t;
         return t;
     }
@@ -42,17 +52,22 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     /// <summary>True when the name has its own look (not the fallback square).</summary>
     public static bool IsKnown(string? name) => name is not null && SpritePainters.Find(name) is not null;
 
-    private byte[] PixelsOf(string name, SpritePainters.Painter painter)
+    /// <summary>The painted look a name uses: itself, the look it is another name for ("dot" for "circle"), or none.</summary>
+    private string? LookOf(string name)
     {
-        // Aliases ("dot" for "circle") find their look's painting through the painter they share.
-        foreach (var (known, pixels) in _pixels)
-            if (known == name || SpritePainters.Find(known) == painter) return pixels.Value;
-        return Paint(painter);
+        var painter = SpritePainters.Find(name);
+        if (painter is null) return null;
+        if (_paintings.ContainsKey(name)) return name;
+        foreach (var look in SpritePainters.Names)
+            if (SpritePainters.Find(look) == painter) return look;
+        throw new InvalidOperationException($"sprite '{name}' has a painter but no entry in the list of looks");
     }
 
-    private static byte[] Paint(SpritePainters.Painter painter)
+    /// <summary>Paints a look into a new image with its mipmaps (safe off the GL thread: no GL here).</summary>
+    private static Image Paint(SpritePainters.Painter painter)
     {
-        var pixels = new byte[Size * Size * 4];
+        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        var pixels = (byte*)image.Data;
         float px = 2f / Size;
         for (int y = 0; y < Size; y++)
         {
@@ -67,18 +82,14 @@ internal sealed unsafe class SpriteLibrary : IDisposable
                 pixels[o + 3] = RlConvert.ToByte(c.W);
             }
         }
-        return pixels;
+        // Mipmaps made here: software GL makes them slowly, on the thread that draws.
+        Raylib.ImageMipmaps(&image);
+        return image;
     }
 
-    private static Texture2D Upload(byte[] pixels)
+    private static Texture2D Upload(Image image)
     {
-        Texture2D tex;
-        fixed (byte* data = pixels)
-        {
-            var img = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -86,6 +97,9 @@ internal sealed unsafe class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        _painting.Wait();
+        foreach (var (look, painting) in _paintings)
+            if (!_uploaded.Contains(look)) Raylib.UnloadImage(painting.Value);
         var seen = new HashSet<uint>();
         foreach (var t in _textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);

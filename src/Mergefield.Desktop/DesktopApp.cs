@@ -2,6 +2,7 @@ using Mergefield.Desktop.Ads;
 using Mergefield.Desktop.Audio;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Services;
@@ -23,7 +24,6 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
-        var log = new Log(Console.WriteLine);
         string dataDir;
         try
         {
@@ -35,12 +35,20 @@ public static class DesktopApp
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Mergefield");
-        if (!Raylib.IsWindowReady())
+        using var file = new LogFile(dataDir);
+        var log = new Log((level, line) =>
         {
-            Console.Error.WriteLine("Mergefield: could not open a window (is a display available?)");
+            // Info lines go to stdout; warnings and errors to stderr, where a player or a script looks for faults.
+            if (level == LogLevel.Info) Console.WriteLine(line);
+            else Console.Error.WriteLine(line);
+            file.Write(line);
+        });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var window = WindowHost.Open(options, dataDir, log);
+        if (window is null)
+        {
+            log.Error("could not open a window (is a display available?)");
             return 1;
         }
         Raylib.SetTargetFPS(60);
@@ -49,7 +57,9 @@ public static class DesktopApp
         try
         {
             using var prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
-            return Loop(options, log, dataDir, prefs, audio);
+            int code = Loop(options, log, dataDir, prefs, audio, window);
+            if (options.Frames is null) window.Save();
+            return code;
         }
         finally
         {
@@ -58,13 +68,14 @@ public static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio)
+    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio, WindowHost window)
     {
-        var pointer = new MousePointer();
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pointer = new MousePointer { Area = area };
         var presenter = new HouseAdPresenter(pointer);
         ServiceSet? services = null;
         var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s => services = s));
+            area.Width, area.Height, s => services = s));
         var world = host.World;
         presenter.Attach(world);
         using var renderer = new FrameRenderer();
@@ -84,10 +95,19 @@ public static class DesktopApp
             int frame = 0, step = 0;
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // The game's screen is the play area; it follows every change of the window's size.
+                var now = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (now != area)
+                {
+                    area = now;
+                    pointer.Area = area;
+                    world.Screen.Resize(area.Width, area.Height);
+                }
+                window.Poll();
                 focus?.Poll();
-                BannerOverlay.Poll(world, presenter.IsShowing);
-                presenter.Poll(world.Screen.width, world.Screen.height);
+                BannerOverlay.Poll(world, area, presenter.IsShowing);
+                Keys.Poll(world, presenter);
+                presenter.Poll(area);
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
                 int steps = clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime());
@@ -98,7 +118,7 @@ public static class DesktopApp
                 }
 
                 Raylib.BeginDrawing();
-                renderer.Draw(world);
+                renderer.Draw(world, area);
                 frame++;
                 bool last = scripted && frame >= options.Frames;
                 if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, log))

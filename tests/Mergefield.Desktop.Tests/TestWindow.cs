@@ -1,6 +1,7 @@
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
 using Mergefield.Desktop.Tests.Isolation;
+using Mergefield.Desktop.Window;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Tests;
@@ -37,7 +38,7 @@ internal static class TestWindow
         for (int i = 0; i < 2; i++)
         {
             Raylib.BeginDrawing();
-            renderer.Draw(w);
+            renderer.Draw(w, PlayArea.Whole(w.Screen.width, w.Screen.height)); // the test world's screen is the window
             Rlgl.DrawRenderBatchActive();
             if (i == 1)
             {

@@ -44,14 +44,15 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Shapes drawn last frame (for the log and benchmarks).</summary>
     public int DrawnShapes { get; private set; }
 
-    public void Draw(World world, Engine.Rendering.Camera cam)
+    /// <param name="clipToWindow">Widens the camera's picture of the play area to the whole window.</param>
+    public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
         var reg = world.Rendering;
         var sunDir = SetLights(reg.MainLight, cam.transform.position);
         bool shadows = DrawShadowMap(reg.Shapes, cam, sunDir);
 
         Raylib.BeginMode3D(_dummy);
-        Rlgl.SetMatrixProjection(cam.ProjectionMatrixGl().ToRl());
+        Rlgl.SetMatrixProjection((cam.ProjectionMatrixGl() * clipToWindow).ToRl());
         Rlgl.SetMatrixModelView(cam.ViewMatrixGl().ToRl());
         // The view flips Z (engine is left-handed), which turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);

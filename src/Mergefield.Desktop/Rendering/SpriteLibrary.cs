@@ -38,23 +38,30 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         return _fallback;
     }
 
-    private static Texture2D Create(SpritePainters.Painter painter)
+    /// <summary>The painter's picture as RGBA bytes, <paramref name="size"/> pixels square.</summary>
+    public static byte[] Paint(SpritePainters.Painter painter, int size)
     {
-        var pixels = new byte[Size * Size * 4];
-        float px = 2f / Size;
-        for (int y = 0; y < Size; y++)
+        var pixels = new byte[size * size * 4];
+        float px = 2f / size;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < size; x++)
             {
                 var p = new Vector2((x + 0.5f) * px - 1f, (y + 0.5f) * px - 1f);
                 var c = painter(p, px);
-                int o = (y * Size + x) * 4;
+                int o = (y * size + x) * 4;
                 pixels[o] = RlConvert.ToByte(c.X);
                 pixels[o + 1] = RlConvert.ToByte(c.Y);
                 pixels[o + 2] = RlConvert.ToByte(c.Z);
                 pixels[o + 3] = RlConvert.ToByte(c.W);
             }
         }
+        return pixels;
+    }
+
+    private static Texture2D Create(SpritePainters.Painter painter)
+    {
+        var pixels = Paint(painter, Size);
         Texture2D tex;
         fixed (byte* data = pixels)
         {

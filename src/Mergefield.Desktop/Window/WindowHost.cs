@@ -1,0 +1,86 @@
+using System.Numerics;
+using Mergefield.Engine.Platform;
+using Raylib_cs;
+
+namespace Mergefield.Desktop.Window;
+
+/// <summary>
+/// The desktop window's habits: opened at the asked, remembered or default size, never smaller than the layout
+/// supports, at the remembered position when that lies on a monitor; F11 and Alt+Enter toggle borderless
+/// fullscreen; the windowed size, position and fullscreen state are saved when the game closes.
+/// </summary>
+internal sealed class WindowHost
+{
+    private readonly string _dataDir;
+    private readonly Log _log;
+    private int _width, _height;
+    private int? _x, _y;
+
+    private WindowHost(string dataDir, Log log)
+    {
+        _dataDir = dataDir;
+        _log = log;
+    }
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window; null when there is no display to open it on.</summary>
+    public static WindowHost? Open(Options options, string dataDir, Log log)
+    {
+        var host = new WindowHost(dataDir, log);
+        // A scripted run (--frames) is a picture of the defaults: it neither reads nor writes the player's window.
+        var saved = options.Frames is null ? WindowState.Load(dataDir, log) : null;
+        var size = options.WindowSize ?? (saved is not null ? (saved.Width, saved.Height) : (DesktopApp.Width, DesktopApp.Height));
+        size = (Math.Max(Options.MinWidth, size.Width), Math.Max(Options.MinHeight, size.Height));
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(size.Width, size.Height, "Mergefield");
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        WindowIcon.Apply();
+
+        if (saved is not null && WindowState.UsablePosition(saved.X, saved.Y, size.Width, Monitors()) is { } at)
+            Raylib.SetWindowPosition(at.X, at.Y);
+        host.Remember();
+        if (options.Fullscreen || (saved?.Fullscreen ?? false)) Raylib.ToggleBorderlessWindowed();
+        return host;
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 p = Raylib.GetMonitorPosition(i);
+            list.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Once a frame: the fullscreen keys, and the windowed size and position kept for the next start.</summary>
+    public void Poll()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            if (!IsFullscreen) Remember();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (!IsFullscreen) Remember();
+    }
+
+    /// <summary>Alt+Enter is the fullscreen key, not the game's Enter.</summary>
+    public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    private void Remember()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
+        var p = Raylib.GetWindowPosition();
+        _x = (int)p.X;
+        _y = (int)p.Y;
+    }
+
+    public void Save() =>
+        new WindowState { Width = _width, Height = _height, X = _x, Y = _y, Fullscreen = IsFullscreen }.Save(_dataDir, _log);
+}

@@ -53,6 +53,7 @@ internal static class TestWindow
 
     public static void Save(Picture pic, string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var colors = pic.Pixels;
         var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
         for (int y = 0; y < pic.Height; y++)

@@ -93,6 +93,7 @@ public static class DesktopApp
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, log);
             int frame = 0, step = 0;
+            var keys = new KeyPresses();
             while (!Raylib.WindowShouldClose())
             {
                 // The game's screen is the play area; it follows every change of the window's size.
@@ -103,10 +104,11 @@ public static class DesktopApp
                     pointer.Area = area;
                     world.Screen.Resize(area.Width, area.Height);
                 }
-                window.Poll();
+                keys.Take();
+                window.Poll(keys);
                 focus?.Poll();
                 BannerOverlay.Poll(world, area, presenter.IsShowing);
-                Keys.Poll(world, presenter);
+                Keys.Poll(world, presenter, keys);
                 presenter.Poll(area);
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.

@@ -43,7 +43,7 @@ public sealed class WindowSizeTests : IDisposable
     private static readonly string Team = """{"positions":[{"type":0,"evolution":2,"index_pos":4},{"type":1,"evolution":1,"index_pos":1}]}""";
 
     /// <summary>Level 6 (past the tutorial) with two fighters; today's reward already claimed unless asked otherwise.</summary>
-    private static Action<IPreferenceStore> Profile(bool dailyDue) => p =>
+    internal static Action<IPreferenceStore> Profile(bool dailyDue) => p =>
     {
         p.SetInt(Mergefield.Game.Meta.Profile.KeyLevelUnlock, 5);
         p.SetInt(Mergefield.Game.Meta.Profile.KeyAnimalLevel, 3);
@@ -62,9 +62,9 @@ public sealed class WindowSizeTests : IDisposable
     }
 
     /// <summary>A point of the 540 x 960 reference layout in the window's pixels: the play area is the reference, scaled and centred.</summary>
-    private static Vector2 InWindow(Vector2 p, PlayArea a) => new(a.X + p.X * a.Width / DesktopApp.Width, a.Y + p.Y * a.Height / DesktopApp.Height);
+    internal static Vector2 InWindow(Vector2 p, PlayArea a) => new(a.X + p.X * a.Width / DesktopApp.Width, a.Y + p.Y * a.Height / DesktopApp.Height);
 
-    private static Rect InWindow(Rect r, PlayArea a)
+    internal static Rect InWindow(Rect r, PlayArea a)
     {
         var min = InWindow(new Vector2(r.x, r.y), a);
         var max = InWindow(new Vector2(r.xMax, r.yMax), a);
@@ -168,17 +168,17 @@ public sealed class WindowSizeTests : IDisposable
     }
 
     /// <summary>The board's pale yellow-green at a point (a green fighter is darker and less yellow).</summary>
-    private static bool IsBoard(Picture pic, Vector2 at)
+    internal static bool IsBoard(Picture pic, Vector2 at)
     {
         var c = pic[(int)at.X, (int)at.Y];
         return c.R > 175 && c.G > 230 && c.R < c.G && c.B > 100 && c.B < 185;
     }
 
-    private static Rect Strip(Rect panel) => new(panel.x + panel.width * 0.4f, panel.y + 2f * panel.height / 120f, panel.width * 0.5f, Math.Max(3f, panel.height * 0.05f));
+    internal static Rect Strip(Rect panel) => new(panel.x + panel.width * 0.4f, panel.y + 2f * panel.height / 120f, panel.width * 0.5f, Math.Max(3f, panel.height * 0.05f));
 
-    private static bool Inside(Rect r, int width, int height) => r.x >= 0 && r.y >= 0 && r.xMax <= width && r.yMax <= height;
+    internal static bool Inside(Rect r, int width, int height) => r.x >= 0 && r.y >= 0 && r.xMax <= width && r.yMax <= height;
 
-    private static double MeanLuma(Picture pic, Rect r)
+    internal static double MeanLuma(Picture pic, Rect r)
     {
         long sum = 0;
         int n = 0;
@@ -205,11 +205,11 @@ public sealed class WindowSizeTests : IDisposable
         return n == 0 ? 0 : (double)hit / n;
     }
 
-    private static double YellowShare(Picture pic, Rect r) => Share(pic, r, c => c.R > 200 && c.G > 140 && c.B < 110);
+    internal static double YellowShare(Picture pic, Rect r) => Share(pic, r, c => c.R > 200 && c.G > 140 && c.B < 110);
 
-    private static double GreenShare(Picture pic, Rect r) => Share(pic, r, c => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40);
+    internal static double GreenShare(Picture pic, Rect r) => Share(pic, r, c => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40);
 
-    private static void Save(Picture pic, string name)
+    internal static void Save(Picture pic, string name)
     {
         var path = ShotPath(name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

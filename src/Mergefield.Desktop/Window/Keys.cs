@@ -11,19 +11,18 @@ namespace Mergefield.Desktop.Window;
 /// </summary>
 internal static class Keys
 {
-    public static void Poll(World world, HouseAdPresenter advert)
+    public static void Poll(World world, HouseAdPresenter advert, KeyPresses keys)
     {
-        bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        bool escape = keys.Has(KeyboardKey.Escape);
         // Alt+Enter is the fullscreen key.
-        bool main = Raylib.IsKeyPressed(KeyboardKey.Space)
-                    || (!WindowHost.AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        bool main = keys.Has(KeyboardKey.Space) || (!WindowHost.AltHeld && keys.Enter);
         if (advert.IsShowing)
         {
             if (escape || (main && advert.Remaining <= 0f)) advert.Close();
             return;
         }
-        if (escape) GameKeys.CloseTop(world);
-        else if (main) GameKeys.PressMain(world);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) GameKeys.ToggleSound();
+        string? pressed = escape ? GameKeys.CloseTop(world) : main ? GameKeys.PressMain(world) : null;
+        if (escape || main) world.Log.Info($"keys: {(escape ? "Escape" : "main action")} pressed {pressed ?? "nothing"}");
+        if (keys.Has(KeyboardKey.M)) GameKeys.ToggleSound();
     }
 }

@@ -58,12 +58,13 @@ internal sealed class WindowHost
     }
 
     /// <summary>Once a frame: the fullscreen keys, and the windowed size and position kept for the next start.</summary>
-    public void Poll()
+    public void Poll(KeyPresses keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (keys.Has(KeyboardKey.F11) || (AltHeld && keys.Enter))
         {
             if (!IsFullscreen) Remember();
             Raylib.ToggleBorderlessWindowed();
+            _log.Info(IsFullscreen ? "window: fullscreen" : $"window: back to {_width}x{_height}");
         }
         else if (!IsFullscreen) Remember();
     }

@@ -149,6 +149,14 @@ internal sealed class GameWindow : IDisposable
         AfterFrames(6);
     }
 
+    /// <summary>Takes the window's size from the screen, after the program itself changed it (fullscreen, a remembered size).</summary>
+    public void MeasureSize()
+    {
+        var g = XDo.Geometry(Window);
+        Width = g.Width;
+        Height = g.Height;
+    }
+
     /// <summary>Lets <paramref name="frames"/> frames be drawn.</summary>
     public void AfterFrames(int frames = FramesPerEvent)
     {

@@ -60,6 +60,18 @@ internal static class XDo
         Run("windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The window's position on the screen and the size of its drawing area.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(ulong window)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var line in Run("getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture)).Split('\n'))
+        {
+            var kv = line.Split('=');
+            if (kv.Length == 2 && int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) values[kv[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
     /// <summary>One key pressed and let go, with the window focused (xdotool key names: space, Return, Escape, m).</summary>
     public static void Key(ulong window, string key)
     {

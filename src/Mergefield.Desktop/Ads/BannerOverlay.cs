@@ -15,11 +15,13 @@ internal sealed class BannerOverlay : IOverlay
     private const string Line = "More levels every day - tap to play";
 
     /// <summary>The strip in window pixels.</summary>
-    public static Rectangle Area(HouseAdSdk sdk, PlayArea a)
+    public static Rectangle Area(HouseAdSdk sdk, PlayArea a) => Area(sdk.BannerPosition, a);
+
+    public static Rectangle Area(BannerPosition position, PlayArea a)
     {
         float k = a.Height / 960f;
         float bh = 56f * k;
-        return new Rectangle(a.X, sdk.BannerPosition == BannerPosition.TopCenter ? a.Y : a.Y + a.Height - bh, a.Width, bh);
+        return new Rectangle(a.X, position == BannerPosition.TopCenter ? a.Y : a.Y + a.Height - bh, a.Width, bh);
     }
 
     /// <summary>Between frames: a click on the banner goes to the SDK.</summary>

@@ -6,7 +6,8 @@ namespace Mergefield.Desktop.Tests.Driving;
 /// <summary>
 /// A virtual screen of its own, large enough for a 4K window, for tests that resize the program's window beyond the
 /// shared screen. Xvfb picks a free display itself (-displayfd); while this lives, every X call of the test, xdotool
-/// and the program it starts go to that display. Tests that use it run one at a time (the window collection).
+/// and the program it starts go to that display. Tests that use it run one at a time (the window collection). It does
+/// not reset when its last client leaves, so a program started right after another finds it up.
 /// </summary>
 internal sealed class BigScreen : IDisposable
 {
@@ -30,7 +31,7 @@ internal sealed class BigScreen : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "+extension", "DAMAGE" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp", "+extension", "DAMAGE", "-noreset" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -79,6 +79,7 @@ public sealed class WindowSizeTests : IDisposable
         { 2560, 1440 },
         { 360, 640 },
         { 1080, 1920 },
+        { 600, 1500 },   // tall and narrow: bars above and below
         { 3840, 2160 },
     };
 

@@ -39,11 +39,33 @@ internal sealed class WindowHost
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         WindowIcon.Apply();
 
-        if (saved is not null && WindowState.UsablePosition(saved.X, saved.Y, size.Width, Monitors()) is { } at)
+        if (options.WindowSize is null && options.Frames is null) FitToMonitor();
+        if (saved is not null && WindowState.UsablePosition(saved.X, saved.Y, Raylib.GetScreenWidth(), Monitors()) is { } at)
             Raylib.SetWindowPosition(at.X, at.Y);
         host.Remember();
         if (options.Fullscreen || (saved?.Fullscreen ?? false)) Raylib.ToggleBorderlessWindowed();
         return host;
+    }
+
+    /// <summary>
+    /// A default or remembered window taller than the monitor it opens on (a laptop screen, a scaled desktop) is made
+    /// smaller, keeping its shape, and centred: the whole game must be on the screen.
+    /// </summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var dpi = Raylib.GetWindowScaleDPI();
+        float scale = dpi.Y > 0f ? dpi.Y : 1f;
+        // The monitor in the window's own units, less room for a title bar and a task bar.
+        int maxW = (int)(Raylib.GetMonitorWidth(m) / scale) - 16, maxH = (int)(Raylib.GetMonitorHeight(m) / scale) - 64;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (maxW <= 0 || maxH <= 0 || (w <= maxW && h <= maxH)) return;
+        float k = MathF.Min((float)maxW / w, (float)maxH / h);
+        w = Math.Max(Options.MinWidth, (int)(w * k));
+        h = Math.Max(Options.MinHeight, (int)(h * k));
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)at.X + (int)((Raylib.GetMonitorWidth(m) / scale - w) / 2), (int)at.Y + (int)((Raylib.GetMonitorHeight(m) / scale - h) / 2));
     }
 
     private static List<(int X, int Y, int Width, int Height)> Monitors()

@@ -1,3 +1,4 @@
+using Mergefield.Desktop.Window;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Mergefield.Desktop.Rendering;
@@ -57,7 +58,7 @@ public class BattleFrameBench
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         Raylib.BeginDrawing();
-        _renderer.Draw(_host.World);
+        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.width, _host.World.Screen.height));
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, Path.Combine(dir, $"battle-frame-{Settings}.png"));
@@ -69,7 +70,7 @@ public class BattleFrameBench
     public void Frame()
     {
         Raylib.BeginDrawing();
-        _renderer.Draw(_host.World);
+        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.width, _host.World.Screen.height));
         Raylib.EndDrawing();
     }
 

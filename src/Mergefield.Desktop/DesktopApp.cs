@@ -3,6 +3,7 @@ using Mergefield.Desktop.Audio;
 using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Services;
@@ -24,7 +25,6 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
-        var log = new Log(Console.WriteLine);
         string dataDir;
         try
         {
@@ -45,14 +45,20 @@ public static class DesktopApp
 
         // The font's glyphs are rasterised while the window opens.
         FontAtlas.StartEarly();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (RenderSettings.Light.Multisampling) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Width, Height, "Mergefield");
-        if (!Raylib.IsWindowReady())
+        using var file = new LogFile(dataDir);
+        var log = new Log((level, line) =>
         {
-            Console.Error.WriteLine("Mergefield: could not open a window (is a display available?)");
+            // Info lines go to stdout; warnings and errors to stderr, where a player or a script looks for faults.
+            if (level == LogLevel.Info) Console.WriteLine(line);
+            else Console.Error.WriteLine(line);
+            file.Write(line);
+        });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var window = WindowHost.Open(options, dataDir, log);
+        if (window is null)
+        {
+            log.Error("could not open a window (is a display available?)");
             return 1;
         }
         Raylib.SetTargetFPS(60);
@@ -61,7 +67,9 @@ public static class DesktopApp
         try
         {
             using var prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
-            return Loop(options, log, dataDir, prefs, audio);
+            int code = Loop(options, log, dataDir, prefs, audio, window);
+            if (options.Frames is null) window.Save();
+            return code;
         }
         finally
         {
@@ -70,13 +78,14 @@ public static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio)
+    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio, WindowHost window)
     {
-        var pointer = new MousePointer();
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pointer = new MousePointer { Area = area };
         var presenter = new HouseAdPresenter(pointer);
         ServiceSet? services = null;
         var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), s => services = s));
+            area.Width, area.Height, s => services = s));
         var world = host.World;
         presenter.Attach(world);
         using var renderer = new FrameRenderer();
@@ -95,13 +104,24 @@ public static class DesktopApp
             var script = new BattleScript(options.FightAt, options.RecordBattle, log);
             int frame = 0, step = 0;
             var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
+            var keys = new KeyPresses();
             while (!Raylib.WindowShouldClose())
             {
                 meter?.BeginWork();
-                if (Raylib.IsWindowResized()) world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // The game's screen is the play area; it follows every change of the window's size.
+                var now = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (now != area)
+                {
+                    area = now;
+                    pointer.Area = area;
+                    world.Screen.Resize(area.Width, area.Height);
+                }
+                keys.Take();
+                window.Poll(keys);
                 focus?.Poll();
-                BannerOverlay.Poll(world, presenter.IsShowing);
-                presenter.Poll(world.Screen.width, world.Screen.height);
+                BannerOverlay.Poll(world, area, presenter.IsShowing);
+                Keys.Poll(world, presenter, keys);
+                presenter.Poll(area);
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
                 int steps = clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime());
@@ -112,7 +132,7 @@ public static class DesktopApp
                 }
 
                 Raylib.BeginDrawing();
-                renderer.Draw(world);
+                renderer.Draw(world, area);
                 frame++;
                 bool last = scripted && frame >= options.Frames;
                 if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, log))

@@ -31,12 +31,20 @@ public sealed record Options
     /// <summary>Print the frame's cost once a second (frame time, draw calls, triangles, allocation, memory).</summary>
     public bool Stats { get; init; }
 
+    /// <summary>The window's size at start (window pixels); null takes the remembered or the default size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Start in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
-        "Usage: Mergefield [--data-dir DIR] [--seed N] [--frames N --screenshot FILE] [--stats] [--help]\n" +
+        "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield)\n" +
         "  --seed N           fixes the random numbers (an integer)\n" +
+        "  --window-size WxH  open the window at this size, for example 1280x720 (at least the minimum size)\n" +
+        "  --fullscreen       start in borderless fullscreen (F11 or Alt+Enter toggles it)\n" +
         "  --frames N         draw N frames (N >= 1), then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (with --frames; 60 frames when --frames is left out)\n" +
         "  --stats            print the frame's cost once a second\n" +
@@ -58,6 +66,7 @@ public sealed record Options
                 inline = arg[(eq + 1)..];
             }
 
+            OptionsParse? err;
             switch (name)
             {
                 case "--help" or "-h":
@@ -68,8 +77,20 @@ public sealed record Options
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
                     o = o with { Stats = true };
                     break;
+                case "--fullscreen":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--window-size":
+                    if (!TakeValue(args, ref i, name, inline, out var sizeText, out err)) return err!;
+                    if (!TryParseSize(sizeText, out var size))
+                        return OptionsParse.Fail($"--window-size needs WIDTHxHEIGHT in pixels, for example 1280x720, got '{sizeText}'");
+                    if (size.Width < MinWidth || size.Height < MinHeight)
+                        return OptionsParse.Fail($"--window-size {sizeText} is below the smallest window, {MinWidth}x{MinHeight}");
+                    o = o with { WindowSize = size };
+                    break;
                 case "--data-dir":
-                    if (!TakeValue(args, ref i, name, inline, out var dir, out var err)) return err!;
+                    if (!TakeValue(args, ref i, name, inline, out var dir, out err)) return err!;
                     o = o with { DataDir = dir };
                     break;
                 case "--screenshot":
@@ -110,6 +131,24 @@ public sealed record Options
         }
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
         return new OptionsParse(o, null);
+    }
+
+    /// <summary>The smallest window the layout is made for: its play area still shows every control at a readable size.</summary>
+    public const int MinWidth = 360, MinHeight = 540;
+
+    /// <summary>The largest size accepted on the command line (beyond any screen made today).</summary>
+    private const int MaxSide = 16384;
+
+    internal static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out OptionsParse? error)

@@ -59,7 +59,15 @@ public class OptionsTests
 
     [Theory]
     [InlineData(new[] { "--stats=1" }, "takes no value")]
-    [InlineData(new[] { "--fullscreen" }, "unknown option")]
+    [InlineData(new[] { "--fullscreen=yes" }, "takes no value")]
+    [InlineData(new[] { "--window-size" }, "--window-size needs a value")]
+    [InlineData(new[] { "--window-size", "1280" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "1280x" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "-1280x720" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "1280x720x3" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "99999x720" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "200x300" }, "below the smallest window, 360x540")]
+    [InlineData(new[] { "--window-size", "1280x500" }, "below the smallest window")]
     [InlineData(new[] { "game.sav" }, "unknown option")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "abc" }, "integer")]
@@ -84,6 +92,21 @@ public class OptionsTests
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Contains(reason, r.Error);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("1600X900", 1600, 900)]
+    [InlineData("360x540", 360, 540)]
+    [InlineData("3840x2160", 3840, 2160)]
+    public void Takes_a_window_size_and_fullscreen(string size, int width, int height)
+    {
+        var r = Options.Parse(["--window-size", size, "--fullscreen"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal((width, height), r.Options!.WindowSize);
+        Assert.True(r.Options.Fullscreen);
+        Assert.False(Options.Parse([]).Options!.Fullscreen);
+        Assert.Null(Options.Parse([]).Options!.WindowSize);
     }
 
     [Theory]

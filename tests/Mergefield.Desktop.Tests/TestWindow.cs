@@ -1,6 +1,7 @@
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Hosting;
 using Mergefield.Desktop.Tests.Isolation;
+using Mergefield.Desktop.Window;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Tests;
@@ -38,7 +39,7 @@ internal static class TestWindow
         {
             if (i == 1) beforeSecondFrame?.Invoke();
             Raylib.BeginDrawing();
-            renderer.Draw(w);
+            renderer.Draw(w, PlayArea.Whole(w.Screen.width, w.Screen.height)); // the test world's screen is the window
             Rlgl.DrawRenderBatchActive();
             if (i == 1)
             {
@@ -53,6 +54,7 @@ internal static class TestWindow
 
     public static void Save(Picture pic, string path)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var colors = pic.Pixels;
         var img = Raylib.GenImageColor(pic.Width, pic.Height, Color.Blank);
         for (int y = 0; y < pic.Height; y++)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Services;
 using Raylib_cs;
@@ -7,30 +9,33 @@ using RlColor = Raylib_cs.Color;
 
 namespace Mergefield.Desktop.Ads;
 
-/// <summary>The house banner: a strip at the top or bottom of the window while the SDK says one is showing.</summary>
+/// <summary>The house banner: a strip at the top or bottom of the play area while the SDK says one is showing.</summary>
 internal sealed class BannerOverlay : IOverlay
 {
     private const string Line = "More levels every day - tap to play";
 
-    public static Rectangle Area(HouseAdSdk sdk, int w, int h)
+    /// <summary>The strip in window pixels.</summary>
+    public static Rectangle Area(HouseAdSdk sdk, PlayArea a) => Area(sdk.BannerPosition, a);
+
+    public static Rectangle Area(BannerPosition position, PlayArea a)
     {
-        float k = MathF.Min(w / 540f, h / 960f);
+        float k = a.Height / 960f;
         float bh = 56f * k;
-        return new Rectangle(0, sdk.BannerPosition == BannerPosition.TopCenter ? 0 : h - bh, w, bh);
+        return new Rectangle(a.X, position == BannerPosition.TopCenter ? a.Y : a.Y + a.Height - bh, a.Width, bh);
     }
 
     /// <summary>Between frames: a click on the banner goes to the SDK.</summary>
-    public static void Poll(World world, bool modalOpen)
+    public static void Poll(World world, PlayArea area, bool modalOpen)
     {
         if (modalOpen || world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
         if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-        if (Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), Area(sdk, world.Screen.width, world.Screen.height))) sdk.ClickBanner();
+        if (Raylib.CheckCollisionPointRec(MousePointer.Window, Area(sdk, area))) sdk.ClickBanner();
     }
 
     public void Draw(World world, FrameRenderer renderer)
     {
         if (world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
-        var r = Area(sdk, world.Screen.width, world.Screen.height);
+        var r = Area(sdk, renderer.Area);
         var bg = sdk.BannerBackground.ToRl();
         if (bg.A < 40) bg = new RlColor(20, 20, 30, 255);
         Raylib.DrawRectangleRec(r, bg);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Services;
 using Raylib_cs;
@@ -64,17 +65,12 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         closed(watched);
     }
 
-    /// <summary>Between frames: the close button, a click on the card, or Escape.</summary>
-    public void Poll(int screenWidth, int screenHeight)
+    /// <summary>Between frames: the close button or a click on the card (the keys are read in Keys).</summary>
+    public void Poll(PlayArea area)
     {
         if (!IsShowing) return;
-        var layout = Layout.For(screenWidth, screenHeight);
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            Close();
-            return;
-        }
+        var layout = Layout.For(area);
+        var mouse = MousePointer.Window;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressStartedHere = true;
         if (!Raylib.IsMouseButtonReleased(MouseButton.Left) || !_pressStartedHere) return;
         _pressStartedHere = false;
@@ -85,12 +81,13 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
     public void Draw(World world, FrameRenderer renderer)
     {
         if (!IsShowing) return;
-        int w = world.Screen.width, h = world.Screen.height;
-        var l = Layout.For(w, h);
+        var area = renderer.Area;
+        var l = Layout.For(area);
         var text = renderer.Text;
         float k = l.Scale;
 
-        Raylib.DrawRectangle(0, 0, w, h, new RlColor(12, 10, 24, 225));
+        // The backdrop darkens the whole window, margins included; the card and its controls sit in the play area.
+        Raylib.DrawRectangle(0, 0, area.WindowWidth, area.WindowHeight, new RlColor(12, 10, 24, 225));
 
         // The card: a bright gradient with the product's name.
         Raylib.DrawRectangleRounded(Offset(l.Card, 0, 8 * k), 0.08f, 12, new RlColor(0, 0, 0, 90));
@@ -140,7 +137,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         // The close button, top right, always live.
         var c = l.Close;
         var centre = new Vector2(c.X + c.Width / 2, c.Y + c.Height / 2);
-        bool hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), c);
+        bool hover = Raylib.CheckCollisionPointRec(MousePointer.Window, c);
         Raylib.DrawCircleV(centre, c.Width / 2, hover ? new RlColor(255, 255, 255, 80) : new RlColor(255, 255, 255, 45));
         float arm = c.Width * 0.22f, thick = MathF.Max(2f, c.Width * 0.08f);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, RlColor.White);
@@ -151,16 +148,19 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
 
-    /// <summary>Where things sit for a window size; drawing and hit tests share it.</summary>
+    /// <summary>Where things sit, in window pixels; drawing and hit tests share it.</summary>
     internal readonly record struct Layout(Rectangle Card, Rectangle Close, float Scale)
     {
-        public static Layout For(int w, int h)
+        /// <summary>The layout in a window of this size.</summary>
+        public static Layout For(int windowWidth, int windowHeight) => For(PlayArea.Fit(windowWidth, windowHeight));
+
+        public static Layout For(PlayArea a)
         {
-            float k = MathF.Min(w / 540f, h / 960f);
+            float k = a.Height / 960f;
             float cw = 420 * k, ch = 520 * k;
-            var card = new Rectangle((w - cw) / 2f, (h - ch) / 2f - 40 * k, cw, ch);
+            var card = new Rectangle(a.X + (a.Width - cw) / 2f, a.Y + (a.Height - ch) / 2f - 40 * k, cw, ch);
             float s = 64 * k;
-            var close = new Rectangle(w - s - 18 * k, 18 * k, s, s);
+            var close = new Rectangle(a.X + a.Width - s - 18 * k, a.Y + 18 * k, s, s);
             return new Layout(card, close, k);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefield.Engine.Hosting;
+using Mergefield.Desktop.Window;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -25,17 +26,27 @@ internal sealed class FrameRenderer : IDisposable
 
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
 
-    /// <summary>Draws the world into the current frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world)
+    /// <summary>Where the game's screen lies in the window for the frame being drawn.</summary>
+    public PlayArea Area { get; private set; }
+
+    /// <summary>
+    /// Draws the world into the current frame; call between BeginDrawing and EndDrawing. The 3D world fills the whole
+    /// window (the margins beside the play area show more of it), the interface is drawn in the play area.
+    /// </summary>
+    public void Draw(World world, PlayArea area)
     {
+        Area = area;
         var cam = world.MainCamera;
         var sky = cam is null ? new RlColor(40, 44, 60, 255) : cam.backgroundColor.ToRl();
         Raylib.ClearBackground(sky);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A soft vertical gradient reads as sky without a skybox.
-        Raylib.DrawRectangleGradientV(0, 0, w, h, Lighten(sky, 0.25f), sky);
-        if (cam is not null) _scene.Draw(world, cam);
-        _ui.Draw(world);
+        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, 0.25f), sky);
+        if (cam is not null) _scene.Draw(world, cam, area.ClipToWindow());
+        Margins.Draw(area);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(area.X, area.Y, 0f);
+        _ui.Draw(world, area);
+        Rlgl.PopMatrix();
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, this);
     }
 
@@ -50,7 +61,7 @@ internal sealed class FrameRenderer : IDisposable
     }
 }
 
-/// <summary>Something drawn over the world and the interface in screen pixels.</summary>
+/// <summary>Something drawn over the world and the interface in window pixels (the renderer's Area says where the game is).</summary>
 internal interface IOverlay
 {
     void Draw(World world, FrameRenderer renderer);

@@ -48,11 +48,12 @@ internal sealed class ScenePass : IDisposable
     /// <summary>False when the machine's GL cannot render the sun's depth; the world is then drawn without shadows.</summary>
     public bool ShadowsAvailable => _shadow.IsAvailable;
 
-    public void Draw(World world, Engine.Rendering.Camera cam)
+    /// <param name="clipToWindow">Widens the camera's picture of the play area to the whole window.</param>
+    public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
         var reg = world.Rendering;
         var view = new ViewSizing(cam, world.Screen.width, world.Screen.height);
-        var sunDir = SetLights(reg.MainLight, cam);
+        var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
         bool shadows = _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);
 
@@ -65,7 +66,8 @@ internal sealed class ScenePass : IDisposable
         GatherSprites(reg.Sprites);
         GatherParticles(reg.Bursts);
         var blended = _batches.EndOrdered();
-        if (shadows && _settings.SkipUnseen) NarrowShadow(cam, world.Screen.width, world.Screen.height);
+        // The corners of the play area bound what is seen only when the picture is not widened beyond it.
+        if (shadows && _settings.SkipUnseen && clipToWindow.IsIdentity) NarrowShadow(cam, world.Screen.width, world.Screen.height);
         var casters = shadows ? GatherCasters(reg.Shapes) : default;
         _batches.Upload();
 
@@ -252,9 +254,9 @@ internal sealed class ScenePass : IDisposable
         _shadow.End();
     }
 
-    private Vector3 SetLights(DirectionalLight? light, Engine.Rendering.Camera cam)
+    private Vector3 SetLights(DirectionalLight? light, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
-        var viewProjection = cam.ViewMatrixGl() * cam.ProjectionMatrixGl();
+        var viewProjection = cam.ViewMatrixGl() * cam.ProjectionMatrixGl() * clipToWindow;
         var viewPos = cam.transform.position;
         if (light is null)
         {

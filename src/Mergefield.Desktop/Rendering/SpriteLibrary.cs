@@ -24,7 +24,7 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         foreach (var name in SpritePainters.Names)
         {
             var painter = SpritePainters.Find(name)!;
-            _paintings[name] = new Lazy<Image>(() => Paint(painter), LazyThreadSafetyMode.ExecutionAndPublication);
+            _paintings[name] = new Lazy<Image>(() => PaintImage(painter), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         // Each look is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that).
         var all = _paintings.Values.ToArray();
@@ -63,25 +63,32 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         throw new InvalidOperationException($"sprite '{name}' has a painter but no entry in the list of looks");
     }
 
-    /// <summary>Paints a look into a new image with its mipmaps (safe off the GL thread: no GL here).</summary>
-    private static Image Paint(SpritePainters.Painter painter)
+    /// <summary>The painter's picture as RGBA bytes, <paramref name="size"/> pixels square (no GL: safe on any thread).</summary>
+    public static byte[] Paint(SpritePainters.Painter painter, int size)
     {
-        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
-        var pixels = (byte*)image.Data;
-        float px = 2f / Size;
-        for (int y = 0; y < Size; y++)
+        var pixels = new byte[size * size * 4];
+        float px = 2f / size;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < size; x++)
             {
                 var p = new Vector2((x + 0.5f) * px - 1f, (y + 0.5f) * px - 1f);
                 var c = painter(p, px);
-                int o = (y * Size + x) * 4;
+                int o = (y * size + x) * 4;
                 pixels[o] = RlConvert.ToByte(c.X);
                 pixels[o + 1] = RlConvert.ToByte(c.Y);
                 pixels[o + 2] = RlConvert.ToByte(c.Z);
                 pixels[o + 3] = RlConvert.ToByte(c.W);
             }
         }
+        return pixels;
+    }
+
+    /// <summary>Paints a look into a new image with its mipmaps (safe off the GL thread: no GL here).</summary>
+    private static Image PaintImage(SpritePainters.Painter painter)
+    {
+        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        Paint(painter, Size).CopyTo(new Span<byte>(image.Data, Size * Size * 4));
         // Mipmaps made here: software GL makes them slowly, on the thread that draws.
         Raylib.ImageMipmaps(&image);
         return image;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.UI;
+using Mergefield.Desktop.Window;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using URect = Mergefield.Engine.UI.Rect;
@@ -18,6 +19,7 @@ internal sealed class UiPass : IUiDrawVisitor
     private readonly FontText _text;
     private readonly UiShapes _shapes;
     private World? _world;
+    private PlayArea _area;
 
     public UiPass(FontText text, SpriteLibrary sprites)
     {
@@ -30,9 +32,11 @@ internal sealed class UiPass : IUiDrawVisitor
 
     private int _drawn;
 
-    public void Draw(World world)
+    /// <summary>Draws in the play area's pixels: the caller has moved the origin to the area's corner.</summary>
+    public void Draw(World world, PlayArea area)
     {
         _world = world;
+        _area = area;
         _drawn = 0;
         world.Ui.VisitDrawables(RenderMode.WorldSpace, this);
         world.Ui.VisitDrawables(RenderMode.ScreenSpaceOverlay, this);
@@ -84,7 +88,8 @@ internal sealed class UiPass : IUiDrawVisitor
                 // Clip the whole shape to the filled part, so rounded bars keep their ends.
                 var f = img.GetFilledRect(r, yDown: true);
                 if (f.IsEmpty) return;
-                Raylib.BeginScissorMode((int)MathF.Floor(f.x), (int)MathF.Floor(f.y), (int)MathF.Ceiling(f.width), (int)MathF.Ceiling(f.height));
+                // The scissor box is in window pixels, not moved with the drawing origin.
+                Raylib.BeginScissorMode(_area.X + (int)MathF.Floor(f.x), _area.Y + (int)MathF.Floor(f.y), (int)MathF.Ceiling(f.width), (int)MathF.Ceiling(f.height));
                 _shapes.Draw(img.spriteName, r, tint);
                 Raylib.EndScissorMode();
                 return;

@@ -101,9 +101,16 @@ public sealed class ScreenInfo
     public int width { get; private set; }
     public int height { get; private set; }
 
+    /// <summary>Raised after the size changes (not when it is set to the size it has).</summary>
+    public event Action? Resized;
+
     public void Resize(int w, int h)
     {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (w == width && h == height) return;
+        width = w;
+        height = h;
+        Resized?.Invoke();
     }
 }

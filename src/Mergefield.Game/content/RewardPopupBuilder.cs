@@ -49,6 +49,8 @@ public static class RewardPopupBuilder
         var claim = Ui.Button<ButtonEffectLogic>(card, "btn_claim", "button_green", new Vector2(215, -600), new Vector2(400, 140), null);
         Ui.Label(claim, "txt", "CLAIM", 56, Color.white, Vector2.Zero, new Vector2(360, 90), outline: 4);
         popup.btn_claim = claim;
+        // Closing leaves today's reward unclaimed: it is offered again at the next start today.
+        PopupBuilder.CloseButton(card, size, popup.Hide);
         return popup;
     }
 

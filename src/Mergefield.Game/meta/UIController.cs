@@ -40,11 +40,7 @@ public sealed partial class UIController : Behaviour
     protected override void Awake()
     {
         _profile = new Profile(World.Prefs, LogAFAndFBFor(World));
-        if (canvasScaler is not null)
-        {
-            float ratio = (float)World.Screen.height / World.Screen.width;
-            canvasScaler.matchWidthOrHeight = ratio >= 1.7f ? 0f : 1f;
-        }
+        FitCanvases();
         foreach (float t in new[] { 2f, 4f, 8f }) World.Tweens.DelayedCall(t, ShowBanner);
 
         if (Alive(instace) && instace != this)
@@ -53,7 +49,26 @@ public sealed partial class UIController : Behaviour
             return;
         }
         instace = this;
+        World.Screen.Resized += FitCanvases;
         OnCreatedAsInstance();
+    }
+
+    protected override void OnDestroy() => World.Screen.Resized -= FitCanvases;
+
+    /// <summary>The match factor for a screen: 0 (match the width) when height ÷ width is at least 1.7, else 1.</summary>
+    public static float MatchFor(int width, int height) => (float)height / width >= 1.7f ? 0f : 1f;
+
+    /// <summary>
+    /// Fits the interface to the screen's shape: the HUD's scaler and every other screen canvas's (popups, notices,
+    /// the loader), so all of them agree; again on every change of the screen's size.
+    /// </summary>
+    private void FitCanvases()
+    {
+        float match = MatchFor(World.Screen.width, World.Screen.height);
+        if (canvasScaler is not null) canvasScaler.matchWidthOrHeight = match;
+        foreach (var canvas in World.Ui.Canvases)
+            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay && canvas.GetComponent<CanvasScaler>() is { } scaler)
+                scaler.matchWidthOrHeight = match;
     }
 
     private void OnCreatedAsInstance()

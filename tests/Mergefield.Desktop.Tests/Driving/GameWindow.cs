@@ -29,6 +29,10 @@ internal sealed class GameWindow : IDisposable
 
     public ulong Window { get; private set; }
 
+    /// <summary>The window's drawing area as the test last set it.</summary>
+    public int Width { get; private set; } = DesktopApp.Width;
+    public int Height { get; private set; } = DesktopApp.Height;
+
     private GameWindow(Process process) => _process = process;
 
     /// <summary>Where the built program lies: it is a project reference, so beside this test assembly.</summary>
@@ -46,6 +50,7 @@ internal sealed class GameWindow : IDisposable
     public static ProcessStartInfo StartInfo(string workDir, params string[] args)
     {
         var psi = ChildProcess.StartInfo(workDir, ProgramPath, args);
+        XDisplay.Apply(psi);
         psi.Environment["MERGEFIELD_DEVELOPMENT"] = "1";
         foreach (var key in new[] { "MERGEFIELD_SDK_KEY", "MERGEFIELD_INTERSTITIAL_UNIT", "MERGEFIELD_REWARDED_UNIT", "MERGEFIELD_BANNER_UNIT", "MERGEFIELD_APP_OPEN_UNIT" })
             psi.Environment.Remove(key);
@@ -103,7 +108,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>What is in the window now, as it is on the screen.</summary>
     public Picture Grab()
     {
-        var pic = X11.Grab(Window, DesktopApp.Width, DesktopApp.Height);
+        var pic = X11.Grab(Window, Width, Height);
         Assert.True(pic is not null, "could not read the window's pixels\n" + Output);
         return pic!;
     }
@@ -114,7 +119,7 @@ internal sealed class GameWindow : IDisposable
         Picture? last = null;
         WaitFor(() =>
         {
-            last = X11.Grab(Window, DesktopApp.Width, DesktopApp.Height);
+            last = X11.Grab(Window, Width, Height);
             return last is not null && seen(last);
         }, timeout, what);
         return last!;
@@ -133,6 +138,23 @@ internal sealed class GameWindow : IDisposable
             if (clock.Elapsed > timeout) Assert.Fail($"timed out after {timeout.TotalSeconds:0} s waiting for {what}\n{Output}");
             Thread.Sleep(Poll);
         }
+    }
+
+    /// <summary>Resizes the window as a person dragging its edge would, and waits until frames of the new size are drawn.</summary>
+    public void Resize(int width, int height)
+    {
+        XDo.Place(Window, width, height);
+        Width = width;
+        Height = height;
+        AfterFrames(6);
+    }
+
+    /// <summary>Takes the window's size from the screen, after the program itself changed it (fullscreen, a remembered size).</summary>
+    public void MeasureSize()
+    {
+        var g = XDo.Geometry(Window);
+        Width = g.Width;
+        Height = g.Height;
     }
 
     /// <summary>Lets <paramref name="frames"/> frames be drawn.</summary>

@@ -6,6 +6,7 @@ using Mergefield.Engine.Storage;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
 using Mergefield.Game.Content;
+using Mergefield.Game.Meta;
 
 namespace Mergefield.Desktop.Tests.Driving;
 
@@ -60,6 +61,37 @@ internal sealed class ScreenMap
     {
         LevelControl.instance!.StartBattle();
         _host.StepFrames(2);
+    }
+
+    /// <summary>Opens a popup of the interface controller in the headless layout, as the game would.</summary>
+    public void Show(Func<UIController, Popup?> popup, object? data)
+    {
+        var p = popup(UIController.instace!);
+        Assert.True(p is not null, "no such popup");
+        p!.Show(data);
+        _host.StepFrames(30); // the panel grows in over 0.2 s
+    }
+
+    /// <summary>The screen rectangle of an active element found by name inside the active object <paramref name="within"/>.</summary>
+    public Rect Element(string name, string within)
+    {
+        var parent = _world.Scenes.Find(within);
+        Assert.True(parent is not null, $"no active '{within}' in the headless layout");
+        var go = Find(parent!.transform, name);
+        Assert.True(go is not null, $"no active element '{name}' in '{within}' in the headless layout");
+        return _world.Ui.GetScreenRect(go!.Rect());
+    }
+
+    private static GameObject? Find(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.gameObject.activeInHierarchy) continue;
+            if (c.gameObject.name == name) return c.gameObject;
+            if (Find(c, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     /// <summary>The screen rectangle of an active interface element found by name.</summary>

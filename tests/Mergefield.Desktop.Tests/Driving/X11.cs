@@ -14,6 +14,7 @@ internal static unsafe class X11
     private const int ClientMessage = 33;
 
     [DllImport(Lib)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(Lib, EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenNamedDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
     [DllImport(Lib)] private static extern ulong XGetPixel(IntPtr image, int x, int y);
@@ -92,8 +93,8 @@ internal static unsafe class X11
             XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&IgnoreError);
             _quietErrors = true;
         }
-        var d = XOpenDisplay(IntPtr.Zero);
-        Assert.True(d != IntPtr.Zero, "cannot open the X display");
+        var d = XDisplay.Name is { } name ? XOpenNamedDisplay(name) : XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the X display " + (XDisplay.Name ?? "$DISPLAY"));
         return d;
     }
 

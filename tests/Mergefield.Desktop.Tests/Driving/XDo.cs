@@ -7,12 +7,14 @@ namespace Mergefield.Desktop.Tests.Driving;
 /// <summary>The real mouse on the X display, moved and pressed through xdotool (XTEST), as a person's hand would.</summary>
 internal static class XDo
 {
-    private static readonly Lazy<bool> Present = new(() =>
+    private static readonly Lazy<bool> Present = new(() => OnPath("xdotool"));
+
+    public static bool OnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, "xdotool"))) return true;
+            if (File.Exists(Path.Combine(dir, program))) return true;
         return false;
-    });
+    }
 
     public static bool Available => Present.Value;
 
@@ -21,6 +23,7 @@ internal static class XDo
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        XDisplay.Apply(psi);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -48,6 +51,34 @@ internal static class XDo
     public static void MoveTo(ulong window, Vector2 p) =>
         Run("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture),
             ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Sets the window's size (its drawing area) and puts it at the screen's top left, whole on the screen.</summary>
+    public static void Place(ulong window, int width, int height)
+    {
+        string id = window.ToString(CultureInfo.InvariantCulture);
+        Run("windowmove", id, "0", "0");
+        Run("windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The window's position on the screen and the size of its drawing area.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(ulong window)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var line in Run("getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture)).Split('\n'))
+        {
+            var kv = line.Split('=');
+            if (kv.Length == 2 && int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) values[kv[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>One key pressed and let go, with the window focused (xdotool key names: space, Return, Escape, m).</summary>
+    public static void Key(ulong window, string key)
+    {
+        // Through XTEST to the focused window, as a keyboard types: sent events are ignored by the window's toolkit.
+        Run("windowfocus", window.ToString(CultureInfo.InvariantCulture));
+        Run("key", key);
+    }
 
     public static void Press() => Run("mousedown", "1");
 

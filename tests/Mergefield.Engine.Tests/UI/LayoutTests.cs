@@ -29,6 +29,19 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_resize_is_announced_once_per_change_of_size()
+    {
+        var host = new HeadlessHost(width: 540, height: 960);
+        var seen = new List<(int, int)>();
+        host.World.Screen.Resized += () => seen.Add((host.World.Screen.width, host.World.Screen.height));
+        host.World.Screen.Resize(540, 960); // the size it has
+        host.World.Screen.Resize(405, 720);
+        host.World.Screen.Resize(405, 720);
+        host.World.Screen.Resize(0, -5); // never below one pixel
+        Assert.Equal(new[] { (405, 720), (1, 1) }, seen);
+    }
+
+    [Fact]
     public void A_screen_canvas_without_a_scaler_works_in_pixels_and_follows_a_resize()
     {
         var host = new HeadlessHost();

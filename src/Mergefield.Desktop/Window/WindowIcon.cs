@@ -1,0 +1,42 @@
+using System.Numerics;
+using Mergefield.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Mergefield.Desktop.Window;
+
+/// <summary>The window's icon, painted at start-up by the same code as the game's sprites: a sword on a green button.</summary>
+internal static unsafe class WindowIcon
+{
+    public const int Size = 64;
+
+    /// <summary>The icon as RGBA bytes.</summary>
+    public static byte[] Paint() => SpriteLibrary.Paint(Icon, Size);
+
+    public static void Apply()
+    {
+        var pixels = Paint();
+        fixed (byte* data = pixels)
+        {
+            // GLFW copies the pixels, so they need to live only for the call.
+            var img = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
+    }
+
+    private static Vector4 Icon(Vector2 p, float px)
+    {
+        var back = SpritePainters.Find("button_green")!(p, px);
+        const float k = 0.72f;
+        var sword = SpritePainters.Find("sword")!(p / k, px / k);
+        return Over(sword, back);
+    }
+
+    /// <summary>Straight-alpha "top over bottom".</summary>
+    private static Vector4 Over(Vector4 top, Vector4 bottom)
+    {
+        float a = top.W + bottom.W * (1f - top.W);
+        if (a <= 0f) return Vector4.Zero;
+        var rgb = (new Vector3(top.X, top.Y, top.Z) * top.W + new Vector3(bottom.X, bottom.Y, bottom.Z) * bottom.W * (1f - top.W)) / a;
+        return new Vector4(rgb, a);
+    }
+}

@@ -52,7 +52,7 @@ internal sealed class ScenePass : IDisposable
     public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
         var reg = world.Rendering;
-        var view = new ViewSizing(cam, world.Screen.width, world.Screen.height);
+        var view = new ViewSizing(cam, world.Screen.width, world.Screen.height, clipToWindow);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
         bool shadows = _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);

@@ -115,8 +115,10 @@ public static class HudBuilder
         control.start_ui = start.gameObject;
 
         var hint = Ui.Group(start, "hint", UiAnchor.Center, new Vector2(0, 10), new Vector2(500, 120));
-        Ui.Label(hint, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
-        Ui.Image(hint, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        var hintBody = Ui.Group(hint, "body", UiAnchor.Center, Vector2.Zero, new Vector2(500, 120));
+        Ui.Label(hintBody, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
+        Ui.Image(hintBody, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        var hintFollows = hint.gameObject.AddComponent<ShowWith>();
         hint.gameObject.SetActive(false);
 
         var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
@@ -145,6 +147,7 @@ public static class HudBuilder
         var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
         Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
         control.btn_start = fight.gameObject;
+        hintFollows.target = fight.gameObject; // the hint asks for FIGHT: it is not shown while FIGHT is hidden
     }
 
     private static void BuyButtons(RectTransform shop, LevelControl control, bool animal)

@@ -38,9 +38,7 @@ public static class HudBuilder
         hud.Canvas = canvas;
 
         TopBar(world, canvas, control, hud, ui);
-        hud.FadeButton = UiFactory.CreatePanel(canvas, "fade_button", Color.Hex("#000000A0")).gameObject;
-        hud.FadeButton.SetActive(false);
-        StartPanel(world, canvas, control, ui, out hud.Deleting);
+        hud.FadeButton = StartPanel(world, canvas, control, ui, out hud.Deleting);
         ReinforcementButtonBuilder.Build(canvas, control);
         hud.Noti = Notice(canvas);
         return hud;
@@ -107,8 +105,11 @@ public static class HudBuilder
         return fill;
     }
 
-    /// <summary>The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.</summary>
-    private static void StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
+    /// <summary>
+    /// The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.
+    /// Returns the tutorial's dimming overlay.
+    /// </summary>
+    private static GameObject StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
     {
         // Lifted clear of the advert banner along the bottom edge.
         var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, BannerHeight), new Vector2(1080, 620));
@@ -138,6 +139,10 @@ public static class HudBuilder
         AdButton(adPanel, "btn_human_ads", new Vector2(410, 110), "FREE", () => control.BuyBowByAds());
 
         var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
+        // The overlay is the shop's first child: it dims, and takes the presses of, everything drawn before it (the
+        // top bar, the board, the advert and trap buttons), while the highlighted buy button stays above it.
+        var fade = UiFactory.CreateImage(shop, "fade_button", null, Color.Hex("#000000A0"), new Vector2(8000, 8000));
+        fade.gameObject.SetActive(false);
         BuyButtons(shop, control, animal: true);
         BuyButtons(shop, control, animal: false);
         var full = Ui.Label(shop, "txt_all_positio_filled", LevelControl.BoardFullNotice, 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
@@ -148,6 +153,7 @@ public static class HudBuilder
         Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
         control.btn_start = fight.gameObject;
         hintFollows.target = fight.gameObject; // the hint asks for FIGHT: it is not shown while FIGHT is hidden
+        return fade.gameObject;
     }
 
     private static void BuyButtons(RectTransform shop, LevelControl control, bool animal)

@@ -20,6 +20,7 @@ internal static class SpritePainters
         "button_green" => (p, px) => Button(p, px, new Vector4(0.36f, 0.8f, 0.3f, 1f)),
         "button_blue" => (p, px) => Button(p, px, new Vector4(0.25f, 0.6f, 0.95f, 1f)),
         "button_grey" or "button_gray" => (p, px) => Button(p, px, new Vector4(0.62f, 0.64f, 0.68f, 1f)),
+        "button_purple" => (p, px) => Button(p, px, new Vector4(0.62f, 0.38f, 0.9f, 1f)),
         "button_red" => (p, px) => Button(p, px, new Vector4(0.92f, 0.33f, 0.3f, 1f)),
         "button_yellow" or "button_orange" => (p, px) => Button(p, px, new Vector4(1f, 0.72f, 0.2f, 1f)),
         "coin" => Coin,

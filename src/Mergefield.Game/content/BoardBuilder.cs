@@ -78,6 +78,10 @@ public static class BoardBuilder
         reward.transform.position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
         var chest = b.Part("chest", reward.transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
         b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
+        // The chest that comes after a lost battle is a way back in: a tap opens the gift's coins for an advert.
+        reward.AddComponent(new BoxCollider { center = new Vector3(0, 0.4f, 0), size = new Vector3(1.1f, 0.9f, 0.9f), isTrigger = true });
+        reward.AddComponent<Framework.ButtonCollider>().onClick = () => Meta.UIController.instace?.GiftPopup?.Show(null);
+        reward.AddComponent<Meta.GiftBob>();
 
         var selection = root.AddComponent<GridSelection>();
         selection.grid_obj = gridObj;

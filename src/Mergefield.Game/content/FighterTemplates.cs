@@ -57,7 +57,7 @@ public static class FighterTemplates
         var anim = root.AddComponent<Animator>();
         FighterClips.AddTo(anim, kind);
 
-        var fill = HealthBar(world, root.transform, s, grade, ally);
+        var fill = HealthBar(world, root.transform, FighterModels.LookSize(grade), grade, ally);
         var rip = Grave(world, root.transform, s);
         var throwPoint = new GameObject(world, "throw_position", root.transform).transform;
         throwPoint.localPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));

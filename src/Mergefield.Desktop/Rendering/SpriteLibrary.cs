@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Game.Content;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Rendering;
@@ -14,11 +15,19 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private Texture2D _fallback;
     private bool _hasFallback;
+    private PortraitRenderer? _portraits;
 
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return Fallback();
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (FighterPortraits.TryParse(name, out var kind, out int grade))
+        {
+            _portraits ??= new PortraitRenderer(this);
+            t = _portraits.Render(kind, grade);
+            _textures[name] = t;
+            return t;
+        }
         var painter = SpritePainters.Find(name);
         t = painter is null ? Fallback() : Create(painter);
         _textures[name] = t;
@@ -26,7 +35,8 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     }
 
     /// <summary>True when the name has its own look (not the fallback square).</summary>
-    public static bool IsKnown(string? name) => name is not null && SpritePainters.Find(name) is not null;
+    public static bool IsKnown(string? name) =>
+        name is not null && (SpritePainters.Find(name) is not null || FighterPortraits.TryParse(name, out _, out _));
 
     private Texture2D Fallback()
     {
@@ -74,5 +84,6 @@ internal sealed unsafe class SpriteLibrary : IDisposable
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
         if (_hasFallback && seen.Add(_fallback.Id)) Raylib.UnloadTexture(_fallback);
         _textures.Clear();
+        _portraits?.Dispose();
     }
 }

@@ -14,7 +14,7 @@ public static class Palette
         { Color.Hex("#7BD35A"), Color.Hex("#2EC4B6"), Color.Hex("#4DA3FF"), Color.Hex("#5563E8"), Color.Hex("#A463F2") };
 
     private static readonly Color[] EnemyCycle =
-        { Color.Hex("#F6C945"), Color.Hex("#F5913A"), Color.Hex("#E8503A"), Color.Hex("#C42E5C"), Color.Hex("#9A5A34") };
+        { Color.Hex("#F7D44A"), Color.Hex("#F28A2E"), Color.Hex("#E0443A"), Color.Hex("#B8265E"), Color.Hex("#8C5A3C") };
 
     /// <summary>0 plain (e1 to e5), 1 steel (e6 to e10), 2 gold (e11 to e15).</summary>
     public static int Tier(int grade) => Math.Clamp(grade, 0, 14) / 5;

@@ -20,7 +20,7 @@ public sealed class FacingBar : Behaviour
     public float badgeBesideStrip = -66f;
 
     /// <summary>Size of one canvas unit on the screen, in 1080 x 1920 reference units.</summary>
-    public float referenceUnitsPerUnit = 1f;
+    public float referenceUnitsPerUnit = 1.2f;
 
     private const float ReferenceHeight = 1920f;
 

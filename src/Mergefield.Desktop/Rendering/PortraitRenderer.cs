@@ -1,0 +1,80 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Mathematics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+using Mergefield.Game.Board;
+using Mergefield.Game.Content;
+using Raylib_cs;
+
+namespace Mergefield.Desktop.Rendering;
+
+/// <summary>
+/// Pictures of the fighters for the interface, rendered from their real models: each one is built once in a small
+/// world of its own (so nothing reaches the game), drawn by a scene pass of its own into a texture, and kept.
+/// </summary>
+internal sealed class PortraitRenderer : IDisposable
+{
+    public const int Size = 256;
+
+    private readonly SpriteLibrary _sprites;
+    private World? _world;
+    private ScenePass? _pass;
+    private Engine.Rendering.Camera? _camera;
+    private GameObject? _shown;
+
+    public PortraitRenderer(SpriteLibrary sprites) => _sprites = sprites;
+
+    /// <summary>The picture of a fighter, upright and with a clear background.</summary>
+    public Texture2D Render(animal_type kind, int grade)
+    {
+        EnsureStage();
+        _shown?.SetActive(false);
+        var root = new GameObject(_world!, $"portrait_{kind}_{grade}");
+        root.transform.localRotation = Mathx.Euler(0, 200, 0); // a three-quarter view of the face
+        if (kind == animal_type.human) FighterModels.BuildHuman(_world!, root.transform, grade, ally: true, FighterTemplates.IsLongHand(grade));
+        else FighterModels.BuildAnimal(_world!, root.transform, grade, ally: true);
+        _shown = root;
+
+        // Frame the model: the biggest grades fill the picture, the smallest stand a little smaller in it.
+        float s = FighterModels.LookSize(grade);
+        float reach = FighterModels.LookSize(14) * 1.15f;
+        var focus = new Vector3(0, 0.85f * s, 0);
+        _camera!.transform.position = focus + new Vector3(0, 0.9f, -3.3f) * reach;
+        _camera.transform.LookAt(focus);
+
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        _pass!.Draw(_world!, _camera);
+        Raylib.EndTextureMode();
+
+        // A render target is stored bottom-up: flip it into an ordinary texture.
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private void EnsureStage()
+    {
+        if (_world is not null) return;
+        _world = new World(new WorldOptions { ScreenWidth = Size, ScreenHeight = Size });
+        var cam = new GameObject(_world, "portrait_camera");
+        _camera = cam.AddComponent<Engine.Rendering.Camera>();
+        _camera.fieldOfView = 30f;
+        var sun = new GameObject(_world, "portrait_light");
+        sun.transform.rotation = Mathx.Euler(40f, 160f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.color = Engine.Rendering.Color.Hex("#FFF4E0");
+        light.intensity = 1.1f;
+        light.ambientColor = Engine.Rendering.Color.Hex("#8A98B8");
+        _pass = new ScenePass(_sprites);
+    }
+
+    public void Dispose() => _pass?.Dispose();
+}

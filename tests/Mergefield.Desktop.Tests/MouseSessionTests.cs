@@ -302,7 +302,7 @@ public sealed class MouseSessionTests : IDisposable
         game.Close();
     }
 
-    /// <summary>Pixels of the cell highlight's pale yellow (the tiles are green, the board edge darker).</summary>
+    /// <summary>Pixels of the cell highlight's warm gold: redder than green, far from blue (the tiles are pale green).</summary>
     private static int Highlighted(Picture pic, Rect r)
     {
         int n = 0;
@@ -310,7 +310,7 @@ public sealed class MouseSessionTests : IDisposable
             for (int x = (int)r.x; x < (int)r.xMax; x++)
             {
                 var c = pic[x, y];
-                if (c.R > 215 && c.G > 210 && c.B < 170) n++;
+                if (c.R > c.G + 5 && c.R - c.B > 100) n++;
             }
         return n;
     }

@@ -56,7 +56,7 @@ internal static class SpritePainters
     {
         float d = Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.92f), 0.22f);
         var c = Vector4.Zero;
-        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.28f), Sdf.Cover(d, px));
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.55f), Sdf.Cover(d, px));
         Sdf.Over(ref c, White, Sdf.Cover(MathF.Abs(d + 0.06f) - 0.06f, px));
         return c;
     }

@@ -69,7 +69,7 @@ public static class BoardBuilder
             var sprite = cell.AddComponent<SpriteRenderer>();
             sprite.spriteName = "cell";
             sprite.size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
-            sprite.color = Color.Hex("#FFF27A").WithAlpha(0.85f);
+            sprite.color = Color.Hex("#FFB020"); // warm gold: reads on the pale green tiles under any map's light
             sprite.enabled = false;
             sprites[i] = sprite;
         }

@@ -73,7 +73,7 @@ internal sealed class PortraitRenderer : IDisposable
         light.color = Engine.Rendering.Color.Hex("#FFF4E0");
         light.intensity = 1.1f;
         light.ambientColor = Engine.Rendering.Color.Hex("#8A98B8");
-        _pass = new ScenePass(_sprites);
+        _pass = new ScenePass(_sprites, castShadows: false);
     }
 
     public void Dispose() => _pass?.Dispose();

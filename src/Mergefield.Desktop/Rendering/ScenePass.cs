@@ -26,9 +26,13 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly List<SpriteRenderer> _spriteOrder = new();
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public ScenePass(SpriteLibrary sprites)
+    /// <summary>False for a pass that draws into a texture of its own: the sun's depth pass would end that target.</summary>
+    private readonly bool _castShadows;
+
+    public ScenePass(SpriteLibrary sprites, bool castShadows = true)
     {
         _sprites = sprites;
+        _castShadows = castShadows;
         _meshes = new UnitMeshes();
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
@@ -48,7 +52,7 @@ internal sealed unsafe class ScenePass : IDisposable
     {
         var reg = world.Rendering;
         var sunDir = SetLights(reg.MainLight, cam.transform.position);
-        bool shadows = DrawShadowMap(reg.Shapes, cam, sunDir);
+        bool shadows = _castShadows && DrawShadowMap(reg.Shapes, cam, sunDir);
 
         Raylib.BeginMode3D(_dummy);
         Rlgl.SetMatrixProjection(cam.ProjectionMatrixGl().ToRl());

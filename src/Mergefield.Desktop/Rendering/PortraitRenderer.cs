@@ -36,11 +36,10 @@ internal sealed class PortraitRenderer : IDisposable
         else FighterModels.BuildAnimal(_world!, root.transform, grade, ally: true);
         _shown = root;
 
-        // Frame the model: the biggest grades fill the picture, the smallest stand a little smaller in it.
+        // Every grade fills its picture; the label beside it gives the grade.
         float s = FighterModels.LookSize(grade);
-        float reach = FighterModels.LookSize(14) * 1.15f;
-        var focus = new Vector3(0, 0.85f * s, 0);
-        _camera!.transform.position = focus + new Vector3(0, 0.9f, -3.3f) * reach;
+        var focus = new Vector3(0, 0.8f * s, 0);
+        _camera!.transform.position = focus + new Vector3(0, 0.9f, -3.1f) * s;
         _camera.transform.LookAt(focus);
 
         var target = Raylib.LoadRenderTexture(Size, Size);
@@ -68,11 +67,11 @@ internal sealed class PortraitRenderer : IDisposable
         _camera = cam.AddComponent<Engine.Rendering.Camera>();
         _camera.fieldOfView = 30f;
         var sun = new GameObject(_world, "portrait_light");
-        sun.transform.rotation = Mathx.Euler(40f, 160f, 0f);
+        sun.transform.rotation = Mathx.Euler(35f, 25f, 0f); // from over the camera's shoulder, onto the face
         var light = sun.AddComponent<DirectionalLight>();
         light.color = Engine.Rendering.Color.Hex("#FFF4E0");
-        light.intensity = 1.1f;
-        light.ambientColor = Engine.Rendering.Color.Hex("#8A98B8");
+        light.intensity = 1.2f;
+        light.ambientColor = Engine.Rendering.Color.Hex("#A8B4D0");
         _pass = new ScenePass(_sprites, castShadows: false);
     }
 

@@ -50,10 +50,10 @@ public static class PopupBuilder
         return popup;
     }
 
-    /// <summary>The new fighter itself on a disc of its grade's colour.</summary>
+    /// <summary>The new fighter itself on a pale disc.</summary>
     private static GameObject Portrait(RectTransform card, animal_type kind, int grade)
     {
-        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Palette.Main(grade, true).WithAlpha(0.55f), new Vector2(0, 130), new Vector2(300, 300));
+        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Color.Hex("#DDE6F5"), new Vector2(0, 130), new Vector2(300, 300));
         Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.white, new Vector2(0, 20), new Vector2(290, 290)).raycastTarget = false;
         Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, new Vector2(0, -95), new Vector2(200, 80), outline: 5);
         disc.gameObject.SetActive(false);

@@ -82,7 +82,7 @@ public static class SmallPopupBuilder
         var (root, card) = PopupBuilder.Frame(canvas, "DeletePopup", size, "REMOVE FIGHTER?");
         var popup = root.AddComponent<DeletePopup>();
         popup.main = card.transform;
-        Ui.Image(card, "disc", "circle", Color.Hex("#FFFFFF22"), new Vector2(0, 90), new Vector2(320, 320)).raycastTarget = false;
+        Ui.Image(card, "disc", "circle", Color.Hex("#DDE6F5"), new Vector2(0, 90), new Vector2(320, 320)).raycastTarget = false;
         // The icon is set to the picture's native size; the holder scales it up to portrait size.
         var holder = Ui.Group(card, "icon_holder", UiAnchor.Center, new Vector2(0, 90), new Vector2(100, 100));
         holder.transform.localScale = new Vector3(2.2f);
@@ -144,7 +144,7 @@ public static class SmallPopupBuilder
         {
             var at = new Vector2((g % 3 - 1) * 295, 480 - g / 3 * 240);
             var cell = Ui.Image(list, $"e{g + 1}", "rounded", Color.Hex("#00000038"), at, tile);
-            var disc = Ui.Image(cell, "disc", "circle", Palette.Main(g, true).WithAlpha(0.55f), new Vector2(-70, 35), new Vector2(120, 120));
+            var disc = Ui.Image(cell, "disc", "circle", Color.Hex("#DDE6F5"), new Vector2(-70, 35), new Vector2(120, 120));
             Ui.Image(disc, "model", FighterPortraits.For(kind, g), Color.white, new Vector2(0, 6), new Vector2(136, 136)).raycastTarget = false;
             Ui.Label(cell, "grade", "e" + (g + 1), 44, Color.white, new Vector2(65, 35), new Vector2(120, 60), outline: 4);
             Ui.Image(cell, "hp_icon", "heart", Color.white, new Vector2(-110, -65), new Vector2(36, 36));

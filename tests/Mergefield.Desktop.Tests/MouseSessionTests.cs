@@ -293,7 +293,7 @@ public sealed class MouseSessionTests : IDisposable
         }
         game.AfterFrames(6);
         var held = game.Grab();
-        held.Save(save);
+        TestWindow.Save(held, save);
         int during = Highlighted(held, strip);
         XDo.Release();
         game.AfterFrames();

@@ -44,23 +44,6 @@ internal sealed class Picture
         return p;
     }
 
-    /// <summary>Writes the picture as a PNG, for a person to look at what a test saw.</summary>
-    public unsafe void Save(string path)
-    {
-        var img = Raylib.GenImageColor(Width, Height, Color.Blank);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var dst = (byte*)img.Data;
-        for (int i = 0; i < Pixels.Length; i++)
-        {
-            dst[i * 4] = Pixels[i].R;
-            dst[i * 4 + 1] = Pixels[i].G;
-            dst[i * 4 + 2] = Pixels[i].B;
-            dst[i * 4 + 3] = 255;
-        }
-        Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-    }
-
     public static int Luma(Color c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
 
     /// <summary>Number of distinct colours after dropping the low bits of each channel.</summary>

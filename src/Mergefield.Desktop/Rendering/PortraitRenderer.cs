@@ -38,8 +38,8 @@ internal sealed class PortraitRenderer : IDisposable
 
         // Every grade fills its picture; the label beside it gives the grade.
         float s = FighterModels.LookSize(grade);
-        var focus = new Vector3(0, 0.8f * s, 0);
-        _camera!.transform.position = focus + new Vector3(0, 0.9f, -3.1f) * s;
+        var focus = new Vector3(0, 0.85f * s, 0);
+        _camera!.transform.position = focus + new Vector3(0, 1.1f, -4.1f) * s;
         _camera.transform.LookAt(focus);
 
         var target = Raylib.LoadRenderTexture(Size, Size);

@@ -114,7 +114,7 @@ public static class HudBuilder
     }
 
     /// <summary>
-    /// The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.
+    /// The start panel. Its first child is the hint; its last two (the fight button and the shop) keep their state.
     /// Returns the tutorial's dimming overlay.
     /// </summary>
     private static GameObject StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
@@ -147,6 +147,11 @@ public static class HudBuilder
         AdButton(adPanel, "btn_animal_ads", new Vector2(-410, 110), "FREE", () => control.BuyAnimalByAds());
         AdButton(adPanel, "btn_human_ads", new Vector2(410, 110), "FREE", () => control.BuyBowByAds());
 
+        // FIGHT comes before the shop, so the tutorial's overlay (the shop's first child) dims it too.
+        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
+        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
+        control.btn_start = fight.gameObject;
+
         var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
         // The overlay is the shop's first child: it dims, and takes the presses of, everything drawn before it (the
         // top bar, the board, the advert and trap buttons), while the highlighted buy button stays above it.
@@ -158,9 +163,6 @@ public static class HudBuilder
         full.gameObject.SetActive(false);
         control.txt_all_positio_filled = full.gameObject;
 
-        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
-        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
-        control.btn_start = fight.gameObject;
         hintFollows.target = fight.gameObject; // the hint asks for FIGHT: it is not shown while FIGHT is hidden
         return fade.gameObject;
     }

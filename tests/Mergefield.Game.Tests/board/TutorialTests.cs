@@ -33,6 +33,9 @@ public class TutorialTests
         Assert.True(Up(control.tutorial.fade_button));
         Assert.True(Up(control.buy_animal));
 
+        Assert.True(Up(control.btn_start)); // the scene's own state for the first 2 s, but dimmed under the overlay
+        game.Click(control.btn_start);
+        Assert.Null(game.Notice);
         game.Click(free);
         game.Click(trap);
         game.Host.StepSeconds(1f);

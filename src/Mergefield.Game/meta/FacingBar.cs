@@ -5,8 +5,8 @@ using Mergefield.Engine.UI;
 namespace Mergefield.Game.Meta;
 
 /// <summary>
-/// Keeps a fighter's bar over its head readable wherever the fighter stands: the same size on the screen near or
-/// far, nearer bars drawn over farther ones, and the health strip shown only once the fighter is hurt (the grade
+/// Keeps a fighter's bar over its head readable wherever the fighter stands: facing the camera, the same size on the
+/// screen near or far, nearer bars drawn over farther ones, and the health strip shown only once the fighter is hurt (the grade
 /// badge always), so a crowd of full bars does not pile into one smear.
 /// </summary>
 public sealed class FacingBar : Behaviour
@@ -37,6 +37,8 @@ public sealed class FacingBar : Behaviour
         float depth = Vector3.Dot(transform.position - ct.position, ct.forward);
         if (depth <= cam.nearClipPlane) return;
         float worldPerReference = 2f * depth * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) / ReferenceHeight;
+        // Turned with the camera, the bar lies in the picture's plane: never foreshortened, whatever the view's tilt.
+        transform.rotation = ct.rotation;
         var parent = transform.parent;
         float parentScale = parent is null ? 1f : MathF.Max(parent.lossyScale.X, 1e-4f);
         transform.localScale = new Vector3(referenceUnitsPerUnit * worldPerReference / parentScale);

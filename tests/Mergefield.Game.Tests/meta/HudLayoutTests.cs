@@ -117,4 +117,27 @@ public class HudLayoutTests
         float offVertical = MathF.Atan2(BoardLayout.Cell(12).Z - cam.Z, cam.Y) * 180f / MathF.PI;
         Assert.True(offVertical > 15f, $"the back row is seen {offVertical:0} degrees off straight down");
     }
+
+    [Fact]
+    public void In_battle_every_grade_badge_has_one_size_on_the_screen_and_full_bars_show_no_strip()
+    {
+        var game = WithTeam(9, E(0, 0, 0) + "," + E(1, 14, 14));
+        game.Control.StartBattle();
+        game.Host.StepSeconds(1.2f);
+        foreach (var a in game.Control.allies) a.move_speed = 0f;
+
+        Rect Badge(Engine.Scenes.Component fighter) =>
+            game.World.Ui.GetScreenRect(fighter.transform.Find("hp_canvas")!.Find("hp_bar")!.Find("grade_badge")!.gameObject.Rect());
+        var near = Badge(game.AllyOn(14)!);
+        var far = Badge(game.Control.enemies[^1]);
+        Assert.InRange(near.height / far.height, 0.9f, 1.1f);
+        Assert.InRange(near.width / near.height, 0.9f, 1.1f); // round, not squashed by the view's tilt
+        Assert.True(near.height >= 18f, $"a badge {near.height:0} px high is hard to read");
+
+        var fill = game.AllyOn(0)!.hp_fill;
+        Assert.False(fill.enabled); // a full bar is not drawn
+        fill.fillAmount = 0.5f;
+        game.Host.Step();
+        Assert.True(fill.enabled);
+    }
 }

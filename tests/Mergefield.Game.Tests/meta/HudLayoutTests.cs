@@ -94,28 +94,29 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void The_battle_view_shows_the_whole_field_between_the_top_bar_and_the_bottom_edge()
+    public void The_battle_view_shows_the_whole_field_between_the_top_bar_and_the_reinforcement_button()
     {
         var game = WithTeam(9, E(0, 0, 12) + "," + E(1, 0, 14));
         game.Control.StartBattle();
         game.Host.StepSeconds(1.2f);
 
         float hudBottom = ScreenRect(game, "enemy_hp").yMax;
-        float bottom = game.World.Screen.height * (1f - HudBuilder.BannerHeight / 1920f); // the banner advert below
+        float bottom = ScreenRect(game, "btn_ally_in_battle").y;
         // The far enemy row with a big fighter's bar over it, and the back row's outer edges where its fighters stand.
         var farTop = game.ScreenOf(BoardLayout.EnemySlot(14) + new Vector3(0, 3f, 0));
         var backLeft = game.ScreenOf(BoardLayout.Cell(12) + new Vector3(-BoardLayout.CellWidth / 2, 0, 0));
         var backRight = game.ScreenOf(BoardLayout.Cell(14) + new Vector3(BoardLayout.CellWidth / 2, 0, 0));
         Assert.True(farTop.Y > hudBottom, $"the far enemies' bars at y {farTop.Y:0} go under the top bar (ends at {hudBottom:0})");
-        Assert.True(backLeft.Y < bottom, $"the back row at y {backLeft.Y:0} is below the bottom edge ({bottom:0})");
+        var backMiddle = game.ScreenOf(BoardLayout.Cell(13));
+        Assert.True(backMiddle.Y < bottom, $"the back row at y {backMiddle.Y:0} is under the reinforcement button ({bottom:0})");
         Assert.True(backLeft.X > 0 && backRight.X < game.World.Screen.width, "the board's back corners leave the screen");
         // The field fills the view: from the top bar to the bottom, most of the height.
-        Assert.True(backLeft.Y - farTop.Y > 0.6f * game.World.Screen.height, $"the field spans only {backLeft.Y - farTop.Y:0} px");
+        Assert.True(backMiddle.Y - farTop.Y > 0.6f * game.World.Screen.height, $"the field spans only {backMiddle.Y - farTop.Y:0} px");
 
         // Seen from behind as well as from above: the camera stands well behind the back row.
         var cam = game.World.MainCamera!.transform.position;
         float offVertical = MathF.Atan2(BoardLayout.Cell(12).Z - cam.Z, cam.Y) * 180f / MathF.PI;
-        Assert.True(offVertical > 15f, $"the back row is seen {offVertical:0} degrees off straight down");
+        Assert.True(offVertical > 20f, $"the back row is seen {offVertical:0} degrees off straight down");
     }
 
     [Fact]

@@ -267,6 +267,54 @@ public sealed class MouseSessionTests : IDisposable
         Assert.Single(team, f => f.StartsWith("0/0@", StringComparison.Ordinal));
     }
 
+    [MouseFact]
+    public void A_fighter_held_over_an_empty_cell_lights_that_cell_up()
+    {
+        var profile = Profile(levelUnlock: 5, coins: 0, animalLevel: 5, E(0, 1, 3), E(0, 1, 0), E(1, 0, 6));
+        WriteProfile(profile);
+        var map = ScreenMap.For(profile);
+        // The target cell's edge strip, clear of the held fighter, which stands on the cell's middle.
+        var near = map.Project(BoardLayout.Cell(10) + new Vector3(0f, 0f, -0.7f));
+        var strip = new Rect(near.X - 40f, near.Y - 4f, 80f, 8f);
+        var save = Path.Combine(Path.GetTempPath(), "mergefield-highlight.png");
+
+        using var game = OpenAndWaitForBoard(map);
+        int before = Highlighted(game.Grab(), strip);
+        var from = map.FighterOn(6);
+        var to = map.Cell(10);
+        XDo.MoveTo(game.Window, from);
+        game.AfterFrames();
+        XDo.Press();
+        game.AfterFrames();
+        for (int i = 1; i <= 6; i++)
+        {
+            XDo.MoveTo(game.Window, Vector2.Lerp(from, to, i / 6f));
+            game.AfterFrames();
+        }
+        game.AfterFrames(6);
+        var held = game.Grab();
+        TestWindow.Save(held, save);
+        int during = Highlighted(held, strip);
+        XDo.Release();
+        game.AfterFrames();
+        _out.WriteLine($"highlight pixels on cell 10's strip: {before} before, {during} while held ({save})");
+        Assert.True(before < 20 && during > strip.width * strip.height * 0.5f, $"highlight pixels: {before} before, {during} while held");
+        game.Close();
+    }
+
+    /// <summary>Pixels of the cell highlight's warm gold: redder than green, far from blue (the tiles are pale green).</summary>
+    private static int Highlighted(Picture pic, Rect r)
+    {
+        int n = 0;
+        for (int y = (int)r.y; y < (int)r.yMax; y++)
+            for (int x = (int)r.x; x < (int)r.xMax; x++)
+            {
+                var c = pic[x, y];
+                if (c.R > c.G + 5 && c.R - c.B > 100) n++;
+            }
+        return n;
+    }
+
     /// <summary>The advert's dark backdrop covers the board's left edge and its gold card frame is in the middle.</summary>
     private static bool AdvertShowing(Picture pic)
     {

@@ -3,24 +3,17 @@ using Raylib_cs;
 
 namespace Mergefield.Desktop.Platform;
 
-/// <summary>Turns window focus changes into the application-state notifications (background and foreground).</summary>
+/// <summary>Turns the window's focus and minimised state into the application-state notifications.</summary>
 internal sealed class FocusWatcher
 {
     private readonly AppStateNotifier _notifier;
-    private bool _focused;
+    private readonly ForegroundRule _rule = new();
 
-    public FocusWatcher(AppStateNotifier notifier)
-    {
-        _notifier = notifier;
-        // Start from what the window has now; a window manager may not focus a new window at once.
-        _focused = Raylib.IsWindowFocused();
-    }
+    public FocusWatcher(AppStateNotifier notifier) => _notifier = notifier;
 
     public void Poll()
     {
-        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (now == _focused) return;
-        _focused = now;
-        _notifier.Raise(now ? AppState.Foreground : AppState.Background);
+        var state = _rule.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime());
+        if (state is { } s) _notifier.Raise(s);
     }
 }

@@ -35,10 +35,14 @@ internal sealed class ScenePass : IDisposable
     private float _lowest, _highest;
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public ScenePass(SpriteLibrary sprites, RenderSettings settings)
+    /// <summary>False for a pass that draws into a texture of its own: the sun's depth pass would end that target.</summary>
+    private readonly bool _castShadows;
+
+    public ScenePass(SpriteLibrary sprites, RenderSettings settings, bool castShadows = true)
     {
         _sprites = sprites;
         _settings = settings;
+        _castShadows = castShadows;
         _meshes = new ShapeMeshes();
         _shader = new WorldShader();
         _shadow = new ShadowMap();
@@ -54,7 +58,7 @@ internal sealed class ScenePass : IDisposable
         var reg = world.Rendering;
         var view = new ViewSizing(cam, world.Screen.width, world.Screen.height, clipToWindow);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
-        bool shadows = _shadow.IsAvailable;
+        bool shadows = _castShadows && _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);
 
         _batches.Begin();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Game.Content;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Rendering;
@@ -30,27 +31,37 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         var all = _paintings.Values.ToArray();
         _painting = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
     }
+    private PortraitRenderer? _portraits;
 
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = FallbackName;
         if (_textures.TryGetValue(name, out var t)) return t;
-        var look = LookOf(name);
-        if (look is null) t = Get(FallbackName);
-        else if (look != name) t = Get(look);
+        if (FighterPortraits.TryParse(name, out var kind, out int grade))
+        {
+            _portraits ??= new PortraitRenderer(this);
+            t = _portraits.Render(kind, grade);
+        }
         else
         {
-            var image = _paintings[look].Value;
-            t = Upload(image);
-            Raylib.UnloadImage(image);
-            _uploaded.Add(look);
+            var look = LookOf(name);
+            if (look is null) t = Get(FallbackName);
+            else if (look != name) t = Get(look);
+            else
+            {
+                var image = _paintings[look].Value;
+                t = Upload(image);
+                Raylib.UnloadImage(image);
+                _uploaded.Add(look);
+            }
         }
         _textures[name] = t;
         return t;
     }
 
     /// <summary>True when the name has its own look (not the fallback square).</summary>
-    public static bool IsKnown(string? name) => name is not null && SpritePainters.Find(name) is not null;
+    public static bool IsKnown(string? name) =>
+        name is not null && (SpritePainters.Find(name) is not null || FighterPortraits.TryParse(name, out _, out _));
 
     /// <summary>The painted look a name uses: itself, the look it is another name for ("dot" for "circle"), or none.</summary>
     private string? LookOf(string name)
@@ -111,5 +122,6 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         foreach (var t in _textures.Values)
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _portraits?.Dispose();
     }
 }

@@ -27,6 +27,7 @@ internal static class SpritePainters
         "button_green" => (p, px) => Button(p, px, new Vector4(0.36f, 0.8f, 0.3f, 1f)),
         "button_blue" => (p, px) => Button(p, px, new Vector4(0.25f, 0.6f, 0.95f, 1f)),
         "button_grey" or "button_gray" => (p, px) => Button(p, px, new Vector4(0.62f, 0.64f, 0.68f, 1f)),
+        "button_purple" => (p, px) => Button(p, px, new Vector4(0.62f, 0.38f, 0.9f, 1f)),
         "button_red" => (p, px) => Button(p, px, new Vector4(0.92f, 0.33f, 0.3f, 1f)),
         "button_yellow" or "button_orange" => (p, px) => Button(p, px, new Vector4(1f, 0.72f, 0.2f, 1f)),
         "coin" => Coin,
@@ -62,7 +63,7 @@ internal static class SpritePainters
     {
         float d = Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.92f), 0.22f);
         var c = Vector4.Zero;
-        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.28f), Sdf.Cover(d, px));
+        Sdf.Over(ref c, new Vector4(1, 1, 1, 0.55f), Sdf.Cover(d, px));
         Sdf.Over(ref c, White, Sdf.Cover(MathF.Abs(d + 0.06f) - 0.06f, px));
         return c;
     }

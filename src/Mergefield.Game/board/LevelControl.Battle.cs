@@ -9,8 +9,11 @@ namespace Mergefield.Game.Board;
 
 public sealed partial class LevelControl
 {
-    public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
-    public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
+    // Fitted to our field in the portrait window: the far enemy row's bars sit just under the top bar, the board's
+    // back row just above the reinforcement button, and the camera stands far enough behind the board that the rear fighters
+    // are seen from the side as well as from above.
+    public static readonly Vector3 BattleCameraPosition = new(0f, 14.8f, -16.2f);
+    public static readonly Vector3 BattleCameraEuler = new(44f, 0f, 0f);
 
     public void StartBattle()
     {

@@ -58,13 +58,50 @@ public sealed class Tutorial : Behaviour
         }
     }
 
+    /// <summary>The buy button under the spotlight while the overlay is up, or none.</summary>
+    private GameObject? _highlighted;
+
     private void Highlight(GameObject button)
     {
         if (!IsAlive) return;
+        if (!CanBuy(button))
+        {
+            // A purchase that cannot be made must not hold the level: no spotlight, the buttons as the rules show them.
+            LevelControl.instance?.UpdateButtonBuy();
+            return;
+        }
+        _highlighted = button;
         fade_button.SetActive(true);
         button.SetActive(true);
         var t = button.transform;
         if (t.childCount > 0) t.GetChild(t.childCount - 1).gameObject.SetActive(true);
+    }
+
+    private static bool CanBuy(GameObject button)
+    {
+        var control = LevelControl.instance;
+        if (control is null) return true;
+        long price = button == control.buy_animal ? control.price_animal : control.price_human;
+        return Profile.long_coin >= price && control.allies.Count < 15;
+    }
+
+    /// <summary>
+    /// The overlay takes every press but the highlighted button's. When that button goes (another rule hid it, the
+    /// board filled up through an advert), the spotlight ends, so the player is never left without a way on.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_highlighted is null) return;
+        if (!fade_button.activeSelf)
+        {
+            _highlighted = null;
+            return;
+        }
+        if (_highlighted.activeInHierarchy && CanBuy(_highlighted)) return;
+        fade_button.SetActive(false);
+        HideHint(_highlighted);
+        _highlighted = null;
+        LevelControl.instance?.UpdateButtonBuy();
     }
 
     private void HideBuyButtons()

@@ -40,13 +40,19 @@ public static class BoardBuilder
         go.AddComponent(new BoxCollider { size = new Vector3(60f, 0.1f, 60f), isTrigger = true });
     }
 
+    /// <summary>
+    /// The tiles' top lies a little under the cell's own height, where the highlight sprite and the fighters stand,
+    /// so the depth test never hides the highlight inside a tile.
+    /// </summary>
+    private const float TileTop = -0.03f;
+
     public static GridSelection Board(World world, out GameObject reward)
     {
         var b = new ModelBuilder(world);
         var root = new GameObject(world, "Board");
         var gridObj = new GameObject(world, "grid", root.transform);
         var plate = b.Part("board_plate", gridObj.transform, ShapeKind.Cube, Color.Hex("#6F8F4E"),
-            BoardLayout.BoardCentre + new Vector3(0, -0.06f, 0),
+            BoardLayout.BoardCentre + new Vector3(0, -0.1f, 0),
             new Vector3(3 * BoardLayout.CellWidth + 0.5f, 0.12f, 5 * BoardLayout.CellDepth + 0.5f));
         plate.GetComponent<ShapeRenderer>()!.castShadow = false;
 
@@ -58,12 +64,12 @@ public static class BoardBuilder
             cell.transform.position = BoardLayout.Cell(i);
             bool light = (i / 3 + i % 3) % 2 == 0;
             b.Part("tile", cell.transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
-                new Vector3(0, 0.0f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
+                new Vector3(0, TileTop - 0.03f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
             cell.AddComponent(new BoxCollider { size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), isTrigger = true });
             var sprite = cell.AddComponent<SpriteRenderer>();
             sprite.spriteName = "cell";
             sprite.size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
-            sprite.color = Color.Hex("#FFF27A").WithAlpha(0.85f);
+            sprite.color = Color.Hex("#FFB020"); // warm gold: reads on the pale green tiles under any map's light
             sprite.enabled = false;
             sprites[i] = sprite;
         }
@@ -72,6 +78,10 @@ public static class BoardBuilder
         reward.transform.position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
         var chest = b.Part("chest", reward.transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
         b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
+        // The chest that comes after a lost battle is a way back in: a tap opens the gift's coins for an advert.
+        reward.AddComponent(new BoxCollider { center = new Vector3(0, 0.4f, 0), size = new Vector3(1.1f, 0.9f, 0.9f), isTrigger = true });
+        reward.AddComponent<Framework.ButtonCollider>().onClick = () => Meta.UIController.instace?.GiftPopup?.Show(null);
+        reward.AddComponent<Meta.GiftBob>();
 
         var selection = root.AddComponent<GridSelection>();
         selection.grid_obj = gridObj;

@@ -57,7 +57,7 @@ public static class FighterTemplates
         var anim = root.AddComponent<Animator>();
         FighterClips.AddTo(anim, kind);
 
-        var fill = HealthBar(world, root.transform, s, grade, ally);
+        var fill = HealthBar(world, root.transform, FighterModels.LookSize(grade), grade, ally);
         var rip = Grave(world, root.transform, s);
         var throwPoint = new GameObject(world, "throw_position", root.transform).transform;
         throwPoint.localPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));
@@ -134,8 +134,13 @@ public static class FighterTemplates
         fill.rectTransform.anchoredPosition = new Vector2(14, 0);
         var badge = UiFactory.CreateImage(bar, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
         badge.rectTransform.anchoredPosition = new Vector2(-66, 0);
-        var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Color.white, new Vector2(44, 44));
-        label.outlineWidth = 2;
+        var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.white, new Vector2(44, 44));
+        label.outlineWidth = 3;
+        var view = canvas.gameObject.AddComponent<Meta.FacingBar>();
+        view.canvas = canvas;
+        view.back = back;
+        view.fill = fill;
+        view.badge = badge.rectTransform;
         return fill;
     }
 
@@ -150,11 +155,13 @@ public static class FighterTemplates
         return rip.gameObject;
     }
 
+    /// <summary>Stones, spears and glowing orbs, sized and lit to be seen across the field, each with a short trail.</summary>
     private static Arrow[] Projectiles(World world, Transform root, int grade, bool ally)
     {
         var arrows = new Arrow[3];
         var colour = grade < 4 ? Palette.Stone : grade < 9 ? Palette.Wood : Palette.Gold;
         bool stone = grade < 4;
+        var size = stone ? new Vector3(0.36f) : new Vector3(0.16f, 0.95f, 0.16f);
         for (int i = 0; i < arrows.Length; i++)
         {
             // The root stays at unit scale (a throw resets it); the model carries the size. A trigger, so a flying
@@ -164,8 +171,8 @@ public static class FighterTemplates
             var shape = model.AddComponent<ShapeRenderer>();
             shape.shape = stone ? ShapeKind.Sphere : ShapeKind.Capsule;
             shape.color = colour;
-            shape.emissive = grade >= 9 ? 0.8f : 0f;
-            model.transform.localScale = stone ? new Vector3(0.24f) : new Vector3(0.1f, 0.6f, 0.1f);
+            shape.emissive = grade >= 9 ? 0.8f : 0.25f;
+            model.transform.localScale = size;
             if (!stone) model.transform.localRotation = Mathx.Euler(90, 0, 0); // lie along the flight
             var trail = new GameObject(world, "smoke", go.transform).AddComponent<ParticleBurst>();
             trail.count = 6;
@@ -176,6 +183,7 @@ public static class FighterTemplates
             trail.size = 0.12f;
             trail.startColor = Color.Hex("#E8E2D0").WithAlpha(0.8f);
             trail.endColor = Color.Hex("#E8E2D0").WithAlpha(0f);
+            Trail(world, go, colour, grade >= 9 ? Palette.Gold : Color.Hex("#F4F0E0"));
             go.AddComponent(new SphereCollider { radius = stone ? 0.2f : 0.25f, isTrigger = true });
             var arrow = go.AddComponent<Arrow>();
             arrow.body = model.transform;
@@ -184,6 +192,21 @@ public static class FighterTemplates
             go.SetActive(false);
         }
         return arrows;
+    }
+
+    private static void Trail(World world, GameObject projectile, Color colour, Color streak)
+    {
+        var ghosts = new ShapeRenderer[4];
+        for (int k = 0; k < ghosts.Length; k++)
+        {
+            float fade = 1f - (k + 1) / (ghosts.Length + 1f);
+            var ghost = ShapeRenderer.Create(world, "trail", ShapeKind.Sphere, Color.Lerp(streak, colour, 0.3f).WithAlpha(0.65f * fade),
+                Vector3.Zero, new Vector3(0.3f * fade + 0.08f), projectile.transform);
+            ghost.emissive = 0.6f;
+            ghost.castShadow = false;
+            ghosts[k] = ghost;
+        }
+        projectile.AddComponent<ProjectileTrail>().ghosts = ghosts;
     }
 
     private static ParticleBurst[] HitEffects(World world, Transform root, bool ally)

@@ -28,6 +28,10 @@ public static class HudBuilder
         public GameObject FadeButton = null!;
     }
 
+    /// <summary>The start panel's middle row: four buttons side by side, none touching.</summary>
+    private const float MidRowY = -30f, MidRowInner = 132f, MidRowOuter = 402f;
+    private static readonly Vector2 MidRowButton = new(246, 120);
+
     /// <summary>Reference units kept free at the bottom for the banner advert.</summary>
     public const float BannerHeight = 120f;
 
@@ -38,9 +42,7 @@ public static class HudBuilder
         hud.Canvas = canvas;
 
         TopBar(world, canvas, control, hud, ui);
-        hud.FadeButton = UiFactory.CreatePanel(canvas, "fade_button", Color.Hex("#000000A0")).gameObject;
-        hud.FadeButton.SetActive(false);
-        StartPanel(world, canvas, control, ui, out hud.Deleting);
+        hud.FadeButton = StartPanel(world, canvas, control, ui, out hud.Deleting);
         ReinforcementButtonBuilder.Build(canvas, control);
         hud.Noti = Notice(canvas);
         return hud;
@@ -49,11 +51,12 @@ public static class HudBuilder
     private static void TopBar(World world, Canvas canvas, LevelControl control, Hud hud, Func<UIController> ui)
     {
         // Coin panel.
-        var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, new Vector2(30, -40), new Vector2(400, 120));
+        // Narrow enough to leave a clear gap before the level title and its progress nodes.
+        var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, new Vector2(30, -40), new Vector2(320, 120));
         UiFactory.CreatePanel(panel, "bg", Ui.Shade, "rounded");
-        var coin = Ui.Image(panel, "Coin", "coin", Color.white, new Vector2(-135, 0), new Vector2(100, 100));
-        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, new Vector2(55, 12), new Vector2(260, 70), TextAlignment.MiddleLeft);
-        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), new Vector2(55, -36), new Vector2(260, 36), TextAlignment.MiddleLeft, 2);
+        var coin = Ui.Image(panel, "Coin", "coin", Color.white, new Vector2(-105, 0), new Vector2(96, 96));
+        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, new Vector2(50, 12), new Vector2(210, 70), TextAlignment.MiddleLeft);
+        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), new Vector2(50, -36), new Vector2(210, 36), TextAlignment.MiddleLeft, 2);
         var money = panel.gameObject.AddComponent<PanelMoney>();
         money.txtCoin = exact;
         money.txtCoinFake = fake;
@@ -73,8 +76,8 @@ public static class HudBuilder
         var nodes = new List<Transform>(10);
         for (int i = 0; i < 10; i++)
         {
-            var node = Ui.Image(title, $"node_{i}", "circle", Color.Hex("#00000060"), new Vector2(-180 + i * 40, -10), new Vector2(30, 30));
-            Ui.Image(node, "mark", "circle", Palette.Gold, Vector2.Zero, new Vector2(24, 24));
+            var node = Ui.Image(title, $"node_{i}", "circle", Color.Hex("#00000060"), new Vector2(-144 + i * 32, -12), new Vector2(28, 28));
+            Ui.Image(node, "mark", "circle", Palette.Gold, Vector2.Zero, new Vector2(22, 22));
             nodes.Add(node.transform);
         }
         control.level_nodes = nodes;
@@ -84,7 +87,10 @@ public static class HudBuilder
         for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, new Vector2(50 + i * 40, 0), new Vector2(34, 34));
         control.new_map_progress = mapProgress.gameObject;
 
-        // Settings and dictionary on the right.
+        // Shop, settings and dictionary on the right.
+        var shopButton = Ui.Button<ButtonEffectLogic>(canvas, "btn_shop", "button_green", new Vector2(-215, -90), new Vector2(110, 110), () => ui().ShowShop(), UiAnchor.TopRight);
+        Ui.Image(shopButton, "icon", "coin", Color.white, new Vector2(0, 8), new Vector2(60, 60));
+        Ui.Label(shopButton, "txt", "SHOP", 26, Color.white, new Vector2(0, -36), new Vector2(110, 34), outline: 2);
         var setting = Ui.Button<ButtonEffectLogic>(canvas, "btn_setting", "button_blue", new Vector2(-80, -90), new Vector2(110, 110), () => ui().ShowSetting(), UiAnchor.TopRight);
         Ui.Image(setting, "icon", "shield", Color.white, Vector2.Zero, new Vector2(64, 64));
         var dict = Ui.Button<ButtonEffectLogic>(canvas, "btn_dictionary", "button_blue", new Vector2(-80, -220), new Vector2(110, 110), () => ui().ShowDictionary(), UiAnchor.TopRight);
@@ -107,21 +113,27 @@ public static class HudBuilder
         return fill;
     }
 
-    /// <summary>The start panel. Its first child is the hint; its last two (the shop and the fight button) keep their state.</summary>
-    private static void StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
+    /// <summary>
+    /// The start panel. Its first child is the hint; its last two (the fight button and the shop) keep their state.
+    /// Returns the tutorial's dimming overlay.
+    /// </summary>
+    private static GameObject StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
     {
         // Lifted clear of the advert banner along the bottom edge.
         var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, BannerHeight), new Vector2(1080, 620));
         control.start_ui = start.gameObject;
 
         var hint = Ui.Group(start, "hint", UiAnchor.Center, new Vector2(0, 10), new Vector2(500, 120));
-        Ui.Label(hint, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
-        Ui.Image(hint, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        var hintBody = Ui.Group(hint, "body", UiAnchor.Center, Vector2.Zero, new Vector2(500, 120));
+        Ui.Label(hintBody, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
+        Ui.Image(hintBody, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        var hintFollows = hint.gameObject.AddComponent<ShowWith>();
         hint.gameObject.SetActive(false);
 
         var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
-        control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", new Vector2(-125, -25), new Vector2(230, 120), "TRAP", () => control.BuyTrap());
-        control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", new Vector2(125, -25), new Vector2(230, 120), "UPGRADE", () => control.UpgradeTrap());
+        // One row across the panel: e4/e7 animal, TRAP, UPGRADE, e4/e7 human; each button says what it buys.
+        control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", new Vector2(-MidRowInner, MidRowY), MidRowButton, "TRAP", () => control.BuyTrap());
+        control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", new Vector2(MidRowInner, MidRowY), MidRowButton, "UPGRADE", () => control.UpgradeTrap());
         var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, new Vector2(-255, 110), new Vector2(100, 100));
         var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", Vector2.Zero, new Vector2(100, 100), () => ui().ShowDeletePopup());
         Ui.Image(delButton, "icon", "x", Color.white, Vector2.Zero, new Vector2(54, 54));
@@ -135,16 +147,24 @@ public static class HudBuilder
         AdButton(adPanel, "btn_animal_ads", new Vector2(-410, 110), "FREE", () => control.BuyAnimalByAds());
         AdButton(adPanel, "btn_human_ads", new Vector2(410, 110), "FREE", () => control.BuyBowByAds());
 
+        // FIGHT comes before the shop, so the tutorial's overlay (the shop's first child) dims it too.
+        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
+        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
+        control.btn_start = fight.gameObject;
+
         var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
+        // The overlay is the shop's first child: it dims, and takes the presses of, everything drawn before it (the
+        // top bar, the board, the advert and trap buttons), while the highlighted buy button stays above it.
+        var fade = UiFactory.CreateImage(shop, "fade_button", null, Color.Hex("#000000A0"), new Vector2(8000, 8000));
+        fade.gameObject.SetActive(false);
         BuyButtons(shop, control, animal: true);
         BuyButtons(shop, control, animal: false);
         var full = Ui.Label(shop, "txt_all_positio_filled", LevelControl.BoardFullNotice, 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
         full.gameObject.SetActive(false);
         control.txt_all_positio_filled = full.gameObject;
 
-        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
-        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
-        control.btn_start = fight.gameObject;
+        hintFollows.target = fight.gameObject; // the hint asks for FIGHT: it is not shown while FIGHT is hidden
+        return fade.gameObject;
     }
 
     private static void BuyButtons(RectTransform shop, LevelControl control, bool animal)
@@ -171,9 +191,11 @@ public static class HudBuilder
         mirror.gameObject.AddComponent<TextMirror>().source = price;
         notbuy.gameObject.SetActive(false);
 
-        var second = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind + "2", "button_blue", new Vector2(x, -35), new Vector2(270, 110),
+        var second = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind + "2", "button_purple", new Vector2(animal ? -MidRowOuter : MidRowOuter, MidRowY), MidRowButton,
             animal ? () => control.BuyAnimal2() : () => control.BuyBow2());
-        var price2 = Ui.Label(second, "txt_" + kind + "2", "0", 42, Color.white, new Vector2(30, 0), new Vector2(180, 60));
+        Ui.Label(second, "caption", animal ? "ANIMAL" : "HUMAN", 32, Color.white, new Vector2(30, 26), new Vector2(170, 44));
+        Ui.Image(second, "coin", "coin", Color.white, new Vector2(-20, -24), new Vector2(34, 34));
+        var price2 = Ui.Label(second, "txt_" + kind + "2", "0", 38, Color.white, new Vector2(50, -24), new Vector2(130, 50));
         var b4 = Badge(second, "i_" + kind + "4", "e4", Color.Hex("#2FB36A"));
         var b7 = Badge(second, "i_" + kind + "7", "e7", Color.Hex("#B34FE0"));
         second.gameObject.SetActive(false);
@@ -192,8 +214,8 @@ public static class HudBuilder
 
     private static GameObject Badge(Component parent, string name, string text, Color color)
     {
-        var badge = Ui.Image(parent, name, "circle", color, new Vector2(-92, 0), new Vector2(76, 76));
-        Ui.Label(badge, "txt", text, 34, Color.white, Vector2.Zero, new Vector2(76, 76));
+        var badge = Ui.Image(parent, name, "circle", color, new Vector2(-80, 0), new Vector2(70, 70));
+        Ui.Label(badge, "txt", text, 32, Color.white, Vector2.Zero, new Vector2(70, 70));
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }
@@ -201,9 +223,9 @@ public static class HudBuilder
     private static Text PriceButton(Component parent, string name, string sprite, Vector2 position, Vector2 size, string caption, Action onClick)
     {
         var b = Ui.Button<ButtonEffectLogic>(parent, name, sprite, position, size, onClick);
-        Ui.Label(b, "caption", caption, 34, Color.white, new Vector2(0, 26), new Vector2(size.X, 44));
-        Ui.Image(b, "coin", "coin", Color.white, new Vector2(-55, -24), new Vector2(38, 38));
-        return Ui.Label(b, "price", "0", 40, Color.white, new Vector2(20, -24), new Vector2(150, 50));
+        Ui.Label(b, "caption", caption, 32, Color.white, new Vector2(0, 26), new Vector2(size.X, 44));
+        Ui.Image(b, "coin", "coin", Color.white, new Vector2(-55, -24), new Vector2(34, 34));
+        return Ui.Label(b, "price", "0", 38, Color.white, new Vector2(20, -24), new Vector2(150, 50));
     }
 
     private static void AdButton(Component parent, string name, Vector2 position, string caption, Action onClick)

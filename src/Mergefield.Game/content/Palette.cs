@@ -3,15 +3,45 @@ using Mergefield.Engine.Rendering;
 namespace Mergefield.Game.Content;
 
 /// <summary>
-/// Colours of the game. Allies are cool (greens to blues to violet), enemies warm (oranges to reds to crimson),
-/// so the two sides read apart at a glance; within a side the hue walks with the grade.
+/// Colours of the game. Allies are cool (greens, teals, blues, indigo, violet), enemies warm (yellow, orange, red,
+/// crimson, brown), so the two sides read apart at a glance. Within a side the grades walk a cycle of five clearly
+/// different colours, and every five grades the material steps up: plain, then steel trim, then gold trim with a
+/// glow; so two neighbouring grades never share a colour, and the same grade looks the same for both kinds.
 /// </summary>
 public static class Palette
 {
-    public static Color AllyBody(int grade) => Hsv(125f + grade * 9f, 0.55f + grade * 0.015f, 0.85f - grade * 0.015f);
-    public static Color EnemyBody(int grade) => Hsv(38f - grade * 4.5f, 0.7f + grade * 0.015f, 0.9f - grade * 0.02f);
-    public static Color AllyCloth(int grade) => Hsv(200f + grade * 6f, 0.6f, 0.8f - grade * 0.012f);
-    public static Color EnemyCloth(int grade) => Hsv(355f - grade * 3f, 0.65f, 0.75f - grade * 0.012f);
+    private static readonly Color[] AllyCycle =
+        { Color.Hex("#7BD35A"), Color.Hex("#2EC4B6"), Color.Hex("#4DA3FF"), Color.Hex("#5563E8"), Color.Hex("#A463F2") };
+
+    private static readonly Color[] EnemyCycle =
+        { Color.Hex("#F7D44A"), Color.Hex("#F28A2E"), Color.Hex("#E0443A"), Color.Hex("#B8265E"), Color.Hex("#8C5A3C") };
+
+    /// <summary>0 plain (e1 to e5), 1 steel (e6 to e10), 2 gold (e11 to e15).</summary>
+    public static int Tier(int grade) => Math.Clamp(grade, 0, 14) / 5;
+
+    /// <summary>The main colour of a grade: fur for animals, clothes for humans.</summary>
+    public static Color Main(int grade, bool ally)
+    {
+        var c = (ally ? AllyCycle : EnemyCycle)[Math.Clamp(grade, 0, 14) % 5];
+        // Higher tiers are a little deeper, so e1 and e6 differ in shade as well as in trim.
+        return c.Scale(1f - 0.1f * Tier(grade));
+    }
+
+    /// <summary>The trim of a grade's tier: a darker shade of the main colour, steel, or gold.</summary>
+    public static Color Trim(int grade, bool ally) => Tier(grade) switch
+    {
+        0 => Main(grade, ally).Scale(0.7f),
+        1 => Steel,
+        _ => Gold,
+    };
+
+    /// <summary>How much the body glows: only the gold tier does.</summary>
+    public static float Glow(int grade) => Tier(grade) == 2 ? 0.12f : 0f;
+
+    public static Color AllyBody(int grade) => Main(grade, true);
+    public static Color EnemyBody(int grade) => Main(grade, false);
+    public static Color AllyCloth(int grade) => Main(grade, true);
+    public static Color EnemyCloth(int grade) => Main(grade, false);
 
     public static readonly Color Skin = Color.Hex("#F1C27D");
     public static readonly Color Eye = Color.Hex("#1B1B24");

@@ -34,8 +34,8 @@ public static class PopupBuilder
         popup.AnimalLevelData = stats;
         for (int g = 0; g < 15; g++)
         {
-            popup.animals.Add(Portrait(card, "animal", g, Palette.AllyBody(g), "heart"));
-            popup.humans.Add(Portrait(card, "human", g, Palette.AllyCloth(g), "sword"));
+            popup.animals.Add(Portrait(card, animal_type.animal, g));
+            popup.humans.Add(Portrait(card, animal_type.human, g));
         }
         Ui.Image(card, "dmg_icon", "sword", Color.white, new Vector2(-230, -130), new Vector2(70, 70));
         popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.white, new Vector2(-110, -130), new Vector2(200, 70));
@@ -50,10 +50,11 @@ public static class PopupBuilder
         return popup;
     }
 
-    private static GameObject Portrait(RectTransform card, string kind, int grade, Color color, string icon)
+    /// <summary>The new fighter itself on a pale disc.</summary>
+    private static GameObject Portrait(RectTransform card, animal_type kind, int grade)
     {
-        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", color, new Vector2(0, 130), new Vector2(300, 300));
-        Ui.Image(disc, "icon", icon, Color.white, new Vector2(0, 20), new Vector2(150, 150));
+        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Color.Hex("#DDE6F5"), new Vector2(0, 130), new Vector2(300, 300));
+        Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.white, new Vector2(0, 20), new Vector2(290, 290)).raycastTarget = false;
         Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, new Vector2(0, -95), new Vector2(200, 80), outline: 5);
         disc.gameObject.SetActive(false);
         return disc.gameObject;

@@ -82,21 +82,22 @@ public static class SmallPopupBuilder
         var (root, card) = PopupBuilder.Frame(canvas, "DeletePopup", size, "REMOVE FIGHTER?");
         var popup = root.AddComponent<DeletePopup>();
         popup.main = card.transform;
-        Ui.Image(card, "disc", "circle", Color.Hex("#FFFFFF22"), new Vector2(0, 90), new Vector2(320, 320)).raycastTarget = false;
+        Ui.Image(card, "disc", "circle", Color.Hex("#DDE6F5"), new Vector2(0, 90), new Vector2(320, 320)).raycastTarget = false;
         // The icon is set to the picture's native size; the holder scales it up to portrait size.
         var holder = Ui.Group(card, "icon_holder", UiAnchor.Center, new Vector2(0, 90), new Vector2(100, 100));
         holder.transform.localScale = new Vector3(2.2f);
-        popup.img_icon = UiFactory.CreateImage(holder, "img_icon", "heart", Color.white);
+        popup.img_icon = UiFactory.CreateImage(holder, "img_icon", FighterPortraits.For(animal_type.animal, 0), Color.white);
         popup.img_icon.raycastTarget = false;
         popup.animals = new UiPicture[15];
         popup.humans = new UiPicture[15];
         for (int g = 0; g < 15; g++)
         {
-            // A tint multiplies the icon's own colours, so the icons keep white.
-            popup.animals[g] = new UiPicture("heart", Color.white);
-            popup.humans[g] = new UiPicture("sword", Color.white);
+            // The fighter itself, untinted.
+            popup.animals[g] = new UiPicture(FighterPortraits.For(animal_type.animal, g), Color.white);
+            popup.humans[g] = new UiPicture(FighterPortraits.For(animal_type.human, g), Color.white);
         }
-        Ui.Label(card, "txt", "Its coins are not paid back.", 40, Color.Hex("#FFFFFFC0"), new Vector2(0, -140), new Vector2(700, 60));
+        popup.txt_grade = Ui.Label(card, "txt_grade", "", 54, Palette.Gold, new Vector2(0, -90), new Vector2(700, 70), outline: 4);
+        Ui.Label(card, "txt", "Its coins are not paid back.", 36, Color.Hex("#FFFFFFC0"), new Vector2(0, -160), new Vector2(700, 50));
         var confirm = Ui.Button<ButtonEffectLogic>(card, "btn_confirm", "button_red", new Vector2(0, -280), new Vector2(480, 150), () => popup.Confirm());
         Ui.Label(confirm, "txt", "REMOVE", 64, Color.white, Vector2.Zero, new Vector2(440, 110), outline: 5);
         PopupBuilder.CloseButton(card, size, popup.Hide);
@@ -117,8 +118,8 @@ public static class SmallPopupBuilder
         Ui.Label(card, "enemy_note", "Enemies grow stronger with every level.\nMerge your fighters to keep up!", 46, Color.white,
             new Vector2(0, -60), new Vector2(860, 200));
 
-        popup.animal = List(card, "animal", "heart", Palette.AllyBody, popup.animal_hps, popup.animal_damages, popup.animal_locks);
-        popup.human = List(card, "human", "sword", Palette.AllyCloth, popup.human_hps, popup.human_damages, popup.human_locks);
+        popup.animal = List(card, animal_type.animal, popup.animal_hps, popup.animal_damages, popup.animal_locks);
+        popup.human = List(card, animal_type.human, popup.human_hps, popup.human_damages, popup.human_locks);
         popup.ShowAnimal();
         PopupBuilder.CloseButton(card, size, popup.Hide);
         return popup;
@@ -134,18 +135,17 @@ public static class SmallPopupBuilder
         return active.gameObject;
     }
 
-    private static GameObject List(RectTransform card, string name, string icon, Func<int, Color> color,
-        List<Text> hps, List<Text> damages, List<GameObject> locks)
+    private static GameObject List(RectTransform card, animal_type kind, List<Text> hps, List<Text> damages, List<GameObject> locks)
     {
-        var list = Ui.Group(card, name, UiAnchor.Center, new Vector2(0, -110), new Vector2(900, 1200));
+        var list = Ui.Group(card, kind.ToString(), UiAnchor.Center, new Vector2(0, -110), new Vector2(900, 1200));
         UiFactory.CreatePanel(list, "bg", Color.Hex("#2B3A67"), "rounded");
         var tile = new Vector2(280, 225);
         for (int g = 0; g < 15; g++)
         {
             var at = new Vector2((g % 3 - 1) * 295, 480 - g / 3 * 240);
             var cell = Ui.Image(list, $"e{g + 1}", "rounded", Color.Hex("#00000038"), at, tile);
-            var disc = Ui.Image(cell, "disc", "circle", color(g), new Vector2(-70, 35), new Vector2(120, 120));
-            Ui.Image(disc, "icon", icon, Color.white, Vector2.Zero, new Vector2(66, 66));
+            var disc = Ui.Image(cell, "disc", "circle", Color.Hex("#DDE6F5"), new Vector2(-70, 35), new Vector2(120, 120));
+            Ui.Image(disc, "model", FighterPortraits.For(kind, g), Color.white, new Vector2(0, 6), new Vector2(136, 136)).raycastTarget = false;
             Ui.Label(cell, "grade", "e" + (g + 1), 44, Color.white, new Vector2(65, 35), new Vector2(120, 60), outline: 4);
             Ui.Image(cell, "hp_icon", "heart", Color.white, new Vector2(-110, -65), new Vector2(36, 36));
             hps.Add(Ui.Label(cell, "hp", "0", 34, Color.white, new Vector2(-40, -65), new Vector2(100, 44), TextAlignment.MiddleLeft, 2));

@@ -9,6 +9,9 @@ public sealed class DeletePopup : Popup
 {
     public UiPicture[] animals = Array.Empty<UiPicture>(), humans = Array.Empty<UiPicture>();
     public Image img_icon = null!;
+
+    /// <summary>Names the grade and kind being removed ("e5 ANIMAL").</summary>
+    public Text? txt_grade;
     public Ally? ally;
 
     /// <summary>Opens for a fighter; with none it closes again at once.</summary>
@@ -30,6 +33,8 @@ public sealed class DeletePopup : Popup
             img_icon.color = pictures[index].color;
             img_icon.SetNativeSize();
         }
+        if (txt_grade is not null)
+            txt_grade.text = "e" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + (ally.animalType == animal_type.human ? " HUMAN" : " ANIMAL");
     }
 
     public void Confirm()

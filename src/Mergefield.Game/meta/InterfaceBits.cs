@@ -38,6 +38,9 @@ public sealed class Bob : Behaviour
 {
     public float amplitude = 14f;
     public float speed = 5f;
+
+    /// <summary>The line it bobs along (unit length); up unless a hint must stay over one spot on the screen.</summary>
+    public System.Numerics.Vector3 axis = System.Numerics.Vector3.UnitY;
     private System.Numerics.Vector3 _rest;
 
     protected override void OnEnable() => _rest = transform.localPosition;
@@ -45,7 +48,7 @@ public sealed class Bob : Behaviour
     protected override void OnDisable() => transform.localPosition = _rest;
 
     protected override void Update() =>
-        transform.localPosition = _rest + new System.Numerics.Vector3(0, MathF.Sin(World.Time.unscaledTime * speed) * amplitude, 0);
+        transform.localPosition = _rest + axis * (MathF.Sin(World.Time.unscaledTime * speed) * amplitude);
 }
 
 /// <summary>Starts an animation state once the object is up (display figures).</summary>
@@ -54,4 +57,18 @@ public sealed class PlayOnStart : Behaviour
     public string state = "idle";
 
     protected override void Start() => GetComponent<Engine.Animation.Animator>()?.Play(state);
+}
+
+/// <summary>Shows its first child only while another object is up: a hint that belongs to a button goes with it.</summary>
+public sealed class ShowWith : Behaviour
+{
+    public GameObject target = null!;
+
+    protected override void LateUpdate()
+    {
+        if (transform.childCount == 0) return;
+        bool up = target.IsAlive && target.activeInHierarchy;
+        var child = transform.GetChild(0).gameObject;
+        if (child.activeSelf != up) child.SetActive(up);
+    }
 }

@@ -46,10 +46,21 @@ public sealed class PanelMoney : Behaviour
         txtCoinFake.text = Utils.GetNumberAroundString(value);
     }
 
+    /// <summary>The balance of the newest count; each count checks it on every tick.</summary>
+    private long _newest;
+    private int _counts;
+
     public void CountCoin(long totalValue) => StartCoroutine(IECountCoin(totalValue));
 
+    /// <summary>
+    /// Counts the shown value towards <paramref name="totalValue"/> in steps and ends on that balance exactly. A count
+    /// that a newer one overtakes stops at once, leaving the newer to go on from the shown value, so two counts
+    /// never write over each other and the panel always ends on the latest balance.
+    /// </summary>
     public System.Collections.IEnumerator IECountCoin(long totalValue)
     {
+        int mine = ++_counts;
+        _newest = totalValue;
         long coin = long.Parse(txtCoin.text, CultureInfo.InvariantCulture);
         long d = (long)(float)Math.Abs(totalValue - coin);
         long step = StepFor(d);
@@ -57,22 +68,23 @@ public sealed class PanelMoney : Behaviour
         {
             while (coin < totalValue)
             {
-                coin += step;
+                coin = Math.Min(coin + step, totalValue);
                 Write(coin);
                 yield return Tick;
+                if (mine != _counts) yield break;
             }
         }
         else if (coin > totalValue)
         {
             while (coin > totalValue)
             {
-                coin -= step;
+                coin = Math.Max(coin - step, totalValue);
                 Write(coin);
                 yield return Tick;
+                if (mine != _counts) yield break;
             }
         }
-        if (coin < 0) coin = 0;
-        Write(coin);
+        Write(Math.Max(_newest, 0));
     }
 
     /// <summary>The counting step for a difference, so that a count takes at most about a hundred ticks.</summary>

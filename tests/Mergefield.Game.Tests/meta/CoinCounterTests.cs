@@ -35,41 +35,56 @@ public class CoinCounterTests
 
     [Theory]
     [InlineData(0, 7, "1 2 3 4 5 6 7 7")]
-    [InlineData(0, 150, "100 200 200")]
-    [InlineData(170, 20, "70 -30 0")]
+    [InlineData(0, 150, "100 150 150")]
+    [InlineData(170, 20, "70 20 20")]
     [InlineData(42, 42, "42")]
+    [InlineData(0, 128, "100 128 128")]
     // The difference goes through single precision: 99,999,999 becomes 1e8, a one-tick count.
-    [InlineData(0, 99_999_999, "100000000 100000000")]
-    public void A_count_ticks_once_a_frame_and_stops_on_the_first_value_at_or_past_the_target(long from, long to, string expected)
+    [InlineData(0, 99_999_999, "99999999 99999999")]
+    public void A_count_ticks_once_a_frame_in_steps_and_ends_on_the_balance_itself(long from, long to, string expected)
     {
         var (game, panel) = PanelShowing(from);
         var count = panel.StartCoroutine(panel.IECountCoin(to));
         var seen = Samples(game, panel, count);
 
         Assert.Equal(expected, string.Join(' ', seen));
-        long last = long.Parse(seen[^1], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(Utils.GetNumberAroundString(last), panel.txtCoinFake.text);
+        Assert.Equal(Utils.GetNumberAroundString(to), panel.txtCoinFake.text);
     }
 
-    [Fact]
-    public void A_later_count_does_not_cancel_an_earlier_one()
+    /// <summary>
+    /// Balances reported one after another, <paramref name="gap"/> frames apart, as purchases, adverts and hits in
+    /// battle report them: the panel follows the newest and ends on the last; while the balances only grow, the
+    /// shown value never goes down.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "100 160 230 300 420", 1)]         // coins from hits, one a frame
+    [InlineData(0, "5 300", 1)]
+    [InlineData(26757, "6757", 0)]                    // a trap upgrade
+    [InlineData(26757, "6757 6757", 2)]               // the upgrade's count and the price refresh's
+    [InlineData(0, "128", 0)]                         // an advert's coins
+    [InlineData(500, "498 900 20", 3)]                // a purchase, a reward, a dearer purchase
+    [InlineData(10, "90 20000 20150 20300", 4)]
+    public void A_newer_balance_overtakes_a_running_count_and_the_panel_ends_on_it(long from, string balances, int gap)
     {
-        var (game, panel) = PanelShowing(0);
-        var first = panel.StartCoroutine(panel.IECountCoin(5));
-        game.Host.Step();
-        // Starts from the shown 2: difference 298, step 100.
-        var second = panel.StartCoroutine(panel.IECountCoin(300));
-        var seen = new List<string> { panel.txtCoin.text };
-        for (int i = 0; i < 10 && (first.IsRunning || second.IsRunning); i++)
+        var (game, panel) = PanelShowing(from);
+        var targets = balances.Split(' ').Select(t => long.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        bool rising = targets.Prepend(from).Zip(targets).All(p => p.Second >= p.First);
+        var shown = new List<long>();
+        foreach (var target in targets)
         {
-            game.Host.Step();
-            seen.Add(panel.txtCoin.text);
+            panel.CountCoin(target);
+            for (int i = 0; i < gap; i++)
+            {
+                game.Host.Step();
+                shown.Add(long.Parse(panel.txtCoin.text, System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
+        game.Host.StepFrames(150);
+        shown.Add(long.Parse(panel.txtCoin.text, System.Globalization.CultureInfo.InvariantCulture));
 
-        // Each frame the first count writes before the second; the first ends last, on its own value.
-        Assert.Equal("102 202 302 302 5", string.Join(' ', seen));
-        Assert.False(first.IsRunning);
-        Assert.False(second.IsRunning);
+        Assert.Equal(targets[^1], shown[^1]);
+        Assert.Equal(Utils.GetNumberAroundString(targets[^1]), panel.txtCoinFake.text);
+        if (rising) Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second >= p.First), "counted down while the balance only grew: " + string.Join(' ', shown));
     }
 
     [Theory]

@@ -120,6 +120,9 @@ public class SmallPopupTests
         popup.Show(ally);
         Assert.Equal(popup.humans[4].spriteName, popup.img_icon.spriteName);
         Assert.Equal(popup.humans[4].color, popup.img_icon.color);
+        // The fighter itself, and in words which one goes.
+        Assert.Equal(Mergefield.Game.Content.FighterPortraits.For(Mergefield.Game.Board.animal_type.human, 4), popup.img_icon.spriteName);
+        Assert.Equal("e5 HUMAN", popup.txt_grade!.text);
 
         game.Host.StepSeconds(0.3f);
         game.Click(game.World.Scenes.Find("btn_confirm")!);

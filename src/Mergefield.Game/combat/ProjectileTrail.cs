@@ -1,0 +1,47 @@
+using System.Numerics;
+using Mergefield.Engine.Rendering;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Game.Combat;
+
+/// <summary>
+/// A short fading trail behind a flying projectile: a few see-through copies of its shape laid on the points it
+/// passed in the last frames, so a throw reads as a throw from across the field. Look only; the flight is the
+/// projectile's own.
+/// </summary>
+public sealed class ProjectileTrail : Behaviour
+{
+    public ShapeRenderer[] ghosts = Array.Empty<ShapeRenderer>();
+
+    /// <summary>Frames between two ghosts.</summary>
+    public int spacing = 2;
+
+    private Vector3[] _history = Array.Empty<Vector3>();
+    private int _head;
+
+    protected override void OnEnable()
+    {
+        int n = ghosts.Length * spacing + 1;
+        if (_history.Length != n) _history = new Vector3[n];
+        Array.Fill(_history, transform.position);
+        _head = 0;
+        Place();
+    }
+
+    protected override void LateUpdate()
+    {
+        _head = (_head + 1) % _history.Length;
+        _history[_head] = transform.position;
+        Place();
+    }
+
+    private void Place()
+    {
+        for (int i = 0; i < ghosts.Length; i++)
+        {
+            int back = (i + 1) * spacing;
+            int at = ((_head - back) % _history.Length + _history.Length) % _history.Length;
+            ghosts[i].transform.position = _history[at];
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
+
+namespace Mergefield.Game.Meta;
+
+/// <summary>
+/// Keeps a fighter's bar over its head readable wherever the fighter stands: facing the camera, the same size on the
+/// screen near or far, nearer bars drawn over farther ones, and the health strip shown only once the fighter is hurt (the grade
+/// badge always), so a crowd of full bars does not pile into one smear.
+/// </summary>
+public sealed class FacingBar : Behaviour
+{
+    public Canvas canvas = null!;
+    public Image back = null!;
+    public Image fill = null!;
+
+    /// <summary>The grade badge: beside the strip while it shows, over the head on its own.</summary>
+    public RectTransform badge = null!;
+    public float badgeBesideStrip = -66f;
+
+    /// <summary>Size of one canvas unit on the screen, in 1080 x 1920 reference units.</summary>
+    public float referenceUnitsPerUnit = 1.2f;
+
+    private const float ReferenceHeight = 1920f;
+
+    protected override void LateUpdate()
+    {
+        bool hurt = fill.fillAmount < 0.999f;
+        back.enabled = hurt;
+        fill.enabled = hurt;
+        badge.anchoredPosition = new Vector2(hurt ? badgeBesideStrip : 0f, badge.anchoredPosition.Y);
+
+        var cam = World.MainCamera;
+        if (cam is null) return;
+        var ct = cam.transform;
+        float depth = Vector3.Dot(transform.position - ct.position, ct.forward);
+        if (depth <= cam.nearClipPlane) return;
+        float worldPerReference = 2f * depth * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) / ReferenceHeight;
+        // Turned with the camera, the bar lies in the picture's plane: never foreshortened, whatever the view's tilt.
+        transform.rotation = ct.rotation;
+        var parent = transform.parent;
+        float parentScale = parent is null ? 1f : MathF.Max(parent.lossyScale.X, 1e-4f);
+        transform.localScale = new Vector3(referenceUnitsPerUnit * worldPerReference / parentScale);
+        canvas.sortingOrder = -(int)(depth * 20f);
+    }
+}

@@ -21,9 +21,9 @@ public sealed class MainThreadQueue
             {
                 a();
             }
-            catch (Exception e) when (!world.RethrowExceptions)
+            catch (Exception e) when (world.Contains(e))
             {
-                world.Log.Exception(e);
+                // logged by the guard
             }
         }
     }

@@ -64,6 +64,17 @@ public sealed class World
     /// <summary>Tests want a failing behaviour to fail the test; the window logs and goes on.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>
+    /// The one guard around game code that the engine calls: <c>catch (Exception e) when (world.Contains(e))</c>.
+    /// In the window the fault is logged and the frame goes on; in tests it is not caught, so the test fails.
+    /// </summary>
+    public bool Contains(Exception e)
+    {
+        if (RethrowExceptions) return false;
+        Log.Exception(e);
+        return true;
+    }
+
     public Camera? MainCamera => Rendering.MainCamera;
 
     public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);

@@ -221,9 +221,9 @@ public sealed partial class PhysicsWorld
                     case ContactEventKind.TriggerExit: b.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception ex) when (!_world.RethrowExceptions)
+            catch (Exception ex) when (_world.Contains(ex))
             {
-                _world.Log.Exception(ex);
+                // logged by the guard
             }
         }
     }

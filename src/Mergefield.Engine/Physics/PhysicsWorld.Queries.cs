@@ -112,9 +112,9 @@ public sealed partial class PhysicsWorld
             {
                 b.OnPointerPressed();
             }
-            catch (Exception ex) when (!_world.RethrowExceptions)
+            catch (Exception ex) when (_world.Contains(ex))
             {
-                _world.Log.Exception(ex);
+                // logged by the guard
             }
         }
     }

@@ -247,9 +247,9 @@ public sealed class Lifecycle
         {
             call(b);
         }
-        catch (Exception e) when (!_world.RethrowExceptions)
+        catch (Exception e) when (_world.Contains(e))
         {
-            _world.Log.Exception(e);
+            // logged by the guard
         }
     }
 }

@@ -40,9 +40,9 @@ public sealed class ServiceTimer
             {
                 _due[i].Action();
             }
-            catch (Exception e) when (world != null && !world.RethrowExceptions)
+            catch (Exception e) when (world != null && world.Contains(e))
             {
-                world.Log.Exception(e);
+                // logged by the guard
             }
             catch
             {

@@ -81,9 +81,8 @@ public sealed class RoutineScheduler
             {
                 more = frame.MoveNext();
             }
-            catch (Exception e) when (!_world.RethrowExceptions)
+            catch (Exception e) when (_world.Contains(e))
             {
-                _world.Log.Exception(e);
                 r.IsRunning = false;
                 return;
             }

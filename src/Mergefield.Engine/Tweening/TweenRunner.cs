@@ -141,10 +141,9 @@ public sealed class TweenRunner
             {
                 if (t.Advance(scaled, unscaled)) t.RunCompletion();
             }
-            catch (Exception e) when (!_world.RethrowExceptions)
+            catch (Exception e) when (_world.Contains(e))
             {
                 t.Drop();
-                _world.Log.Exception(e);
             }
         }
         Compact();

@@ -83,9 +83,9 @@ public sealed partial class UiSystem
                 case PointerCall.Click: s.OnPointerClick(); break;
             }
         }
-        catch (Exception e) when (!_world.RethrowExceptions)
+        catch (Exception e) when (_world.Contains(e))
         {
-            _world.Log.Exception(e);
+            // logged by the guard
         }
     }
 }

@@ -34,10 +34,11 @@ public sealed class World
         AppState = new AppStateNotifier();
         Haptics = new Haptics();
         Urls = options.Urls ?? new RecordingUrlOpener();
-        Services = options.Services ?? options.ServicesFactory?.Invoke(this) ?? ServiceSet.CreateFakes(this);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Rendering = new RenderRegistry();
         RethrowExceptions = options.RethrowExceptions;
+        // Last: the services factory is handed a finished world.
+        Services = options.Services ?? options.ServicesFactory?.Invoke(this) ?? ServiceSet.CreateFakes(this);
     }
 
     public GameTime Time { get; }

@@ -91,7 +91,7 @@ public class AdsFacadeTests
         var game = Game(levelUnlock: 6);
         game.Presenter.Outcome = outcome;
         int mark = game.Attribution.Events.Count;
-        int loads = game.Ads.Calls.Count(c => c.StartsWith("REWARDED.Load", StringComparison.Ordinal));
+        int loads = game.AdCalls.Count(c => c.StartsWith("REWARDED.Load", StringComparison.Ordinal));
         var request = new Request();
         AdsAdapter.instance!.ShowRewardedVideo(request.OnComplete, request.OnFail, "buy_animal_start");
         game.Host.StepFrames(10);
@@ -103,7 +103,7 @@ public class AdsFacadeTests
         Assert.Null(adapter.onVideoComplete);
         Assert.Null(adapter.onVideoFail);
         // Closed or failed, the used advert is replaced.
-        Assert.Equal(loads + 1, game.Ads.Calls.Count(c => c.StartsWith("REWARDED.Load", StringComparison.Ordinal)));
+        Assert.Equal(loads + 1, game.AdCalls.Count(c => c.StartsWith("REWARDED.Load", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class AdsFacadeTests
         AdsAdapter.instance!.ShowInterstitial();
         game.Host.StepFrames(10);
 
-        bool asked = game.Ads.Calls.Any(c => c.StartsWith("INTER.Show", StringComparison.Ordinal));
+        bool asked = game.AdCalls.Any(c => c.StartsWith("INTER.Show", StringComparison.Ordinal));
         Assert.Equal(counted, asked);
         Assert.Equal(counted ? 1 : 0, game.Presenter.Shown.Count);
         Assert.Equal(counted ? 1 : 0, AdsCount(game));
@@ -162,12 +162,12 @@ public class AdsFacadeTests
     private static List<float> LoadTimes(GameSession game, int count)
     {
         var times = new List<float>();
-        int seen = game.Ads.Calls.Count;
+        int seen = game.AdCalls.Count;
         game.Host.StepUntil(() =>
         {
-            for (; seen < game.Ads.Calls.Count; seen++)
+            for (; seen < game.AdCalls.Count; seen++)
             {
-                if (game.Ads.Calls[seen].StartsWith("INTER.Load", StringComparison.Ordinal)) times.Add(game.World.Time.time);
+                if (game.AdCalls[seen].StartsWith("INTER.Load", StringComparison.Ordinal)) times.Add(game.World.Time.time);
             }
             return times.Count >= count;
         }, 60 * 300);
@@ -262,7 +262,7 @@ public class AdsFacadeTests
         var adapters = new List<ZELMediation_MAX_Adapter>();
         game.World.Scenes.FindObjectsOfType(adapters, includeInactive: true);
         Assert.Single(adapters);
-        Assert.Equal(1, game.Ads.Calls.Count(c => c == "InitializeSdk"));
+        Assert.Equal(1, game.AdCalls.Count(c => c == "InitializeSdk"));
 
         var request = new Request();
         first.ShowRewardedVideo(request.OnComplete, request.OnFail, "bonus_coin_win");

@@ -25,6 +25,7 @@ public sealed class GameSession
     {
         Prefs = prefs;
         Host = new HeadlessHost(seed, prefs, device, services: services);
+        if (World.Services.Ads is Mergefield.Engine.Services.HouseAdSdk sdk) sdk.Called += AdCalls.Add;
         configure?.Invoke(World);
         GameBootstrap.Start(World);
     }
@@ -101,6 +102,9 @@ public sealed class GameSession
     public string SavedTeam => Prefs.GetString("current_team");
 
     public long Coins => long.TryParse(Prefs.GetString("long_coin"), out var v) ? v : 0;
+
+    /// <summary>Every call the game made to the house-advert SDK, in order.</summary>
+    public List<string> AdCalls { get; } = new();
 
     public Mergefield.Engine.Services.HouseAdSdk Ads => (Mergefield.Engine.Services.HouseAdSdk)World.Services.Ads;
 

@@ -40,7 +40,7 @@ public sealed partial class HouseAdSdk
 
         public void Create(string adUnitId, BannerPosition position)
         {
-            sdk.Calls.Add($"BANNER.Create {adUnitId}");
+            sdk.Record($"BANNER.Create {adUnitId}");
             Unit = adUnitId ?? "";
             Position = position;
             HasAdvert = false;
@@ -55,7 +55,7 @@ public sealed partial class HouseAdSdk
 
         public void Show(string adUnitId)
         {
-            sdk.Calls.Add($"BANNER.Show {adUnitId}");
+            sdk.Record($"BANNER.Show {adUnitId}");
             if (adUnitId != Unit) return;
             Visible = true;
             PayIfSeen();
@@ -63,7 +63,7 @@ public sealed partial class HouseAdSdk
 
         public void Hide(string adUnitId)
         {
-            sdk.Calls.Add($"BANNER.Hide {adUnitId}");
+            sdk.Record($"BANNER.Hide {adUnitId}");
             if (adUnitId == Unit) Visible = false;
         }
 

@@ -71,7 +71,7 @@ public sealed partial class HouseAdSdk
 
     private void Load(FullScreenChannel channel, string adUnitId)
     {
-        Calls.Add($"{channel.Format}.Load {adUnitId}");
+        Record($"{channel.Format}.Load {adUnitId}");
         if (!channel.Loading.Add(adUnitId)) return; // one load at a time per unit
         _timer.Schedule(Settings.LoadDelaySeconds, () =>
         {
@@ -110,7 +110,7 @@ public sealed partial class HouseAdSdk
 
         public void Show(string adUnitId)
         {
-            sdk.Calls.Add($"{Format}.Show {adUnitId}");
+            sdk.Record($"{Format}.Show {adUnitId}");
             sdk.Show(this, adUnitId ?? "");
         }
 

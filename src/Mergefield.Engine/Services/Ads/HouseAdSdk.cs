@@ -33,8 +33,10 @@ public sealed partial class HouseAdSdk : IAdMediationSdk
     public HouseAdSettings Settings { get; }
     public IAdPresenter Presenter { get; }
 
-    /// <summary>Every call the game made, in order ("SetSdkKey", "InitializeSdk", "INTER.Load &lt;unit&gt;", ...).</summary>
-    public List<string> Calls { get; } = new();
+    /// <summary>Each call the game makes, as it makes it ("SetSdkKey", "InitializeSdk", "INTER.Load &lt;unit&gt;", ...), for a test to record.</summary>
+    public event Action<string>? Called;
+
+    internal void Record(string call) => Called?.Invoke(call);
 
     public bool IsInitialized { get; private set; }
 
@@ -50,13 +52,13 @@ public sealed partial class HouseAdSdk : IAdMediationSdk
 
     public void SetSdkKey(string sdkKey)
     {
-        Calls.Add("SetSdkKey");
+        Record("SetSdkKey");
         _sdkKey = sdkKey ?? "";
     }
 
     public void InitializeSdk()
     {
-        Calls.Add("InitializeSdk");
+        Record("InitializeSdk");
         if (IsInitialized || _initializing) return;
         if (!AdSettings.IsValidSdkKey(_sdkKey))
         {

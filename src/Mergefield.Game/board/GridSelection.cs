@@ -114,8 +114,7 @@ public sealed class GridSelection : Behaviour
         if (ally.grid != grid) LevelControl.instance!.MoveAllyToNewGrid(ally.grid!, grid);
         ally.transform.position = grid.position;
         ally.grid = grid;
-        var sound = SoundControl.instance;
-        if (Component.Alive(sound)) sound!.PlayShot(sound.drop, 0.06f);
+        SoundControl.Play(static s => s.drop, 0.06f);
     }
 
     public void UnSelectGrid()

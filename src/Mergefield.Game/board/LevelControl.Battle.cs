@@ -104,8 +104,7 @@ public sealed partial class LevelControl
             World.Tweens.DelayedCall(2.5f, () =>
             {
                 UIController.instace?.WinPopup?.Show(false);
-                var sound = SoundControl.instance;
-                if (Alive(sound)) sound!.PlayShot(sound.lose, 1f);
+                SoundControl.Play(static s => s.lose);
             });
         }
         if (isDead) allies_dead.Add(ally);
@@ -125,8 +124,7 @@ public sealed partial class LevelControl
             World.Tweens.DelayedCall(2.5f, () =>
             {
                 UIController.instace?.WinPopup?.Show(true);
-                var sound = SoundControl.instance;
-                if (Alive(sound)) sound!.PlayShot(sound.win, 1f);
+                SoundControl.Play(static s => s.win);
             });
         }
         if (isDead) enemies_dead.Add(enemy);

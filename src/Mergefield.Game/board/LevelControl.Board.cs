@@ -51,8 +51,7 @@ public sealed partial class LevelControl
         if (e2 is not null) currentTeam.positions.Remove(e2);
         SaveTeam();
 
-        var sound = SoundControl.instance;
-        if (Component.Alive(sound)) sound!.PlayShot(sound.merge, 1f);
+        SoundControl.Play(static s => s.merge);
 
         SpawnAlly(target, (evolution)(g + 1), animalType, addToCached: true, startAtk: false, is_merge: true);
         UpdatePrice();
@@ -62,8 +61,7 @@ public sealed partial class LevelControl
 
     private void AnnounceNewEvolution(int kind, int newIndex)
     {
-        var sound = SoundControl.instance;
-        if (Component.Alive(sound)) sound!.PlayShot(sound.newlevel, 1f);
+        SoundControl.Play(static s => s.newlevel);
         UIController.instace?.NewLevelPopup?.Show(new List<int> { kind, newIndex });
     }
 

@@ -107,8 +107,7 @@ public sealed partial class LevelControl
 
     public Ally SpawnAlly(Transform grid, evolution evolution, animal_type animalType, bool addToCached, bool startAtk, bool is_merge)
     {
-        var sound = SoundControl.instance;
-        if (Component.Alive(sound)) sound!.PlayShot(sound.spawn, 1f);
+        SoundControl.Play(static s => s.spawn);
 
         var template = animalType != animal_type.animal ? human_evolutions[(int)evolution] : animal_evolutions[(int)evolution];
         var go = template.Instantiate(World, grid.position, Quaternion.Identity);

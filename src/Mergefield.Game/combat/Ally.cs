@@ -56,8 +56,7 @@ public sealed class Ally : Fighter
         if (Alive(current) && current != this && current!.grid is not null) current.transform.position = current.grid.position;
         current = this;
         anim.Play(fly_up);
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
+        SoundControl.Play(static s => s.click);
         var ui = UIController.instace;
         if (ui is not null && ui.deleting.activeInHierarchy) ui.DeletePopup?.Show(this);
     }

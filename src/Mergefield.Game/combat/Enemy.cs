@@ -113,7 +113,6 @@ public sealed class Enemy : Fighter
     private protected override void AfterRegistered()
     {
         if (animalType != animal_type.animal) return;
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.enemy_spawn, 1f);
+        SoundControl.Play(static s => s.enemy_spawn);
     }
 }

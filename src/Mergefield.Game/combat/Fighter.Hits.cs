@@ -13,8 +13,7 @@ public abstract partial class Fighter
         if (curhp <= 0) return;
         curhp -= damage;
         ReportHit(damage);
-        var sound = SoundControl.instance;
-        PlaySound(byArrow ? sound?.takedamage_bowing : sound?.takedamage);
+        SoundControl.Play(byArrow ? static s => s.takedamage_bowing : static s => s.takedamage);
         World.Tweens.Kill(hp_fill);
         hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f);
         if (curhp <= 0) Dead();
@@ -37,8 +36,7 @@ public abstract partial class Fighter
         LieStill();
         if (!win && Alive(anim)) anim.Play(die);
         if (TellsControllerFirst) LeaveSide();
-        var sound = SoundControl.instance;
-        if (Alive(sound) && sound!.animal_dies.Length > 0) sound.PlayShot(sound.animal_dies[0], 1f);
+        SoundControl.Play(static s => s.animal_dies.Length > 0 ? s.animal_dies[0] : null);
         var bar = hp_fill.transform.parent;
         if (bar is not null) bar.gameObject.SetActive(false);
         World.Tweens.Kill(body);

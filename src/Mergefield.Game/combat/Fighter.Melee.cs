@@ -121,16 +121,10 @@ public abstract partial class Fighter
             FighterFx.Face(body, transform.position, foe.transform.position);
             if (Alive(anim)) anim.Play(RandomAttack());
             foe.TakeDamage(damage, false);
-            PlaySound(SoundControl.instance?.fireball);
+            SoundControl.Play(static s => s.fireball);
             yield return new WaitForSeconds(atk_dur);
         }
     }
 
     private protected string RandomAttack() => attacks[World.Random.Range(0, attacks.Length)];
-
-    private protected static void PlaySound(Engine.Audio.AudioClip? clip)
-    {
-        var sound = SoundControl.instance;
-        if (clip is not null && Alive(sound)) sound!.PlayShot(clip, 1f);
-    }
 }

@@ -53,8 +53,7 @@ public abstract partial class Fighter
                 yield break;
             }
 
-            var sound = SoundControl.instance;
-            PlaySound(is_long_hand ? sound?.grab_back : sound?.bowing);
+            SoundControl.Play(is_long_hand ? static s => s.grab_back : static s => s.bowing);
             var struck = target;
             if (is_long_hand)
             {

@@ -21,8 +21,7 @@ public sealed class BonusRW : Behaviour
 
     public void Change()
     {
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.reward_click, 1f);
+        SoundControl.Play(static s => s.reward_click);
         if (txtBonus.Length > 0)
         {
             var pulse = txtBonus[0].transform;

@@ -17,8 +17,7 @@ public sealed class NotiPopup : Behaviour
 
     public void ShowNoti(string noti, bool success)
     {
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
+        SoundControl.Play(static s => s.click);
         if (World.Device.Platform != RuntimePlatform.Android && noti.Contains("outfit", StringComparison.Ordinal))
             noti = noti.Replace("outfit", "character", StringComparison.Ordinal);
 

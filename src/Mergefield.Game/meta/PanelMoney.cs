@@ -113,8 +113,7 @@ public sealed class PanelMoney : Behaviour
     /// <summary>Plays the coin sound and flies a burst of coins from a screen point (pixels) into the coin icon.</summary>
     public void Effect(Vector3 posCollect)
     {
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.coin, 1f);
+        SoundControl.Play(static s => s.coin);
 
         var start = ScreenToPanel(new Vector2(posCollect.X, posCollect.Y));
         var queue = new Queue<GameObject>(maxClone);

@@ -24,7 +24,6 @@ public class Popup : Behaviour
 
     protected static void PlayClick()
     {
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.click, 1f);
+        SoundControl.Play(static s => s.click);
     }
 }

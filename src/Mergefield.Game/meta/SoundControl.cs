@@ -49,4 +49,13 @@ public sealed class SoundControl : Behaviour
     }
 
     public void ChangeMusicVolume() { }
+
+    /// <summary>Plays one of the shared controller's clips, when there is a live controller (a static lambda allocates nothing).</summary>
+    public static void Play(Func<SoundControl, AudioClip?> pick, float volume = 1f)
+    {
+        var sound = instance;
+        if (!Alive(sound)) return;
+        var clip = pick(sound!);
+        if (clip is not null) sound!.PlayShot(clip, volume);
+    }
 }

@@ -39,8 +39,7 @@ public partial class WinPopup
         ui.PanelMoney?.CountCoin(balance);
         ui.PanelMoney?.Effect(from);
         ui.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
-        var sound = SoundControl.instance;
-        if (Alive(sound)) sound!.PlayShot(sound.collect_coin, 1f);
+        SoundControl.Play(static s => s.collect_coin);
     }
 
     /// <summary>On to the next level after a win, the same level after a loss. Acts once.</summary>

@@ -3,13 +3,13 @@ using Mergefield.Game.Content;
 
 namespace Mergefield.Game;
 
-/// <summary>Registers the game's scenes with a world and resets the process-wide state, as a fresh start of the game.</summary>
+/// <summary>Registers the game's scenes with a world and starts the world's game-wide state afresh, as a new run of the game.</summary>
 public static class GameBootstrap
 {
     public static void Register(World world)
     {
         Framework.GameWorld.Attach(world);
-        GameStatics.ResetAll();
+        Framework.GameWorld.Restart();
         world.Scenes.Register(StartupSceneBuilder.BuildIndex, "Startup", StartupSceneBuilder.Build);
         world.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", GameSceneBuilder.Build);
     }

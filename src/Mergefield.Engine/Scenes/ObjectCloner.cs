@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Mergefield.Engine.Hosting;
 
@@ -10,7 +11,8 @@ namespace Mergefield.Engine.Scenes;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // Shared by the worlds of one process, which may clone on several threads at once.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static GameObject Clone(World world, GameObject original, Transform? parent)
     {
@@ -93,7 +95,6 @@ internal static class ObjectCloner
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.IsInitOnly || f.FieldType.IsClass) fields.Add(f);
         var result = fields.ToArray();
-        FieldCache[type] = result;
-        return result;
+        return FieldCache.GetOrAdd(type, result);
     }
 }

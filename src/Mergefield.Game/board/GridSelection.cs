@@ -10,7 +10,9 @@ namespace Mergefield.Game.Board;
 /// <summary>The board: follows the pointer while a fighter is held, highlights the cell under it and decides what a release does.</summary>
 public sealed class GridSelection : Behaviour
 {
-    public static Transform? current_grid;
+    private static readonly WorldStatic<Transform?> CurrentGrid = new();
+
+    public static Transform? current_grid { get => CurrentGrid.Value; set => CurrentGrid.Value = value; }
 
     public Camera cam = null!;
     public int grid_layer;
@@ -21,8 +23,6 @@ public sealed class GridSelection : Behaviour
     public Transform[] grids = Array.Empty<Transform>();
 
     private const float RayLength = 100f;
-
-    internal static void ResetStatics() => current_grid = null;
 
     protected override void Awake()
     {

@@ -3,6 +3,7 @@ using Mergefield.Engine.Scenes;
 using Mergefield.Engine.Timing;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Combat;
+using Mergefield.Game.Framework;
 using Mergefield.Game.Meta;
 
 namespace Mergefield.Game.Board;
@@ -13,8 +14,11 @@ namespace Mergefield.Game.Board;
 /// </summary>
 public sealed partial class LevelControl : Behaviour
 {
-    public static LevelControl? instance;
-    public static int levelCount;
+    private static readonly WorldStatic<LevelControl?> Instance = new();
+    private static readonly WorldStatic<int> LevelCount = new();
+
+    public static LevelControl? instance { get => Instance.Value; set => Instance.Value = value; }
+    public static int levelCount { get => LevelCount.Value; set => LevelCount.Value = value; }
 
     // Set by the scene builder.
     public GameObject start_ui = null!;
@@ -63,12 +67,6 @@ public sealed partial class LevelControl : Behaviour
 
     /// <summary>The profile, reached through the interface controller as every part of the game does.</summary>
     private static UIController Profile => UIController.instace!;
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        levelCount = 0;
-    }
 
     protected override void Start() => StartCoroutine(StartRoutine());
 

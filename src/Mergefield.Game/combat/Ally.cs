@@ -10,7 +10,9 @@ namespace Mergefield.Game.Combat;
 /// <summary>One player fighter: stands on a board cell, can be picked up, and fights by itself once the battle starts.</summary>
 public sealed class Ally : Fighter
 {
-    public static Ally? current;
+    private static readonly WorldStatic<Ally?> Current = new();
+
+    public static Ally? current { get => Current.Value; set => Current.Value = value; }
 
     public string fly_up = "fly_up", fly_down = "fly_down";
     /// <summary>The pick collider (board presses) and the body collider (battle contacts), in that order.</summary>
@@ -28,8 +30,6 @@ public sealed class Ally : Fighter
         get => (Enemy?)moveTarget;
         set => moveTarget = value;
     }
-
-    internal static void ResetStatics() => current = null;
 
     /// <summary>The nearest living enemy; the earlier one in the controller's list wins a tie.</summary>
     public Enemy? getNearestEnemy() => FighterFx.Nearest(LevelControl.instance?.enemies, transform.position);

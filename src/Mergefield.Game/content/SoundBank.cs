@@ -9,10 +9,10 @@ namespace Mergefield.Game.Content;
 /// </summary>
 public sealed class SoundBank
 {
-    private static SoundBank? _shared;
+    private static readonly Lazy<SoundBank> _shared = new(static () => new SoundBank());
 
-    /// <summary>The clips are pure data, so one set serves every scene of the process.</summary>
-    public static SoundBank Shared => _shared ??= new SoundBank();
+    /// <summary>The clips are pure data, so one set serves every scene and every world of the process.</summary>
+    public static SoundBank Shared => _shared.Value;
 
     public readonly AudioClip click, spawn, fireball, takedamage, takedamage_bowing, bowing, merge, drop, collect_coin,
         lose, win, coin, newlevel, reward_click, enemy_spawn, machine_destroy, grab_back, warning_lose, animal_die, human_die, music;

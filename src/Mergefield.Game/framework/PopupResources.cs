@@ -8,9 +8,9 @@ namespace Mergefield.Game.Framework;
 /// </summary>
 public static class PopupResources
 {
-    private static readonly Dictionary<string, Prefab> Templates = new(StringComparer.Ordinal);
+    private static readonly WorldStatic<Dictionary<string, Prefab>> Registered = new(static () => new Dictionary<string, Prefab>(StringComparer.Ordinal));
 
-    static PopupResources() => StaticState.Register(static () => Templates.Clear());
+    private static Dictionary<string, Prefab> Templates => Registered.Value;
 
     public static void Register(string path, Prefab template)
     {

@@ -9,9 +9,9 @@ namespace Mergefield.Game.Framework;
 /// </summary>
 public abstract class PopupSingleton<T> : EventBehaviour where T : PopupSingleton<T>
 {
-    private static T? _instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static PopupSingleton() => StaticState.Register(static () => _instance = null);
+    private static T? _instance { get => Shared.Value; set => Shared.Value = value; }
 
     public static T Instance
     {

@@ -5,9 +5,9 @@ namespace Mergefield.Game.Framework;
 /// <summary>One shared plain object per T, made on first use and kept for the life of the process (the world).</summary>
 public abstract class Singleton<T> : EventClass<T> where T : class, new()
 {
-    protected static T? instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static Singleton() => StaticState.Register(static () => instance = null);
+    protected static T? instance { get => Shared.Value; set => Shared.Value = value; }
 
     public static T Instance => instance ??= new T();
 
@@ -21,9 +21,9 @@ public abstract class Singleton<T> : EventClass<T> where T : class, new()
 /// </summary>
 public abstract class SingletonBehivour<T> : EventBehaviour where T : Behaviour
 {
-    protected static T? instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static SingletonBehivour() => StaticState.Register(static () => instance = null);
+    protected static T? instance { get => Shared.Value; set => Shared.Value = value; }
 
     public static T? Instance
     {
@@ -43,9 +43,9 @@ public abstract class SingletonBehivour<T> : EventBehaviour where T : Behaviour
 /// <summary>The first T survives scene changes; later ones remove their own object. No lookup: read the field.</summary>
 public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Behaviour
 {
-    public static T? Instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static SingletonDontDestroy() => StaticState.Register(static () => Instance = null);
+    public static T? Instance { get => Shared.Value; set => Shared.Value = value; }
 
     protected sealed override void Awake()
     {

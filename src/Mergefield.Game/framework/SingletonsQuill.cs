@@ -9,9 +9,9 @@ namespace QuillSDK.Singleton;
 /// </summary>
 public abstract class QSDK_Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    protected static T? _instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static QSDK_Singleton() => StaticState.Register(static () => _instance = null);
+    protected static T? _instance { get => Shared.Value; set => Shared.Value = value; }
 
     public static T Instance
     {
@@ -36,9 +36,9 @@ public abstract class QSDK_Singleton<T> : Behaviour where T : Behaviour, new()
 /// </summary>
 public abstract class QSDK_PersistentSingleton<T> : Behaviour where T : Behaviour, new()
 {
-    protected static T? _instance;
+    private static readonly WorldStatic<T?> Shared = new();
 
-    static QSDK_PersistentSingleton() => StaticState.Register(static () => _instance = null);
+    protected static T? _instance { get => Shared.Value; set => Shared.Value = value; }
 
     public static T Instance
     {

@@ -12,11 +12,11 @@ namespace Mergefield.Game.Framework;
 /// </summary>
 public static partial class Utils
 {
-    /// <summary>Layer number of the layer named "UI"; -1 until the pointer test first needs it.</summary>
-    public static int UILayer = -1;
+    /// <summary>Layer number of the layer named "UI".</summary>
+    public static readonly int UILayer = LayerMask.NameToLayer("UI");
 
-    // Main thread only: the pointer test reuses one hit list.
-    private static readonly List<UiHit> PointerHits = new();
+    // A scratch list, not state: one per thread, since each world runs on a thread of its own.
+    [ThreadStatic] private static List<UiHit>? _pointerHits;
 
     private const long Thousand = 1_000;
     private const long Million = 1_000_000;
@@ -55,18 +55,18 @@ public static partial class Utils
     public static bool IsPointerOverUIElement(World? world = null)
     {
         world ??= GameWorld.Require();
-        if (UILayer == -1) UILayer = LayerMask.NameToLayer("UI");
-        world.Ui.RaycastAll(world.Input.position, PointerHits);
+        var hits = _pointerHits ??= new List<UiHit>();
+        world.Ui.RaycastAll(world.Input.position, hits);
         bool over = false;
-        for (int i = 0; i < PointerHits.Count; i++)
+        for (int i = 0; i < hits.Count; i++)
         {
-            if (PointerHits[i].layer == UILayer)
+            if (hits[i].layer == UILayer)
             {
                 over = true;
                 break;
             }
         }
-        PointerHits.Clear();
+        hits.Clear();
         return over;
     }
 }

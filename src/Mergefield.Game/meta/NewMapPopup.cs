@@ -6,11 +6,11 @@ namespace Mergefield.Game.Meta;
 /// <summary>Shows the picture of one map.</summary>
 public sealed class NewMapPopup : Popup
 {
-    public static int map_index;
+    private static readonly WorldStatic<int> MapIndex = new();
+
+    public static int map_index { get => MapIndex.Value; set => MapIndex.Value = value; }
 
     public List<GameObject> maps = new();
-
-    static NewMapPopup() => StaticState.Register(static () => map_index = 0);
 
     /// <summary>Opens on the picture of a map index.</summary>
     public override void Show(object? data)

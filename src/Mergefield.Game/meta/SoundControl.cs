@@ -1,12 +1,15 @@
 using Mergefield.Engine.Audio;
 using Mergefield.Engine.Scenes;
+using Mergefield.Game.Framework;
 
 namespace Mergefield.Game.Meta;
 
 /// <summary>Plays the short effects through a pool of sources used in turn, under the sound setting.</summary>
 public sealed class SoundControl : Behaviour
 {
-    public static SoundControl? instance;
+    private static readonly WorldStatic<SoundControl?> Instance = new();
+
+    public static SoundControl? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public AudioSource? bg_source;
     public AudioSource[] sound_sources = Array.Empty<AudioSource>();
@@ -17,8 +20,6 @@ public sealed class SoundControl : Behaviour
         reward_click = null!, enemy_spawn = null!, machine_destroy = null!, grab_back = null!, warning_lose = null!;
     public AudioClip[] animal_dies = Array.Empty<AudioClip>();
     public AudioClip[] human_dies = Array.Empty<AudioClip>();
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -14,8 +14,12 @@ namespace Mergefield.Game.Meta;
 /// </summary>
 public sealed partial class UIController : Behaviour
 {
-    public static UIController? instace;
-    public static bool show_rate_in_day;
+    private static readonly WorldStatic<UIController?> Instace = new();
+    private static readonly WorldStatic<bool> ShowRateInDay = new();
+
+    public static UIController? instace { get => Instace.Value; set => Instace.Value = value; }
+    /// <summary>In memory only, so the rating is offered at most once per run of the game.</summary>
+    public static bool show_rate_in_day { get => ShowRateInDay.Value; set => ShowRateInDay.Value = value; }
 
     public Popup? WinPopup, NewLevelPopup, NewMapPopup, DailyRewardPopup, GiftPopup;
     public Popup? SettingPopup, RatingPopup, DeletePopup, DictionaryPopup, ShopPopup;
@@ -30,12 +34,6 @@ public sealed partial class UIController : Behaviour
     public Routine? ieHideDeleteAction;
 
     private static readonly WaitForSeconds DeleteModeSeconds = new(5f);
-
-    internal static void ResetStatics()
-    {
-        instace = null;
-        show_rate_in_day = false;
-    }
 
     protected override void Awake()
     {

@@ -1,6 +1,7 @@
 using Mergefield.Engine.Animation;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.UI;
+using Mergefield.Game.Framework;
 
 namespace Mergefield.Game.Meta;
 
@@ -11,9 +12,13 @@ namespace Mergefield.Game.Meta;
 /// </summary>
 public partial class WinPopup : Popup
 {
-    public static bool isWin = true;
-    public static List<bool> win_chains = new();
-    public static long coin;
+    private static readonly WorldStatic<bool> IsWin = new(true);
+    private static readonly WorldStatic<List<bool>> WinChains = new(static () => new List<bool>());
+    private static readonly WorldStatic<long> Coin = new();
+
+    public static bool isWin { get => IsWin.Value; set => IsWin.Value = value; }
+    public static List<bool> win_chains { get => WinChains.Value; set => WinChains.Value = value; }
+    public static long coin { get => Coin.Value; set => Coin.Value = value; }
 
     public float x10Coin = 1f;
     public bool got_bonus;
@@ -29,13 +34,6 @@ public partial class WinPopup : Popup
     public Animator endlevel_fade = null!;
     public string fade_win = "glow", fade_lose = "glow";
     public GameObject bonus_x10_coin = null!;
-
-    internal static void ResetStatics()
-    {
-        isWin = true;
-        win_chains = new List<bool>();
-        coin = 0;
-    }
 
     /// <summary>Every activation clicks, on top of the click that opening plays.</summary>
     protected override void OnEnable() => PlayClick();

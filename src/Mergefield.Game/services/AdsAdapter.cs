@@ -3,6 +3,7 @@ using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.Services;
+using Mergefield.Game.Framework;
 using Mergefield.Game.Meta;
 using ZELMediation;
 
@@ -16,10 +17,10 @@ public sealed class AdsAdapter : Behaviour
 {
     public const string AdsCountKey = "ads_count";
 
-    public static AdsAdapter? instance;
-    public ZELMediation_Adapter adapter = null!;
+    private static readonly WorldStatic<AdsAdapter?> Instance = new();
 
-    internal static void ResetStatics() => instance = null;
+    public static AdsAdapter? instance { get => Instance.Value; set => Instance.Value = value; }
+    public ZELMediation_Adapter adapter = null!;
 
     public int adscount
     {

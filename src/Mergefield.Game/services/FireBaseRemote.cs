@@ -1,5 +1,6 @@
 using System.Collections;
 using Mergefield.Engine.Services;
+using Mergefield.Game.Framework;
 using QuillSDK;
 using QuillSDK.Singleton;
 
@@ -15,9 +16,9 @@ public sealed class FireBaseRemote : QSDK_PersistentSingleton<FireBaseRemote>
     /// <summary>The last answer of the dependency check; "unavailable for another reason" until one arrives.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.OtherError;
 
-    public static bool initialized { get; private set; }
+    private static readonly WorldStatic<bool> Initialized = new();
 
-    internal static void ResetStatics() => initialized = false;
+    public static bool initialized { get => Initialized.Value; private set => Initialized.Value = value; }
 
     protected override void Awake()
     {

@@ -37,24 +37,38 @@ public static partial class QSDK
             [SystemLanguage.French] = "fr",
         };
 
-        private static int unsubscribeOkCount;
+        /// <summary>What the topics keep for one run of the game.</summary>
+        private sealed class State
+        {
+            public int UnsubscribeOkCount;
+            public bool IsInitialized, IsDebug;
+            public float InitTime;
+            public string? Token, LanguageCode;
+            public int TimeZoneHours;
+            public Action<string>? OnTokenReceived;
+            public Action<PushMessage>? OnMessageReceived;
+        }
 
-        static Notification() => StaticState.Register(Reset);
+        private static readonly WorldStatic<State> Shared = new(static () => new State());
 
-        public static bool IsInitialized { get; private set; }
+        private static State S => Shared.Value;
+
+        private static int unsubscribeOkCount { get => S.UnsubscribeOkCount; set => S.UnsubscribeOkCount = value; }
+
+        public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
         /// <summary>Real seconds since start when <see cref="Initialize"/> finished.</summary>
-        public static float InitTime { get; private set; }
+        public static float InitTime { get => S.InitTime; private set => S.InitTime = value; }
 
         /// <summary>Also passes incoming messages on; set before <see cref="Initialize"/>.</summary>
-        public static bool IsDebug { get; set; }
+        public static bool IsDebug { get => S.IsDebug; set => S.IsDebug = value; }
 
-        public static string? Token { get; private set; }
-        public static string? LanguageCode { get; private set; }
-        public static int TimeZoneHours { get; private set; }
+        public static string? Token { get => S.Token; private set => S.Token = value; }
+        public static string? LanguageCode { get => S.LanguageCode; private set => S.LanguageCode = value; }
+        public static int TimeZoneHours { get => S.TimeZoneHours; private set => S.TimeZoneHours = value; }
 
-        public static Action<string>? OnTokenReceived;
-        public static Action<PushMessage>? OnMessageReceived;
+        public static Action<string>? OnTokenReceived { get => S.OnTokenReceived; set => S.OnTokenReceived = value; }
+        public static Action<PushMessage>? OnMessageReceived { get => S.OnMessageReceived; set => S.OnMessageReceived = value; }
 
         /// <summary>The language code of the topics last joined, or null.</summary>
         public static string? SubscribedLanguageCode
@@ -157,18 +171,5 @@ public static partial class QSDK
         }
 
         private static void OnMessageReceivedHandler(PushMessage message) => OnMessageReceived?.Invoke(message);
-
-        private static void Reset()
-        {
-            IsInitialized = false;
-            InitTime = 0f;
-            IsDebug = false;
-            Token = null;
-            LanguageCode = null;
-            TimeZoneHours = 0;
-            unsubscribeOkCount = 0;
-            OnTokenReceived = null;
-            OnMessageReceived = null;
-        }
     }
 }

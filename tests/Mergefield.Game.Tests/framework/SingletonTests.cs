@@ -161,7 +161,7 @@ public class SingletonTests
         var service = Service.Instance;
         _host.World.CreateObject("k").AddComponent<Keeper>();
         Assert.NotNull(Keeper.Instance);
-        StaticState.ResetAll();
+        GameWorld.Restart();
         Assert.Null(Keeper.Instance);
         GameWorld.Attach(new HeadlessHost().World);
         Assert.NotSame(remote, Remote.Instance);

@@ -41,6 +41,8 @@ public sealed record Options
 
     public const string Usage =
         "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
+        "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
+        "         (plays the game headless with a bot; Mergefield simulate --help says more)\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield)\n" +
         "  --seed N           fixes the random numbers (an integer)\n" +
         "  --window-size WxH  open the window at this size, for example 1280x720 (at least the minimum size)\n" +

@@ -1,3 +1,5 @@
+using Mergefield.Simulation;
+
 namespace Mergefield.Desktop;
 
 public static class Program
@@ -5,7 +7,10 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopApp.Run);
+    public static int Main(string[] args) =>
+        args.Length > 0 && args[0] == SimulateCommand.Name
+            ? SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected)
+            : Run(args, Console.Out, Console.Error, DesktopApp.Run);
 
     /// <summary>Parses the command line and starts the app; split from Main so the exit codes can be tested without a window.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<Options, int> app)

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Spectre.Console;
+
+namespace Mergefield.Simulation;
+
+/// <summary>The summary table and its totals, printed when the command ends; the same figures as levels.csv.</summary>
+public static class Report
+{
+    public static void Summary(IAnsiConsole console, SimulationResult result, IReadOnlyList<LevelStats> rows)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var table = new Table().Border(TableBorder.Simple);
+        foreach (var h in new[] { "level", "attempts", "wins", "win rate", "undecided", "median tries", "max tries", "median s", "p90 s", "median coins after" })
+            table.AddColumn(new TableColumn(h).RightAligned());
+        foreach (var r in rows)
+        {
+            string rate = r.WinRate.ToString("P0", inv);
+            table.AddRow(Cell(r.Level), Cell(r.Attempts), Cell(r.Wins), r.WinRate is < 0.35 or > 0.95 && r.Attempts > 0 ? $"[yellow]{rate}[/]" : rate,
+                r.Undecided > 0 ? $"[red]{r.Undecided}[/]" : "0", r.MedianTries.ToString("0.#", inv), Cell(r.MaxTries),
+                r.MedianBattleSeconds.ToString("0.0", inv), r.P90BattleSeconds.ToString("0.0", inv), r.MedianCoinsAfter.ToString("#,0", inv));
+        }
+        console.Write(table);
+
+        var s = result.Settings;
+        console.MarkupLine(inv, $"{s.Runs} runs of levels {s.FirstLevel}-{s.LastLevel} (seed {s.Seed}, adverts {(s.Adverts ? "all" : "none")}): " +
+                                $"{result.Battles} battles, {result.Undecided} undecided, {result.Stuck.Count()} runs stuck, {result.Faults.Count()} faults");
+        foreach (var run in result.Stuck) console.MarkupLineInterpolated($"  run {run.Run} stuck at level {run.StuckAtLevel} after {PlayerRun.MaxTriesPerLevel} tries");
+        foreach (var fault in result.Faults.Take(20)) console.MarkupLineInterpolated($"  [red]fault[/] {fault}");
+    }
+
+    private static string Cell(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,110 @@
+using Mergefield.Game.Board;
+using Mergefield.Game.Combat;
+
+namespace Mergefield.Simulation;
+
+/// <summary>
+/// A sensible player between battles, one action at a time (the caller steps a few frames after each). In order:
+/// merge the lowest equal pair; do what the tutorial's hand asks; take the free fighters when watching adverts;
+/// buy an e4/e7 from the second button when it pairs or beats that kind's best; buy a trap, or else the cheaper
+/// e1 fighter, whichever costs less; upgrade a trap when that costs less than a fighter; and on a full board with
+/// no pair, delete a fighter far weaker than the best to make room for a pair.
+/// </summary>
+internal static class ShopPolicy
+{
+    public static bool Act(Hands h, bool adverts) =>
+        MergeLowestPair(h)
+        || FollowTheHand(h)
+        || (adverts && TakeFreeFighter(h))
+        || BuySecond(h, animal_type.animal) || BuySecond(h, animal_type.human)
+        || BuyTrapWhenCheaper(h)
+        || BuyCheaperFighter(h)
+        || UpgradeTrapWhenCheaper(h)
+        || MakeRoomForAPair(h);
+
+    private static bool MergeLowestPair(Hands h)
+    {
+        Ally? target = null, held = null;
+        var allies = h.Allies;
+        for (int i = 0; i < allies.Count; i++)
+            for (int j = i + 1; j < allies.Count; j++)
+            {
+                Ally a = allies[i], b = allies[j];
+                if (a.animalType != b.animalType || a.evolution != b.evolution || a.evolution == evolution.e15) continue;
+                if (target is null || a.evolution < target.evolution) (target, held) = (a, b);
+            }
+        if (target is null) return false;
+        h.Merge(target, held!);
+        return true;
+    }
+
+    /// <summary>The first level's tutorial asks for a move onto cell 12 once the human is bought.</summary>
+    private static bool FollowTheHand(Hands h)
+    {
+        var c = h.Control;
+        if (c.tutorial.CompleteTutorial() || h.Ui.level_unlock != 0 || h.Allies.Count != 2 || !Hands.Shown(c.tutorial.arrow_move_animal)) return false;
+        var mover = h.Allies.Find(a => h.CellOf(a) != 12);
+        if (mover is null || h.Allies.Exists(a => h.CellOf(a) == 12)) return false;
+        h.Move(mover, 12);
+        return true;
+    }
+
+    private static bool TakeFreeFighter(Hands h) => !h.BoardFull && (h.Press("btn_animal_ads") || h.Press("btn_human_ads"));
+
+    private static bool BuySecond(Hands h, animal_type kind)
+    {
+        var c = h.Control;
+        bool animal = kind == animal_type.animal;
+        if (!Hands.Shown(animal ? c.buy_animal2 : c.buy_human2) || h.BoardFull) return false;
+        var grade = Hands.Shown(animal ? c.i_animal7 : c.i_human7) ? evolution.e7 : evolution.e4;
+        var own = h.Allies.FindAll(a => a.animalType == kind);
+        bool pairs = own.Exists(a => a.evolution == grade);
+        bool better = own.TrueForAll(a => a.evolution < grade);
+        if (!pairs && !better) return false;
+        if (animal) c.BuyAnimal2();
+        else c.BuyBow2();
+        return true;
+    }
+
+    private static bool BuyTrapWhenCheaper(Hands h)
+    {
+        var c = h.Control;
+        if (c.currentTrap.levels.Count >= c.traps.Count || h.Coins < c.trap_price || c.trap_price > h.CheaperFighterPrice) return false;
+        c.BuyTrap();
+        return true;
+    }
+
+    private static bool BuyCheaperFighter(Hands h)
+    {
+        var c = h.Control;
+        bool animal = Hands.Shown(c.buy_animal), human = Hands.Shown(c.buy_human);
+        if (h.BoardFull || !(animal || human)) return false;
+        if (animal && (!human || c.price_animal <= c.price_human)) c.BuyAnimal();
+        else c.BuyBow();
+        return true;
+    }
+
+    private static bool UpgradeTrapWhenCheaper(Hands h)
+    {
+        var c = h.Control;
+        if (c.currentTrap.levels.Count == 0 || LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) < 0) return false;
+        if (h.Coins < c.trap_upgrade_pirce || c.trap_upgrade_pirce > h.CheaperFighterPrice) return false;
+        c.UpgradeTrap();
+        return true;
+    }
+
+    private static bool MakeRoomForAPair(Hands h)
+    {
+        var c = h.Control;
+        if (!h.BoardFull || h.Coins < Math.Min(c.price_animal, c.price_human)) return false;
+        var kind = c.price_animal <= c.price_human ? animal_type.animal : animal_type.human;
+        var keep = h.Allies.Find(a => a.animalType == kind && a.evolution == evolution.e1);
+        Ally? weakest = null;
+        foreach (var a in h.Allies)
+            if (a != keep && (weakest is null || a.evolution < weakest.evolution)) weakest = a;
+        var best = h.Allies.Max(a => a.evolution);
+        if (weakest is null || weakest.evolution + 3 > best) return false;
+        h.Delete(weakest);
+        return true;
+    }
+}

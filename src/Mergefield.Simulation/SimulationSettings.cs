@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Mergefield.Simulation;
+
+/// <summary>What the simulate command was asked for.</summary>
+public sealed record SimulationSettings
+{
+    public const int DefaultSeed = 20240601;
+
+    public int FirstLevel { get; init; } = 1;
+    public int LastLevel { get; init; } = 60;
+    public int Runs { get; init; } = 20;
+    public int Seed { get; init; } = DefaultSeed;
+    public int Jobs { get; init; } = Environment.ProcessorCount;
+    public bool Adverts { get; init; }
+    public string OutDir { get; init; } = "simulation";
+    public bool Help { get; init; }
+
+    public int LevelCount => LastLevel - FirstLevel + 1;
+
+    public const string Usage =
+        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
+        "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
+        "  Each run is one player's journey from level A on a fresh profile, battle after battle, until it has won\n" +
+        "  level B (past the last level of the table, the last level repeats) or is stuck on a level.\n" +
+        "  --levels A-B        the levels to play, 1 <= A <= B (default 1-60)\n" +
+        "  --runs N            how many journeys (default 20)\n" +
+        "  --seed S            the seed of the first run; the same seed gives the same files (default 20240601)\n" +
+        "  --jobs N            runs played at once (default: one per core); the files do not depend on it\n" +
+        "  --adverts none|all  whether the bot watches every advert offered (default none)\n" +
+        "  --out DIR           where levels.csv, runs.csv and win-rates.png go (default ./simulation)\n" +
+        "  --help              show this text\n";
+
+    /// <summary>Parses the arguments after "simulate"; on failure the error says why.</summary>
+    public static (SimulationSettings? Settings, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var s = new SimulationSettings();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i], value;
+            int eq = name.IndexOf('=', StringComparison.Ordinal);
+            string? inline = null;
+            if (name.StartsWith("--", StringComparison.Ordinal) && eq > 2) (name, inline) = (name[..eq], name[(eq + 1)..]);
+            if (name is "--help" or "-h")
+            {
+                if (inline is not null) return Fail($"{name} takes no value");
+                s = s with { Help = true };
+                continue;
+            }
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out")) return Fail($"unknown option '{args[i]}'");
+            if (inline is not null) value = inline;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return Fail($"{name} needs a value");
+            if (value.Trim().Length == 0) return Fail($"{name} needs a non-empty value");
+
+            switch (name)
+            {
+                case "--levels":
+                    var parts = value.Split('-');
+                    if (parts.Length != 2 || !Whole(parts[0], out int a) || !Whole(parts[1], out int b) || a < 1 || b < a)
+                        return Fail($"--levels needs A-B with whole numbers 1 <= A <= B, got '{value}'");
+                    s = s with { FirstLevel = a, LastLevel = b };
+                    break;
+                case "--runs":
+                    if (!Whole(value, out int runs) || runs < 1) return Fail($"--runs needs a whole number of at least 1, got '{value}'");
+                    s = s with { Runs = runs };
+                    break;
+                case "--jobs":
+                    if (!Whole(value, out int jobs) || jobs < 1) return Fail($"--jobs needs a whole number of at least 1, got '{value}'");
+                    s = s with { Jobs = jobs };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return Fail($"--seed needs an integer, got '{value}'");
+                    s = s with { Seed = seed };
+                    break;
+                case "--adverts":
+                    if (value is not ("none" or "all")) return Fail($"--adverts needs 'none' or 'all', got '{value}'");
+                    s = s with { Adverts = value == "all" };
+                    break;
+                case "--out":
+                    s = s with { OutDir = value };
+                    break;
+            }
+        }
+        return (s, null);
+    }
+
+    private static bool Whole(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static (SimulationSettings?, string?) Fail(string error) => (null, error);
+}

@@ -65,7 +65,7 @@ public static class Invariants
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            fault = "not valid JSON: " + e.Message;
+            fault = "not a valid team record: " + e.Message;
         }
         return fault is null ? cells : null;
     }

@@ -15,13 +15,16 @@ namespace Mergefield.Simulation;
 public sealed class PlayerRun
 {
     /// <summary>A battle not decided after this much play counts as undecided; the player then quits and starts the game again.</summary>
-    public const float BattleBoundSeconds = 180f;
+    public const float BattleBoundSeconds = 120f;
 
     /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
     public const int MaxTriesPerLevel = 30;
 
-    /// <summary>A player looks at a new level this long before pressing FIGHT (the tutorial's hints take up to 2 s to settle).</summary>
-    public const float LookSeconds = 2.5f;
+    /// <summary>
+    /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start
+    /// button stands (after 2 s on the first two levels, where the tutorial's hints come up, else after 0.5 s).
+    /// </summary>
+    private static float LookSeconds(int level) => level <= 2 ? 2.1f : 0.6f;
 
     private const float Frame = HeadlessHost.FrameSeconds;
     private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 60, PopupBoundFrames = 60 * 30;
@@ -38,11 +41,13 @@ public sealed class PlayerRun
     private HeadlessHost _host = null!;
     private Hands _hands = null!;
 
-    public PlayerRun(int run, SimulationSettings settings, Action<BattleRecord>? onBattle = null)
+    /// <param name="profile">Fills the run's profile before the game starts (tests start from a given team); else it is fresh.</param>
+    public PlayerRun(int run, SimulationSettings settings, Action<BattleRecord>? onBattle = null, Action<IPreferenceStore>? profile = null)
     {
         _run = run;
         _settings = settings;
         _onBattle = onBattle;
+        profile?.Invoke(_prefs);
     }
 
     /// <summary>The seed of a run's world: apart for every run, fixed by the command's seed.</summary>
@@ -53,7 +58,7 @@ public sealed class PlayerRun
         int? stuck = null;
         try
         {
-            if (_settings.FirstLevel > 1) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
+            if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
             StartGame();
             for (int level = _settings.FirstLevel; level <= _settings.LastLevel && stuck is null; level++)
                 if (!PlayLevel(level)) stuck = level;
@@ -123,7 +128,7 @@ public sealed class PlayerRun
                 _host.StepFrames(2);
                 continue;
             }
-            if (h.Control.life_time >= LookSeconds && h.Press("btn_start") && h.Control.ally_hp > 0) return;
+            if (h.Control.life_time >= LookSeconds(h.Control.cur_level) && h.Press("btn_start") && h.Control.ally_hp > 0) return;
             _host.Step();
         }
         throw new TimeoutException($"level {h.Control.cur_level}: the bot could not start the battle within {ShopBoundFrames / 60} s");

@@ -1,0 +1,88 @@
+namespace Mergefield.Simulation.Tests;
+
+/// <summary>The simulate command from the outside: its options, its files, and files that do not depend on the jobs.</summary>
+public sealed class CommandTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-sim-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--levels", "0-5", "--levels needs A-B")]
+    [InlineData("--levels", "7-3", "--levels needs A-B")]
+    [InlineData("--levels", "5", "--levels needs A-B")]
+    [InlineData("--runs", "0", "--runs needs a whole number")]
+    [InlineData("--runs", "many", "--runs needs a whole number")]
+    [InlineData("--jobs", "-2", "--jobs needs a whole number")]
+    [InlineData("--seed", "1.5", "--seed needs an integer")]
+    [InlineData("--adverts", "some", "--adverts needs 'none' or 'all'")]
+    [InlineData("--out", " ", "--out needs a non-empty value")]
+    [InlineData("--colour", "red", "unknown option '--colour'")]
+    public void A_bad_value_is_a_clear_error_with_exit_code_2(string option, string value, string message)
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        int code = SimulateCommand.Run(new[] { option, value }, stdout, stderr, stderrIsTerminal: false);
+
+        Assert.Equal(SimulateCommand.ExitUsage, code);
+        Assert.Contains(message, stderr.ToString());
+        Assert.Contains("Usage: Mergefield simulate", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void A_value_without_its_option_argument_is_an_error()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(SimulateCommand.ExitUsage, SimulateCommand.Run(new[] { "--runs" }, new StringWriter(), stderr, false));
+        Assert.Contains("--runs needs a value", stderr.ToString());
+    }
+
+    [Fact]
+    public void Help_explains_every_option_on_stdout()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(SimulateCommand.ExitOk, SimulateCommand.Run(new[] { "--help" }, stdout, new StringWriter(), false));
+        foreach (var option in new[] { "--levels", "--runs", "--seed", "--jobs", "--adverts", "--out" })
+            Assert.Contains(option, stdout.ToString());
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_files_byte_for_byte_whatever_the_jobs()
+    {
+        string one = Simulate(jobs: 1), three = Simulate(jobs: 3);
+
+        foreach (var file in new[] { "levels.csv", "runs.csv", "win-rates.png" })
+            Assert.True(File.ReadAllBytes(Path.Combine(one, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(three, file))), $"{file} differs");
+
+        var levels = File.ReadAllLines(Path.Combine(one, "levels.csv"));
+        Assert.Equal(CsvReport.LevelsHeader, levels[0]);
+        Assert.Equal(Enumerable.Range(1, 4).Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture)), levels.Skip(1).Select(l => l.Split(',')[0]));
+        var runs = File.ReadAllLines(Path.Combine(one, "runs.csv"));
+        Assert.Equal(CsvReport.RunsHeader, runs[0]);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(Path.Combine(one, "win-rates.png"))[..4]);
+    }
+
+    [Fact]
+    public void The_summary_table_goes_to_stdout_and_a_plain_progress_summary_to_stderr()
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        int code = SimulateCommand.Run(new[] { "--levels", "1-2", "--runs", "2", "--out", Path.Combine(_dir, "t") }, stdout, stderr, stderrIsTerminal: false);
+
+        Assert.Equal(SimulateCommand.ExitOk, code);
+        Assert.Contains("median tries", stdout.ToString());
+        Assert.Contains("2 runs of levels 1-2", stdout.ToString());
+        Assert.Contains("battles/s per job", stderr.ToString());
+    }
+
+    private string Simulate(int jobs)
+    {
+        string dir = Path.Combine(_dir, "jobs" + jobs);
+        int code = SimulateCommand.Run(new[] { "--levels", "1-4", "--runs", "3", "--seed", "42", "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", dir },
+            new StringWriter(), new StringWriter(), stderrIsTerminal: false);
+        Assert.True(code is SimulateCommand.ExitOk or SimulateCommand.ExitFaults, $"exit code {code}");
+        return dir;
+    }
+}

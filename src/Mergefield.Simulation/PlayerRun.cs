@@ -17,9 +17,6 @@ public sealed class PlayerRun
     /// <summary>A battle not decided after this much play counts as undecided; the player then quits and starts the game again.</summary>
     public const float BattleBoundSeconds = 120f;
 
-    /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
-    public const int MaxTriesPerLevel = 30;
-
     /// <summary>
     /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start
     /// button stands (after 2 s on the first two levels, where the tutorial's hints come up, else after 0.5 s).
@@ -77,7 +74,7 @@ public sealed class PlayerRun
     /// <summary>Battles on until the level is won; false when the run is stuck on it.</summary>
     private bool PlayLevel(int level)
     {
-        for (int attempt = 1; attempt <= MaxTriesPerLevel; attempt++)
+        for (int attempt = 1; attempt <= _settings.MaxTries; attempt++)
         {
             Shop();
             long before = _hands.Coins;

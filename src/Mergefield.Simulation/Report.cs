@@ -24,7 +24,7 @@ public static class Report
         var s = result.Settings;
         console.MarkupLine(inv, $"{s.Runs} runs of levels {s.FirstLevel}-{s.LastLevel} (seed {s.Seed}, adverts {(s.Adverts ? "all" : "none")}): " +
                                 $"{result.Battles} battles, {result.Undecided} undecided, {result.Stuck.Count()} runs stuck, {result.Faults.Count()} faults");
-        foreach (var run in result.Stuck) console.MarkupLineInterpolated($"  run {run.Run} stuck at level {run.StuckAtLevel} after {PlayerRun.MaxTriesPerLevel} tries");
+        foreach (var run in result.Stuck) console.MarkupLineInterpolated($"  run {run.Run} stuck at level {run.StuckAtLevel} after {s.MaxTries} tries");
         foreach (var fault in result.Faults.Take(20)) console.MarkupLineInterpolated($"  [red]fault[/] {fault}");
     }
 

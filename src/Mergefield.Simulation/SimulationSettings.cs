@@ -16,6 +16,9 @@ public sealed record SimulationSettings
     public string OutDir { get; init; } = "simulation";
     public bool Help { get; init; }
 
+    /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
+    public int MaxTries { get; init; } = 30;
+
     public int LevelCount => LastLevel - FirstLevel + 1;
 
     public const string Usage =

@@ -9,7 +9,8 @@ public sealed class SoakTests
     [Fact]
     public void A_soak_of_120_levels_keeps_every_invariant_after_every_battle()
     {
-        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 120, Runs = 3, Seed = 11, Jobs = 3 };
+        // A run stuck on a level ends after a few tries there, so the soak stays short whatever the level table.
+        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 120, Runs = 3, Seed = 11, Jobs = 3, MaxTries = 6 };
         var result = new Simulator(settings).Run();
 
         Assert.True(result.Battles > 3 * 20, $"only {result.Battles} battles were played");

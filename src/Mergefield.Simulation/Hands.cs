@@ -26,6 +26,20 @@ internal sealed class Hands(HeadlessHost host)
     /// <summary>The price of the cheaper e1 fighter that can still be placed, or long.MaxValue on a full board.</summary>
     public long CheaperFighterPrice => BoardFull ? long.MaxValue : Math.Min(Control.price_animal, Control.price_human);
 
+    private readonly HashSet<string> _doneThisLevel = new();
+    private LevelControl? _level;
+
+    /// <summary>True the first time it is asked for a key in the loaded level (an advert button is watched once per level).</summary>
+    public bool FirstTimeThisLevel(string key)
+    {
+        if (_level != Control)
+        {
+            _level = Control;
+            _doneThisLevel.Clear();
+        }
+        return _doneThisLevel.Add(key);
+    }
+
     public static bool Shown(GameObject? go) => go is { IsAlive: true, activeInHierarchy: true };
 
     public int CellOf(Ally ally) => Array.IndexOf(Control.grid.grids, ally.grid);

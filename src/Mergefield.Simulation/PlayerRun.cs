@@ -128,7 +128,12 @@ public sealed class PlayerRun
             if (h.Control.life_time >= LookSeconds(h.Control.cur_level) && h.Press("btn_start") && h.Control.ally_hp > 0) return;
             _host.Step();
         }
-        throw new TimeoutException($"level {h.Control.cur_level}: the bot could not start the battle within {ShopBoundFrames / 60} s");
+        var t = h.Control.tutorial;
+        var open = new[] { h.Ui.DailyRewardPopup, h.Ui.NewLevelPopup, h.Ui.RatingPopup, h.Ui.GiftPopup, h.Ui.NewMapPopup }
+            .Where(p => p is not null && p.gameObject.activeSelf).Select(p => p!.GetType().Name);
+        throw new TimeoutException($"level {h.Control.cur_level}: the bot could not start the battle within {ShopBoundFrames / 60} s " +
+                                   $"(tutorial done {t.CompleteTutorial()}, start shown {Hands.Shown(h.Control.btn_start)}, {h.Allies.Count} fighters, " +
+                                   $"open: {string.Join(", ", open)})");
     }
 
     /// <summary>Steps the battle until it is decided or the bound is reached; the seconds are those of play.</summary>

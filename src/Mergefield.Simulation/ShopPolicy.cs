@@ -5,7 +5,7 @@ namespace Mergefield.Simulation;
 
 /// <summary>
 /// A sensible player between battles, one action at a time (the caller steps a few frames after each). In order:
-/// merge the lowest equal pair; do what the tutorial's hand asks; take the free fighters when watching adverts;
+/// merge the lowest equal pair; do what the tutorial's hand asks; take each free fighter once when watching adverts;
 /// buy an e4/e7 from the second button when it pairs or beats that kind's best; buy a trap, or else the cheaper
 /// e1 fighter, whichever costs less; upgrade a trap when that costs less than a fighter; and on a full board with
 /// no pair, delete a fighter far weaker than the best to make room for a pair.
@@ -49,7 +49,12 @@ internal static class ShopPolicy
         return true;
     }
 
-    private static bool TakeFreeFighter(Hands h) => !h.BoardFull && (h.Press("btn_animal_ads") || h.Press("btn_human_ads"));
+    /// <summary>Each free button once a level, and not while the tutorial's overlay covers the screen (its hand points at a buy button).</summary>
+    private static bool TakeFreeFighter(Hands h) =>
+        !h.BoardFull && !Hands.Shown(h.Control.tutorial.fade_button)
+        && (Watch(h, "btn_animal_ads") || Watch(h, "btn_human_ads"));
+
+    private static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { activeInHierarchy: true } && h.FirstTimeThisLevel(button) && h.Press(button);
 
     private static bool BuySecond(Hands h, animal_type kind)
     {

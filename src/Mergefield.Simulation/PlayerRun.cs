@@ -141,9 +141,12 @@ public sealed class PlayerRun
     {
         var control = _hands.Control;
         int bound = (int)(BattleBoundSeconds / Frame);
+        bool reinforced = !_settings.Adverts;
         for (int frames = 1; frames <= bound; frames++)
         {
             _host.Step();
+            // When watching adverts, one reinforcement a battle, as soon as its button shows.
+            if (!reinforced) reinforced = _hands.Press("btn_ally_in_battle");
             if (control.winstatus != winstatus.none)
                 return (control.winstatus == winstatus.win ? BattleOutcome.win : BattleOutcome.lose, frames * Frame);
         }

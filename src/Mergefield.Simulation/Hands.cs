@@ -1,5 +1,6 @@
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Services;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
 using Mergefield.Game.Combat;
@@ -62,6 +63,27 @@ internal sealed class Hands(HeadlessHost host)
         button.onClick.Invoke();
         return true;
     }
+
+    /// <summary>
+    /// Presses an advert button and sits through the advert, as a player does: nothing else is pressed until it has
+    /// shown and closed (or failed to come) and its reward has arrived. False when the button is not there.
+    /// </summary>
+    public bool WatchAdvert(string button)
+    {
+        var sdk = World.Services.Ads as HouseAdSdk;
+        var presenter = sdk?.Presenter as HeadlessAdPresenter;
+        int shown = presenter?.Shown.Count ?? 0;
+        if (!Press(button)) return false;
+        for (int frames = 0; frames < AdvertBoundFrames && sdk is not null; frames++)
+        {
+            if ((presenter?.Shown.Count ?? shown + 1) > shown && !sdk.IsShowingFullScreen) break;
+            host.Step();
+        }
+        host.StepFrames(3);
+        return true;
+    }
+
+    private const int AdvertBoundFrames = 60 * 10;
 
     /// <summary>Presses the visible button of that name under a popup; false when there is none.</summary>
     public static bool Press(Component under, string name)

@@ -17,6 +17,9 @@ internal sealed class Hands(HeadlessHost host)
     public const int Cells = 15;
 
     public World World => host.World;
+
+    /// <summary>What the last battle paid (its coins and any bonus), which a player saves against.</summary>
+    public long LastBattleCoins { get; set; }
     public LevelControl Control => LevelControl.instance!;
     public UIController Ui => UIController.instace!;
     public long Coins => Ui.long_coin;

@@ -83,6 +83,7 @@ public sealed class PlayerRun
             if (outcome == BattleOutcome.undecided) StartGame();
             else TakeResult();
             var record = new BattleRecord(_run, level, attempt, outcome, seconds, before, _hands.Coins, team);
+            _hands.LastBattleCoins = record.CoinsAfter - record.CoinsBefore;
             _battles.Add(record);
             foreach (var fault in Invariants.AfterBattle(_host.World, _prefs, record))
                 _faults.Add($"run {_run}, level {level}, try {attempt}: {fault}");

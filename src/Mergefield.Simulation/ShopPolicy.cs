@@ -6,9 +6,9 @@ namespace Mergefield.Simulation;
 /// <summary>
 /// A sensible player between battles, one action at a time (the caller steps a few frames after each). In order:
 /// merge the lowest equal pair; do what the tutorial's hand asks; take each free fighter once when watching adverts;
-/// buy an e4/e7 from the second button when it pairs or beats that kind's best; buy a trap, or else the cheaper
-/// e1 fighter, whichever costs less; upgrade a trap when that costs less than a fighter; and on a full board with
-/// no pair, delete a fighter far weaker than the best to make room for a pair.
+/// buy an e4/e7 whenever the second button shows; buy a trap, or else the cheaper e1 fighter, whichever costs less,
+/// but save for the second button once an e4 is within three battles' coins; upgrade a trap when that costs less
+/// than a fighter; and on a full board with no pair, delete a fighter far weaker than the best to make room.
 /// </summary>
 internal static class ShopPolicy
 {
@@ -18,7 +18,7 @@ internal static class ShopPolicy
         || (adverts && TakeFreeFighter(h))
         || BuySecond(h, animal_type.animal) || BuySecond(h, animal_type.human)
         || BuyTrapWhenCheaper(h)
-        || BuyCheaperFighter(h)
+        || (!SavingForSecond(h) && BuyCheaperFighter(h))
         || UpgradeTrapWhenCheaper(h)
         || MakeRoomForAPair(h);
 
@@ -56,19 +56,24 @@ internal static class ShopPolicy
 
     private static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { activeInHierarchy: true } && h.FirstTimeThisLevel(button) && h.WatchAdvert(button);
 
+    /// <summary>An e4 or e7 whenever the second button shows: one purchase where e1s would take 8 or 64 and raise every later price.</summary>
     private static bool BuySecond(Hands h, animal_type kind)
     {
         var c = h.Control;
         bool animal = kind == animal_type.animal;
         if (!Hands.Shown(animal ? c.buy_animal2 : c.buy_human2) || h.BoardFull) return false;
-        var grade = Hands.Shown(animal ? c.i_animal7 : c.i_human7) ? evolution.e7 : evolution.e4;
-        var own = h.Allies.FindAll(a => a.animalType == kind);
-        bool pairs = own.Exists(a => a.evolution == grade);
-        bool better = own.TrueForAll(a => a.evolution < grade);
-        if (!pairs && !better) return false;
         if (animal) c.BuyAnimal2();
         else c.BuyBow2();
         return true;
+    }
+
+    /// <summary>From the level the second button opens on, e1s wait while an e4 is within three battles' coins.</summary>
+    private static bool SavingForSecond(Hands h)
+    {
+        var c = h.Control;
+        if (h.Ui.level_unlock < 6) return false;
+        long e4 = (long)(Math.Min(c.price_animal, c.price_human) * c.bonus_price4);
+        return e4 <= 3 * Math.Max(1, h.LastBattleCoins);
     }
 
     private static bool BuyTrapWhenCheaper(Hands h)

@@ -105,6 +105,11 @@ public sealed class ParticleBurst : Behaviour
     protected internal override void OnDisable() => Clear();
 
     // Listed for the renderer, so drawing does not search the scene for effects.
-    protected internal override void OnAttachedToWorld() => World.Rendering.Add(this);
+    // The slots are made with the object (a copy gets its own), so the first burst of a fight allocates nothing.
+    protected internal override void OnAttachedToWorld()
+    {
+        _particles = new Particle[Math.Max(0, count)];
+        World.Rendering.Add(this);
+    }
     protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);
 }

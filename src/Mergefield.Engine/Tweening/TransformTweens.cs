@@ -9,23 +9,23 @@ namespace Mergefield.Engine.Tweening;
 public static class TransformTweens
 {
     public static Tween TweenMove(this Transform t, Vector3 worldTarget, float duration) =>
-        t.World.Tweens.To(() => t.position, v => t.position = v, worldTarget, duration, t);
+        t.World.Tweens.To(new PositionAccess(t), worldTarget, duration, t);
 
     public static Tween TweenLocalMove(this Transform t, Vector3 localTarget, float duration) =>
-        t.World.Tweens.To(() => t.localPosition, v => t.localPosition = v, localTarget, duration, t);
+        t.World.Tweens.To(new LocalPositionAccess(t), localTarget, duration, t);
 
     public static Tween TweenLocalMoveX(this Transform t, float x, float duration) =>
-        t.World.Tweens.To(() => t.localPosition.X, v => t.localPosition = t.localPosition with { X = v }, x, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalPositionAccess>(new(t), 0), x, duration, t);
 
     public static Tween TweenLocalMoveY(this Transform t, float y, float duration) =>
-        t.World.Tweens.To(() => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, y, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalPositionAccess>(new(t), 1), y, duration, t);
 
     public static Tween TweenLocalMoveZ(this Transform t, float z, float duration) =>
-        t.World.Tweens.To(() => t.localPosition.Z, v => t.localPosition = t.localPosition with { Z = v }, z, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalPositionAccess>(new(t), 2), z, duration, t);
 
     /// <summary>Turns to a world rotation the shorter way round.</summary>
     public static Tween TweenRotate(this Transform t, Quaternion worldTarget, float duration) =>
-        t.World.Tweens.To(() => t.rotation, v => t.rotation = v, worldTarget, duration, t);
+        t.World.Tweens.To(new RotationAccess(t), worldTarget, duration, t);
 
     /// <summary>Turns to the orientation of these Euler angles (degrees), the shorter way round.</summary>
     public static Tween TweenRotate(this Transform t, Vector3 eulerDegrees, float duration)
@@ -35,7 +35,7 @@ public static class TransformTweens
     }
 
     public static Tween TweenLocalRotate(this Transform t, Quaternion localTarget, float duration) =>
-        t.World.Tweens.To(() => t.localRotation, v => t.localRotation = v, localTarget, duration, t);
+        t.World.Tweens.To(new LocalRotationAccess(t), localTarget, duration, t);
 
     public static Tween TweenLocalRotate(this Transform t, Vector3 localEulerDegrees, float duration)
     {
@@ -45,7 +45,7 @@ public static class TransformTweens
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Transform t, Vector3 scale, float duration) =>
-        t.World.Tweens.To(() => t.localScale, v => t.localScale = v, scale, duration, t);
+        t.World.Tweens.To(new LocalScaleAccess(t), scale, duration, t);
 
     public static Tween TweenScale(this Transform t, float uniform, float duration)
     {
@@ -54,13 +54,13 @@ public static class TransformTweens
     }
 
     public static Tween TweenScaleX(this Transform t, float x, float duration) =>
-        t.World.Tweens.To(() => t.localScale.X, v => t.localScale = t.localScale with { X = v }, x, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalScaleAccess>(new(t), 0), x, duration, t);
 
     public static Tween TweenScaleY(this Transform t, float y, float duration) =>
-        t.World.Tweens.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, y, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalScaleAccess>(new(t), 1), y, duration, t);
 
     public static Tween TweenScaleZ(this Transform t, float z, float duration) =>
-        t.World.Tweens.To(() => t.localScale.Z, v => t.localScale = t.localScale with { Z = v }, z, duration, t);
+        t.World.Tweens.To(new AxisAccess<LocalScaleAccess>(new(t), 2), z, duration, t);
 
     /// <summary>Moves to a world point in <paramref name="numJumps"/> parabolic hops rising <paramref name="jumpPower"/> above the straight path.</summary>
     public static Tween TweenJump(this Transform t, Vector3 worldTarget, float jumpPower, int numJumps, float duration)

@@ -34,7 +34,7 @@ public sealed class TweenRunner
     {
         CheckAccessors(get, set);
         CheckFinite(end, nameof(end));
-        return Add(new FloatTrack(get, set, end), duration, target);
+        return Add(new FloatTrack<DelegateAccess<float>>(new(get, set), end), duration, target);
     }
 
     public Tween To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration, object? target = null)
@@ -42,21 +42,21 @@ public sealed class TweenRunner
         CheckAccessors(get, set);
         CheckFinite(end.X, nameof(end));
         CheckFinite(end.Y, nameof(end));
-        return Add(new Vector2Track(get, set, end), duration, target);
+        return Add(new Vector2Track<DelegateAccess<Vector2>>(new(get, set), end), duration, target);
     }
 
     public Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
         CheckFinite(end, nameof(end));
-        return Add(new Vector3Track(get, set, end), duration, target);
+        return Add(new Vector3Track<DelegateAccess<Vector3>>(new(get, set), end), duration, target);
     }
 
     /// <summary>A 64-bit value tween; in-between values are rounded to whole numbers.</summary>
     public Tween To(Func<long> get, Action<long> set, long end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        return Add(new LongTrack(get, set, end), duration, target);
+        return Add(new LongTrack<DelegateAccess<long>>(new(get, set), end), duration, target);
     }
 
     /// <summary>A rotation tween that takes the shorter way to the end orientation.</summary>
@@ -64,7 +64,33 @@ public sealed class TweenRunner
     {
         CheckAccessors(get, set);
         CheckFinite(end, nameof(end));
-        return Add(new QuaternionTrack(get, set, end), duration, target);
+        return Add(new QuaternionTrack<DelegateAccess<Quaternion>>(new(get, set), end), duration, target);
+    }
+
+    // Typed accessors of engine values: the same tweens as above without closures.
+    internal Tween To<TAccess>(TAccess access, float end, float duration, object? target) where TAccess : struct, IValueAccess<float>
+    {
+        CheckFinite(end, nameof(end));
+        return Add(new FloatTrack<TAccess>(access, end), duration, target);
+    }
+
+    internal Tween To<TAccess>(TAccess access, Vector2 end, float duration, object? target) where TAccess : struct, IValueAccess<Vector2>
+    {
+        CheckFinite(end.X, nameof(end));
+        CheckFinite(end.Y, nameof(end));
+        return Add(new Vector2Track<TAccess>(access, end), duration, target);
+    }
+
+    internal Tween To<TAccess>(TAccess access, Vector3 end, float duration, object? target) where TAccess : struct, IValueAccess<Vector3>
+    {
+        CheckFinite(end, nameof(end));
+        return Add(new Vector3Track<TAccess>(access, end), duration, target);
+    }
+
+    internal Tween To<TAccess>(TAccess access, Quaternion end, float duration, object? target) where TAccess : struct, IValueAccess<Quaternion>
+    {
+        CheckFinite(end, nameof(end));
+        return Add(new QuaternionTrack<TAccess>(access, end), duration, target);
     }
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds, on real time unless told otherwise.</summary>

@@ -40,10 +40,26 @@ public sealed class PanelMoney : Behaviour
         Write(balance);
     }
 
+    // What each text was last written with, so a tick that leaves a text's shown value as it is writes no new string.
+    private long _exactWritten, _shortWritten;
+    private string? _exactText, _shortText;
+
     private void Write(long value)
     {
-        txtCoin.text = value.ToString(CultureInfo.InvariantCulture);
-        txtCoinFake.text = Utils.GetNumberAroundString(value);
+        if (value != _exactWritten || !ReferenceEquals(txtCoin.text, _exactText))
+        {
+            _exactText = value.ToString(CultureInfo.InvariantCulture);
+            _exactWritten = value;
+            txtCoin.text = _exactText;
+        }
+        // The short text stands for the rounded number alone (12,345 and 12,999 both read "12K").
+        long shown = Utils.GetNumberAround(value);
+        if (shown != _shortWritten || !ReferenceEquals(txtCoinFake.text, _shortText))
+        {
+            _shortText = Utils.GetNumberAroundString(value);
+            _shortWritten = shown;
+            txtCoinFake.text = _shortText;
+        }
     }
 
     /// <summary>The balance of the newest count; each count checks it on every tick.</summary>

@@ -51,6 +51,20 @@ public class CoinCounterTests
         Assert.Equal(Utils.GetNumberAroundString(to), panel.txtCoinFake.text);
     }
 
+    [Fact]
+    public void A_count_that_stays_within_one_short_number_writes_the_short_text_once()
+    {
+        var (game, panel) = PanelShowing(12_000);
+        var count = panel.StartCoroutine(panel.IECountCoin(12_900));
+        game.Host.Step();
+        string first = panel.txtCoinFake.text;
+        var seen = Samples(game, panel, count);
+
+        Assert.Equal("12K", first);
+        Assert.Same(first, panel.txtCoinFake.text); // the same string, not an equal new one per tick
+        Assert.Equal("12900", seen[^1]);
+    }
+
     /// <summary>
     /// Balances reported one after another, <paramref name="gap"/> frames apart, as purchases, adverts and hits in
     /// battle report them: the panel follows the newest and ends on the last; while the balances only grow, the

@@ -63,7 +63,7 @@ public sealed class Enemy : Fighter
         if (now - text_show_at < TextSpacing) yield return new WaitForSeconds(text_show_at - now + TextSpacing);
 
         var label = FighterFx.NextInTurn(txt_moneys_queue);
-        string text = "$" + Framework.Utils.GetNumberAroundString(damage);
+        string text = CoinText(damage);
         label.text = text;
         var node = label.transform;
         if (node.childCount > 0 && node.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.text = text;
@@ -77,6 +77,20 @@ public sealed class Enemy : Fighter
         rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(() =>
             node.TweenScale(0f, 0.5f).OnComplete(() => label.gameObject.SetActive(false)));
         text_show_at = World.Time.time;
+    }
+
+    // Hits of one fighter pay the same, so the last text is kept for the next hit of that value.
+    private long _coinTextFor = -1;
+    private string _coinText = "";
+
+    private string CoinText(long damage)
+    {
+        if (damage != _coinTextFor)
+        {
+            _coinText = "$" + Framework.Utils.GetNumberAroundString(damage);
+            _coinTextFor = damage;
+        }
+        return _coinText;
     }
 
     private protected override string FoeTag => "ally";

@@ -15,7 +15,7 @@ namespace Mergefield.Simulation;
 public sealed class PlayerRun
 {
     /// <summary>A battle not decided after this much play counts as undecided; the player then quits and starts the game again.</summary>
-    public const float BattleBoundSeconds = 120f;
+    public const float BattleBoundSeconds = 300f;
 
     /// <summary>
     /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start

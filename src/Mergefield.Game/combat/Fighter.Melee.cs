@@ -23,7 +23,13 @@ public abstract partial class Fighter
 
     protected override void Update()
     {
-        if (_contactLostAt >= 0f && !dead && World.Time.time - _contactLostAt > ContactGrace) StopNearAttack();
+        if (_contactLostAt >= 0f && !dead && World.Time.time - _contactLostAt > ContactGrace)
+        {
+            // Still pressed against another foe: the cycle goes on against that one. Switching restarted the pause,
+            // and a fighter mobbed by two that pushed it between them never landed a blow.
+            if (TouchedFoeNow() is { } other) ContinueAgainst(other);
+            else StopNearAttack();
+        }
         if (animalType != animal_type.animal || !start_attack || attacking || dead) return;
         var foe = NearestFoe();
         moveTarget = foe;
@@ -47,6 +53,11 @@ public abstract partial class Fighter
         if (attacking)
         {
             if (foe == attackTarget) _contactLostAt = -1f;
+            else if (Alive(foe) && !foe.dead)
+            {
+                _otherFoe = foe;
+                _otherFoeSeenAt = World.Time.time;
+            }
             return;
         }
         // A fallen foe is no target: starting on it would only end at once, every frame it is touched.
@@ -65,6 +76,24 @@ public abstract partial class Fighter
         if (foe is null || foe != attackTarget) return;
         if (_contactLostAt < 0f) _contactLostAt = World.Time.time;
     }
+
+    /// <summary>Another live foe touched in this frame or the last one (contacts are reported after the updates).</summary>
+    private Fighter? TouchedFoeNow()
+    {
+        var other = _otherFoe;
+        if (other is null || !Alive(other) || other.dead || World.Time.time - _otherFoeSeenAt > 2.5f * World.Time.deltaTime) return null;
+        return other;
+    }
+
+    private void ContinueAgainst(Fighter other)
+    {
+        attackTarget = other;
+        _otherFoe = null;
+        _contactLostAt = -1f;
+    }
+
+    private Fighter? _otherFoe;
+    private float _otherFoeSeenAt;
 
     /// <summary>The contact stayed lost past the grace: the foe is forgotten and walking resumes.</summary>
     private void StopNearAttack()
@@ -99,16 +128,20 @@ public abstract partial class Fighter
     }
 
     /// <summary>One cycle lasts attack_dur: a pause of attack_dur minus the clip length, then the swing; the damage lands as the swing starts.</summary>
-    private protected IEnumerator NearAttack(Fighter foe)
+    private protected IEnumerator NearAttack(Fighter first)
     {
         float atk_dur = anim.GetClipLength(RandomAttack());
+        // The foe struck is the current target: it may change to another touched foe while the cycle runs.
+        var foe = first;
         while (true)
         {
+            if (attackTarget is { } current && current != foe) foe = current;
             float dur = attack_dur - atk_dur;
             while (dur > 0f && Alive(foe) && !foe.dead)
             {
                 dur -= World.Time.deltaTime;
                 yield return null;
+                if (attackTarget is { } now && now != foe) foe = now;
             }
             if (!Alive(foe) || foe.dead || dead)
             {

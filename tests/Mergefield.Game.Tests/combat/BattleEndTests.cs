@@ -25,6 +25,22 @@ public class BattleEndTests
         Assert.Equal(0f, result.WorstStray);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(60)]
+    public void A_foe_pressed_between_two_fighters_goes_on_striking_and_the_battle_ends(int stepsPerSecond)
+    {
+        // Found by the balance simulator on level 32: the last enemy, pushed to and fro between two allies, lost each
+        // in turn and restarted its cycle against the other about three times a second, so it never struck, while the
+        // allies' small blows took minutes; the battle was still undecided after 300 s.
+        string team = string.Join(",", E(0, 1, 12), E(1, 1, 3), E(0, 0, 6), E(0, 9, 2), E(0, 7, 11), E(1, 8, 7), E(0, 5, 9),
+            E(0, 4, 10), E(1, 4, 13));
+        var result = BattleRun.Play(31, team, animalLevel: 10, humanLevel: 9, stepsPerSecond, maxSeconds: 120f);
+
+        Assert.NotEqual(winstatus.none, result.Outcome);
+        Assert.Equal(0f, result.WorstStray);
+    }
+
     [Fact]
     public void A_contact_broken_and_made_again_within_the_grace_keeps_the_attack_rhythm()
     {

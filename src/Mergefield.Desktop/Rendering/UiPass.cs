@@ -100,7 +100,7 @@ internal sealed class UiPass : IUiDrawVisitor
 
     private void DrawText(Text t, in UiDrawItem item, URect r)
     {
-        var s = t.text;
+        var s = t.Chars;
         if (s.Length == 0) return;
         var color = t.color.ToRl();
         if (color.A == 0) return;

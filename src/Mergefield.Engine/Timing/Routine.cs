@@ -6,11 +6,30 @@ namespace Mergefield.Engine.Timing;
 /// <summary>Handle of a running step-wise routine; stop it through its owner or the scheduler.</summary>
 public sealed class Routine : IAwaitable
 {
-    internal readonly Stack<IEnumerator> Frames = new();
+    // The innermost running body; the ones it was nested in wait below it (made only when a routine nests).
+    private IEnumerator _top;
+    private Stack<IEnumerator>? _outer;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        Frames.Push(body);
+        _top = body;
+    }
+
+    internal IEnumerator Top => _top;
+
+    internal void Push(IEnumerator nested)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>Drops the innermost body, which has ended; false when it was the routine's own.</summary>
+    internal bool Pop()
+    {
+        if (_outer is null || _outer.Count == 0) return false;
+        _top = _outer.Pop();
+        return true;
     }
 
     public Behaviour Owner { get; }

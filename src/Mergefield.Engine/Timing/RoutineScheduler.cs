@@ -75,7 +75,7 @@ public sealed class RoutineScheduler
         while (r.IsRunning)
         {
             if (!r.Owner.isActiveAndEnabled) { r.IsRunning = false; return; }
-            var frame = r.Frames.Peek();
+            var frame = r.Top;
             bool more;
             try
             {
@@ -88,8 +88,7 @@ public sealed class RoutineScheduler
             }
             if (!more)
             {
-                r.Frames.Pop();
-                if (r.Frames.Count == 0) { r.IsRunning = false; return; }
+                if (!r.Pop()) { r.IsRunning = false; return; }
                 continue;
             }
             // A wait never resumes in the frame it was set: the earliest resume is the next frame.
@@ -114,7 +113,7 @@ public sealed class RoutineScheduler
                     r.Awaiting = a;
                     return;
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     return;

@@ -1,10 +1,11 @@
 namespace Mergefield.Engine.Timing;
 
-/// <summary>Yielded by a routine to wait seconds of game (scaled) time. Instances hold no state and can be reused.</summary>
+/// <summary>Yielded by a routine to wait seconds of game (scaled) time. The wait is read when it is yielded, so one
+/// instance can be reused, and set anew before each yield for waits of changing length.</summary>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+    public float Seconds { get; set; }
 }
 
 /// <summary>Yielded by a routine to wait seconds of real (unscaled) time.</summary>

@@ -5,25 +5,39 @@ using Mergefield.Engine.Scenes;
 namespace Mergefield.Engine.Tweening;
 
 /// <summary>Moves to a world point along <c>jumps</c> parabolic hops of the given height above the straight line.</summary>
-internal sealed class JumpTrack(Transform transform, Vector3 end, float power, int jumps) : TweenTrack
+internal sealed class JumpTrack : TweenTrack
 {
-    private Vector3 _start;
+    private Transform? _transform;
+    private Vector3 _start, _end;
+    private float _power;
+    private int _jumps;
 
-    public override void Begin() => _start = transform.position;
+    public JumpTrack Init(Transform transform, Vector3 end, float power, int jumps)
+    {
+        _transform = transform;
+        _end = end;
+        _power = power;
+        _jumps = jumps;
+        return this;
+    }
+
+    public override void Begin() => _start = _transform!.position;
 
     public override void Apply(float progress)
     {
         float p = Mathx.Clamp01(progress);
-        float hop = p * jumps;
+        float hop = p * _jumps;
         float f = hop - MathF.Floor(hop);
         // 4f(1-f) peaks at exactly 1 halfway through each hop and is 0 where hops meet.
-        float lift = power * 4f * f * (1f - f);
-        transform.position = Vector3.Lerp(_start, end, p) + new Vector3(0f, lift, 0f);
+        float lift = _power * 4f * f * (1f - f);
+        _transform!.position = Vector3.Lerp(_start, _end, p) + new Vector3(0f, lift, 0f);
     }
 
-    public override void Finish() => transform.position = end;
+    public override void Finish() => _transform!.position = _end;
 
-    public override float Distance => Vector3.Distance(_start, end);
+    public override float Distance => Vector3.Distance(_start, _end);
+
+    public override void Clear() => _transform = null;
 }
 
 /// <summary>
@@ -33,15 +47,17 @@ internal sealed class JumpTrack(Transform transform, Vector3 end, float power, i
 /// </summary>
 internal sealed class ShakeRotationTrack : TweenTrack
 {
-    private readonly Transform _transform;
-    private readonly GameRandom _random;
-    private readonly float _strength;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
-    private readonly Vector3[] _offsets;
+    private Transform? _transform;
+    private GameRandom? _random;
+    private float _strength;
+    private float _randomness;
+    private bool _fadeOut;
+    // Key offsets: the start, one per shake, and back to zero at the end. The array is kept for the next shake.
+    private Vector3[] _offsets = Array.Empty<Vector3>();
+    private int _keys;
     private Quaternion _start;
 
-    public ShakeRotationTrack(Transform transform, GameRandom random, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    public ShakeRotationTrack Init(Transform transform, GameRandom random, float duration, float strength, int vibrato, float randomness, bool fadeOut)
     {
         _transform = transform;
         _random = random;
@@ -49,15 +65,16 @@ internal sealed class ShakeRotationTrack : TweenTrack
         _randomness = randomness;
         _fadeOut = fadeOut;
         int shakes = Math.Max(1, (int)MathF.Round(vibrato * duration));
-        // Key offsets: the start, one per shake, and back to zero at the end.
-        _offsets = new Vector3[shakes + 2];
+        _keys = shakes + 2;
+        if (_offsets.Length < _keys) _offsets = new Vector3[_keys];
+        return this;
     }
 
     public override void Begin()
     {
-        _start = _transform.localRotation;
-        int last = _offsets.Length - 1;
-        Vector3 dir = _random.OnUnitSphere();
+        _start = _transform!.localRotation;
+        int last = _keys - 1;
+        Vector3 dir = _random!.OnUnitSphere();
         for (int k = 1; k < last; k++)
         {
             if (k > 1) dir = Turn(-dir, _random.Range(-_randomness, _randomness) * Mathx.Deg2Rad);
@@ -70,20 +87,26 @@ internal sealed class ShakeRotationTrack : TweenTrack
 
     public override void Apply(float progress)
     {
-        float x = Mathx.Clamp01(progress) * (_offsets.Length - 1);
-        int k = Math.Min((int)x, _offsets.Length - 2);
+        float x = Mathx.Clamp01(progress) * (_keys - 1);
+        int k = Math.Min((int)x, _keys - 2);
         Vector3 offset = Vector3.Lerp(_offsets[k], _offsets[k + 1], x - k);
-        _transform.localRotation = Quaternion.Normalize(_start * Mathx.Euler(offset));
+        _transform!.localRotation = Quaternion.Normalize(_start * Mathx.Euler(offset));
     }
 
-    public override void Finish() => _transform.localRotation = _start;
+    public override void Finish() => _transform!.localRotation = _start;
 
     public override float Distance => -1f;
+
+    public override void Clear()
+    {
+        _transform = null;
+        _random = null;
+    }
 
     // Rotates a unit direction by an angle around a random axis at right angles to it.
     private Vector3 Turn(Vector3 dir, float radians)
     {
-        Vector3 axis = Vector3.Cross(dir, _random.OnUnitSphere());
+        Vector3 axis = Vector3.Cross(dir, _random!.OnUnitSphere());
         if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(dir, MathF.Abs(dir.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
         return Vector3.Normalize(Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), radians)));
     }

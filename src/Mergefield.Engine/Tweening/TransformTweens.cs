@@ -68,7 +68,7 @@ public static class TransformTweens
         TweenRunner.CheckFinite(worldTarget, nameof(worldTarget));
         TweenRunner.CheckFinite(jumpPower, nameof(jumpPower));
         if (numJumps < 1) throw new ArgumentOutOfRangeException(nameof(numJumps), numJumps, "At least one jump.");
-        return t.World.Tweens.Add(new JumpTrack(t, worldTarget, jumpPower, numJumps), duration, t);
+        return t.World.Tweens.Add(t.World.Tweens.Spare<JumpTrack>().Init(t, worldTarget, jumpPower, numJumps), duration, t);
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public static class TransformTweens
         TweenRunner.CheckFinite(randomness, nameof(randomness));
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Must not be negative.");
         randomness = Math.Clamp(randomness, 0f, 180f);
-        var track = new ShakeRotationTrack(t, t.World.Random, duration, strength, vibrato, randomness, fadeOut);
+        var track = t.World.Tweens.Spare<ShakeRotationTrack>().Init(t, t.World.Random, duration, strength, vibrato, randomness, fadeOut);
         return t.World.Tweens.Add(track, duration, t).SetEase(Ease.Linear);
     }
 }

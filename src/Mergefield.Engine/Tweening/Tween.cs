@@ -12,22 +12,36 @@ public sealed class Tween : IAwaitable
     // Clock readings are sums of frame steps; allow a couple of float ulps so a 1 s tween ends on frame 60, not 61.
     private const float TimeEpsilon = 1e-5f;
 
-    private readonly TweenTrack _track;
-    private readonly float _createdScaled;
-    private readonly float _createdUnscaled;
+    private TweenTrack _track = NoTrack.Instance;
+    private float _createdScaled;
+    private float _createdUnscaled;
     private float _duration;
     private float _runDuration;
     private float _delay;
-    private Ease _ease = Ease.OutQuad;
+    private Ease _ease;
     private Action? _onComplete;
     private bool _started;
+    private bool _released;
 
-    internal Tween(TweenTrack track, float duration, object? target, float createdScaled, float createdUnscaled)
+    internal Tween()
+    {
+    }
+
+    /// <summary>Sets up a new tween, or a released one that the runner reuses.</summary>
+    internal void Reset(TweenTrack track, float duration, object? target, float createdScaled, float createdUnscaled)
     {
         _track = track;
         _duration = duration;
         _runDuration = duration;
+        _delay = 0f;
+        _ease = Ease.OutQuad;
+        _onComplete = null;
+        _started = false;
+        _released = false;
         Target = target;
+        IsUnscaled = false;
+        IsSpeedBased = false;
+        IsActive = true;
         _createdScaled = createdScaled;
         _createdUnscaled = createdUnscaled;
     }
@@ -44,13 +58,14 @@ public sealed class Tween : IAwaitable
     public bool IsSpeedBased { get; private set; }
 
     /// <summary>True while waiting for its delay or running.</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive { get; private set; }
 
     /// <summary>True once the tween completed or was killed.</summary>
     public bool IsFinished => !IsActive;
 
     public Tween SetEase(Ease ease)
     {
+        CheckHeld();
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         _ease = ease;
         return this;
@@ -59,6 +74,7 @@ public sealed class Tween : IAwaitable
     /// <summary>Waits this many seconds (on the tween's own clock) before reading the start value and moving.</summary>
     public Tween SetDelay(float seconds)
     {
+        CheckHeld();
         TweenRunner.CheckTime(seconds, nameof(seconds));
         _delay = seconds;
         return this;
@@ -67,6 +83,7 @@ public sealed class Tween : IAwaitable
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
     public Tween SetUnscaled(bool unscaled = true)
     {
+        CheckHeld();
         IsUnscaled = unscaled;
         return this;
     }
@@ -74,6 +91,7 @@ public sealed class Tween : IAwaitable
     /// <summary>Reads the duration as units per second of the distance from the start value to the end value.</summary>
     public Tween SetSpeedBased(bool speedBased = true)
     {
+        CheckHeld();
         IsSpeedBased = speedBased;
         if (!_started) _runDuration = _duration;
         return this;
@@ -82,14 +100,41 @@ public sealed class Tween : IAwaitable
     /// <summary>Runs once when the tween reaches its end (or is killed with complete); replaces any earlier callback.</summary>
     public Tween OnComplete(Action? action)
     {
+        CheckHeld();
         _onComplete = action;
         return this;
     }
 
     public Tween SetTarget(object? target)
     {
+        CheckHeld();
         Target = target;
         return this;
+    }
+
+    /// <summary>
+    /// Gives the tween back to its runner: it runs on to its end as set up, and then the runner reuses it for a later
+    /// tween. For the tweens nobody looks at again: call it last, after the setters, and keep no reference to it.
+    /// </summary>
+    public void Release()
+    {
+        CheckHeld();
+        _released = true;
+    }
+
+    internal bool IsReleased => _released;
+
+    private void CheckHeld()
+    {
+        if (_released) throw new InvalidOperationException("The tween was released to its runner.");
+    }
+
+    /// <summary>Hands the track back once the tween has left the runner; the tween keeps a track that does nothing.</summary>
+    internal TweenTrack TakeTrack()
+    {
+        var track = _track;
+        _track = NoTrack.Instance;
+        return track;
     }
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end and runs its completion.</summary>

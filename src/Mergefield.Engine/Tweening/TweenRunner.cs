@@ -33,64 +33,59 @@ public sealed class TweenRunner
     public Tween To(Func<float> get, Action<float> set, float end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        CheckFinite(end, nameof(end));
-        return Add(new FloatTrack<DelegateAccess<float>>(new(get, set), end), duration, target);
+        return To(new DelegateAccess<float>(get, set), end, duration, target);
     }
 
     public Tween To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        CheckFinite(end.X, nameof(end));
-        CheckFinite(end.Y, nameof(end));
-        return Add(new Vector2Track<DelegateAccess<Vector2>>(new(get, set), end), duration, target);
+        return To(new DelegateAccess<Vector2>(get, set), end, duration, target);
     }
 
     public Tween To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        CheckFinite(end, nameof(end));
-        return Add(new Vector3Track<DelegateAccess<Vector3>>(new(get, set), end), duration, target);
+        return To(new DelegateAccess<Vector3>(get, set), end, duration, target);
     }
 
     /// <summary>A 64-bit value tween; in-between values are rounded to whole numbers.</summary>
     public Tween To(Func<long> get, Action<long> set, long end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        return Add(new LongTrack<DelegateAccess<long>>(new(get, set), end), duration, target);
+        return Add(Spare<LongTrack<DelegateAccess<long>>>().Init(new(get, set), end), duration, target);
     }
 
     /// <summary>A rotation tween that takes the shorter way to the end orientation.</summary>
     public Tween To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration, object? target = null)
     {
         CheckAccessors(get, set);
-        CheckFinite(end, nameof(end));
-        return Add(new QuaternionTrack<DelegateAccess<Quaternion>>(new(get, set), end), duration, target);
+        return To(new DelegateAccess<Quaternion>(get, set), end, duration, target);
     }
 
     // Typed accessors of engine values: the same tweens as above without closures.
     internal Tween To<TAccess>(TAccess access, float end, float duration, object? target) where TAccess : struct, IValueAccess<float>
     {
         CheckFinite(end, nameof(end));
-        return Add(new FloatTrack<TAccess>(access, end), duration, target);
+        return Add(Spare<FloatTrack<TAccess>>().Init(access, end), duration, target);
     }
 
     internal Tween To<TAccess>(TAccess access, Vector2 end, float duration, object? target) where TAccess : struct, IValueAccess<Vector2>
     {
         CheckFinite(end.X, nameof(end));
         CheckFinite(end.Y, nameof(end));
-        return Add(new Vector2Track<TAccess>(access, end), duration, target);
+        return Add(Spare<Vector2Track<TAccess>>().Init(access, end), duration, target);
     }
 
     internal Tween To<TAccess>(TAccess access, Vector3 end, float duration, object? target) where TAccess : struct, IValueAccess<Vector3>
     {
         CheckFinite(end, nameof(end));
-        return Add(new Vector3Track<TAccess>(access, end), duration, target);
+        return Add(Spare<Vector3Track<TAccess>>().Init(access, end), duration, target);
     }
 
     internal Tween To<TAccess>(TAccess access, Quaternion end, float duration, object? target) where TAccess : struct, IValueAccess<Quaternion>
     {
         CheckFinite(end, nameof(end));
-        return Add(new QuaternionTrack<TAccess>(access, end), duration, target);
+        return Add(Spare<QuaternionTrack<TAccess>>().Init(access, Quaternion.Normalize(end)), duration, target);
     }
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds, on real time unless told otherwise.</summary>
@@ -143,9 +138,48 @@ public sealed class TweenRunner
     {
         CheckTime(duration, nameof(duration));
         var time = _world.Time;
-        var tween = new Tween(track, duration, target, time.time, time.unscaledTime);
+        var tween = _spareTweens.Count > 0 ? _spareTweens.Pop() : new Tween();
+        tween.Reset(track, duration, target, time.time, time.unscaledTime);
         _tweens.Add(tween);
         return tween;
+    }
+
+    // Spare tracks by kind, linked through the tracks themselves. A track is only ever touched while its tween is
+    // active, so it is spare once the tween leaves the list, whoever still holds the tween.
+    private readonly Dictionary<Type, TweenTrack?> _spareTracks = new();
+
+    // Released tweens that ended: no caller holds them any more.
+    private readonly Stack<Tween> _spareTweens = new();
+
+    /// <summary>A spare track of this kind, or a new one.</summary>
+    internal T Spare<T>() where T : TweenTrack, new()
+    {
+        if (_spareTracks.TryGetValue(typeof(T), out var head) && head is not null)
+        {
+            _spareTracks[typeof(T)] = head.NextSpare;
+            head.NextSpare = null;
+            return (T)head;
+        }
+        return new T();
+    }
+
+    private void Retire(Tween tween)
+    {
+        var track = tween.TakeTrack();
+        if (!ReferenceEquals(track, NoTrack.Instance))
+        {
+            track.Clear();
+            var type = track.GetType();
+            _spareTracks.TryGetValue(type, out var head);
+            track.NextSpare = head;
+            _spareTracks[type] = track;
+        }
+        if (tween.IsReleased)
+        {
+            tween.Reset(NoTrack.Instance, 0f, null, 0f, 0f);
+            tween.Drop();
+            _spareTweens.Push(tween);
+        }
     }
 
     internal void Tick()
@@ -181,7 +215,11 @@ public sealed class TweenRunner
         for (int read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (!t.IsActive) continue;
+            if (!t.IsActive)
+            {
+                Retire(t);
+                continue;
+            }
             if (write != read) _tweens[write] = t;
             write++;
         }

@@ -17,6 +17,12 @@ internal abstract class TweenTrack
 
     /// <summary>How far the value travels from start to end, for speed-based tweens; negative when speed makes no sense.</summary>
     public abstract float Distance { get; }
+
+    /// <summary>Lets go of what the track animated once its tween is over, so a spare track keeps nothing alive.</summary>
+    public abstract void Clear();
+
+    /// <summary>The next spare track of the same kind in the runner's pool.</summary>
+    internal TweenTrack? NextSpare;
 }
 
 /// <summary>A delayed call changes nothing.</summary>
@@ -26,6 +32,7 @@ internal sealed class NoTrack : TweenTrack
     public override void Begin() { }
     public override void Apply(float progress) { }
     public override float Distance => -1f;
+    public override void Clear() { }
 }
 
 /// <summary>Reads and writes the value a track animates. A struct, so the typed accessors of transforms and
@@ -43,55 +50,59 @@ internal readonly struct DelegateAccess<T>(Func<T> get, Action<T> set) : IValueA
     public void Set(T value) => set(value);
 }
 
-internal sealed class FloatTrack<TAccess>(TAccess access, float end) : TweenTrack where TAccess : struct, IValueAccess<float>
+/// <summary>A track of one value between a start read at <see cref="Begin"/> and an end; made once and set anew
+/// for every tween that uses it, since the runner reuses tracks.</summary>
+internal abstract class ValueTrack<T, TAccess> : TweenTrack where TAccess : struct, IValueAccess<T> where T : struct
 {
-    private float _start;
-    public override void Begin() => _start = access.Get();
-    public override void Apply(float progress) => access.Set(_start + (end - _start) * progress);
-    public override void Finish() => access.Set(end);
-    public override float Distance => MathF.Abs(end - _start);
+    private protected TAccess _access;
+    private protected T _start, _end;
+
+    public TweenTrack Init(TAccess access, T end)
+    {
+        _access = access;
+        _end = end;
+        return this;
+    }
+
+    public override void Begin() => _start = _access.Get();
+    public override void Finish() => _access.Set(_end);
+    public override void Clear() => _access = default;
 }
 
-internal sealed class Vector2Track<TAccess>(TAccess access, Vector2 end) : TweenTrack where TAccess : struct, IValueAccess<Vector2>
+internal sealed class FloatTrack<TAccess> : ValueTrack<float, TAccess> where TAccess : struct, IValueAccess<float>
 {
-    private Vector2 _start;
-    public override void Begin() => _start = access.Get();
-    public override void Apply(float progress) => access.Set(_start + (end - _start) * progress);
-    public override void Finish() => access.Set(end);
-    public override float Distance => Vector2.Distance(_start, end);
+    public override void Apply(float progress) => _access.Set(_start + (_end - _start) * progress);
+    public override float Distance => MathF.Abs(_end - _start);
 }
 
-internal sealed class Vector3Track<TAccess>(TAccess access, Vector3 end) : TweenTrack where TAccess : struct, IValueAccess<Vector3>
+internal sealed class Vector2Track<TAccess> : ValueTrack<Vector2, TAccess> where TAccess : struct, IValueAccess<Vector2>
 {
-    private Vector3 _start;
-    public override void Begin() => _start = access.Get();
-    public override void Apply(float progress) => access.Set(_start + (end - _start) * progress);
-    public override void Finish() => access.Set(end);
-    public override float Distance => Vector3.Distance(_start, end);
+    public override void Apply(float progress) => _access.Set(_start + (_end - _start) * progress);
+    public override float Distance => Vector2.Distance(_start, _end);
+}
+
+internal sealed class Vector3Track<TAccess> : ValueTrack<Vector3, TAccess> where TAccess : struct, IValueAccess<Vector3>
+{
+    public override void Apply(float progress) => _access.Set(_start + (_end - _start) * progress);
+    public override float Distance => Vector3.Distance(_start, _end);
 }
 
 /// <summary>64-bit values (coin counts): interpolated in double precision and rounded, so large balances stay exact at the ends.</summary>
-internal sealed class LongTrack<TAccess>(TAccess access, long end) : TweenTrack where TAccess : struct, IValueAccess<long>
+internal sealed class LongTrack<TAccess> : ValueTrack<long, TAccess> where TAccess : struct, IValueAccess<long>
 {
-    private long _start;
-    public override void Begin() => _start = access.Get();
     public override void Apply(float progress)
     {
-        double v = _start + ((double)end - _start) * progress;
-        access.Set(v >= long.MaxValue ? long.MaxValue : v <= long.MinValue ? long.MinValue : (long)Math.Round(v, MidpointRounding.AwayFromZero));
+        double v = _start + ((double)_end - _start) * progress;
+        _access.Set(v >= long.MaxValue ? long.MaxValue : v <= long.MinValue ? long.MinValue : (long)Math.Round(v, MidpointRounding.AwayFromZero));
     }
-    public override void Finish() => access.Set(end);
-    public override float Distance => (float)Math.Abs((double)end - _start);
+    public override float Distance => (float)Math.Abs((double)_end - _start);
 }
 
-/// <summary>Rotations always turn the shorter way round; distance is the turn angle in degrees.</summary>
-internal sealed class QuaternionTrack<TAccess>(TAccess access, Quaternion end) : TweenTrack where TAccess : struct, IValueAccess<Quaternion>
+/// <summary>Rotations always turn the shorter way round; distance is the turn angle in degrees. The end is kept normalised.</summary>
+internal sealed class QuaternionTrack<TAccess> : ValueTrack<Quaternion, TAccess> where TAccess : struct, IValueAccess<Quaternion>
 {
-    private Quaternion _start;
-    private readonly Quaternion _end = Quaternion.Normalize(end);
-    public override void Begin() => _start = Quaternion.Normalize(access.Get());
-    public override void Apply(float progress) => access.Set(Quaternion.Normalize(Mathx.SlerpShortest(_start, _end, progress)));
-    public override void Finish() => access.Set(_end);
+    public override void Begin() => _start = Quaternion.Normalize(_access.Get());
+    public override void Apply(float progress) => _access.Set(Quaternion.Normalize(Mathx.SlerpShortest(_start, _end, progress)));
     public override float Distance
     {
         get

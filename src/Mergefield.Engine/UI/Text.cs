@@ -19,13 +19,50 @@ public enum TextAlignment
 public sealed class Text : Graphic
 {
     private string _text = "";
+    // Characters written by SetText; the string is made from them only when someone reads text.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _fromChars;
 
     public Text() => raycastTarget = false;
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _fromChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _fromChars = false;
+        }
+    }
+
+    /// <summary>What the text shows, without making a string of it.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>Shows these characters, copied into a buffer the text keeps: a text that changes every frame (a count)
+    /// makes no string unless <see cref="text"/> is read.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 24)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+    }
+
+    // A copy must not write into the original's buffer.
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        _ = text;
+        _chars = null;
     }
 
     /// <summary>Letter height in the canvas's units (reference units on a screen canvas), before scale.</summary>

@@ -49,6 +49,9 @@ public sealed partial class LevelControl
         foreach (var e in enemies) enemy_hp += e.hp;
         current_ally_hp = ally_hp;
         current_enemy_hp = enemy_hp;
+        // Room for every fall of the fight (reinforcements take free cells), so none grows a list mid-battle.
+        allies_dead.EnsureCapacity(allies_dead.Count + Board.BoardLimits.CellCount);
+        enemies_dead.EnsureCapacity(enemies_dead.Count + enemies.Count);
     }
 
     /// <summary>Set once the start button has started the fight.</summary>
@@ -77,14 +80,14 @@ public sealed partial class LevelControl
     {
         if (winstatus != winstatus.none) return;
         current_ally_hp -= damage;
-        img_ally_hp.TweenFill(SideFill(current_ally_hp, ally_hp), 0.2f);
+        img_ally_hp.TweenFill(SideFill(current_ally_hp, ally_hp), 0.2f).Release();
     }
 
     public void UpdateEnemyHp(long damage)
     {
         if (winstatus != winstatus.none) return;
         current_enemy_hp -= damage;
-        img_enemy_hp.TweenFill(SideFill(current_enemy_hp, enemy_hp), 0.2f);
+        img_enemy_hp.TweenFill(SideFill(current_enemy_hp, enemy_hp), 0.2f).Release();
     }
 
     /// <summary>Remaining over full health in single precision; below zero shows as empty. No total yet (a hit before the

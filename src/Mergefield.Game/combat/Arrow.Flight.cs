@@ -28,7 +28,7 @@ public sealed partial class Arrow
         if (body is not null && body.name == RotatingBodyName)
         {
             World.Tweens.Kill(body);
-            body.TweenRotate(World.Random.OnUnitSphere() * 1440f, 3f);
+            body.TweenRotate(World.Random.OnUnitSphere() * 1440f, 3f).Release();
         }
     }
 
@@ -60,7 +60,7 @@ public sealed partial class Arrow
         Tween flight = transform.position.Y > StraightFlightHeight
             ? transform.TweenMove(target, throw_speed).SetSpeedBased()
             : transform.TweenJump(target, height, 1, time);
-        flight.SetEase(Ease.Linear).OnComplete(_land);
+        flight.SetEase(Ease.Linear).OnComplete(_land).Release();
     }
 
     // Tweens finish before contacts are checked: going at once would leave only the frame before landing to touch
@@ -107,7 +107,7 @@ public sealed partial class Arrow
         trigger_target = true;
         World.Tweens.Kill(transform);
         _deactivate ??= Deactivate;
-        transform.TweenScale(0f, 0.2f).OnComplete(_deactivate);
+        transform.TweenScale(0f, 0.2f).OnComplete(_deactivate).Release();
     }
 
     private void Deactivate() => gameObject.SetActive(false);

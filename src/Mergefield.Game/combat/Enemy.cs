@@ -56,41 +56,63 @@ public sealed class Enemy : Fighter
     /// <summary>Seconds kept between two coin texts of this enemy.</summary>
     public const float TextSpacing = 0.3f;
 
+    /// <summary>A coin text shrinks away over this long once it has risen.</summary>
+    public const float CoinTextShrinkSeconds = 0.5f;
+
     /// <summary>A rising "$" text over the enemy; texts that come in quick succession are spaced out.</summary>
     public IEnumerator ieShowText(long damage)
     {
         float now = World.Time.time;
-        if (now - text_show_at < TextSpacing) yield return new WaitForSeconds(text_show_at - now + TextSpacing);
+        if (now - text_show_at < TextSpacing)
+        {
+            // Read when yielded, so one wait serves every text this enemy holds back.
+            _textWait ??= new WaitForSeconds(0f);
+            _textWait.Seconds = text_show_at - now + TextSpacing;
+            yield return _textWait;
+        }
+        ShowText(damage);
+    }
 
+    private WaitForSeconds? _textWait;
+
+    private protected override void MakeSideCaches() => _textWait ??= new WaitForSeconds(0f);
+
+    /// <summary>Starts the coin text of a hit: at once when it needs no spacing (as the routine would on its first step, without one).</summary>
+    private void StartText(long damage)
+    {
+        if (World.Time.time - text_show_at < TextSpacing || !isActiveAndEnabled)
+        {
+            StartCoroutine(ieShowText(damage));
+            return;
+        }
+        try
+        {
+            ShowText(damage);
+        }
+        catch (Exception e) when (World.Contains(e))
+        {
+            // A fault in a text ends only the text, as it would inside its routine.
+        }
+    }
+
+    private void ShowText(long damage)
+    {
         var label = FighterFx.NextInTurn(txt_moneys_queue);
-        string text = CoinText(damage);
-        label.text = text;
+        Span<char> text = stackalloc char[1 + Framework.Utils.NumberAroundMaxLength];
+        text[0] = '$';
+        text = text[..(1 + Framework.Utils.WriteNumberAround(damage, text[1..]))];
+        label.SetText(text);
         var node = label.transform;
-        if (node.childCount > 0 && node.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.text = text;
+        if (node.childCount > 0 && node.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.SetText(text);
 
         World.Tweens.Kill(node);
         label.gameObject.SetActive(true);
         node.localScale = System.Numerics.Vector3.Zero;
-        node.TweenScale(0.015f, 0.5f).SetEase(Ease.Linear);
+        node.TweenScale(0.015f, 0.5f).SetEase(Ease.Linear).Release();
         var rect = label.rectTransform;
         rect.anchoredPosition = System.Numerics.Vector2.Zero;
-        rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(() =>
-            node.TweenScale(0f, 0.5f).OnComplete(() => label.gameObject.SetActive(false)));
+        rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(ShrinkAway.On(label.gameObject, CoinTextShrinkSeconds).Shrink).Release();
         text_show_at = World.Time.time;
-    }
-
-    // Hits of one fighter pay the same, so the last text is kept for the next hit of that value.
-    private long _coinTextFor = -1;
-    private string _coinText = "";
-
-    private string CoinText(long damage)
-    {
-        if (damage != _coinTextFor)
-        {
-            _coinText = "$" + Framework.Utils.GetNumberAroundString(damage);
-            _coinTextFor = damage;
-        }
-        return _coinText;
     }
 
     private protected override string FoeTag => "ally";
@@ -119,7 +141,13 @@ public sealed class Enemy : Fighter
             profile.AddCoins(coins);
             profile.PanelMoney?.CountCoin(profile.long_coin);
         }
-        StartCoroutine(ieShowText(coins));
+        StartText(coins);
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _textWait = null;
     }
 
     private protected override void BeforeFirstFrame() => txt_moneys_queue = new Queue<Text>(txt_moneys);

@@ -15,7 +15,7 @@ public abstract partial class Fighter
         ReportHit(damage);
         SoundControl.Play(byArrow ? static s => s.takedamage_bowing : static s => s.takedamage);
         World.Tweens.Kill(hp_fill);
-        hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f);
+        hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f).Release();
         if (curhp <= 0) Dead();
         FighterFx.PlayHit(atk_par_queue, transform.position);
         World.Haptics.Vibrate(100);
@@ -41,15 +41,23 @@ public abstract partial class Fighter
         if (bar is not null) bar.gameObject.SetActive(false);
         World.Tweens.Kill(body);
         float freezeAfter = Alive(anim) ? MathF.Max(0f, anim.GetClipLength(die) - FreezeBeforeClipEnd) : 0f;
-        var animator = anim;
-        World.Tweens.DelayedCall(freezeAfter, () =>
-        {
-            if (Alive(animator)) animator.enabled = false;
-        });
+        _fallenAnimator = anim;
+        World.Tweens.DelayedCall(freezeAfter, _freezePose ??= FreezePose).Release();
         if (!TellsControllerFirst) LeaveSide();
         ondead?.Invoke();
         if (rip is not null) rip.SetActive(true);
     }
+
+    // The animator the fighter had when it fell; a fighter falls once a battle.
+    private Mergefield.Engine.Animation.Animator? _fallenAnimator;
+    private Action? _freezePose;
+
+    private void FreezePose()
+    {
+        if (Alive(_fallenAnimator)) _fallenAnimator!.enabled = false;
+    }
+
+    [ThreadStatic] private static List<Collider>? s_colliders;
 
     /// <summary>
     /// A fallen fighter is no longer a body in the fight: nobody shoves it, and walkers on either side pass over it
@@ -58,9 +66,10 @@ public abstract partial class Fighter
     private void LieStill()
     {
         HoldGround(true);
-        var colliders = new List<Collider>(2);
+        var colliders = s_colliders ??= new List<Collider>(4);
         gameObject.GetComponents(colliders);
         foreach (var c in colliders)
             if (!c.isTrigger) c.enabled = false;
+        colliders.Clear();
     }
 }

@@ -155,7 +155,7 @@ public abstract partial class Fighter
             if (Alive(anim)) anim.Play(RandomAttack());
             foe.TakeDamage(damage, false);
             SoundControl.Play(static s => s.fireball);
-            yield return new WaitForSeconds(atk_dur);
+            yield return Wait(ref _swingWait, atk_dur);
         }
     }
 

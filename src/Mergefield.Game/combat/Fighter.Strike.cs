@@ -46,7 +46,7 @@ public abstract partial class Fighter
             }
 
             if (Alive(anim)) anim.Play(RandomAttack());
-            yield return new WaitForSeconds(delay);
+            yield return Wait(ref _windUpWait, delay);
             if (dead || FoesLeft() == 0)
             {
                 attacking = false;
@@ -58,12 +58,8 @@ public abstract partial class Fighter
             if (is_long_hand)
             {
                 on_mele_attack_target?.Invoke(struck.transform);
-                int hit = damage;
-                World.Tweens.DelayedCall(0.2f, () =>
-                {
-                    if (Alive(struck)) struck.TakeDamage(hit, false);
-                });
-                yield return new WaitForSeconds(0.7f);
+                World.Tweens.DelayedCall(0.2f, LateHit.For(this, struck, damage).Land).Release();
+                yield return Wait(ref _reachWait, 0.7f);
             }
             else
             {
@@ -72,5 +68,78 @@ public abstract partial class Fighter
             }
             if (Alive(struck)) FighterFx.Face(body, transform.position, struck.transform.position);
         }
+    }
+
+    private WaitForSeconds? _windUpWait, _reachWait, _swingWait;
+
+    /// <summary>What the fight reuses is made when it starts, so no strike or fall makes it for the first time.</summary>
+    private void MakeBattleCaches()
+    {
+        _windUpWait ??= new WaitForSeconds(0f);
+        _reachWait ??= new WaitForSeconds(0f);
+        _swingWait ??= new WaitForSeconds(0f);
+        _freezePose ??= FreezePose;
+        if (is_long_hand) _spareHits ??= LateHit.Spare();
+        MakeSideCaches();
+    }
+
+    /// <summary>The side's own reused things, made when the fight starts.</summary>
+    private protected virtual void MakeSideCaches()
+    {
+    }
+
+    /// <summary>A wait of these seconds, kept in <paramref name="cache"/>: the scheduler reads a wait when it is yielded.</summary>
+    private protected static WaitForSeconds Wait(ref WaitForSeconds? cache, float seconds)
+    {
+        cache ??= new WaitForSeconds(seconds);
+        cache.Seconds = seconds;
+        return cache;
+    }
+
+    /// <summary>The blow of a long-reach strike, which lands a moment after the arms shoot out; spare ones are kept for the next strikes.</summary>
+    private sealed class LateHit
+    {
+        private Fighter _owner = null!;
+        private Fighter _struck = null!;
+        private int _damage;
+        private LateHit? _nextSpare;
+        public readonly Action Land;
+
+        private LateHit() => Land = Run;
+
+        public static LateHit Spare() => new();
+
+        public static LateHit For(Fighter owner, Fighter struck, int damage)
+        {
+            var hit = owner._spareHits ?? new LateHit();
+            owner._spareHits = hit._nextSpare;
+            hit._nextSpare = null;
+            hit._owner = owner;
+            hit._struck = struck;
+            hit._damage = damage;
+            return hit;
+        }
+
+        private void Run()
+        {
+            var struck = _struck;
+            int damage = _damage;
+            _struck = null!;
+            _nextSpare = _owner._spareHits;
+            _owner._spareHits = this;
+            if (Alive(struck)) struck.TakeDamage(damage, false);
+        }
+    }
+
+    private LateHit? _spareHits;
+
+    // A copy keeps none of the original's waits or spare blows.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _windUpWait = _reachWait = _swingWait = null;
+        _spareHits = null;
+        _freezePose = null;
+        _fallenAnimator = null;
     }
 }

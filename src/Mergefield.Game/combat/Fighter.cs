@@ -127,6 +127,7 @@ public abstract partial class Fighter : Behaviour
         dead = false;
         start_attack = true;
         curhp = hp;
+        MakeBattleCaches();
         OnStartAttack();
         if (animalType == animal_type.human) StartCoroutine(IEMeleAttack());
     }

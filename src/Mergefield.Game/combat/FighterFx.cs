@@ -75,12 +75,11 @@ internal static class FighterFx
         var t = fx.transform;
         t.localScale = Vector3.Zero;
         t.localPosition = random.OnUnitSphere();
-        t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true);
-        t.TweenScale(random.Range(1.2f, 1.5f), 0.3f);
-        world.Tweens.DelayedCall(1f, () =>
-        {
-            if (!t.IsAlive) return;
-            t.TweenScale(0f, 1f).OnComplete(() => fx.SetActive(false));
-        });
+        t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true).Release();
+        t.TweenScale(random.Range(1.2f, 1.5f), 0.3f).Release();
+        world.Tweens.DelayedCall(1f, ShrinkAway.On(fx, PopUpShrinkSeconds).Shrink).Release();
     }
+
+    /// <summary>A pop-up star shrinks away over this long, a second after it showed.</summary>
+    public const float PopUpShrinkSeconds = 1f;
 }

@@ -21,6 +21,42 @@ public sealed class LongHand : Behaviour
     public sealed class ArmDelays
     {
         public float leftDelay, rightDelay;
+
+        // The pull-back of the strike these delays belong to; spare records are kept for the next strikes.
+        internal LongHand? owner;
+        internal ArmDelays? nextSpare;
+        internal readonly Action pullBack;
+
+        public ArmDelays() => pullBack = PullBack;
+
+        private void PullBack()
+        {
+            var hand = owner!;
+            owner = null;
+            nextSpare = hand._spareDelays;
+            hand._spareDelays = this;
+            hand.PullBackAfterStrike(leftDelay, rightDelay);
+        }
+    }
+
+    private ArmDelays? _spareDelays;
+
+    private ArmDelays NewDelays()
+    {
+        var delays = _spareDelays ?? new ArmDelays();
+        _spareDelays = delays.nextSpare;
+        delays.nextSpare = null;
+        delays.owner = this;
+        delays.leftDelay = 0.1f;
+        delays.rightDelay = 0f;
+        return delays;
+    }
+
+    // A copy keeps none of the original's spare records.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _spareDelays = null;
     }
 
     protected override void Awake()
@@ -30,6 +66,7 @@ public sealed class LongHand : Behaviour
             fighter.on_mele_attack_target = DoLongHand;
             fighter.ondead = OnDead;
         }
+        _spareDelays ??= new ArmDelays(); // one strike's record is all a strike cycle needs at a time
         left_hand_pos = left_hand.localPosition;
         right_hand_pos = right_hand.localPosition;
         left_long_pos = left_long.localPosition;
@@ -40,7 +77,7 @@ public sealed class LongHand : Behaviour
     public void DoLongHand(Transform target)
     {
         float reach = Vector3.Distance(target.position, transform.position) + 2f;
-        var delays = new ArmDelays { leftDelay = 0.1f, rightDelay = 0f };
+        var delays = NewDelays();
         if (World.Random.Range(0, 2) == 0)
         {
             delays.leftDelay = 0f;
@@ -50,14 +87,16 @@ public sealed class LongHand : Behaviour
         Stretch(right_long, right_hand, right_long_pos.Z, right_hand_pos.Z, reach, right_duration, delays.rightDelay);
 
         // The pull-back waits on the left arm's duration for both arms.
-        World.Tweens.DelayedCall(left_duration + 0.1f, () =>
-        {
-            if (!IsAlive) return;
-            delays.leftDelay /= 2f;
-            delays.rightDelay /= 2f;
-            PullBack(left_long, left_hand, left_long_pos.Z, left_hand_pos.Z, left_duration, delays.leftDelay);
-            PullBack(right_long, right_hand, right_long_pos.Z, right_hand_pos.Z, right_duration, delays.rightDelay);
-        });
+        World.Tweens.DelayedCall(left_duration + 0.1f, delays.pullBack).Release();
+    }
+
+    private void PullBackAfterStrike(float leftDelay, float rightDelay)
+    {
+        if (!IsAlive) return;
+        leftDelay /= 2f;
+        rightDelay /= 2f;
+        PullBack(left_long, left_hand, left_long_pos.Z, left_hand_pos.Z, left_duration, leftDelay);
+        PullBack(right_long, right_hand, right_long_pos.Z, right_hand_pos.Z, right_duration, rightDelay);
     }
 
     /// <summary>At death both arms pull back at once.</summary>
@@ -69,15 +108,15 @@ public sealed class LongHand : Behaviour
 
     private static void Stretch(Transform segment, Transform hand, float segmentRestZ, float handRestZ, float reach, float duration, float delay)
     {
-        segment.TweenScaleZ(reach, duration).SetDelay(delay);
-        segment.TweenLocalMoveZ(segmentRestZ - reach * 0.5f, duration).SetDelay(delay);
-        hand.TweenLocalMoveZ(handRestZ - reach + 0.5f, duration).SetDelay(delay);
+        segment.TweenScaleZ(reach, duration).SetDelay(delay).Release();
+        segment.TweenLocalMoveZ(segmentRestZ - reach * 0.5f, duration).SetDelay(delay).Release();
+        hand.TweenLocalMoveZ(handRestZ - reach + 0.5f, duration).SetDelay(delay).Release();
     }
 
     private static void PullBack(Transform segment, Transform hand, float segmentRestZ, float handRestZ, float duration, float delay)
     {
-        segment.TweenScaleZ(1f, duration).SetDelay(delay);
-        segment.TweenLocalMoveZ(segmentRestZ, duration).SetDelay(delay);
-        hand.TweenLocalMoveZ(handRestZ, duration).SetDelay(delay);
+        segment.TweenScaleZ(1f, duration).SetDelay(delay).Release();
+        segment.TweenLocalMoveZ(segmentRestZ, duration).SetDelay(delay).Release();
+        hand.TweenLocalMoveZ(handRestZ, duration).SetDelay(delay).Release();
     }
 }

@@ -234,6 +234,7 @@ public static class FighterTemplates
             var star = b.Node("combat_fx", holder, Vector3.Zero);
             b.Part("burst", star, ShapeKind.Cube, Palette.Gold, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.06f), new Vector3(0, 0, 45), emissive: 0.6f);
             b.Part("burst2", star, ShapeKind.Cube, Color.white, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.07f), emissive: 0.8f);
+            ShrinkAway.On(star.gameObject, FighterFx.PopUpShrinkSeconds);
             star.gameObject.SetActive(false);
             list.Add(star.gameObject);
         }
@@ -250,6 +251,7 @@ public static class FighterTemplates
             var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
             var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
             front.rectTransform.anchoredPosition = new Vector2(-3, 3);
+            ShrinkAway.On(shadow.gameObject, Enemy.CoinTextShrinkSeconds);
             shadow.gameObject.SetActive(false);
             texts[i] = shadow;
         }

@@ -27,11 +27,31 @@ public static partial class Utils
 
     public static string GetNumberAroundString(long value)
     {
+        Span<char> chars = stackalloc char[NumberAroundMaxLength];
+        return new string(chars[..WriteNumberAround(value, chars)]);
+    }
+
+    /// <summary>The most characters <see cref="WriteNumberAround"/> writes.</summary>
+    public const int NumberAroundMaxLength = 21;
+
+    /// <summary>Writes the short text of a number (as <see cref="GetNumberAroundString(long)"/>) into a buffer of at least
+    /// <see cref="NumberAroundMaxLength"/> characters, without making a string; returns how many it wrote.</summary>
+    public static int WriteNumberAround(long value, Span<char> into)
+    {
         var inv = CultureInfo.InvariantCulture;
-        if (value < 5_000 || value >= DigitsFrom) return value.ToString(inv);
-        if (value < Million) return (value / Thousand).ToString(inv) + "K";
-        if (value < Billion) return (value / Million).ToString(inv) + "M";
-        return (value / Billion).ToString(inv) + "B";
+        int n;
+        if (value < 5_000 || value >= DigitsFrom)
+        {
+            value.TryFormat(into, out n, default, inv);
+            return n;
+        }
+        char unit;
+        if (value < Million) (value, unit) = (value / Thousand, 'K');
+        else if (value < Billion) (value, unit) = (value / Million, 'M');
+        else (value, unit) = (value / Billion, 'B');
+        value.TryFormat(into, out n, default, inv);
+        into[n] = unit;
+        return n + 1;
     }
 
     /// <summary>The number that the short text stands for: the part below the band's unit removed.</summary>

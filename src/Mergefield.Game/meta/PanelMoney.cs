@@ -40,26 +40,19 @@ public sealed class PanelMoney : Behaviour
         Write(balance);
     }
 
-    // What each text was last written with, so a tick that leaves a text's shown value as it is writes no new string.
-    private long _exactWritten, _shortWritten;
-    private string? _exactText, _shortText;
-
+    // Both texts are written from a buffer on the stack, and only when what they show changes: a count ticking
+    // every frame makes no strings.
     private void Write(long value)
     {
-        if (value != _exactWritten || !ReferenceEquals(txtCoin.text, _exactText))
-        {
-            _exactText = value.ToString(CultureInfo.InvariantCulture);
-            _exactWritten = value;
-            txtCoin.text = _exactText;
-        }
-        // The short text stands for the rounded number alone (12,345 and 12,999 both read "12K").
-        long shown = Utils.GetNumberAround(value);
-        if (shown != _shortWritten || !ReferenceEquals(txtCoinFake.text, _shortText))
-        {
-            _shortText = Utils.GetNumberAroundString(value);
-            _shortWritten = shown;
-            txtCoinFake.text = _shortText;
-        }
+        Span<char> chars = stackalloc char[Utils.NumberAroundMaxLength];
+        value.TryFormat(chars, out int n, default, CultureInfo.InvariantCulture);
+        Show(txtCoin, chars[..n]);
+        Show(txtCoinFake, chars[..Utils.WriteNumberAround(value, chars)]);
+    }
+
+    private static void Show(Text text, ReadOnlySpan<char> chars)
+    {
+        if (!text.Chars.SequenceEqual(chars)) text.SetText(chars);
     }
 
     /// <summary>The balance of the newest count; each count checks it on every tick.</summary>
@@ -77,7 +70,7 @@ public sealed class PanelMoney : Behaviour
     {
         int mine = ++_counts;
         _newest = totalValue;
-        long coin = long.Parse(txtCoin.text, CultureInfo.InvariantCulture);
+        long coin = long.Parse(txtCoin.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture);
         long d = (long)(float)Math.Abs(totalValue - coin);
         long step = StepFor(d);
         if (coin < totalValue)

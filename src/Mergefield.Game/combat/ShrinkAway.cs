@@ -1,0 +1,45 @@
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+
+namespace Mergefield.Game.Combat;
+
+/// <summary>
+/// The end of a pop-up star or a coin text: shrinks its object to nothing, then switches it off. Its calls are made
+/// once per object, so a hit that shows one allocates no callbacks.
+/// </summary>
+public sealed class ShrinkAway : Component
+{
+    /// <summary>Seconds the shrink takes.</summary>
+    public float seconds = 1f;
+
+    private Action? _shrink, _hide;
+
+    /// <summary>The object's own, added with this length when it has none (the fighter templates add theirs when built).</summary>
+    public static ShrinkAway On(GameObject go, float seconds)
+    {
+        var own = go.GetComponent<ShrinkAway>();
+        if (own is not null) return own;
+        own = go.AddComponent<ShrinkAway>();
+        own.seconds = seconds;
+        return own;
+    }
+
+    /// <summary>Starts the shrink, unless the object is gone.</summary>
+    public Action Shrink => _shrink ??= StartShrink;
+
+    private void StartShrink()
+    {
+        var t = transform;
+        if (!t.IsAlive) return;
+        t.TweenScale(0f, seconds).OnComplete(_hide ??= Hide).Release();
+    }
+
+    private void Hide() => gameObject.SetActive(false);
+
+    // A copy must not call back into the original.
+    protected override void OnCloned()
+    {
+        _shrink = null;
+        _hide = null;
+    }
+}

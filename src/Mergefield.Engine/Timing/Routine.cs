@@ -16,6 +16,37 @@ public sealed class Routine : IAwaitable
         _top = body;
     }
 
+    /// <summary>Sets up a handle for a new run: an unheld one the scheduler keeps, or its holder's own.</summary>
+    internal void Reset(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _top = body;
+        _outer?.Clear();
+        IsRunning = true;
+        WakeAt = 0f;
+        WakeUnscaled = false;
+        Until = null;
+        Awaiting = null;
+        ResumeFrame = 0;
+    }
+
+    /// <summary>Lets go of the bodies and waits once the routine has left the scheduler.</summary>
+    internal void Clear()
+    {
+        _top = Empty;
+        _outer?.Clear();
+        Until = null;
+        Awaiting = null;
+    }
+
+    private static readonly IEnumerator Empty = Array.Empty<object>().GetEnumerator();
+
+    /// <summary>True while the routine is in the scheduler's list (it leaves at the end of the tick it stops in).</summary>
+    internal bool Listed;
+
+    /// <summary>Started with no handle given out: the scheduler reuses it once it has left the list.</summary>
+    internal bool Unheld;
+
     internal IEnumerator Top => _top;
 
     internal void Push(IEnumerator nested)
@@ -32,7 +63,7 @@ public sealed class Routine : IAwaitable
         return true;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
     public bool IsRunning { get; internal set; } = true;
     public bool IsFinished => !IsRunning;
 

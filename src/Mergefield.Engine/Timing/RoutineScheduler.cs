@@ -22,17 +22,59 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator body)
+    public Routine Start(Behaviour owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/>, a handle of the caller's own that has ended and left the
+    /// scheduler, or on a new handle when it cannot be reused yet. For a holder that keeps its handle to itself;
+    /// returns the handle used.
+    /// </summary>
+    public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
     {
-        var r = new Routine(owner, body);
-        if (!owner.isActiveAndEnabled)
+        if (reuse is null || reuse.IsRunning || reuse.Listed || reuse.Unheld) return Start(owner, body);
+        reuse.Reset(owner, body);
+        return Begin(reuse);
+    }
+
+    /// <summary>Starts a routine whose handle nobody keeps (it still stops with its object); the handle is reused once it ends.</summary>
+    public void Run(Behaviour owner, IEnumerator body)
+    {
+        Routine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Reset(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body) { Unheld = true };
+        }
+        Begin(r);
+        if (!r.Listed) Retire(r);
+    }
+
+    // Unheld handles that have left the list.
+    private readonly Stack<Routine> _spare = new();
+
+    private Routine Begin(Routine r)
+    {
+        if (!r.Owner.isActiveAndEnabled)
         {
             r.IsRunning = false;
             return r;
         }
         _running.Add(r);
+        r.Listed = true;
         Advance(r);
         return r;
+    }
+
+    private void Retire(Routine r)
+    {
+        r.Listed = false;
+        if (!r.Unheld) return;
+        r.Clear();
+        _spare.Push(r);
     }
 
     public void Stop(Routine r)
@@ -57,7 +99,18 @@ public sealed class RoutineScheduler
             if (!Ready(r, time)) continue;
             Advance(r);
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < _running.Count; read++)
+        {
+            var r = _running[read];
+            if (!r.IsRunning)
+            {
+                Retire(r);
+                continue;
+            }
+            _running[write++] = r;
+        }
+        _running.RemoveRange(write, _running.Count - write);
     }
 
     private static bool Ready(Routine r, GameTime time)

@@ -82,7 +82,7 @@ public sealed class Enemy : Fighter
     {
         if (World.Time.time - text_show_at < TextSpacing || !isActiveAndEnabled)
         {
-            StartCoroutine(ieShowText(damage));
+            RunCoroutine(ieShowText(damage));
             return;
         }
         try

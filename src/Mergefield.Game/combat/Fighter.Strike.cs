@@ -79,6 +79,7 @@ public abstract partial class Fighter
         _reachWait ??= new WaitForSeconds(0f);
         _swingWait ??= new WaitForSeconds(0f);
         _freezePose ??= FreezePose;
+        if (animalType == Board.animal_type.animal) _cycle ??= new NearAttackCycle(this);
         if (is_long_hand) _spareHits ??= LateHit.Spare();
         MakeSideCaches();
     }
@@ -139,6 +140,8 @@ public abstract partial class Fighter
         base.OnCloned();
         _windUpWait = _reachWait = _swingWait = null;
         _spareHits = null;
+        _attackHandle = null;
+        _cycle = null;
         _freezePose = null;
         _fallenAnimator = null;
     }

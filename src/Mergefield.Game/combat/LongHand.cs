@@ -52,11 +52,11 @@ public sealed class LongHand : Behaviour
         return delays;
     }
 
-    // A copy keeps none of the original's spare records.
+    // A copy gets a spare record of its own.
     protected override void OnCloned()
     {
         base.OnCloned();
-        _spareDelays = null;
+        _spareDelays = new ArmDelays();
     }
 
     protected override void Awake()

@@ -14,6 +14,14 @@ public sealed class ShrinkAway : Component
 
     private Action? _shrink, _hide;
 
+    public ShrinkAway() => MakeCalls();
+
+    private void MakeCalls()
+    {
+        _shrink = StartShrink;
+        _hide = Hide;
+    }
+
     /// <summary>The object's own, added with this length when it has none (the fighter templates add theirs when built).</summary>
     public static ShrinkAway On(GameObject go, float seconds)
     {
@@ -25,21 +33,17 @@ public sealed class ShrinkAway : Component
     }
 
     /// <summary>Starts the shrink, unless the object is gone.</summary>
-    public Action Shrink => _shrink ??= StartShrink;
+    public Action Shrink => _shrink!;
 
     private void StartShrink()
     {
         var t = transform;
         if (!t.IsAlive) return;
-        t.TweenScale(0f, seconds).OnComplete(_hide ??= Hide).Release();
+        t.TweenScale(0f, seconds).OnComplete(_hide).Release();
     }
 
     private void Hide() => gameObject.SetActive(false);
 
-    // A copy must not call back into the original.
-    protected override void OnCloned()
-    {
-        _shrink = null;
-        _hide = null;
-    }
+    // A copy gets calls of its own, not the original's.
+    protected override void OnCloned() => MakeCalls();
 }

@@ -59,41 +59,92 @@ public sealed class PanelMoney : Behaviour
     private long _newest;
     private int _counts;
 
-    public void CountCoin(long totalValue) => StartCoroutine(IECountCoin(totalValue));
+    public void CountCoin(long totalValue) => RunCoroutine(Count.Start(this, totalValue, spare: true));
 
     /// <summary>
     /// Counts the shown value towards <paramref name="totalValue"/> in steps and ends on that balance exactly. A count
     /// that a newer one overtakes stops at once, leaving the newer to go on from the shown value, so two counts
     /// never write over each other and the panel always ends on the latest balance.
     /// </summary>
-    public System.Collections.IEnumerator IECountCoin(long totalValue)
+    public System.Collections.IEnumerator IECountCoin(long totalValue) => Count.Start(this, totalValue, spare: false);
+
+    // Counts of the panel's own starting that have ended, kept for the next ones (a count per enemy hit).
+    private Count? _spareCounts;
+
+    // A copy keeps none of the original's counts.
+    protected override void OnCloned()
     {
-        int mine = ++_counts;
-        _newest = totalValue;
-        long coin = long.Parse(txtCoin.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        long d = (long)(float)Math.Abs(totalValue - coin);
-        long step = StepFor(d);
-        if (coin < totalValue)
+        base.OnCloned();
+        _spareCounts = null;
+    }
+
+    /// <summary>One count, written out as steps so that an ended one can count again.</summary>
+    private sealed class Count : System.Collections.IEnumerator
+    {
+        private PanelMoney _panel = null!;
+        private long _total, _coin, _step;
+        private int _mine, _direction;
+        private bool _started, _spare;
+        private Count? _nextSpare;
+
+        public static Count Start(PanelMoney panel, long totalValue, bool spare)
         {
-            while (coin < totalValue)
-            {
-                coin = Math.Min(coin + step, totalValue);
-                Write(coin);
-                yield return Tick;
-                if (mine != _counts) yield break;
-            }
+            var count = spare && panel._spareCounts is { } kept ? kept : new Count();
+            if (ReferenceEquals(count, panel._spareCounts)) panel._spareCounts = count._nextSpare;
+            count._nextSpare = null;
+            count._panel = panel;
+            count._total = totalValue;
+            count._started = false;
+            count._spare = spare;
+            return count;
         }
-        else if (coin > totalValue)
+
+        public object? Current => Tick;
+
+        public bool MoveNext()
         {
-            while (coin > totalValue)
+            var panel = _panel;
+            if (!_started)
             {
-                coin = Math.Max(coin - step, totalValue);
-                Write(coin);
-                yield return Tick;
-                if (mine != _counts) yield break;
+                _started = true;
+                _mine = ++panel._counts;
+                panel._newest = _total;
+                _coin = long.Parse(panel.txtCoin.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture);
+                long d = (long)(float)Math.Abs(_total - _coin);
+                _step = StepFor(d);
+                _direction = _coin < _total ? 1 : _coin > _total ? -1 : 0;
             }
+            else if (_mine != panel._counts)
+            {
+                return End();
+            }
+            if (_direction > 0 && _coin < _total)
+            {
+                _coin = Math.Min(_coin + _step, _total);
+                panel.Write(_coin);
+                return true;
+            }
+            if (_direction < 0 && _coin > _total)
+            {
+                _coin = Math.Max(_coin - _step, _total);
+                panel.Write(_coin);
+                return true;
+            }
+            panel.Write(Math.Max(panel._newest, 0));
+            return End();
         }
-        Write(Math.Max(_newest, 0));
+
+        private bool End()
+        {
+            if (_spare)
+            {
+                _nextSpare = _panel._spareCounts;
+                _panel._spareCounts = this;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The counting step for a difference, so that a count takes at most about a hundred ticks.</summary>

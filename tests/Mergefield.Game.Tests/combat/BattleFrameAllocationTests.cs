@@ -55,4 +55,42 @@ public class BattleFrameAllocationTests
         Assert.False(ally.attacking);
         Assert.Equal(0L, allocated);
     }
+
+    /// <summary>
+    /// Blows of both kinds landing, over and over: bites and throws on one ally that holds out,
+    /// each with its bar drain, hit effects, pop-up star and sound. The tweens, callbacks, waits and routines of a
+    /// hit are reused, so once the fight is warm the frames allocate nothing.
+    /// </summary>
+    [Fact]
+    public void Foes_biting_and_throwing_over_and_over_allocate_nothing_once_warm()
+    {
+        var game = WithTeam(49, E(0, 12, 7));
+        var control = game.Control;
+        var audio = (Mergefield.Engine.Audio.RecordingAudioOutput)game.World.Audio.Output;
+        game.Host.StepSeconds(10);
+        var ally = control.allies[0];
+        control.StartBattle();
+        ally.hp = ally.curhp = int.MaxValue; // holds out the whole test
+        ally.attack_dur = 1e6f; // and never strikes back: no coins change hands
+        Assert.Contains(control.enemies, e => e.animalType == animal_type.animal);
+        Assert.Contains(control.enemies, e => e.animalType == animal_type.human && !e.is_long_hand);
+
+        // Long enough for the spare tweens and tracks to reach the most the fight has running at once.
+        for (int i = 0; i < 60 * 30; i++) StepQuietly(game, audio);
+        int before = ally.curhp;
+        long allocated = 0;
+        for (int i = 0; i < 60 * 10; i++) allocated += StepQuietly(game, audio);
+
+        Assert.True(before - ally.curhp > 0, "no blow landed while measuring");
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>One frame; the recording of the sounds played is emptied first, so that the test's own list does not grow.</summary>
+    private static long StepQuietly(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
+    {
+        audio.Clear();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - start;
+    }
 }

@@ -65,6 +65,35 @@ public class CoinCounterTests
         Assert.Equal("12900", seen[^1]);
     }
 
+    /// <summary>Counts in battle tick every frame: once the panel has counted, the later counts write their texts from a
+    /// buffer and reuse their routines, so the frames allocate nothing while the shown balance climbs.</summary>
+    [Theory]
+    [InlineData(20)] // each count ends before the next
+    [InlineData(3)] // each count is overtaken by the next
+    public void Counts_reported_one_after_another_allocate_nothing_once_warm(int gap)
+    {
+        var (game, panel) = PanelShowing(0);
+        game.Host.StepSeconds(10); // past the one-off delayed calls of the scene's first seconds
+        // The first two counts, one overtaking the other, make what the later ones reuse.
+        panel.CountCoin(2_000);
+        game.Host.StepFrames(3);
+        panel.CountCoin(5_000);
+        game.Host.StepFrames(120);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 6; i++)
+        {
+            panel.CountCoin(5_000 + i * 150_000);
+            game.Host.StepFrames(gap);
+        }
+        game.Host.StepFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal("905000", panel.txtCoin.text);
+        Assert.Equal("905K", panel.txtCoinFake.text);
+        Assert.Equal(0L, allocated);
+    }
+
     /// <summary>
     /// Balances reported one after another, <paramref name="gap"/> frames apart, as purchases, adverts and hits in
     /// battle report them: the panel follows the newest and ends on the last; while the balances only grow, the

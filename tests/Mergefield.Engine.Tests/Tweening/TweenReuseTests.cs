@@ -1,0 +1,81 @@
+using System.Numerics;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+using Mergefield.Engine.Tweening;
+
+namespace Mergefield.Engine.Tests.Tweening;
+
+/// <summary>Released tweens and spare tracks are reused; a tween somebody still holds must never change under them.</summary>
+public class TweenReuseTests
+{
+    private readonly HeadlessHost _host = new();
+    private World World => _host.World;
+
+    private Transform NewTransform(string name = "box") => World.CreateObject(name).transform;
+
+    [Fact]
+    public void A_released_tween_runs_to_its_end_and_then_serves_the_next_tween()
+    {
+        var t = NewTransform();
+        int done = 0;
+        var first = t.TweenMove(Vector3.UnitX, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        first.Release();
+        Assert.Throws<InvalidOperationException>(() => first.SetDelay(1f)); // released: no more setting up
+
+        _host.StepFrames(30);
+        Assert.Equal(Vector3.UnitX, t.position);
+        Assert.Equal(1, done);
+
+        var next = t.TweenMove(Vector3.UnitY, 0.5f);
+        Assert.Same(first, next);
+        // A fresh start: the old ease, callback and finish are gone.
+        Assert.Equal(Ease.OutQuad, next.Ease);
+        Assert.True(next.IsActive);
+        _host.StepFrames(30);
+        Assert.Equal(Vector3.UnitY, t.position);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void A_held_tween_that_ended_is_never_handed_out_again_and_its_kill_touches_nothing()
+    {
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        var held = a.TweenMove(new Vector3(2, 0, 0), 0.25f);
+        _host.StepFrames(20);
+        Assert.True(held.IsFinished);
+
+        // The held tween's track is spare now and moves b; the held tween stays finished and lets b be.
+        var other = b.TweenMove(new Vector3(0, 0, 5), 1f);
+        Assert.NotSame(held, other);
+        held.Kill(complete: true);
+        _host.Step();
+
+        Assert.True(held.IsFinished);
+        Assert.True(other.IsActive);
+        Assert.Equal(new Vector3(2, 0, 0), a.position);
+        Assert.NotEqual(new Vector3(0, 0, 5), b.position);
+        _host.StepFrames(60);
+        Assert.Equal(new Vector3(0, 0, 5), b.position);
+    }
+
+    [Fact]
+    public void A_spare_shake_keeps_to_the_length_of_its_new_shake()
+    {
+        var t = NewTransform();
+        t.ShakeRotation(2f, 30f, 20).Release(); // 40 shakes
+        _host.StepFrames(125);
+        Assert.Equal(Quaternion.Identity, t.localRotation);
+
+        // A short shake on the longer spare track still ends on its start rotation at its own end.
+        var start = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        t.localRotation = start;
+        var shake = t.ShakeRotation(0.25f, 30f, 4);
+        _host.StepFrames(8);
+        Assert.True(shake.IsActive);
+        Assert.NotEqual(start, t.localRotation);
+        _host.StepFrames(8);
+        Assert.True(shake.IsFinished);
+        Assert.Equal(start, t.localRotation);
+    }
+}

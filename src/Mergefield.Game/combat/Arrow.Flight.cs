@@ -12,8 +12,22 @@ public sealed partial class Arrow
     /// <summary>Above this height a throw flies straight at its speed instead of arcing.</summary>
     public const float StraightFlightHeight = 4.5f;
 
-    private System.Action? _deactivate;
-    private System.Action? _land;
+    // Made with the arrow, not at its first throw: most arrows of a battle fly once.
+    private System.Action _deactivate, _land;
+
+    public Arrow()
+    {
+        _deactivate = Deactivate;
+        _land = Land;
+    }
+
+    // A copy's calls are its own.
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _deactivate = Deactivate;
+        _land = Land;
+    }
 
     /// <summary>The flight reached the aimed point this frame; it goes once this frame's contacts are known.</summary>
     private bool _landed;
@@ -56,7 +70,6 @@ public sealed partial class Arrow
 
         float d = Vector3.Distance(transform.position, target);
         var (height, time) = ArcFor(d);
-        _land ??= Land;
         Tween flight = transform.position.Y > StraightFlightHeight
             ? transform.TweenMove(target, throw_speed).SetSpeedBased()
             : transform.TweenJump(target, height, 1, time);
@@ -106,7 +119,6 @@ public sealed partial class Arrow
     {
         trigger_target = true;
         World.Tweens.Kill(transform);
-        _deactivate ??= Deactivate;
         transform.TweenScale(0f, 0.2f).OnComplete(_deactivate).Release();
     }
 

@@ -60,18 +60,60 @@ public sealed class Enemy : Fighter
     public const float CoinTextShrinkSeconds = 0.5f;
 
     /// <summary>A rising "$" text over the enemy; texts that come in quick succession are spaced out.</summary>
-    public IEnumerator ieShowText(long damage)
+    public IEnumerator ieShowText(long damage) => HeldText.For(this, damage, spare: false);
+
+    /// <summary>A coin text held back to keep its distance from the last one, written out as steps so that an
+    /// enemy's ended ones can hold back later texts.</summary>
+    private sealed class HeldText : IEnumerator, Framework.ISpare<HeldText>
     {
-        float now = World.Time.time;
-        if (now - text_show_at < TextSpacing)
+        private Enemy _enemy = null!;
+        private long _damage;
+        private int _step;
+        private bool _spare;
+
+        public HeldText? NextSpare { get; set; }
+
+        public static HeldText For(Enemy enemy, long damage, bool spare)
         {
-            // Read when yielded, so one wait serves every text this enemy holds back.
-            _textWait ??= new WaitForSeconds(0f);
-            _textWait.Seconds = text_show_at - now + TextSpacing;
-            yield return _textWait;
+            var held = spare ? Framework.Spares.Take(ref enemy._spareTexts) : new HeldText();
+            held._enemy = enemy;
+            held._damage = damage;
+            held._step = 0;
+            held._spare = spare;
+            return held;
         }
-        ShowText(damage);
+
+        public object? Current => _step == 1 ? _enemy._textWait : null;
+
+        public bool MoveNext()
+        {
+            var enemy = _enemy;
+            if (_step == 0)
+            {
+                float now = enemy.World.Time.time;
+                if (now - enemy.text_show_at < TextSpacing)
+                {
+                    // Read when yielded, so one wait serves every text this enemy holds back.
+                    enemy._textWait ??= new WaitForSeconds(0f);
+                    enemy._textWait.Seconds = enemy.text_show_at - now + TextSpacing;
+                    _step = 1;
+                    return true;
+                }
+            }
+            else if (_step != 1)
+            {
+                return false;
+            }
+            _step = 2;
+            if (_spare) Framework.Spares.Give(ref enemy._spareTexts, this);
+            enemy.ShowText(_damage);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
+
+    private HeldText? _spareTexts;
 
     private WaitForSeconds? _textWait;
 
@@ -82,7 +124,7 @@ public sealed class Enemy : Fighter
     {
         if (World.Time.time - text_show_at < TextSpacing || !isActiveAndEnabled)
         {
-            RunCoroutine(ieShowText(damage));
+            RunCoroutine(HeldText.For(this, damage, spare: true));
             return;
         }
         try
@@ -148,6 +190,7 @@ public sealed class Enemy : Fighter
     {
         base.OnCloned();
         _textWait = null;
+        _spareTexts = null;
     }
 
     private protected override void BeforeFirstFrame() => txt_moneys_queue = new Queue<Text>(txt_moneys);

@@ -80,7 +80,7 @@ public abstract partial class Fighter
         _swingWait ??= new WaitForSeconds(0f);
         _freezePose ??= FreezePose;
         if (animalType == Board.animal_type.animal) _cycle ??= new NearAttackCycle(this);
-        if (is_long_hand) _spareHits ??= LateHit.Spare();
+        if (is_long_hand) _spareHits ??= new LateHit();
         MakeSideCaches();
     }
 
@@ -98,23 +98,20 @@ public abstract partial class Fighter
     }
 
     /// <summary>The blow of a long-reach strike, which lands a moment after the arms shoot out; spare ones are kept for the next strikes.</summary>
-    private sealed class LateHit
+    private sealed class LateHit : Framework.ISpare<LateHit>
     {
         private Fighter _owner = null!;
         private Fighter _struck = null!;
         private int _damage;
-        private LateHit? _nextSpare;
         public readonly Action Land;
 
-        private LateHit() => Land = Run;
+        public LateHit() => Land = Run;
 
-        public static LateHit Spare() => new();
+        public LateHit? NextSpare { get; set; }
 
         public static LateHit For(Fighter owner, Fighter struck, int damage)
         {
-            var hit = owner._spareHits ?? new LateHit();
-            owner._spareHits = hit._nextSpare;
-            hit._nextSpare = null;
+            var hit = Framework.Spares.Take(ref owner._spareHits);
             hit._owner = owner;
             hit._struck = struck;
             hit._damage = damage;
@@ -126,8 +123,7 @@ public abstract partial class Fighter
             var struck = _struck;
             int damage = _damage;
             _struck = null!;
-            _nextSpare = _owner._spareHits;
-            _owner._spareHits = this;
+            Framework.Spares.Give(ref _owner._spareHits, this);
             if (Alive(struck)) struck.TakeDamage(damage, false);
         }
     }

@@ -18,14 +18,20 @@ public sealed class LongHand : Behaviour
     public Vector3 left_hand_pos, right_hand_pos, left_long_pos, right_long_pos;
 
     /// <summary>The start delays of the two arms for one strike.</summary>
-    public sealed class ArmDelays
+    public sealed class ArmDelays : Framework.ISpare<ArmDelays>
     {
         public float leftDelay, rightDelay;
 
         // The pull-back of the strike these delays belong to; spare records are kept for the next strikes.
         internal LongHand? owner;
-        internal ArmDelays? nextSpare;
         internal readonly Action pullBack;
+        private ArmDelays? _nextSpare;
+
+        ArmDelays? Framework.ISpare<ArmDelays>.NextSpare
+        {
+            get => _nextSpare;
+            set => _nextSpare = value;
+        }
 
         public ArmDelays() => pullBack = PullBack;
 
@@ -33,8 +39,7 @@ public sealed class LongHand : Behaviour
         {
             var hand = owner!;
             owner = null;
-            nextSpare = hand._spareDelays;
-            hand._spareDelays = this;
+            Framework.Spares.Give(ref hand._spareDelays, this);
             hand.PullBackAfterStrike(leftDelay, rightDelay);
         }
     }
@@ -43,9 +48,7 @@ public sealed class LongHand : Behaviour
 
     private ArmDelays NewDelays()
     {
-        var delays = _spareDelays ?? new ArmDelays();
-        _spareDelays = delays.nextSpare;
-        delays.nextSpare = null;
+        var delays = Framework.Spares.Take(ref _spareDelays);
         delays.owner = this;
         delays.leftDelay = 0.1f;
         delays.rightDelay = 0f;

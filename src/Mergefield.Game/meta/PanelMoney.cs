@@ -79,19 +79,18 @@ public sealed class PanelMoney : Behaviour
     }
 
     /// <summary>One count, written out as steps so that an ended one can count again.</summary>
-    private sealed class Count : System.Collections.IEnumerator
+    private sealed class Count : System.Collections.IEnumerator, ISpare<Count>
     {
         private PanelMoney _panel = null!;
         private long _total, _coin, _step;
         private int _mine, _direction;
         private bool _started, _spare;
-        private Count? _nextSpare;
+
+        public Count? NextSpare { get; set; }
 
         public static Count Start(PanelMoney panel, long totalValue, bool spare)
         {
-            var count = spare && panel._spareCounts is { } kept ? kept : new Count();
-            if (ReferenceEquals(count, panel._spareCounts)) panel._spareCounts = count._nextSpare;
-            count._nextSpare = null;
+            var count = spare ? Spares.Take(ref panel._spareCounts) : new Count();
             count._panel = panel;
             count._total = totalValue;
             count._started = false;
@@ -136,11 +135,7 @@ public sealed class PanelMoney : Behaviour
 
         private bool End()
         {
-            if (_spare)
-            {
-                _nextSpare = _panel._spareCounts;
-                _panel._spareCounts = this;
-            }
+            if (_spare) Spares.Give(ref _panel._spareCounts, this);
             return false;
         }
 

@@ -57,12 +57,11 @@ public sealed class Text : Graphic
         _fromChars = true;
     }
 
-    // A copy must not write into the original's buffer.
+    // A copy must not write into the original's buffer: it gets one of its own.
     protected internal override void OnCloned()
     {
         base.OnCloned();
-        _ = text;
-        _chars = null;
+        if (_chars is not null) _chars = (char[])_chars.Clone();
     }
 
     /// <summary>Letter height in the canvas's units (reference units on a screen canvas), before scale.</summary>

@@ -19,10 +19,22 @@ public sealed class ProjectileTrail : Behaviour
     private Vector3[] _history = Array.Empty<Vector3>();
     private int _head;
 
-    protected override void OnEnable()
+    /// <summary>Sets the ghosts and makes the points they lie on, so the first throw of a fight allocates nothing.</summary>
+    public void SetGhosts(ShapeRenderer[] shapes)
+    {
+        ghosts = shapes;
+        MakeHistory();
+    }
+
+    private void MakeHistory()
     {
         int n = ghosts.Length * spacing + 1;
         if (_history.Length != n) _history = new Vector3[n];
+    }
+
+    protected override void OnEnable()
+    {
+        MakeHistory();
         Array.Fill(_history, transform.position);
         _head = 0;
         Place();

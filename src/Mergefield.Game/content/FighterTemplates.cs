@@ -206,7 +206,7 @@ public static class FighterTemplates
             ghost.castShadow = false;
             ghosts[k] = ghost;
         }
-        projectile.AddComponent<ProjectileTrail>().ghosts = ghosts;
+        projectile.AddComponent<ProjectileTrail>().SetGhosts(ghosts);
     }
 
     private static ParticleBurst[] HitEffects(World world, Transform root, bool ally)
@@ -251,6 +251,9 @@ public static class FighterTemplates
             var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
             var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
             front.rectTransform.anchoredPosition = new Vector2(-3, 3);
+            // Hits write these from a buffer: make it now, not at the first hit.
+            shadow.SetText(shadow.text);
+            front.SetText(front.text);
             ShrinkAway.On(shadow.gameObject, Enemy.CoinTextShrinkSeconds);
             shadow.gameObject.SetActive(false);
             texts[i] = shadow;

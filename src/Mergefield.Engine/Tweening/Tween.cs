@@ -129,6 +129,13 @@ public sealed class Tween : IAwaitable
         if (_released) throw new InvalidOperationException("The tween was released to its runner.");
     }
 
+    /// <summary>A spare tween keeps no callback or target alive.</summary>
+    internal void LetGo()
+    {
+        _onComplete = null;
+        Target = null;
+    }
+
     /// <summary>Hands the track back once the tween has left the runner; the tween keeps a track that does nothing.</summary>
     internal TweenTrack TakeTrack()
     {

@@ -176,8 +176,7 @@ public sealed class TweenRunner
         }
         if (tween.IsReleased)
         {
-            tween.Reset(NoTrack.Instance, 0f, null, 0f, 0f);
-            tween.Drop();
+            tween.LetGo();
             _spareTweens.Push(tween);
         }
     }

@@ -15,7 +15,6 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledNotified;
-    internal int UpdateSlot = -1;
 
     public bool enabled
     {

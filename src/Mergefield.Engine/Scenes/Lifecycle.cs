@@ -13,7 +13,13 @@ namespace Mergefield.Engine.Scenes;
 public sealed class Lifecycle
 {
     private readonly World _world;
-    private readonly List<Behaviour> _behaviours = new();
+    // Registration order is call order. Each frame loop walks only the behaviours it can call: those not started
+    // yet, those that override Update, those that override LateUpdate. Removed ones are pruned before the next loop.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private int _behaviourCount;
+    private bool _pruneRemoved;
     private readonly List<Component> _pendingAwake = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -24,7 +30,7 @@ public sealed class Lifecycle
     internal Lifecycle(World world) => _world = world;
 
     /// <summary>Number of behaviours currently registered for updates.</summary>
-    public int BehaviourCount => _behaviours.Count;
+    public int BehaviourCount => _behaviourCount;
 
     public BatchScope Batch()
     {
@@ -55,10 +61,28 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b) Register(b);
         c.OnAttachedToWorld();
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
+    }
+
+    private void Register(Behaviour b)
+    {
+        _behaviourCount++;
+        _unstarted.Add(b);
+        var hooks = BehaviourHooks.Of(b);
+        if ((hooks & BehaviourHooks.Hook.Update) != 0) _updaters.Add(b);
+        if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
+    }
+
+    private void PruneRemoved()
+    {
+        if (!_pruneRemoved) return;
+        _pruneRemoved = false;
+        _unstarted.RemoveAll(static b => b.Destroyed);
+        _updaters.RemoveAll(static b => b.Destroyed);
+        _lateUpdaters.RemoveAll(static b => b.Destroyed);
     }
 
     private void Activate(Component c)
@@ -156,32 +180,40 @@ public sealed class Lifecycle
 
     internal void RunStart()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        PruneRemoved();
+        // Behaviours that join during the loop wait for the next frame.
+        int count = _unstarted.Count, started = 0;
+        for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _unstarted[i];
             if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
             b.Started = true;
+            started++;
             Invoke(b, static x => x.Start());
         }
+        if (started > 0) _unstarted.RemoveAll(static b => b.Started);
     }
 
     internal void RunUpdate()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        PruneRemoved();
+        var list = _updaters;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.Update());
         }
     }
 
     internal void RunLateUpdate()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        PruneRemoved();
+        var list = _lateUpdaters;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = list[i];
             if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.LateUpdate());
         }
     }
@@ -234,7 +266,8 @@ public sealed class Lifecycle
                 Invoke(b, static x => x.OnDisable());
             }
             if (b.Awoken) Invoke(b, static x => x.OnDestroy());
-            _behaviours.Remove(b);
+            _behaviourCount--;
+            _pruneRemoved = true;
         }
         c.Destroyed = true;
         c.OnDetachedFromWorld();

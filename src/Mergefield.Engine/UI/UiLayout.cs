@@ -56,6 +56,15 @@ internal static class UiLayout
         return new Rect(n.origin.X - n.pivot.X * n.size.X, n.origin.Y - n.pivot.Y * n.size.Y, n.size.X, n.size.Y);
     }
 
+    /// <summary>GetComponent&lt;RectTransform&gt; without the generic type test: layout asks it for every node of every walk.</summary>
+    private static RectTransform? RectOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform rt && !rt.Destroyed) return rt;
+        return null;
+    }
+
     public static bool TryRoot(Transform t, out UiNode n)
     {
         var canvas = LiveCanvas(t.gameObject);
@@ -83,7 +92,7 @@ internal static class UiLayout
         }
         else
         {
-            var rt = canvas.GetComponent<RectTransform>();
+            var rt = RectOf(canvas.gameObject);
             n.size = rt?.sizeDelta ?? Vector2.Zero;
             n.pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
             n.origin = Vector2.Zero;
@@ -92,7 +101,7 @@ internal static class UiLayout
 
     private static void FreeRoot(Transform t, out UiNode n)
     {
-        var rt = t.gameObject.GetComponent<RectTransform>();
+        var rt = RectOf(t.gameObject);
         var s = t.localScale;
         n = default;
         n.size = rt?.sizeDelta ?? Vector2.Zero;
@@ -103,7 +112,7 @@ internal static class UiLayout
     /// <summary>Lays a child out in its parent. <paramref name="pivotPos"/> is the child's pivot in the parent's local space.</summary>
     public static void Child(in UiNode p, Transform t, out UiNode n, out Vector2 pivotPos)
     {
-        var rt = t.gameObject.GetComponent<RectTransform>();
+        var rt = RectOf(t.gameObject);
         var lp = t.localPosition;
         var offset = new Vector2(lp.X, lp.Y);
         n = default;
@@ -162,7 +171,9 @@ internal static class UiLayout
 
     public static Canvas? LiveCanvas(GameObject go)
     {
-        var c = go.GetComponent<Canvas>();
-        return c is not null && c.IsAlive ? c : null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.Destroyed) return c.IsAlive ? c : null;
+        return null;
     }
 }

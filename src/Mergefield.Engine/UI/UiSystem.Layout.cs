@@ -91,6 +91,8 @@ public sealed partial class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+            // A ray cast needs the rectangles of ray-cast targets only.
+            if (cx.visitor is null && !g.raycastTarget) continue;
             if (!computed)
             {
                 canvasRect = UiLayout.CanvasRect(in n);

@@ -36,8 +36,10 @@ public sealed class GridSelection : Behaviour
 
     protected override void Update()
     {
-        if (Utils.IsPointerOverUIElement(World)) return;
         var input = World.Input;
+        // Only a held or just released pointer does anything here; the interface ray cast is the costly test.
+        if (!input.held && !input.releasedThisFrame) return;
+        if (Utils.IsPointerOverUIElement(World)) return;
         var control = LevelControl.instance;
         if (control is null) return;
 

@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledNotified;
+    internal long RegistrationSerial;
 
     public bool enabled
     {

@@ -13,9 +13,12 @@ namespace Mergefield.Engine.Scenes;
 public sealed class Lifecycle
 {
     private readonly World _world;
-    // Registration order is call order. Each frame loop walks only the behaviours it can call: those not started
-    // yet, those that override Update, those that override LateUpdate. Removed ones are pruned before the next loop.
-    private readonly List<Behaviour> _unstarted = new();
+    // Registration order is call order. Each frame loop walks only the behaviours it can call: those awake but not
+    // started yet (kept in registration order), those that override Update, those that override LateUpdate.
+    // Removed ones are pruned before the next loop.
+    private readonly List<Behaviour> _toStart = new();
+    private long _nextSerial;
+    private int _startCursor = -1;
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private int _behaviourCount;
@@ -70,7 +73,7 @@ public sealed class Lifecycle
     private void Register(Behaviour b)
     {
         _behaviourCount++;
-        _unstarted.Add(b);
+        b.RegistrationSerial = _nextSerial++;
         var hooks = BehaviourHooks.Of(b);
         if ((hooks & BehaviourHooks.Hook.Update) != 0) _updaters.Add(b);
         if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
@@ -80,7 +83,7 @@ public sealed class Lifecycle
     {
         if (!_pruneRemoved) return;
         _pruneRemoved = false;
-        _unstarted.RemoveAll(static b => b.Destroyed);
+        _toStart.RemoveAll(static b => b.Destroyed);
         _updaters.RemoveAll(static b => b.Destroyed);
         _lateUpdaters.RemoveAll(static b => b.Destroyed);
     }
@@ -91,6 +94,7 @@ public sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
+            QueueStart(b);
             Invoke(b, static x => x.Awake());
         }
         if (b.isActiveAndEnabled && !b.EnabledNotified)
@@ -178,20 +182,50 @@ public sealed class Lifecycle
 
     internal void Destroy(Component c) => _destroyComponents.Add(c);
 
+    /// <summary>An awoken behaviour waits for its Start in registration order, as if the loop walked every behaviour.</summary>
+    private void QueueStart(Behaviour b)
+    {
+        var list = _toStart;
+        int at = list.Count;
+        if (at > 0 && list[at - 1].RegistrationSerial > b.RegistrationSerial)
+        {
+            int lo = 0, hi = at;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (list[mid].RegistrationSerial < b.RegistrationSerial) lo = mid + 1;
+                else hi = mid;
+            }
+            at = lo;
+        }
+        list.Insert(at, b);
+        // Woken behind the running Start loop: its turn in this frame's walk has passed.
+        if (_startCursor >= 0 && at <= _startCursor) _startCursor++;
+    }
+
     internal void RunStart()
     {
         PruneRemoved();
-        // Behaviours that join during the loop wait for the next frame.
-        int count = _unstarted.Count, started = 0;
-        for (int i = 0; i < count; i++)
+        // Behaviours that register during the loop wait for the next frame.
+        long joinedBefore = _nextSerial;
+        int started = 0;
+        try
         {
-            var b = _unstarted[i];
-            if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
-            b.Started = true;
-            started++;
-            Invoke(b, static x => x.Start());
+            for (_startCursor = 0; _startCursor < _toStart.Count; _startCursor++)
+            {
+                var b = _toStart[_startCursor];
+                if (b.RegistrationSerial >= joinedBefore) break;
+                if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
+                b.Started = true;
+                started++;
+                Invoke(b, static x => x.Start());
+            }
         }
-        if (started > 0) _unstarted.RemoveAll(static b => b.Started);
+        finally
+        {
+            _startCursor = -1;
+        }
+        if (started > 0) _toStart.RemoveAll(static b => b.Started);
     }
 
     internal void RunUpdate()

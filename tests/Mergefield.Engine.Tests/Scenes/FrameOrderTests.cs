@@ -1,0 +1,100 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Tests.Scenes;
+
+/// <summary>Which behaviours a frame calls, and in what order: registration order, whatever a behaviour overrides.</summary>
+public class FrameOrderTests
+{
+    private sealed class Log
+    {
+        public readonly List<string> Calls = new();
+        public string[] Take()
+        {
+            var a = Calls.ToArray();
+            Calls.Clear();
+            return a;
+        }
+    }
+
+    /// <summary>Overrides Start, Update and LateUpdate; its Start can show other objects or add a behaviour.</summary>
+    private sealed class Full : Behaviour
+    {
+        public Log log = null!;
+        public string id = "";
+        public GameObject[] showOnStart = [];
+        public Action<Full>? onUpdate;
+        protected internal override void Start()
+        {
+            log.Calls.Add(id + ".Start");
+            foreach (var go in showOnStart) go.SetActive(true);
+        }
+        protected internal override void Update()
+        {
+            log.Calls.Add(id + ".Update");
+            onUpdate?.Invoke(this);
+        }
+        protected internal override void LateUpdate() => log.Calls.Add(id + ".Late");
+    }
+
+    /// <summary>Overrides Start only: it must still start, and never be asked to update.</summary>
+    private sealed class StartOnly : Behaviour
+    {
+        public Log log = null!;
+        public string id = "";
+        protected internal override void Start() => log.Calls.Add(id + ".Start");
+    }
+
+    private static Full Add(HeadlessHost host, Log log, string id, bool active = true)
+    {
+        var go = host.World.CreateObject(id);
+        if (!active) go.SetActive(false);
+        var b = go.AddComponent<Full>();
+        b.log = log;
+        b.id = id;
+        return b;
+    }
+
+    [Fact]
+    public void A_behaviour_woken_by_a_Start_starts_in_the_same_frame_only_when_it_registered_later()
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        var early = Add(host, log, "early", active: false);
+        var opener = Add(host, log, "opener");
+        var late = Add(host, log, "late", active: false);
+        opener.showOnStart = [early.gameObject, late.gameObject];
+
+        host.Step();
+        Assert.Equal(new[] { "opener.Start", "late.Start", "opener.Update", "late.Update", "opener.Late", "late.Late" }, log.Take());
+        host.Step();
+        Assert.Equal(new[] { "early.Start", "early.Update", "opener.Update", "late.Update", "early.Late", "opener.Late", "late.Late" }, log.Take());
+    }
+
+    [Fact]
+    public void Behaviours_added_during_a_frame_or_destroyed_in_it_change_the_loops_from_the_next_frame()
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        var first = Add(host, log, "first");
+        var second = Add(host, log, "second");
+        var quiet = host.World.CreateObject("quiet").AddComponent<StartOnly>();
+        quiet.log = log;
+        quiet.id = "quiet";
+        host.Step();
+        Assert.Equal(new[] { "first.Start", "second.Start", "quiet.Start", "first.Update", "second.Update", "first.Late", "second.Late" }, log.Take());
+
+        // Added from an Update: not called in this frame's loops; destroyed: called to the end of the frame.
+        first.onUpdate = self =>
+        {
+            self.onUpdate = null;
+            Add(host, log, "added");
+            GameObject.Destroy(second.gameObject);
+        };
+        host.Step();
+        Assert.Equal(new[] { "first.Update", "second.Update", "first.Late", "second.Late" }, log.Take());
+        host.Step();
+        Assert.Equal(new[] { "added.Start", "first.Update", "added.Update", "first.Late", "added.Late" }, log.Take());
+        Assert.Equal(3, host.World.Lifecycle.BehaviourCount);
+    }
+}

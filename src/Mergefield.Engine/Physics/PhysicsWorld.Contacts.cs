@@ -83,10 +83,16 @@ public sealed partial class PhysicsWorld
                 if (a.Body is not null && a.Body == b.Body) continue;
                 if (LayersIgnored(a.Collider.gameObject.layer, b.Collider.gameObject.layer)) continue;
                 bool trigger = a.Collider.isTrigger || b.Collider.isTrigger;
+                if (trigger)
+                {
+                    // Trigger callbacks hear only the other collider: no contact point, no push.
+                    if (ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
+                    continue;
+                }
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
-                if (contact.depth < (trigger ? 0f : -offset)) continue;
-                Touch(a.Collider, b.Collider, trigger, contact.point);
-                if (!trigger && contact.depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
+                if (contact.depth < -offset) continue;
+                Touch(a.Collider, b.Collider, false, contact.point);
+                if (contact.depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
                     _pushes.Add(new Push(a.Body, b.Body, contact.normal, contact.depth));
             }
         }

@@ -97,6 +97,30 @@ public static class ShapeMath
     /// <summary>Two oriented boxes by separating axes; the least overlapping axis is the push direction.</summary>
     private static ShapeContact BoxBox(in WorldShape a, in WorldShape b)
     {
+        float best = BoxBoxDepth(a, b, float.NegativeInfinity, out var bestAxis);
+        var pa = ClosestOnBox(a, b.Center, out _);
+        var pb = ClosestOnBox(b, a.Center, out _);
+        return new ShapeContact(bestAxis, best, (pa + pb) * 0.5f);
+    }
+
+    /// <summary>
+    /// Whether two shapes touch, decided exactly as <see cref="Collide"/> decides it (depth not below zero), for a
+    /// trigger, which needs no normal and no contact point: a box pair stops at the first axis that shows a gap.
+    /// </summary>
+    public static bool TriggerTouches(in WorldShape a, in WorldShape b)
+    {
+        float depth = a.Kind == WorldShapeKind.Box && b.Kind == WorldShapeKind.Box
+            ? BoxBoxDepth(a, b, 0f, out _)
+            : Collide(a, b).depth;
+        return !(depth < 0f);
+    }
+
+    /// <summary>
+    /// The separating-axis depth of two oriented boxes and its axis (from a toward b). The depth only falls from
+    /// axis to axis, so once it is below <paramref name="stopBelow"/> the rest cannot change the answer to "below it?".
+    /// </summary>
+    private static float BoxBoxDepth(in WorldShape a, in WorldShape b, float stopBelow, out Vector3 bestAxis)
+    {
         Span<Vector3> ax = stackalloc Vector3[3];
         Span<Vector3> bx = stackalloc Vector3[3];
         ax[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
@@ -108,7 +132,7 @@ public static class ShapeMath
         var t = b.Center - a.Center;
 
         float best = float.MaxValue;
-        var bestAxis = Vector3.UnitX;
+        bestAxis = Vector3.UnitX;
         for (int i = 0; i < 15; i++)
         {
             Vector3 l;
@@ -130,11 +154,10 @@ public static class ShapeMath
             {
                 best = overlap;
                 bestAxis = dt < 0 ? -l : l;
+                if (best < stopBelow) break;
             }
         }
-        var pa = ClosestOnBox(a, b.Center, out _);
-        var pb = ClosestOnBox(b, a.Center, out _);
-        return new ShapeContact(bestAxis, best, (pa + pb) * 0.5f);
+        return best;
     }
 
     /// <summary>The point of the box nearest to a world point (the point itself when inside).</summary>

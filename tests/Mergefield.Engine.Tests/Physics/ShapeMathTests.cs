@@ -58,6 +58,27 @@ public class ShapeMathTests
     }
 
     [Fact]
+    public void The_trigger_test_decides_touching_as_the_full_contact_does()
+    {
+        // The table's pairs, then turned boxes slid past each other through the moment they touch.
+        var pairs = Cases.Values.Select(c => (c.A, c.B)).ToList();
+        foreach (float yaw in new[] { 0f, 30f, 45f, 90f })
+            for (float x = 0.5f; x <= 3f; x += 0.05f)
+            {
+                pairs.Add((Box(0, 0, 0, 1, 1, 1, yaw), Box(x, 0.3f, 0, 0.5f, 0.5f, 0.5f, yaw * 0.5f)));
+                pairs.Add((Box(x, 0, x * 0.5f, 0.5f, 1, 0.5f, -yaw), Box(0, 0, 0, 1, 0.5f, 1, yaw)));
+            }
+        int touching = 0;
+        foreach (var (a, b) in pairs)
+        {
+            bool full = !(ShapeMath.Collide(a, b).depth < 0f);
+            Assert.Equal(full, ShapeMath.TriggerTouches(a, b));
+            if (full) touching++;
+        }
+        Assert.InRange(touching, 1, pairs.Count - 1);
+    }
+
+    [Fact]
     public void Colliders_follow_position_rotation_and_world_scale()
     {
         var host = new HeadlessHost();

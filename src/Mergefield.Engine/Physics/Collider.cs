@@ -31,7 +31,20 @@ public abstract class Collider : Component
     internal int EnableGeneration;
 
     /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            // GetComponentInParent<Rigidbody>, written out: every physics step asks it for every live collider.
+            for (Transform? t = transform; t is not null; t = t.parent)
+            {
+                var comps = t.gameObject.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody body && !body.Destroyed) return body;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The shape placed in the world as the transform stands now.</summary>
     public abstract WorldShape GetWorldShape();

@@ -109,6 +109,7 @@ public sealed partial class UiSystem
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
+            if (!child.gameObject.activeInHierarchy) continue; // hidden: neither drawn nor hit, no layout needed
             UiLayout.Child(in n, child, out var cn, out _);
             Walk(child, in cn, ref cx);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Physics;
 
@@ -44,6 +45,9 @@ internal readonly record struct ContactEvent(ContactEventKind Kind, Collider A, 
 internal struct Proxy
 {
     public Collider Collider;
+    public GameObject Owner;
+    public int Layer;
+    public bool IsTrigger;
     public Rigidbody? Body;
     public WorldShape Shape;
     public Aabb Box;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Push> _pushes = new();
     private readonly List<Rigidbody> _bodies = new();
     private Proxy[] _proxies = new Proxy[64];
+    private Proxy[] _sorted = new Proxy[64]; // the proxies in sweep order, so the sweep reads memory in order
     private float[] _sortKeys = new float[64];
     private int[] _order = new int[64];
     private int _proxyCount;
@@ -47,11 +48,15 @@ public sealed partial class PhysicsWorld
             if (n == _proxies.Length)
             {
                 Array.Resize(ref _proxies, n * 2);
+                Array.Resize(ref _sorted, n * 2);
                 Array.Resize(ref _sortKeys, n * 2);
                 Array.Resize(ref _order, n * 2);
             }
             ref var p = ref _proxies[n];
             p.Collider = c;
+            p.Owner = c.gameObject;
+            p.Layer = p.Owner.layer;
+            p.IsTrigger = c.isTrigger;
             p.Body = c.attachedRigidbody;
             p.Shape = c.GetWorldShape();
             p.Box = p.Shape.Bounds();
@@ -60,9 +65,10 @@ public sealed partial class PhysicsWorld
             n++;
         }
         // Clear what is left of a longer list so destroyed colliders are not kept alive.
-        for (int i = n; i < _proxyCount; i++) _proxies[i] = default;
+        for (int i = n; i < _proxyCount; i++) _proxies[i] = _sorted[i] = default;
         _proxyCount = n;
         Array.Sort(_sortKeys, _order, 0, n);
+        for (int i = 0; i < n; i++) _sorted[i] = _proxies[_order[i]];
     }
 
     private void FindPairs()
@@ -71,18 +77,18 @@ public sealed partial class PhysicsWorld
         int n = _proxyCount;
         for (int ii = 0; ii < n; ii++)
         {
-            ref var a = ref _proxies[_order[ii]];
+            ref var a = ref _sorted[ii];
             float maxX = a.Box.Max.X + offset;
             var boxA = a.Box.Expanded(offset);
             for (int jj = ii + 1; jj < n; jj++)
             {
-                ref var b = ref _proxies[_order[jj]];
-                if (b.Box.Min.X > maxX) break;
+                if (_sortKeys[jj] > maxX) break; // the key is b's Box.Min.X
+                ref var b = ref _sorted[jj];
                 if (!boxA.Overlaps(b.Box)) continue;
-                if (a.Collider.gameObject == b.Collider.gameObject) continue;
+                if (a.Owner == b.Owner) continue;
                 if (a.Body is not null && a.Body == b.Body) continue;
-                if (LayersIgnored(a.Collider.gameObject.layer, b.Collider.gameObject.layer)) continue;
-                bool trigger = a.Collider.isTrigger || b.Collider.isTrigger;
+                if (LayersIgnored(a.Layer, b.Layer)) continue;
+                bool trigger = a.IsTrigger || b.IsTrigger;
                 if (trigger)
                 {
                     // Trigger callbacks hear only the other collider: no contact point, no push.

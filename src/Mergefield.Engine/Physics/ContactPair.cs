@@ -28,6 +28,8 @@ internal struct ContactPair
     public bool Trigger;
     public int LastStep;
     public Vector3 Point;
+    /// <summary>The collider the sweep met first when the pair last touched: the narrow phase's first shape.</summary>
+    public int SweptFirst;
 }
 
 internal enum ContactEventKind : byte
@@ -48,6 +50,7 @@ internal struct Proxy
     public GameObject Owner;
     public int Layer;
     public bool IsTrigger;
+    public bool ShapeHeld;
     public Rigidbody? Body;
     public WorldShape Shape;
     public Aabb Box;

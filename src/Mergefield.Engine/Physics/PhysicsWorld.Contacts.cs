@@ -59,6 +59,10 @@ public sealed partial class PhysicsWorld
             p.IsTrigger = c.isTrigger;
             p.Body = c.attachedRigidbody;
             p.Shape = c.GetWorldShape();
+            c.ShapeHeld = c.StepShapeStep == _step - 1 && SameBits(c.StepShape, p.Shape);
+            c.StepShape = p.Shape;
+            c.StepShapeStep = _step;
+            p.ShapeHeld = c.ShapeHeld;
             p.Box = p.Shape.Bounds();
             _sortKeys[n] = p.Box.Min.X;
             _order[n] = n;
@@ -92,7 +96,7 @@ public sealed partial class PhysicsWorld
                 if (trigger)
                 {
                     // Trigger callbacks hear only the other collider: no contact point, no push.
-                    if (ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
+                    if (TouchedUnmoved(in a, in b) || ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
                     continue;
                 }
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
@@ -102,6 +106,22 @@ public sealed partial class PhysicsWorld
                     _pushes.Add(new Push(a.Body, b.Body, contact.normal, contact.depth));
             }
         }
+    }
+
+    private static bool SameBits(in WorldShape x, in WorldShape y) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in y)));
+
+    /// <summary>
+    /// A trigger pair that touched last step, met in the same order, with neither shape moved by a single bit since:
+    /// the narrow phase would give the same answer again.
+    /// </summary>
+    private bool TouchedUnmoved(in Proxy a, in Proxy b)
+    {
+        if (!a.ShapeHeld || !b.ShapeHeld) return false;
+        var key = new PairKey(a.Collider.Id, b.Collider.Id);
+        if (!_pairIndex.TryGetValue(key, out int index)) return false;
+        var p = _pairs[index];
+        return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Collider.Id;
     }
 
     private void Touch(Collider x, Collider y, bool trigger, Vector3 point)
@@ -115,23 +135,25 @@ public sealed partial class PhysicsWorld
             {
                 p.LastStep = _step;
                 p.Point = point;
+                p.SweptFirst = x.Id;
                 if (!trigger) _events.Add(new ContactEvent(ContactEventKind.CollisionStay, a, b, point));
                 return;
             }
             // Toggled off and on (or turned trigger) since last step: the old pair ends and a new one begins.
             _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a, b, p.Point));
-            p = NewPair(key, a, b, trigger, point);
+            p = NewPair(key, a, b, trigger, point, x.Id);
         }
         else
         {
             _pairIndex.Add(key, _pairs.Count);
-            _pairs.Add(NewPair(key, a, b, trigger, point));
+            _pairs.Add(NewPair(key, a, b, trigger, point, x.Id));
         }
         _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a, b, point));
     }
 
-    private ContactPair NewPair(PairKey key, Collider a, Collider b, bool trigger, Vector3 point) => new()
+    private ContactPair NewPair(PairKey key, Collider a, Collider b, bool trigger, Vector3 point, int sweptFirst) => new()
     {
+        SweptFirst = sweptFirst,
         Key = key,
         A = a,
         B = b,

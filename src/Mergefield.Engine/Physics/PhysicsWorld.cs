@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         c.Id = ++_nextId;
+        c.StepShapeStep = -1; // a copy of a live collider starts with no step of its own
         _colliders.Add(c);
     }
 

@@ -85,6 +85,33 @@ public class ContactTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void Resting_trigger_boxes_stay_in_touch_until_one_moves_the_least_bit_away(float yaw)
+    {
+        var host = new HeadlessHost();
+        var (_, cell, recCell) = Make<BoxCollider>(host, "cell", Vector3.Zero);
+        cell.isTrigger = true;
+        cell.transform.rotation = Mathematics.Mathx.Euler(0f, yaw, 0f);
+        var (other, box, _) = Make<BoxCollider>(host, "other", Vector3.Zero);
+        // Face to face along the cell's x: exactly touching.
+        other.transform.rotation = cell.transform.rotation;
+        other.transform.position = Vector3.Transform(new Vector3(1f, 0, 0), cell.transform.rotation);
+        host.StepFrames(5);
+        Assert.Equal(new[] { "TriggerEnter:other" }, recCell.Log);
+
+        // A gap far below the box sizes still parts them, however long they rested together.
+        var away = Vector3.Transform(new Vector3(1.001f, 0, 0), cell.transform.rotation);
+        other.transform.position = away;
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter:other", "TriggerExit:other" }, recCell.Log);
+        host.StepFrames(3);
+        box.size = new Vector3(1.01f, 1f, 1f);
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter:other", "TriggerExit:other", "TriggerEnter:other" }, recCell.Log);
+    }
+
     [Fact]
     public void Enemy_standing_in_a_zone_reenabled_every_three_seconds_is_reported_once_per_cycle()
     {

@@ -33,17 +33,10 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Screen point (pixels, origin top left) of a world point and its depth along the view; depth ≤ 0 is behind.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var s = World.Screen;
-        var local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
-        float aspect = (float)s.width / s.height;
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
-        if (local.Z <= 1e-5f) return new Vector3(0, 0, local.Z);
-        float ndcX = local.X / (local.Z * tanHalf * aspect);
-        float ndcY = local.Y / (local.Z * tanHalf);
-        return new Vector3((ndcX + 1f) * 0.5f * s.width, (1f - ndcY) * 0.5f * s.height, local.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection().WorldToScreenPoint(world);
+
+    /// <summary>The camera's view as it stands now, for projecting many points in a row.</summary>
+    internal CameraProjection Projection() => new(this);
 
     /// <summary>World-to-view matrix in the right-handed, -Z forward convention of OpenGL (row vectors).</summary>
     public Matrix4x4 ViewMatrixGl()
@@ -58,5 +51,35 @@ public sealed class Camera : Behaviour
     {
         var s = World.Screen;
         return Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * Mathx.Deg2Rad, (float)s.width / s.height, nearClipPlane, farClipPlane);
+    }
+}
+
+/// <summary>A camera's placement and lens taken once, so each projected point does not walk the camera's parents again.</summary>
+internal readonly struct CameraProjection
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _toView;
+    private readonly float _aspect, _tanHalf;
+    private readonly int _width, _height;
+
+    public CameraProjection(Camera camera)
+    {
+        var s = camera.World.Screen;
+        var t = camera.transform;
+        _position = t.position;
+        _toView = Quaternion.Inverse(t.rotation);
+        _aspect = (float)s.width / s.height;
+        _tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * Mathx.Deg2Rad);
+        _width = s.width;
+        _height = s.height;
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - _position, _toView);
+        if (local.Z <= 1e-5f) return new Vector3(0, 0, local.Z);
+        float ndcX = local.X / (local.Z * _tanHalf * _aspect);
+        float ndcY = local.Y / (local.Z * _tanHalf);
+        return new Vector3((ndcX + 1f) * 0.5f * _width, (1f - ndcY) * 0.5f * _height, local.Z);
     }
 }

@@ -152,9 +152,11 @@ internal static class UiLayout
         new(c.x * k, screenHeight - c.yMax * k, c.width * k, c.height * k);
 
     /// <summary>Pixel bounds of a world-space canvas rectangle as the camera sees it; empty when any corner is behind the camera.</summary>
-    public static Rect ProjectToScreen(Rect c, in Matrix4x4 canvasToWorld, Camera? camera)
+    public static Rect ProjectToScreen(Rect c, in Matrix4x4 canvasToWorld, Camera? camera) =>
+        camera is null ? default : ProjectToScreen(c, in canvasToWorld, camera.Projection());
+
+    public static Rect ProjectToScreen(Rect c, in Matrix4x4 canvasToWorld, in CameraProjection camera)
     {
-        if (camera is null) return default;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
         {

@@ -61,7 +61,7 @@ public sealed partial class UiSystem
         public readonly float k;
         public readonly int screenHeight;
         public readonly System.Numerics.Matrix4x4 toWorld;
-        public readonly Camera? camera;
+        public readonly CameraProjection? camera;
         public readonly IUiDrawVisitor? visitor;
         public readonly List<UiHit>? hits;
         public readonly System.Numerics.Vector2 point;
@@ -73,7 +73,7 @@ public sealed partial class UiSystem
             k = world ? 1f : canvas.scaleFactor;
             screenHeight = w.Screen.height;
             toWorld = world ? canvas.transform.localToWorldMatrix : System.Numerics.Matrix4x4.Identity;
-            camera = world ? w.MainCamera : null;
+            camera = world ? w.MainCamera?.Projection() : null;
             this.visitor = visitor;
             this.hits = hits;
             this.point = point;
@@ -97,7 +97,7 @@ public sealed partial class UiSystem
             {
                 canvasRect = UiLayout.CanvasRect(in n);
                 screenRect = cx.world
-                    ? UiLayout.ProjectToScreen(canvasRect, in cx.toWorld, cx.camera)
+                    ? cx.camera is { } view ? UiLayout.ProjectToScreen(canvasRect, in cx.toWorld, in view) : default
                     : UiLayout.ToScreen(canvasRect, cx.k, cx.screenHeight);
                 computed = true;
             }

@@ -8,37 +8,43 @@ using Mergefield.Game.Content;
 namespace Mergefield.Bench;
 
 /// <summary>
-/// A whole battle of a mid level, headless: level 13 against a mixed team of seven (animals, throwers and a
-/// long-reach fighter) with three traps. Each operation steps frames of 1/60 s from the start button until the
-/// outcome is decided; the scene is set up fresh before each one. The set-up prints how many seconds of play one
-/// battle is, so the time per operation reads against it.
+/// A whole battle, headless and warm, from the start button until the outcome is decided; the scene is set up fresh
+/// before each one. Boards: <c>mid</c>, level 13 against a mixed team of seven (animals, throwers and a long-reach
+/// fighter) with three traps; <c>full</c>, 15 fighters against the level with the most enemies (15), every trap
+/// bought. The set-up prints how many frames one battle is, so the time per operation reads per frame too.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBench
 {
-    private const int Level = 12;
-    private const int MaxFrames = 60 * 300;
     private HeadlessHost _host = null!;
+
+    [Params("mid", "full")]
+    public string Board { get; set; } = "mid";
 
     [GlobalSetup]
     public void Setup()
     {
+        _host = Board == "full" ? GameScenario.Start() : StartMidLevel();
+        int frames = Battle();
+        var control = LevelControl.instance!;
+        Console.WriteLine($"// {Board} board, level {control.cur_level}: {control.winstatus} after {frames} frames = {frames / 60f:F1} s of play, " +
+                          $"{control.allies_dead.Count} allies and {control.enemies_dead.Count} enemies fell");
+        Fresh();
+    }
+
+    private static HeadlessHost StartMidLevel()
+    {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("level_unlock", Level);
+        prefs.SetInt("level_unlock", 12);
         prefs.SetInt("animal_level", 8);
         prefs.SetInt("human_level", 10);
         prefs.SetString("current_team", """{"positions":[{"type":0,"evolution":6,"index_pos":0},{"type":0,"evolution":6,"index_pos":1},{"type":1,"evolution":6,"index_pos":2},{"type":1,"evolution":3,"index_pos":3},{"type":1,"evolution":4,"index_pos":4},{"type":0,"evolution":5,"index_pos":5},{"type":1,"evolution":9,"index_pos":7}]}""");
         prefs.SetString("current_trap", """{"levels":[2,2,1]}""");
-        _host = new HeadlessHost(seed: 7, prefs: prefs);
-        GameBootstrap.Start(_host.World);
-        _host.StepUntil(() => LevelControl.instance is { cur_level: > 0 }, 60 * 10);
-        _host.StepFrames(3);
-
-        int frames = Battle();
-        var control = LevelControl.instance!;
-        Console.WriteLine($"// battle of level {Level + 1}: {control.winstatus} after {frames} frames = {frames / 60f:F1} s of play, " +
-                          $"{control.allies_dead.Count} allies and {control.enemies_dead.Count} enemies fell");
-        Fresh();
+        var host = new HeadlessHost(seed: 7, prefs: prefs);
+        GameBootstrap.Start(host.World);
+        host.StepUntil(() => LevelControl.instance is { cur_level: > 0 }, 60 * 10);
+        host.StepFrames(3);
+        return host;
     }
 
     [IterationSetup]
@@ -50,17 +56,5 @@ public class BattleBench
 
     /// <summary>From the start button to the decided outcome; returns the frames it took.</summary>
     [Benchmark]
-    public int Battle()
-    {
-        var control = LevelControl.instance!;
-        control.StartBattle();
-        if (control.ally_hp == 0) throw new InvalidOperationException("the battle did not start");
-        int frames = 0;
-        while (control.winstatus == winstatus.none)
-        {
-            _host.Step();
-            if (++frames > MaxFrames) throw new InvalidOperationException("the battle did not end within five minutes of play");
-        }
-        return frames;
-    }
+    public int Battle() => GameScenario.Fight(_host);
 }

@@ -57,6 +57,22 @@ internal static class GameScenario
         return host;
     }
 
+    /// <summary>Presses FIGHT (its operation) and steps until the battle is decided; returns the frames it took.</summary>
+    public static int Fight(HeadlessHost host)
+    {
+        const int maxFrames = 60 * 300;
+        var control = LevelControl.instance!;
+        control.StartBattle();
+        if (control.ally_hp == 0) throw new InvalidOperationException("the battle did not start");
+        int frames = 0;
+        while (control.winstatus == winstatus.none)
+        {
+            host.Step();
+            if (++frames > maxFrames) throw new InvalidOperationException("the battle did not end within five minutes of play");
+        }
+        return frames;
+    }
+
     public static Vector2 ScreenOf(HeadlessHost host, Vector3 world)
     {
         var p = host.World.MainCamera!.WorldToScreenPoint(world);

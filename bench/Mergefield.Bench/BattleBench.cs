@@ -3,7 +3,6 @@ using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Storage;
 using Mergefield.Game;
 using Mergefield.Game.Board;
-using Mergefield.Game.Content;
 
 namespace Mergefield.Bench;
 
@@ -11,7 +10,8 @@ namespace Mergefield.Bench;
 /// A whole battle, headless and warm, from the start button until the outcome is decided; the scene is set up fresh
 /// before each one. Boards: <c>mid</c>, level 13 against a mixed team of seven (animals, throwers and a long-reach
 /// fighter) with three traps; <c>full</c>, 15 fighters against the level with the most enemies (15), every trap
-/// bought. The set-up prints how many frames one battle is, so the time per operation reads per frame too.
+/// bought. Each operation plays the same battle (same seed, fresh world); the set-up prints how many frames it is,
+/// so the time per operation reads per frame too.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBench
@@ -24,7 +24,7 @@ public class BattleBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = Board == "full" ? GameScenario.Start() : StartMidLevel();
+        Fresh();
         int frames = Battle();
         var control = LevelControl.instance!;
         Console.WriteLine($"// {Board} board, level {control.cur_level}: {control.winstatus} after {frames} frames = {frames / 60f:F1} s of play, " +
@@ -47,12 +47,9 @@ public class BattleBench
         return host;
     }
 
+    /// <summary>The same world from the same seed every time, so every operation plays the same battle.</summary>
     [IterationSetup]
-    public void Fresh()
-    {
-        _host.World.Scenes.LoadSceneNow(GameSceneBuilder.BuildIndex);
-        _host.StepFrames(4);
-    }
+    public void Fresh() => _host = Board == "full" ? GameScenario.Start() : StartMidLevel();
 
     /// <summary>From the start button to the decided outcome; returns the frames it took.</summary>
     [Benchmark]

@@ -30,10 +30,9 @@ public abstract class Collider : Component
     internal int Id;
     internal int EnableGeneration;
 
-    // The shape as the last physics step placed it, and whether it stands exactly as in the step before.
+    // The shape as the last physics step placed it, and that step.
     internal WorldShape StepShape;
     internal int StepShapeStep = -1;
-    internal bool ShapeHeld;
 
     /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
     public Rigidbody? attachedRigidbody

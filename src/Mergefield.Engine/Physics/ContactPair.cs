@@ -50,6 +50,7 @@ internal struct Proxy
     public GameObject Owner;
     public int Layer;
     public bool IsTrigger;
+    /// <summary>The shape stands exactly, bit for bit, as in the step before.</summary>
     public bool ShapeHeld;
     public Rigidbody? Body;
     public WorldShape Shape;

@@ -59,10 +59,9 @@ public sealed partial class PhysicsWorld
             p.IsTrigger = c.isTrigger;
             p.Body = c.attachedRigidbody;
             p.Shape = c.GetWorldShape();
-            c.ShapeHeld = c.StepShapeStep == _step - 1 && SameBits(c.StepShape, p.Shape);
+            p.ShapeHeld = c.StepShapeStep == _step - 1 && SameBits(c.StepShape, p.Shape);
             c.StepShape = p.Shape;
             c.StepShapeStep = _step;
-            p.ShapeHeld = c.ShapeHeld;
             p.Box = p.Shape.Bounds();
             _sortKeys[n] = p.Box.Min.X;
             _order[n] = n;

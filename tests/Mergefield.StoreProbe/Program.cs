@@ -7,6 +7,8 @@ using Mergefield.StoreProbe;
 //   writes both values, prints "written" and sleeps until killed.
 // StoreProbe script <db> <kill before write N, 0 for none>
 //   plays a fixed game on the store, printing every commit and action (see ScriptedGame).
+// StoreProbe churn <db>
+//   commits a rising counter in bursts with pauses (as a battle's hits come), printing "commit N" after each, until killed.
 // StoreProbe inspect <db>
 //   opens the profile, prints what the store made of it, tries one write.
 // StoreProbe play <db> <seed>
@@ -15,6 +17,23 @@ if (args.Length == 3 && args[0] is "script" or "play")
 {
     int n = int.Parse(args[2], CultureInfo.InvariantCulture);
     return args[0] == "script" ? ScriptedGame.RunScript(args[1], n) : ScriptedGame.RunRandom(args[1], n);
+}
+if (args.Length == 2 && args[0] == "churn")
+{
+    var churned = new SqlitePreferenceStore(args[1], new Log(Console.Error.WriteLine));
+    int value = churned.GetInt("churn");
+    Console.Out.WriteLine($"opened {value}");
+    for (int burst = 0; ; burst++)
+    {
+        // Bursts longer than a checkpoint's worth of commits, pauses longer than the quiet it waits for.
+        for (int i = 0; i < 300; i++)
+        {
+            churned.SetInt("churn", ++value);
+            Console.Out.WriteLine($"commit {value}");
+        }
+        Console.Out.Flush();
+        Thread.Sleep(burst % 2 == 0 ? 400 : 50);
+    }
 }
 if (args.Length == 2 && args[0] == "inspect")
 {

@@ -8,6 +8,7 @@ namespace Mergefield.Engine.Platform;
 public sealed class Log
 {
     private readonly Action<LogLevel, string>? _sink;
+    private readonly object _writing = new(); // workers (the profile's checkpoints, start-up loading) log too
 
     public Log(Action<string>? sink = null) => _sink = sink is null ? null : (_, line) => sink(line);
 
@@ -27,8 +28,11 @@ public sealed class Log
     {
         if (!Enabled && level == LogLevel.Info) return;
         var line = $"[{Name(level)}] {message}";
-        if (Lines.Count < 10_000) Lines.Add(line);
-        _sink?.Invoke(level, line);
+        lock (_writing)
+        {
+            if (Lines.Count < 10_000) Lines.Add(line);
+            _sink?.Invoke(level, line);
+        }
     }
 
     private static string Name(LogLevel level) => level switch

@@ -10,16 +10,15 @@ namespace Mergefield.Engine.Storage;
 /// <remarks>
 /// WAL with synchronous=NORMAL: a commit is in the WAL file (the OS has the bytes) before the call returns, so it
 /// survives the process being killed at any point; only a power cut can lose the last commits, and the file stays
-/// consistent even then. FULL would add an fsync to every coin earned in a battle, on the main thread.
-/// Writes are kept as a list of changed keys and written at commit time, so the commit could later move off the
-/// main thread by handing that list over. A save that fails keeps the keys pending until <see cref="RetrySaving"/>
-/// succeeds; nothing here throws at the game.
+/// consistent even then. FULL would add an fsync to every coin earned in a battle, on the main thread. The syncs of
+/// emptying the journal run on a worker (see <see cref="NoteCommitted"/>).
+/// A save that fails keeps the changed keys pending until <see cref="RetrySaving"/> succeeds; nothing here throws at
+/// the game. The store is used from one thread at a time.
 /// </remarks>
 public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     private const long KindInt = 0;
     private const long KindText = 1;
-    private const int CommitsPerCheckpoint = 256;
     internal const string CannotOpen = "profile cannot be opened";
 
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
@@ -35,12 +34,18 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private int _commitsSinceCheckpoint;
 
     public SqlitePreferenceStore(string path, Log log, bool syncEveryCommit = false, Func<DateTime>? clock = null)
+        : this(path, log, CheckpointTiming.Default, syncEveryCommit, clock)
+    {
+    }
+
+    internal SqlitePreferenceStore(string path, Log log, CheckpointTiming timing, bool syncEveryCommit = false, Func<DateTime>? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _clock = clock ?? (() => DateTime.Now);
+        _timing = timing;
         _transaction = new StoreTransaction(Commit);
         SyncEveryCommit = syncEveryCommit;
         Open();
@@ -110,15 +115,19 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         if (_pending.Count == 0 && _saveProblem is null) return true;
         if (!ValuesLoaded) return false; // writing now would replace progress this session never saw
-        if (_setInt == null && !Reconnect()) return false;
+        lock (_gate)
+        {
+            if (_setInt == null && !Reconnect()) return false;
+        }
         Commit();
         return _saveProblem is null;
     }
 
     public void Dispose()
     {
+        StopCheckpoints();
         if (_pending.Count > 0 && _saveProblem is null) Commit();
-        CloseConnection();
+        lock (_gate) CloseConnection();
     }
 
     private void Changed(string key)
@@ -132,6 +141,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private void Commit()
     {
         if (_pending.Count == 0) return;
+        lock (_gate) CommitPending();
+    }
+
+    private void CommitPending()
+    {
         if (_setInt == null)
         {
             _saveProblem ??= new SqliteProblem(false, CannotOpen, "no connection");
@@ -151,7 +165,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
                 _saveProblem = null;
                 _log.Info($"profile: saving to {Path} works again; everything is saved");
             }
-            if (++_commitsSinceCheckpoint >= CommitsPerCheckpoint) RestartJournal();
+            NoteCommitted();
         }
         catch (SqliteException e)
         {

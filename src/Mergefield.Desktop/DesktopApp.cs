@@ -4,9 +4,8 @@ using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Desktop.Window;
-using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Audio;
 using Mergefield.Engine.Platform;
-using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 using Raylib_cs;
 
@@ -54,54 +53,52 @@ public static class DesktopApp
             file.Write(line);
         });
 
+        // The profile, the sound device and the world are made on a worker while the window opens.
+        var plan = WindowHost.Plan(options, dataDir, log);
+        var work = StartupWork.Begin(options, dataDir, log, PlayArea.Fit(plan.Width, plan.Height));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var window = WindowHost.Open(options, dataDir, log);
+        var window = WindowHost.Open(options, plan, dataDir, log);
         if (window is null)
         {
             log.Error("could not open a window (is a display available?)");
+            work.Abandon();
             return 1;
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var audio = AudioDevice.Open(log);
+        IAudioOutput? audio = null;
         try
         {
-            using var prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
-            int code = Loop(options, log, dataDir, prefs, audio, window);
+            using var renderer = new FrameRenderer();
+            var parts = work.Finish();
+            audio = parts.Audio;
+            using var prefs = parts.Prefs;
+            int code = Loop(options, parts, renderer, window);
             if (options.Frames is null) window.Save();
             return code;
         }
         finally
         {
-            AudioDevice.Close(audio);
+            if (audio is not null) AudioDevice.Close(audio);
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(Options options, Log log, string dataDir, IPreferenceStore prefs, Engine.Audio.IAudioOutput audio, WindowHost window)
+    private static int Loop(Options options, StartupWork.Parts parts, FrameRenderer renderer, WindowHost window)
     {
-        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var pointer = new MousePointer { Area = area };
-        var presenter = new HouseAdPresenter(pointer);
-        ServiceSet? services = null;
-        var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
-            area.Width, area.Height, s => services = s));
+        var (host, pointer, presenter, area) = (parts.Host, parts.Pointer, parts.Presenter, parts.Area);
         var world = host.World;
-        presenter.Attach(world);
-        using var renderer = new FrameRenderer();
         renderer.AddOverlay(new BannerOverlay());
         renderer.AddOverlay(presenter);
 
         try
         {
-            Mergefield.Game.GameBootstrap.Start(world);
-
             // Scripted runs (--frames) take a set number of steps per drawn frame (one unless told), so screenshots and
             // replays do not depend on the machine's speed.
             bool scripted = options.Frames is not null;
             var focus = scripted ? null : new FocusWatcher(world.AppState);
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
-            var script = new BattleScript(options.FightAt, options.RecordBattle, log);
+            var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
             int frame = 0, step = 0;
             var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
             var keys = new KeyPresses();
@@ -135,7 +132,7 @@ public static class DesktopApp
                 renderer.Draw(world, area);
                 frame++;
                 bool last = scripted && frame >= options.Frames;
-                if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, log))
+                if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log))
                 {
                     Raylib.EndDrawing();
                     return 1;
@@ -149,7 +146,7 @@ public static class DesktopApp
         }
         finally
         {
-            services?.Dispose();
+            parts.Services()?.Dispose();
         }
     }
 

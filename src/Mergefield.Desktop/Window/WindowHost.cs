@@ -25,14 +25,21 @@ internal sealed class WindowHost
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Opens the window; null when there is no display to open it on.</summary>
-    public static WindowHost? Open(Options options, string dataDir, Log log)
+    /// <summary>How the window will open: the asked, remembered or default size, never below the smallest layout.</summary>
+    public static WindowOpening Plan(Options options, string dataDir, Log log)
     {
-        var host = new WindowHost(dataDir, log);
         // A scripted run (--frames) is a picture of the defaults: it neither reads nor writes the player's window.
         var saved = options.Frames is null ? WindowState.Load(dataDir, log) : null;
         var size = options.WindowSize ?? (saved is not null ? (saved.Width, saved.Height) : (DesktopApp.Width, DesktopApp.Height));
-        size = (Math.Max(Options.MinWidth, size.Width), Math.Max(Options.MinHeight, size.Height));
+        return new WindowOpening(Math.Max(Options.MinWidth, size.Width), Math.Max(Options.MinHeight, size.Height), saved);
+    }
+
+    /// <summary>Opens the window as planned; null when there is no display to open it on.</summary>
+    public static WindowHost? Open(Options options, WindowOpening plan, string dataDir, Log log)
+    {
+        var host = new WindowHost(dataDir, log);
+        var saved = plan.Saved;
+        var size = (plan.Width, plan.Height);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (RenderSettings.Light.Multisampling) flags |= ConfigFlags.Msaa4xHint;
@@ -110,3 +117,6 @@ internal sealed class WindowHost
     public void Save() =>
         new WindowState { Width = _width, Height = _height, X = _x, Y = _y, Fullscreen = IsFullscreen }.Save(_dataDir, _log);
 }
+
+/// <summary>The size a window is about to open at, and the state remembered from the last close (if read).</summary>
+internal sealed record WindowOpening(int Width, int Height, WindowState? Saved);

@@ -1,0 +1,99 @@
+using Mergefield.Desktop.Ads;
+using Mergefield.Desktop.Audio;
+using Mergefield.Desktop.Platform;
+using Mergefield.Desktop.Window;
+using Mergefield.Engine.Audio;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Platform;
+using Mergefield.Engine.Services;
+using Mergefield.Engine.Storage;
+
+namespace Mergefield.Desktop;
+
+/// <summary>
+/// Everything the game needs besides the window, made on a worker while the window opens (about as long as all of
+/// this): the sound device, the profile (SQLite opened and checked), the advert settings, the world and its start-up
+/// scene. The main thread touches none of it before <see cref="Finish"/> hands it over, so the profile is never read
+/// before it is loaded.
+/// </summary>
+internal sealed class StartupWork
+{
+    private readonly Task<Parts> _task;
+    private readonly Log _log;
+
+    private StartupWork(Task<Parts> task, Log log)
+    {
+        _task = task;
+        _log = log;
+    }
+
+    /// <summary>What the worker made; the world is the main thread's from here on.</summary>
+    public sealed record Parts(IAudioOutput Audio, SqlitePreferenceStore Prefs, EngineHost Host, MousePointer Pointer,
+        HouseAdPresenter Presenter, PlayArea Area, Func<ServiceSet?> Services);
+
+    /// <param name="area">The play area of the window about to open; the loop follows any other size it gets.</param>
+    public static StartupWork Begin(Options options, string dataDir, Log log, PlayArea area) =>
+        new(Task.Factory.StartNew(() => Make(options, dataDir, log, area), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), log);
+
+    /// <summary>Waits for the worker and makes the world the calling thread's; the worker's failure is thrown here.</summary>
+    public Parts Finish()
+    {
+        var parts = _task.GetAwaiter().GetResult();
+        // The game's static helpers read the world bound to the thread that runs it.
+        Game.Framework.GameWorld.Attach(parts.Host.World);
+        return parts;
+    }
+
+    /// <summary>When the window could not open: waits for the worker and closes what it opened.</summary>
+    public void Abandon()
+    {
+        try
+        {
+            var parts = Finish();
+            parts.Services()?.Dispose();
+            parts.Prefs.Dispose();
+            AudioDevice.Close(parts.Audio);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The window's failure is what the player is told first; this one follows it in the log.
+            _log.Exception(e);
+        }
+    }
+
+    private static Parts Make(Options options, string dataDir, Log log, PlayArea area)
+    {
+        var audio = AudioDevice.Open(log);
+        SqlitePreferenceStore? prefs = null;
+        try
+        {
+            prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
+            var pointer = new MousePointer { Area = area };
+            var presenter = new HouseAdPresenter(pointer);
+            ServiceSet? services = null;
+            var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
+                area.Width, area.Height, s => services = s));
+            presenter.Attach(host.World);
+            try
+            {
+                Game.GameBootstrap.Start(host.World);
+            }
+            catch
+            {
+                services?.Dispose();
+                throw;
+            }
+            finally
+            {
+                Game.Framework.GameWorld.Detach();
+            }
+            return new Parts(audio, prefs, host, pointer, presenter, area, () => services);
+        }
+        catch
+        {
+            prefs?.Dispose();
+            AudioDevice.Close(audio);
+            throw;
+        }
+    }
+}

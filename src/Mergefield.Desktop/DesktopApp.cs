@@ -5,6 +5,7 @@ using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Audio;
+using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Storage;
 using Raylib_cs;
@@ -53,10 +54,11 @@ public static class DesktopApp
             file.Write(line);
         });
 
+        // Set before the worker starts: it opens the sound device, which quiets the native log for a moment.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The profile, the sound device and the world are made on a worker while the window opens.
         var plan = WindowHost.Plan(options, dataDir, log);
         var work = StartupWork.Begin(options, dataDir, log, PlayArea.Fit(plan.Width, plan.Height));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = WindowHost.Open(options, plan, dataDir, log);
         if (window is null)
         {
@@ -66,14 +68,17 @@ public static class DesktopApp
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
         IAudioOutput? audio = null;
         try
         {
+            LoadingSky.Frame(meter);
             using var renderer = new FrameRenderer();
+            while (!work.IsDone && !Raylib.WindowShouldClose()) LoadingSky.Frame(meter);
             var parts = work.Finish();
             audio = parts.Audio;
             using var prefs = parts.Prefs;
-            int code = Loop(options, parts, renderer, window);
+            int code = Loop(options, parts, renderer, window, meter);
             if (options.Frames is null) window.Save();
             return code;
         }
@@ -84,7 +89,7 @@ public static class DesktopApp
         }
     }
 
-    private static int Loop(Options options, StartupWork.Parts parts, FrameRenderer renderer, WindowHost window)
+    private static int Loop(Options options, StartupWork.Parts parts, FrameRenderer renderer, WindowHost window, FrameMeter? meter)
     {
         var (host, pointer, presenter, area) = (parts.Host, parts.Pointer, parts.Presenter, parts.Area);
         var world = host.World;
@@ -100,7 +105,6 @@ public static class DesktopApp
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
             int frame = 0, step = 0;
-            var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
             var keys = new KeyPresses();
             while (!Raylib.WindowShouldClose())
             {
@@ -140,8 +144,11 @@ public static class DesktopApp
                 meter?.EndWork();
                 Raylib.EndDrawing();
                 meter?.EndFrame();
+                // The loading screen is up; what the first level build runs is compiled meanwhile, off this thread.
+                if (frame == 1) CodeWarmup.Start(typeof(Game.GameBootstrap).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
                 if (last) break;
             }
+            meter?.Finish();
             return 0;
         }
         finally

@@ -35,6 +35,8 @@ internal sealed class StartupWork
     public static StartupWork Begin(Options options, string dataDir, Log log, PlayArea area) =>
         new(Task.Factory.StartNew(() => Make(options, dataDir, log, area), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), log);
 
+    public bool IsDone => _task.IsCompleted;
+
     /// <summary>Waits for the worker and makes the world the calling thread's; the worker's failure is thrown here.</summary>
     public Parts Finish()
     {

@@ -30,4 +30,19 @@ public class FrameStatsTests
         new FrameStats(output, () => 0).Add(1.0, 0.01, -1, -1, 0);
         Assert.Contains("? draw calls, ? triangles", output.ToString());
     }
+
+    [Fact]
+    public void The_closing_line_names_the_longest_frame_after_the_first()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 0);
+        stats.Finish();
+        stats.Add(0.5, 0.5, 1, 1, 0); // the first frame carries the start-up and is not counted
+        stats.Finish();
+        Assert.Equal("", output.ToString());
+
+        foreach (var (frame, busy) in new[] { (0.016, 0.004), (0.120, 0.110), (0.050, 0.030), (0.120, 0.020) }) stats.Add(frame, busy, 1, 1, 0);
+        stats.Finish();
+        Assert.Equal("stats: longest frame after the first 120.0 ms (busy 110.0 ms), frame 3 of 5" + Environment.NewLine, output.ToString());
+    }
 }

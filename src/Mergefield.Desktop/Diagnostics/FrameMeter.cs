@@ -53,4 +53,7 @@ internal sealed class FrameMeter
         }
         _stats.Add(frame, busy, _drawCalls, _triangles, _allocated);
     }
+
+    /// <summary>Call when the loop ends.</summary>
+    public void Finish() => _stats.Finish();
 }

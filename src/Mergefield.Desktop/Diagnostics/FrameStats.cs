@@ -4,7 +4,8 @@ namespace Mergefield.Desktop.Diagnostics;
 
 /// <summary>
 /// Adds up what the frames cost and writes one line a second: the time between frames, the time spent working
-/// (mean and worst), and per frame the draw calls, triangles and managed bytes allocated, then resident memory.
+/// (mean and worst), and per frame the draw calls, triangles and managed bytes allocated, then resident memory. At the
+/// end, the longest frame of the run after the first (the first one includes the start-up).
 /// </summary>
 internal sealed class FrameStats
 {
@@ -13,6 +14,8 @@ internal sealed class FrameStats
     private int _frames;
     private double _elapsed, _busy, _worstBusy;
     private long _drawCalls, _triangles, _allocated;
+    private int _seen, _longestAt;
+    private double _longest, _longestBusy;
 
     public FrameStats(TextWriter output, Func<long>? residentBytes = null)
     {
@@ -28,6 +31,12 @@ internal sealed class FrameStats
     public void Add(double frameSeconds, double busySeconds, long drawCalls, long triangles, long allocatedBytes)
     {
         _frames++;
+        if (++_seen > 1 && frameSeconds > _longest)
+        {
+            _longest = frameSeconds;
+            _longestBusy = busySeconds;
+            _longestAt = _seen;
+        }
         _elapsed += frameSeconds;
         _busy += busySeconds;
         _worstBusy = Math.Max(_worstBusy, busySeconds);
@@ -39,6 +48,14 @@ internal sealed class FrameStats
         _frames = 0;
         _elapsed = _busy = _worstBusy = 0;
         _drawCalls = _triangles = _allocated = 0;
+    }
+
+    /// <summary>Says which frame after the first took longest; nothing when there was no second frame.</summary>
+    public void Finish()
+    {
+        if (_seen < 2) return;
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stats: longest frame after the first {_longest * 1000:F1} ms (busy {_longestBusy * 1000:F1} ms), frame {_longestAt} of {_seen}"));
     }
 
     /// <summary>Draw counts below zero mean GL's calls could not be counted.</summary>

@@ -37,10 +37,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         Area = area;
         var cam = world.MainCamera;
-        var sky = cam is null ? new RlColor(40, 44, 60, 255) : cam.backgroundColor.ToRl();
-        Raylib.ClearBackground(sky);
-        // A soft vertical gradient reads as sky without a skybox.
-        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, 0.25f), sky);
+        DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.backgroundColor.ToRl(), area);
         if (cam is not null) _scene.Draw(world, cam, area.ClipToWindow());
         Margins.Draw(area);
         Rlgl.PushMatrix();
@@ -48,6 +45,13 @@ internal sealed class FrameRenderer : IDisposable
         _ui.Draw(world, area);
         Rlgl.PopMatrix();
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, this);
+    }
+
+    /// <summary>Clears the window to a sky: a soft vertical gradient reads as sky without a skybox.</summary>
+    public static void DrawSky(RlColor sky, PlayArea area)
+    {
+        Raylib.ClearBackground(sky);
+        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, 0.25f), sky);
     }
 
     private static RlColor Lighten(RlColor c, float k) =>

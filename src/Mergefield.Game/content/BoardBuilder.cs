@@ -18,7 +18,7 @@ public static class BoardBuilder
         go.transform.rotation = Mathx.Euler(BoardLayout.BoardCameraEuler);
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = BoardLayout.CameraFieldOfView;
-        cam.backgroundColor = Color.Hex("#8FD3F4");
+        cam.backgroundColor = Palette.Sky;
         return cam;
     }
 

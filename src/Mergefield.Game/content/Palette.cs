@@ -43,6 +43,8 @@ public static class Palette
     public static Color AllyCloth(int grade) => Main(grade, true);
     public static Color EnemyCloth(int grade) => Main(grade, false);
 
+    /// <summary>The sky behind every scene, and the window's first frame while the game loads.</summary>
+    public static readonly Color Sky = Color.Hex("#8FD3F4");
     public static readonly Color Skin = Color.Hex("#F1C27D");
     public static readonly Color Eye = Color.Hex("#1B1B24");
     public static readonly Color Ivory = Color.Hex("#F4EBD0");

@@ -26,7 +26,7 @@ public static class StartupSceneBuilder
         camGo.transform.rotation = Mathx.Euler(16, 0, 0);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
-        cam.backgroundColor = Color.Hex("#8FD3F4");
+        cam.backgroundColor = Palette.Sky;
         BoardBuilder.Light(world);
         Stage(world);
 

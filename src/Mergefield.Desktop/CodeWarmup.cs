@@ -1,0 +1,58 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Mergefield.Desktop;
+
+/// <summary>
+/// Compiles the game's own code on a background thread while the loading screen shows. Without it the first level
+/// build compiles hundreds of methods in one frame on the main thread; a published program (precompiled) has little
+/// left to do here. Only a hint to the runtime: nothing the game does changes.
+/// </summary>
+internal static class CodeWarmup
+{
+    public static void Start(params Assembly[] assemblies)
+    {
+        var thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
+        thread.Start();
+    }
+
+    private static void Compile(Assembly[] assemblies)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in Types(assembly))
+            {
+                // Open generic code has no one body to compile.
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) Prepare(method.MethodHandle);
+                foreach (var ctor in type.GetConstructors(all)) Prepare(ctor.MethodHandle);
+            }
+        }
+    }
+
+    private static Type[] Types(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null).ToArray()!;
+        }
+    }
+
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or NotSupportedException or InvalidOperationException)
+        {
+            // A method the runtime will not compile ahead (native or special) is compiled when first called, as before.
+        }
+    }
+}

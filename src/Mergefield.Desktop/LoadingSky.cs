@@ -1,0 +1,24 @@
+using Mergefield.Desktop.Diagnostics;
+using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Window;
+using Mergefield.Game.Content;
+using Raylib_cs;
+
+namespace Mergefield.Desktop;
+
+/// <summary>
+/// The loading screen's sky, drawn as soon as the window is open and for as long as the worker is still making the
+/// world: the window shows the game from its first frame and goes on answering while it loads.
+/// </summary>
+internal static class LoadingSky
+{
+    public static void Frame(FrameMeter? meter)
+    {
+        meter?.BeginWork();
+        Raylib.BeginDrawing();
+        FrameRenderer.DrawSky(Palette.Sky.ToRl(), PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        meter?.EndWork();
+        Raylib.EndDrawing();
+        meter?.EndFrame();
+    }
+}

@@ -51,9 +51,10 @@ internal static class CodeWarmup
         {
             RuntimeHelpers.PrepareMethod(method);
         }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A method the runtime will not compile ahead (native or special) is compiled when first called, as before.
+            // A method the runtime will not compile ahead (native or special) is compiled when first called, as before;
+            // a hint must never take the game down from a background thread.
         }
     }
 }

@@ -72,7 +72,7 @@ public sealed partial class SqlitePreferenceStore
             RestartJournal();
             _checkpointFailed = false;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException)
         {
             // Nothing is lost: the commits stay in the journal and are emptied at a later checkpoint.
             _commitsSinceCheckpoint = 0;

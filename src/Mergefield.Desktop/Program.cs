@@ -1,4 +1,5 @@
 using Mergefield.Simulation;
+using Mergefield.Simulation.Tuning;
 
 namespace Mergefield.Desktop;
 
@@ -7,9 +8,10 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) =>
-        args.Length > 0 && args[0] == SimulateCommand.Name
-            ? SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected)
+    public static int Main(string[] args) => args.Length > 0 && args[0] == SimulateCommand.Name
+        ? SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected)
+        : args.Length > 0 && args[0] == TuneCommand.Name
+            ? TuneCommand.Run(args[1..], Console.Out, Console.Error)
             : Run(args, Console.Out, Console.Error, DesktopApp.Run);
 
     /// <summary>Parses the command line and starts the app; split from Main so the exit codes can be tested without a window.</summary>

@@ -47,6 +47,24 @@ public sealed class PlayerRun
         profile?.Invoke(_prefs);
     }
 
+    /// <summary>Goes on from where another run stood between two levels (the level tuner replays one level from many such points).</summary>
+    public PlayerRun(int run, SimulationSettings settings, RunCheckpoint from) : this(run, settings, profile: from.Profile.CopyTo)
+    {
+        _battlesBefore = from.Battles;
+        _lastBattleCoins = from.LastBattleCoins;
+    }
+
+    private readonly int _battlesBefore;
+    private readonly long _lastBattleCoins;
+
+    /// <summary>Where the run stands now: its profile, what the bot remembers, and the battles played so far.</summary>
+    public RunCheckpoint Checkpoint()
+    {
+        var copy = new MemoryPreferenceStore();
+        _prefs.CopyTo(copy);
+        return new RunCheckpoint(copy, _hands?.LastBattleCoins ?? _lastBattleCoins, _battlesBefore + _battles.Count);
+    }
+
     /// <summary>The seed of a run's world: apart for every run, fixed by the command's seed.</summary>
     public static int SeedOf(int seed, int run) => unchecked(seed * 7919 + run * 104729 + 17);
 
@@ -97,8 +115,9 @@ public sealed class PlayerRun
     private void StartGame()
     {
         var device = new DeviceInfo { Now = static () => Today };
-        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battles.Count, _prefs, device);
-        _hands = new Hands(_host);
+        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _battles.Count, _prefs, device);
+        // A game started again after an undecided battle leaves the bot with nothing remembered.
+        _hands = new Hands(_host) { LastBattleCoins = _battles.Count == 0 ? _lastBattleCoins : 0 };
         GameBootstrap.Start(_host.World);
         WaitForLevel(previous: null);
     }
@@ -192,3 +211,6 @@ public sealed class PlayerRun
         return true;
     }
 }
+
+/// <summary>A run between two levels: a copy of its profile, the coins its last battle paid (the bot saves by them), its battles so far.</summary>
+public sealed record RunCheckpoint(MemoryPreferenceStore Profile, long LastBattleCoins, int Battles);

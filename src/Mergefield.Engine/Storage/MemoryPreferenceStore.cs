@@ -41,6 +41,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         Wrote(key);
     }
 
+    /// <summary>Writes every value of this store into another (a snapshot of a profile to start from later).</summary>
+    public void CopyTo(IPreferenceStore target)
+    {
+        foreach (var (key, value) in _ints) target.SetInt(key, value);
+        foreach (var (key, value) in _strings) target.SetString(key, value);
+    }
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     public PreferenceKind KindOf(string key) =>

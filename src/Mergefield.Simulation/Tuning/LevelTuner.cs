@@ -1,0 +1,159 @@
+using System.Globalization;
+using Mergefield.Game.Board;
+using Mergefield.Game.Content;
+
+namespace Mergefield.Simulation.Tuning;
+
+/// <summary>
+/// Tunes the level table one level at a time with the real game: every run's profile is kept at the start of level N,
+/// candidate enemy lists for level N (steps of <see cref="EnemyLadder"/>) are played from those profiles only, the
+/// one nearest the target win rate is kept, and the profiles it leaves behind start level N+1. A later level so sees
+/// the coins and teams that the tuned levels before it pay out.
+/// </summary>
+public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
+{
+    /// <summary>A level whose win rate lies in this band is left as it is.</summary>
+    public const double KeepLow = 0.45, KeepHigh = 0.88;
+
+    /// <summary>What a level too easy or too hard is moved towards; the tutorial's second level stays gentle.</summary>
+    public static double TargetHarder(int level) => level <= 2 ? 0.88 : 0.8;
+
+    public const double TargetEasier = 0.6;
+
+    /// <summary>Runs the search plays of each candidate; the chosen one is then played by every run.</summary>
+    public int SearchRuns { get; init; } = 40;
+
+    private const int MaxLadderSteps = 64;
+
+    private sealed record Outcome(int Attempts, int Wins, RunCheckpoint?[] Ends)
+    {
+        public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
+    }
+
+    /// <summary>Tunes levels FirstLevel..LastLevel of the loaded table in place (levels before FirstLevel are only played) and returns the table.</summary>
+    public LevelData Tune(int playFrom = 1)
+    {
+        var table = GameContent.Tables.Levels;
+        var starts = new RunCheckpoint?[settings.Runs];
+        for (int level = playFrom; level <= settings.LastLevel; level++)
+        {
+            var original = table.levels[level - 1].enemies;
+            var played = new Dictionary<int, Dictionary<int, (int Attempts, int Wins, RunCheckpoint? End)>>();
+            var subset = Enumerable.Range(0, settings.Runs).Where(r => starts[r] is not null || level == playFrom).Take(SearchRuns).ToArray();
+            var all = Enumerable.Range(0, settings.Runs).Where(r => starts[r] is not null || level == playFrom).ToArray();
+
+            Outcome? Play(int steps, int[] runs)
+            {
+                var list = EnemyLadder.Step(original, steps);
+                if (list is null) return null;
+                if (!played.TryGetValue(steps, out var byRun)) played[steps] = byRun = new();
+                table.levels[level - 1].enemies = list;
+                var missing = runs.Where(r => !byRun.ContainsKey(r)).ToArray();
+                foreach (var (run, result) in PlayLevel(level, missing, starts)) byRun[run] = result;
+                table.levels[level - 1].enemies = original;
+                var mine = runs.Select(r => byRun[r]).ToList();
+                return new Outcome(mine.Sum(m => m.Attempts), mine.Sum(m => m.Wins), runs.Select(r => byRun[r].End).ToArray());
+            }
+
+            int chosen = 0;
+            if (level >= settings.FirstLevel)
+            {
+                chosen = Search(steps => Play(steps, subset)?.WinRate, TargetHarder(level));
+                for (int nudge = 0; nudge < 3; nudge++)
+                {
+                    var full = Play(chosen, all)!;
+                    if (full.WinRate is >= 0.40 and <= 0.90) break;
+                    int next = chosen + (full.WinRate > 0.90 ? 1 : -1);
+                    if (EnemyLadder.Step(original, next) is null) break;
+                    chosen = next;
+                }
+            }
+            var outcome = Play(chosen, all)!;
+            var tuned = EnemyLadder.Step(original, chosen)!;
+            table.levels[level - 1].enemies = tuned;
+            var ends = new RunCheckpoint?[settings.Runs];
+            for (int i = 0; i < all.Length; i++) ends[all[i]] = outcome.Ends[i];
+            starts = ends;
+            log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {level}: {outcome.Wins}/{outcome.Attempts} = {outcome.WinRate:0%} at step {chosen:+0;-0;0}, {EnemyLadder.Describe(original)} -> {EnemyLadder.Describe(tuned)}; {ends.Count(e => e is not null)} runs go on"));
+        }
+        return table;
+    }
+
+    /// <summary>The ladder step whose win rate is nearest the target, found by doubling the step and then halving the gap.</summary>
+    internal static int Search(Func<int, double?> winRate, double targetHarder)
+    {
+        var seen = new Dictionary<int, double>();
+        double? Rate(int k)
+        {
+            if (seen.TryGetValue(k, out var r)) return r;
+            var got = winRate(k);
+            if (got is { } v) seen[k] = v;
+            return got;
+        }
+
+        double at0 = Rate(0)!.Value;
+        if (at0 is >= KeepLow and <= KeepHigh) return 0;
+        int dir = at0 > KeepHigh ? 1 : -1;
+        double target = dir > 0 ? targetHarder : TargetEasier;
+        bool Beyond(double r) => dir > 0 ? r <= target : r >= target;
+
+        // inside: a step not yet past the target; outside: one past it, or where the ladder ends
+        int inside = 0, outside = 0;
+        for (int k = 1; k <= MaxLadderSteps; k *= 2)
+        {
+            outside = k;
+            if (Rate(dir * k) is not { } r || Beyond(r)) break;
+            inside = k;
+        }
+        while (outside - inside > 1)
+        {
+            int mid = (inside + outside) / 2;
+            if (Rate(dir * mid) is not { } r || Beyond(r)) outside = mid;
+            else inside = mid;
+        }
+        return seen.Where(p => Math.Sign(p.Key) == dir || p.Key == 0)
+                   .OrderBy(p => Math.Abs(p.Value - target)).ThenBy(p => Math.Abs(p.Key)).First().Key;
+    }
+
+    /// <summary>Plays one level from each run's start (a fresh profile when it has none) on the settings' jobs.</summary>
+    private List<(int Run, (int Attempts, int Wins, RunCheckpoint? End) Result)> PlayLevel(int level, int[] runs, RunCheckpoint?[] starts)
+    {
+        var levelSettings = settings with { FirstLevel = level, LastLevel = level };
+        var results = new (int Attempts, int Wins, RunCheckpoint? End)[runs.Length];
+        int next = -1;
+        var threads = new List<Thread>();
+        for (int j = 0; j < Math.Min(settings.Jobs, runs.Length); j++)
+        {
+            var t = new Thread(() =>
+            {
+                for (int i; (i = Interlocked.Increment(ref next)) < runs.Length;)
+                {
+                    int run = runs[i];
+                    var player = starts[run] is { } from ? new PlayerRun(run, levelSettings, from) : new PlayerRun(run, levelSettings);
+                    var result = player.Play();
+                    foreach (var fault in result.Faults) lock (log) log.WriteLine($"level {level}: {fault}");
+                    bool won = result.Battles.Count > 0 && result.Battles[^1].Outcome == BattleOutcome.win;
+                    results[i] = (result.Battles.Count, result.Battles.Count(b => b.Outcome == BattleOutcome.win), won ? player.Checkpoint() : null);
+                }
+            }, 16 * 1024 * 1024) { IsBackground = true, Name = "tuning job " + j };
+            threads.Add(t);
+            t.Start();
+        }
+        foreach (var t in threads) t.Join();
+        return runs.Select((run, i) => (run, results[i])).ToList();
+    }
+
+    /// <summary>The table as levels.json writes it: one level a line.</summary>
+    public static string Write(LevelData table)
+    {
+        var sb = new System.Text.StringBuilder("{\n  \"levels\": [\n");
+        for (int i = 0; i < table.levels.Count; i++)
+        {
+            var lv = table.levels[i];
+            var enemies = string.Join(", ", lv.enemies.Select(e => $"{{\"animal_type\": {(int)e.animal_type}, \"evolution\": {(int)e.evolution}}}"));
+            sb.Append(CultureInfo.InvariantCulture, $"    {{\"name\": \"{lv.name}\", \"enemies\": [{enemies}]}}").Append(i + 1 < table.levels.Count ? ",\n" : "\n");
+        }
+        return sb.Append("  ]\n}\n").ToString();
+    }
+}

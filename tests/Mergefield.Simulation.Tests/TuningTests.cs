@@ -49,6 +49,13 @@ public sealed class TuningTests
     }
 
     [Fact]
+    public void Over_a_cliff_the_search_takes_the_step_inside_the_band_over_a_nearer_one_outside()
+    {
+        int found = LevelTuner.Search(k => k <= 10 ? 0.96 : 0.62 - 0.1 * (k - 11), targetHarder: 0.8);
+        Assert.Equal(11, found);
+    }
+
+    [Fact]
     public void The_search_stops_where_the_ladder_ends()
     {
         int found = LevelTuner.Search(k => k > 3 ? null : 1.0 - 0.01 * k, targetHarder: 0.8);

@@ -20,8 +20,14 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
 
     public const double TargetEasier = 0.6;
 
+    /// <summary>The band the chosen list must meet when every run plays it.</summary>
+    public const double CheckLow = 0.40, CheckHigh = 0.90;
+
     /// <summary>Runs the search plays of each candidate; the chosen one is then played by every run.</summary>
-    public int SearchRuns { get; init; } = 40;
+    public int SearchRuns { get; init; } = 32;
+
+    /// <summary>Battles a run may spend on one candidate; far more only measures a list that is plainly too hard.</summary>
+    public const int TriesPerLevel = 10;
 
     private const int MaxLadderSteps = 64;
 
@@ -58,15 +64,17 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
             int chosen = 0;
             if (level >= settings.FirstLevel)
             {
-                chosen = Search(steps => Play(steps, subset)?.WinRate, TargetHarder(level));
-                for (int nudge = 0; nudge < 3; nudge++)
+                double? Rate(int steps, int[] runs)
                 {
-                    var full = Play(chosen, all)!;
-                    if (full.WinRate is >= 0.40 and <= 0.90) break;
-                    int next = chosen + (full.WinRate > 0.90 ? 1 : -1);
-                    if (EnemyLadder.Step(original, next) is null) break;
-                    chosen = next;
+                    var tried = Play(steps, runs);
+                    log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  level {level} step {steps:+0;-0;0}: {(tried is null ? "off the table" : $"{tried.Wins}/{tried.Attempts}")} of {runs.Length} runs"));
+                    return tried?.WinRate;
                 }
+                chosen = Search(steps => Rate(steps, subset), TargetHarder(level));
+                // The search's runs can misjudge a level whose rate barely moves over the first steps: search again with every run.
+                int found = chosen;
+                if (Play(found, all)!.WinRate is < CheckLow or > CheckHigh) chosen = found + Search(steps => Rate(found + steps, all), TargetHarder(level));
             }
             var outcome = Play(chosen, all)!;
             var tuned = EnemyLadder.Step(original, chosen)!;
@@ -112,14 +120,16 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
             if (Rate(dir * mid) is not { } r || Beyond(r)) outside = mid;
             else inside = mid;
         }
+        // Rates often fall off a cliff between two steps: a step inside the band beats a nearer one outside it.
         return seen.Where(p => Math.Sign(p.Key) == dir || p.Key == 0)
-                   .OrderBy(p => Math.Abs(p.Value - target)).ThenBy(p => Math.Abs(p.Key)).First().Key;
+                   .OrderBy(p => p.Value is >= CheckLow and <= CheckHigh ? 0 : 1)
+                   .ThenBy(p => Math.Abs(p.Value - target)).ThenByDescending(p => Math.Abs(p.Key)).First().Key;
     }
 
     /// <summary>Plays one level from each run's start (a fresh profile when it has none) on the settings' jobs.</summary>
     private List<(int Run, (int Attempts, int Wins, RunCheckpoint? End) Result)> PlayLevel(int level, int[] runs, RunCheckpoint?[] starts)
     {
-        var levelSettings = settings with { FirstLevel = level, LastLevel = level };
+        var levelSettings = settings with { FirstLevel = level, LastLevel = level, MaxTries = TriesPerLevel };
         var results = new (int Attempts, int Wins, RunCheckpoint? End)[runs.Length];
         int next = -1;
         var threads = new List<Thread>();

@@ -31,6 +31,16 @@ public sealed class TuningTests
     }
 
     [Theory]
+    [InlineData("a5 h4", "a5 h4 a4|a5 h4 h4|a5 h4 a3|a5 h4 h3|a5 h4 a2|a5 h4 h2")]
+    [InlineData("a1 h0", "a1 h0 a0|a1 h0 h0")] // no grade below the lowest
+    [InlineData("a1 a1 a1 a1 a1 a1 a1 a1 a1 a1 a1 a1 a1 a1 a1", "")] // every slot of the map taken
+    public void One_more_enemy_comes_last_at_the_lowest_grade_or_a_little_below(string from, string expected)
+    {
+        var lists = EnemyLadder.OneMoreEnemy(Parse(from)).Select(EnemyLadder.Describe);
+        Assert.Equal(expected, string.Join('|', lists));
+    }
+
+    [Theory]
     [InlineData(0.7, 0.05, 0)]   // already in the band: nothing changes
     [InlineData(1.0, 0.05, 4)]   // 1.0 - 4 x 0.05 = 0.80, the target
     [InlineData(1.0, 0.013, 15)] // found between the doublings 8 and 16

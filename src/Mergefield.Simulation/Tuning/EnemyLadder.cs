@@ -23,6 +23,23 @@ public static class EnemyLadder
         return list;
     }
 
+    /// <summary>
+    /// Finer than a step: the list with one more enemy at the end, an animal or a human of its lowest grade or one or
+    /// two grades below (none when the map's slots are full).
+    /// </summary>
+    public static IEnumerable<List<enemy_data>> OneMoreEnemy(IReadOnlyList<enemy_data> enemies)
+    {
+        if (enemies.Count >= BoardLimits.EnemySlotCount) yield break;
+        int lowest = enemies.Min(e => (int)e.evolution);
+        for (int grade = lowest; grade >= Math.Max(0, lowest - 2); grade--)
+            foreach (var kind in new[] { animal_type.animal, animal_type.human })
+            {
+                var list = enemies.Select(e => new enemy_data(e.animal_type, e.evolution)).ToList();
+                list.Add(new enemy_data(kind, (evolution)grade));
+                yield return list;
+            }
+    }
+
     /// <summary>A list the way the level table writes it: a4 h4 a3 (a for animal, h for human, then the grade from 0).</summary>
     public static string Describe(IEnumerable<enemy_data> enemies) =>
         string.Join(' ', enemies.Select(e => (e.animal_type == animal_type.animal ? "a" : "h") + ((int)e.evolution).ToString(System.Globalization.CultureInfo.InvariantCulture)));

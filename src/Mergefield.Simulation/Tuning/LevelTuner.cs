@@ -31,6 +31,9 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
 
     private const int MaxLadderSteps = 64;
 
+    /// <summary>Where the first tuned level's search starts, in grades per enemy (the step the level before it needed, when resuming).</summary>
+    public double InitialGradesPerEnemy { get; init; }
+
     private sealed record Outcome(int Attempts, int Wins, RunCheckpoint?[] Ends)
     {
         public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
@@ -41,18 +44,19 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
     {
         var table = GameContent.Tables.Levels;
         var starts = new RunCheckpoint?[settings.Runs];
+        double gradesPerEnemy = InitialGradesPerEnemy; // how far the last tuned level moved: where the next one's search starts
         for (int level = playFrom; level <= settings.LastLevel; level++)
         {
             var original = table.levels[level - 1].enemies;
-            var played = new Dictionary<int, Dictionary<int, (int Attempts, int Wins, RunCheckpoint? End)>>();
+            var played = new Dictionary<string, Dictionary<int, (int Attempts, int Wins, RunCheckpoint? End)>>();
             var subset = Enumerable.Range(0, settings.Runs).Where(r => starts[r] is not null || level == playFrom).Take(SearchRuns).ToArray();
             var all = Enumerable.Range(0, settings.Runs).Where(r => starts[r] is not null || level == playFrom).ToArray();
 
-            Outcome? Play(int steps, int[] runs)
+            Outcome? PlayList(List<enemy_data>? list, int[] runs)
             {
-                var list = EnemyLadder.Step(original, steps);
                 if (list is null) return null;
-                if (!played.TryGetValue(steps, out var byRun)) played[steps] = byRun = new();
+                string key = EnemyLadder.Describe(list);
+                if (!played.TryGetValue(key, out var byRun)) played[key] = byRun = new();
                 table.levels[level - 1].enemies = list;
                 var missing = runs.Where(r => !byRun.ContainsKey(r)).ToArray();
                 foreach (var (run, result) in PlayLevel(level, missing, starts)) byRun[run] = result;
@@ -60,8 +64,10 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
                 var mine = runs.Select(r => byRun[r]).ToList();
                 return new Outcome(mine.Sum(m => m.Attempts), mine.Sum(m => m.Wins), runs.Select(r => byRun[r].End).ToArray());
             }
+            Outcome? Play(int steps, int[] runs) => PlayList(EnemyLadder.Step(original, steps), runs);
 
             int chosen = 0;
+            var tuned = EnemyLadder.Step(original, 0)!;
             if (level >= settings.FirstLevel)
             {
                 double? Rate(int steps, int[] runs)
@@ -71,19 +77,37 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
                         $"  level {level} step {steps:+0;-0;0}: {(tried is null ? "off the table" : $"{tried.Wins}/{tried.Attempts}")} of {runs.Length} runs"));
                     return tried?.WinRate;
                 }
-                chosen = Search(steps => Rate(steps, subset), TargetHarder(level));
+                int guess = (int)Math.Round(gradesPerEnemy * original.Count);
+                while (guess != 0 && EnemyLadder.Step(original, guess) is null) guess -= Math.Sign(guess);
+                chosen = guess + Search(steps => Rate(guess + steps, subset), TargetHarder(level));
                 // The search's runs can misjudge a level whose rate barely moves over the first steps: search again with every run.
                 int found = chosen;
                 if (Play(found, all)!.WinRate is < CheckLow or > CheckHigh) chosen = found + Search(steps => Rate(found + steps, all), TargetHarder(level));
+                gradesPerEnemy = (double)chosen / original.Count;
+                tuned = EnemyLadder.Step(original, chosen)!;
+
+                // A cliff between two neighbouring steps: the easier one with one more, weaker enemy lies between them.
+                double rate = Play(chosen, all)!.WinRate;
+                if (rate is < CheckLow or > CheckHigh && EnemyLadder.Step(original, rate < CheckLow ? chosen - 1 : chosen) is { } easier)
+                {
+                    double target = TargetHarder(level);
+                    double Miss(double r) => r is >= CheckLow and <= CheckHigh ? Math.Abs(r - target) : 1 + Math.Abs(r - target);
+                    double best = Miss(rate);
+                    foreach (var between in EnemyLadder.OneMoreEnemy(easier))
+                    {
+                        var tried = PlayList(between, all)!;
+                        log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  level {level} {EnemyLadder.Describe(between)}: {tried.Wins}/{tried.Attempts}"));
+                        if (Miss(tried.WinRate) < best) (best, tuned) = (Miss(tried.WinRate), between);
+                    }
+                }
             }
-            var outcome = Play(chosen, all)!;
-            var tuned = EnemyLadder.Step(original, chosen)!;
+            var outcome = PlayList(tuned, all)!;
             table.levels[level - 1].enemies = tuned;
             var ends = new RunCheckpoint?[settings.Runs];
             for (int i = 0; i < all.Length; i++) ends[all[i]] = outcome.Ends[i];
             starts = ends;
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: {outcome.Wins}/{outcome.Attempts} = {outcome.WinRate:0%} at step {chosen:+0;-0;0}, {EnemyLadder.Describe(original)} -> {EnemyLadder.Describe(tuned)}; {ends.Count(e => e is not null)} runs go on"));
+                $"level {level}: {outcome.Wins}/{outcome.Attempts} = {outcome.WinRate:0%}, {EnemyLadder.Describe(original)} -> {EnemyLadder.Describe(tuned)}; {ends.Count(e => e is not null)} runs go on"));
         }
         return table;
     }

@@ -20,11 +20,12 @@ namespace Mergefield.Game.Content;
 /// - The top human damage (8.4M) times 15 x 15 stays below 2^31, so the per-hit coin product never overflows.
 /// - Level 1 is one enemy animal e1 against the starting animal and the tutorial's human. Later levels were
 ///   laid out with a model player that merges everything, saves for the e4/e7 buttons from level 7 on and
-///   takes no adverts: each level in three leaves it about half, 40% and a quarter of its hp, so a close fight
-///   comes every third level and no level needs a retry. Players who take the bonus adverts move faster; a
-///   player who only buys single e1 fighters pays the growing prices and has to replay some later levels.
-///   Enemies reach e10 by level 60; the grades above are for players who keep merging. The model lives in the
-///   game tests (content/BalanceModel.cs) and checks the shipped tables on every run.
+///   takes no adverts, then tuned a grade at a time with the balance simulator's bot playing the real game
+///   (`Mergefield tune-levels`): no level after the first is won every time, the hard ones about every other battle, so a
+///   retry now and then is part of the game. Players who take the bonus adverts move faster; a player who only
+///   buys single e1 fighters pays the growing prices and has to replay more. Enemies reach e10 by level 60; the
+///   grades above are for players who keep merging. The model lives in the game tests (content/BalanceModel.cs)
+///   and checks the shipped tables on every run.
 /// </summary>
 public static class GameTables
 {

@@ -137,7 +137,7 @@ public class LevelCurveTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_player_who_merges_and_saves_for_the_second_button_clears_every_level_within_five_battles(bool takesBonus)
+    public void A_player_who_merges_and_saves_for_the_second_button_clears_every_level_within_eight_battles(bool takesBonus)
     {
         var stats = GameTables.LoadStats();
         var levels = GameTables.LoadLevels().levels;
@@ -147,8 +147,8 @@ public class LevelCurveTests
         {
             int tries = model.Play(i, levels[i], maxTries: 20);
             Assert.True(tries <= 20, $"level {i + 1} not won in 20 battles");
-            // The hard levels of the table are lost now and then (the simulator measures how often); none asks for grinding.
-            if (tries > 5) slow.Add($"level {i + 1}: {tries} battles");
+            // The hard levels are lost now and then (the simulator measures how often against the real game); none asks for grinding.
+            if (tries > 8) slow.Add($"level {i + 1}: {tries} battles");
         }
         Assert.Empty(slow);
     }

@@ -52,11 +52,11 @@ public static class HudBuilder
     {
         // Coin panel.
         // Narrow enough to leave a clear gap before the level title and its progress nodes.
-        var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, new Vector2(30, -40), new Vector2(320, 120));
+        var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, at: new(30, -40), size: new(320, 120));
         UiFactory.CreatePanel(panel, "bg", Ui.Shade, "rounded");
-        var coin = Ui.Image(panel, "Coin", "coin", Color.white, new Vector2(-105, 0), new Vector2(96, 96));
-        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, new Vector2(50, 12), new Vector2(210, 70), TextAlignment.MiddleLeft);
-        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), new Vector2(50, -36), new Vector2(210, 36), TextAlignment.MiddleLeft, 2);
+        var coin = Ui.Image(panel, "Coin", "coin", Color.white, at: new(-105, 0), size: new(96, 96));
+        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, at: new(50, 12), size: new(210, 70), TextAlignment.MiddleLeft);
+        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), at: new(50, -36), size: new(210, 36), TextAlignment.MiddleLeft, 2);
         var money = panel.gameObject.AddComponent<PanelMoney>();
         money.txtCoin = exact;
         money.txtCoinFake = fake;
@@ -64,52 +64,52 @@ public static class HudBuilder
         hud.PanelMoney = money;
 
         // Add-coin offer under the coin panel (from level 4 on).
-        var add = Ui.Button<ButtonEffectLogic>(canvas, "btn_add_coin", "button_orange", new Vector2(185, -215), new Vector2(300, 84), () => ui().ShowAddCoin(), UiAnchor.TopLeft);
-        Ui.Image(add, "ad", "play", Color.white, new Vector2(-105, 0), new Vector2(50, 50));
-        hud.TxtAddCoin = Ui.Label(add, "txt_add_coin", "+0", 44, Color.white, new Vector2(25, 0), new Vector2(220, 70));
+        var add = Ui.Button<ButtonEffectLogic>(canvas, "btn_add_coin", "button_orange", at: new(185, -215), size: new(300, 84), () => ui().ShowAddCoin(), UiAnchor.TopLeft);
+        Ui.Image(add, "ad", "play", Color.white, at: new(-105, 0), size: new(50, 50));
+        hud.TxtAddCoin = Ui.Label(add, "txt_add_coin", "+0", 44, Color.white, at: new(25, 0), size: new(220, 70));
         hud.BtnAddCoin = add.gameObject;
 
         // Level title, progress nodes and the next-map progress.
-        var title = Ui.Group(canvas, "level", UiAnchor.TopCenter, new Vector2(0, -40), new Vector2(420, 200));
-        var label = Ui.Label(title, "txt_level", "LEVEL 1", 68, Color.white, new Vector2(0, 55), new Vector2(420, 90));
+        var title = Ui.Group(canvas, "level", UiAnchor.TopCenter, at: new(0, -40), size: new(420, 200));
+        var label = Ui.Label(title, "txt_level", "LEVEL 1", 68, Color.white, at: new(0, 55), size: new(420, 90));
         title.gameObject.AddComponent<LevelTitle>().label = label;
         var nodes = new List<Transform>(10);
         for (int i = 0; i < 10; i++)
         {
-            var node = Ui.Image(title, $"node_{i}", "circle", Color.Hex("#00000060"), new Vector2(-144 + i * 32, -12), new Vector2(28, 28));
-            Ui.Image(node, "mark", "circle", Palette.Gold, Vector2.Zero, new Vector2(22, 22));
+            var node = Ui.Image(title, $"node_{i}", "circle", Color.Hex("#00000060"), at: new(-144 + i * 32, -12), size: new(28, 28));
+            Ui.Image(node, "mark", "circle", Palette.Gold, at: Vector2.Zero, size: new(22, 22));
             nodes.Add(node.transform);
         }
         control.level_nodes = nodes;
-        var mapProgress = Ui.Group(title, "new_map_progress", UiAnchor.Center, new Vector2(0, -62), new Vector2(300, 44));
+        var mapProgress = Ui.Group(title, "new_map_progress", UiAnchor.Center, at: new(0, -62), size: new(300, 44));
         UiFactory.CreatePanel(mapProgress, "bg", Ui.Shade, "rounded");
-        Ui.Label(mapProgress, "txt", "NEW MAP", 26, Color.Hex("#FFFFFFD0"), new Vector2(-60, 0), new Vector2(160, 40));
-        for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, new Vector2(50 + i * 40, 0), new Vector2(34, 34));
+        Ui.Label(mapProgress, "txt", "NEW MAP", 26, Color.Hex("#FFFFFFD0"), at: new(-60, 0), size: new(160, 40));
+        for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, at: new(50 + i * 40, 0), size: new(34, 34));
         control.new_map_progress = mapProgress.gameObject;
 
         // Shop, settings and dictionary on the right.
-        var shopButton = Ui.Button<ButtonEffectLogic>(canvas, "btn_shop", "button_green", new Vector2(-215, -90), new Vector2(110, 110), () => ui().ShowShop(), UiAnchor.TopRight);
-        Ui.Image(shopButton, "icon", "coin", Color.white, new Vector2(0, 8), new Vector2(60, 60));
-        Ui.Label(shopButton, "txt", "SHOP", 26, Color.white, new Vector2(0, -36), new Vector2(110, 34), outline: 2);
-        var setting = Ui.Button<ButtonEffectLogic>(canvas, "btn_setting", "button_blue", new Vector2(-80, -90), new Vector2(110, 110), () => ui().ShowSetting(), UiAnchor.TopRight);
-        Ui.Image(setting, "icon", "shield", Color.white, Vector2.Zero, new Vector2(64, 64));
-        var dict = Ui.Button<ButtonEffectLogic>(canvas, "btn_dictionary", "button_blue", new Vector2(-80, -220), new Vector2(110, 110), () => ui().ShowDictionary(), UiAnchor.TopRight);
-        Ui.Image(dict, "icon", "star", Color.white, Vector2.Zero, new Vector2(64, 64));
+        var shopButton = Ui.Button<ButtonEffectLogic>(canvas, "btn_shop", "button_green", at: new(-215, -90), size: new(110, 110), () => ui().ShowShop(), UiAnchor.TopRight);
+        Ui.Image(shopButton, "icon", "coin", Color.white, at: new(0, 8), size: new(60, 60));
+        Ui.Label(shopButton, "txt", "SHOP", 26, Color.white, at: new(0, -36), size: new(110, 34), outline: 2);
+        var setting = Ui.Button<ButtonEffectLogic>(canvas, "btn_setting", "button_blue", at: new(-80, -90), size: new(110, 110), () => ui().ShowSetting(), UiAnchor.TopRight);
+        Ui.Image(setting, "icon", "shield", Color.white, at: Vector2.Zero, size: new(64, 64));
+        var dict = Ui.Button<ButtonEffectLogic>(canvas, "btn_dictionary", "button_blue", at: new(-80, -220), size: new(110, 110), () => ui().ShowDictionary(), UiAnchor.TopRight);
+        Ui.Image(dict, "icon", "star", Color.white, at: Vector2.Zero, size: new(64, 64));
         hud.BtnDictionary = dict.gameObject;
 
         // Side health bars.
         // Side health: the team on the left, the enemies on the right.
-        control.img_ally_hp = SideBar(canvas, "ally_hp", new Vector2(-262, -292), Palette.AllyHp, "heart");
-        control.img_enemy_hp = SideBar(canvas, "enemy_hp", new Vector2(262, -292), Palette.EnemyHp, "sword");
+        control.img_ally_hp = SideBar(canvas, "ally_hp", at: new(-262, -292), Palette.AllyHp, "heart");
+        control.img_enemy_hp = SideBar(canvas, "enemy_hp", at: new(262, -292), Palette.EnemyHp, "sword");
     }
 
-    private static Image SideBar(Canvas canvas, string name, Vector2 position, Color color, string icon)
+    private static Image SideBar(Canvas canvas, string name, Vector2 at, Color color, string icon)
     {
-        var group = Ui.Group(canvas, name, UiAnchor.TopCenter, position, new Vector2(500, 48));
-        Ui.Image(group, "back", "rounded", Palette.BarBack, new Vector2(22, 0), new Vector2(450, 34));
-        var fill = UiFactory.CreateFilledImage(group, "fill", "rounded", color, new Vector2(440, 24));
+        var group = Ui.Group(canvas, name, UiAnchor.TopCenter, at, size: new(500, 48));
+        Ui.Image(group, "back", "rounded", Palette.BarBack, at: new(22, 0), size: new(450, 34));
+        var fill = UiFactory.CreateFilledImage(group, "fill", "rounded", color, size: new(440, 24));
         fill.rectTransform.anchoredPosition = new Vector2(22, 0);
-        Ui.Image(group, "icon", icon, Color.white, new Vector2(-222, 0), new Vector2(48, 48));
+        Ui.Image(group, "icon", icon, Color.white, at: new(-222, 0), size: new(48, 48));
         return fill;
     }
 
@@ -120,46 +120,46 @@ public static class HudBuilder
     private static GameObject StartPanel(World world, Canvas canvas, LevelControl control, Func<UIController> ui, out GameObject deletingMarker)
     {
         // Lifted clear of the advert banner along the bottom edge.
-        var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, new Vector2(0, BannerHeight), new Vector2(1080, 620));
+        var start = Ui.Group(canvas, "start_ui", UiAnchor.BottomCenter, at: new(0, BannerHeight), size: new(1080, 620));
         control.start_ui = start.gameObject;
 
-        var hint = Ui.Group(start, "hint", UiAnchor.Center, new Vector2(0, 10), new Vector2(500, 120));
-        var hintBody = Ui.Group(hint, "body", UiAnchor.Center, Vector2.Zero, new Vector2(500, 120));
-        Ui.Label(hintBody, "txt", "Tap FIGHT to battle!", 44, Color.white, new Vector2(0, 20), new Vector2(600, 60));
-        Ui.Image(hintBody, "hand", "hand", Color.white, new Vector2(120, -60), new Vector2(90, 90)).gameObject.AddComponent<Bob>();
+        var hint = Ui.Group(start, "hint", UiAnchor.Center, at: new(0, 10), size: new(500, 120));
+        var hintBody = Ui.Group(hint, "body", UiAnchor.Center, at: Vector2.Zero, size: new(500, 120));
+        Ui.Label(hintBody, "txt", "Tap FIGHT to battle!", 44, Color.white, at: new(0, 20), size: new(600, 60));
+        Ui.Image(hintBody, "hand", "hand", Color.white, at: new(120, -60), size: new(90, 90)).gameObject.AddComponent<Bob>();
         var hintFollows = hint.gameObject.AddComponent<ShowWith>();
         hint.gameObject.SetActive(false);
 
-        var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
+        var trapPanel = Ui.Group(start, "trap_panel", UiAnchor.Center, at: new(0, 0), size: new(1080, 620));
         // One row across the panel: e4/e7 animal, TRAP, UPGRADE, e4/e7 human; each button says what it buys.
-        control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", new Vector2(-MidRowInner, MidRowY), MidRowButton, "TRAP", () => control.BuyTrap());
-        control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", new Vector2(MidRowInner, MidRowY), MidRowButton, "UPGRADE", () => control.UpgradeTrap());
-        var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, new Vector2(-255, 110), new Vector2(100, 100));
-        var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", Vector2.Zero, new Vector2(100, 100), () => ui().ShowDeletePopup());
-        Ui.Image(delButton, "icon", "x", Color.white, Vector2.Zero, new Vector2(54, 54));
-        var deleting = Ui.Image(delButton, "deleting", "ring", Palette.Gold, Vector2.Zero, new Vector2(130, 130));
+        control.txt_buy_trap = PriceButton(trapPanel, "btn_buy_trap", "button_blue", at: new(-MidRowInner, MidRowY), size: MidRowButton, "TRAP", () => control.BuyTrap());
+        control.txt_upgrade_trap = PriceButton(trapPanel, "btn_upgrade_trap", "button_blue", at: new(MidRowInner, MidRowY), size: MidRowButton, "UPGRADE", () => control.UpgradeTrap());
+        var del = Ui.Group(trapPanel, "btn_delete", UiAnchor.Center, at: new(-255, 110), size: new(100, 100));
+        var delButton = Ui.Button<ButtonEffectLogic>(del, "delete", "button_red", at: Vector2.Zero, size: new(100, 100), () => ui().ShowDeletePopup());
+        Ui.Image(delButton, "icon", "x", Color.white, at: Vector2.Zero, size: new(54, 54));
+        var deleting = Ui.Image(delButton, "deleting", "ring", Palette.Gold, at: Vector2.Zero, size: new(130, 130));
         deleting.raycastTarget = false;
         deleting.gameObject.SetActive(false);
         control.btn_delete = del.gameObject;
         deletingMarker = deleting.gameObject;
 
-        var adPanel = Ui.Group(start, "ad_panel", UiAnchor.Center, new Vector2(0, 0), new Vector2(1080, 620));
-        AdButton(adPanel, "btn_animal_ads", new Vector2(-410, 110), "FREE", () => control.BuyAnimalByAds());
-        AdButton(adPanel, "btn_human_ads", new Vector2(410, 110), "FREE", () => control.BuyBowByAds());
+        var adPanel = Ui.Group(start, "ad_panel", UiAnchor.Center, at: new(0, 0), size: new(1080, 620));
+        AdButton(adPanel, "btn_animal_ads", at: new(-410, 110), "FREE", () => control.BuyAnimalByAds());
+        AdButton(adPanel, "btn_human_ads", at: new(410, 110), "FREE", () => control.BuyBowByAds());
 
         // FIGHT comes before the shop, so the tutorial's overlay (the shop's first child) dims it too.
-        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", new Vector2(0, -200), new Vector2(400, 170), () => control.StartBattle());
-        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, Vector2.Zero, new Vector2(380, 120), outline: 5);
+        var fight = Ui.Button<ButtonEffectLogic>(start, "btn_start", "button_yellow", at: new(0, -200), size: new(400, 170), () => control.StartBattle());
+        Ui.Label(fight, "txt", "FIGHT!", 72, Color.white, at: Vector2.Zero, size: new(380, 120), outline: 5);
         control.btn_start = fight.gameObject;
 
-        var shop = Ui.Group(start, "shop", UiAnchor.Center, Vector2.Zero, new Vector2(1080, 620));
+        var shop = Ui.Group(start, "shop", UiAnchor.Center, at: Vector2.Zero, size: new(1080, 620));
         // The overlay is the shop's first child: it dims, and takes the presses of, everything drawn before it (the
         // top bar, the board, the advert and trap buttons), while the highlighted buy button stays above it.
-        var fade = UiFactory.CreateImage(shop, "fade_button", null, Color.Hex("#000000A0"), new Vector2(8000, 8000));
+        var fade = UiFactory.CreateImage(shop, "fade_button", null, Color.Hex("#000000A0"), size: new(8000, 8000));
         fade.gameObject.SetActive(false);
         BuyButtons(shop, control, animal: true);
         BuyButtons(shop, control, animal: false);
-        var full = Ui.Label(shop, "txt_all_positio_filled", LevelControl.BoardFullNotice, 40, Palette.Gold, new Vector2(30, 110), new Vector2(400, 70));
+        var full = Ui.Label(shop, "txt_all_positio_filled", LevelControl.BoardFullNotice, 40, Palette.Gold, at: new(30, 110), size: new(400, 70));
         full.gameObject.SetActive(false);
         control.txt_all_positio_filled = full.gameObject;
 
@@ -172,30 +172,30 @@ public static class HudBuilder
         float x = animal ? -370 : 370;
         string kind = animal ? "animal" : "human";
         string icon = animal ? "heart" : "sword";
-        var buy = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind, "button_green", new Vector2(x, -200), new Vector2(310, 170),
+        var buy = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind, "button_green", at: new(x, -200), size: new(310, 170),
             animal ? () => control.BuyAnimal() : () => control.BuyBow());
-        Ui.Image(buy, "icon", icon, Color.white, new Vector2(0, 36), new Vector2(64, 64));
-        Ui.Image(buy, "coin", "coin", Color.white, new Vector2(-70, -40), new Vector2(44, 44));
-        var price = Ui.Label(buy, "txt_" + kind, "0", 50, Color.white, new Vector2(20, -40), new Vector2(200, 60));
-        var echo = Ui.Label(price, "echo", "0", 50, Color.white, Vector2.Zero, new Vector2(200, 60));
+        Ui.Image(buy, "icon", icon, Color.white, at: new(0, 36), size: new(64, 64));
+        Ui.Image(buy, "coin", "coin", Color.white, at: new(-70, -40), size: new(44, 44));
+        var price = Ui.Label(buy, "txt_" + kind, "0", 50, Color.white, at: new(20, -40), size: new(200, 60));
+        var echo = Ui.Label(price, "echo", "0", 50, Color.white, at: Vector2.Zero, size: new(200, 60));
         echo.gameObject.SetActive(false); // the label's twin; the unaffordable look mirrors it
-        var handHint = Ui.Image(buy, "tutorial_hand", "hand", Color.white, new Vector2(80, -90), new Vector2(100, 100));
+        var handHint = Ui.Image(buy, "tutorial_hand", "hand", Color.white, at: new(80, -90), size: new(100, 100));
         handHint.gameObject.AddComponent<Bob>();
         handHint.gameObject.SetActive(false);
 
-        var notbuy = Ui.Button<ButtonEffectLogic>(shop, "notbuy_" + kind, "button_grey", new Vector2(x, -200), new Vector2(310, 170), null);
+        var notbuy = Ui.Button<ButtonEffectLogic>(shop, "notbuy_" + kind, "button_grey", at: new(x, -200), size: new(310, 170), null);
         notbuy.onClick.AddListener(animal ? () => control.BuyAnimal() : () => control.BuyBow());
-        Ui.Image(notbuy, "icon", icon, Color.Hex("#FFFFFFA0"), new Vector2(0, 36), new Vector2(64, 64));
-        Ui.Image(notbuy, "coin", "coin", Color.Hex("#FFFFFFA0"), new Vector2(-70, -40), new Vector2(44, 44));
-        var mirror = Ui.Label(notbuy, "price", "0", 50, Color.Hex("#FFFFFFA0"), new Vector2(20, -40), new Vector2(200, 60));
+        Ui.Image(notbuy, "icon", icon, Color.Hex("#FFFFFFA0"), at: new(0, 36), size: new(64, 64));
+        Ui.Image(notbuy, "coin", "coin", Color.Hex("#FFFFFFA0"), at: new(-70, -40), size: new(44, 44));
+        var mirror = Ui.Label(notbuy, "price", "0", 50, Color.Hex("#FFFFFFA0"), at: new(20, -40), size: new(200, 60));
         mirror.gameObject.AddComponent<TextMirror>().source = price;
         notbuy.gameObject.SetActive(false);
 
-        var second = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind + "2", "button_purple", new Vector2(animal ? -MidRowOuter : MidRowOuter, MidRowY), MidRowButton,
+        var second = Ui.Button<ButtonEffectLogic>(shop, "buy_" + kind + "2", "button_purple", at: new(animal ? -MidRowOuter : MidRowOuter, MidRowY), size: MidRowButton,
             animal ? () => control.BuyAnimal2() : () => control.BuyBow2());
-        Ui.Label(second, "caption", animal ? "ANIMAL" : "HUMAN", 32, Color.white, new Vector2(30, 26), new Vector2(170, 44));
-        Ui.Image(second, "coin", "coin", Color.white, new Vector2(-20, -24), new Vector2(34, 34));
-        var price2 = Ui.Label(second, "txt_" + kind + "2", "0", 38, Color.white, new Vector2(50, -24), new Vector2(130, 50));
+        Ui.Label(second, "caption", animal ? "ANIMAL" : "HUMAN", 32, Color.white, at: new(30, 26), size: new(170, 44));
+        Ui.Image(second, "coin", "coin", Color.white, at: new(-20, -24), size: new(34, 34));
+        var price2 = Ui.Label(second, "txt_" + kind + "2", "0", 38, Color.white, at: new(50, -24), size: new(130, 50));
         var b4 = Badge(second, "i_" + kind + "4", "e4", Color.Hex("#2FB36A"));
         var b7 = Badge(second, "i_" + kind + "7", "e7", Color.Hex("#B34FE0"));
         second.gameObject.SetActive(false);
@@ -214,33 +214,33 @@ public static class HudBuilder
 
     private static GameObject Badge(Component parent, string name, string text, Color color)
     {
-        var badge = Ui.Image(parent, name, "circle", color, new Vector2(-80, 0), new Vector2(70, 70));
-        Ui.Label(badge, "txt", text, 32, Color.white, Vector2.Zero, new Vector2(70, 70));
+        var badge = Ui.Image(parent, name, "circle", color, at: new(-80, 0), size: new(70, 70));
+        Ui.Label(badge, "txt", text, 32, Color.white, at: Vector2.Zero, size: new(70, 70));
         badge.gameObject.SetActive(false);
         return badge.gameObject;
     }
 
-    private static Text PriceButton(Component parent, string name, string sprite, Vector2 position, Vector2 size, string caption, Action onClick)
+    private static Text PriceButton(Component parent, string name, string sprite, Vector2 at, Vector2 size, string caption, Action onClick)
     {
-        var b = Ui.Button<ButtonEffectLogic>(parent, name, sprite, position, size, onClick);
-        Ui.Label(b, "caption", caption, 32, Color.white, new Vector2(0, 26), new Vector2(size.X, 44));
-        Ui.Image(b, "coin", "coin", Color.white, new Vector2(-55, -24), new Vector2(34, 34));
-        return Ui.Label(b, "price", "0", 38, Color.white, new Vector2(20, -24), new Vector2(150, 50));
+        var b = Ui.Button<ButtonEffectLogic>(parent, name, sprite, at, size, onClick);
+        Ui.Label(b, "caption", caption, 32, Color.white, at: new(0, 26), size: new(size.X, 44));
+        Ui.Image(b, "coin", "coin", Color.white, at: new(-55, -24), size: new(34, 34));
+        return Ui.Label(b, "price", "0", 38, Color.white, at: new(20, -24), size: new(150, 50));
     }
 
-    private static void AdButton(Component parent, string name, Vector2 position, string caption, Action onClick)
+    private static void AdButton(Component parent, string name, Vector2 at, string caption, Action onClick)
     {
-        var b = Ui.Button<ButtonEffectLogic>(parent, name, "button_orange", position, new Vector2(200, 100), onClick);
-        Ui.Image(b, "ad", "play", Color.white, new Vector2(-55, 0), new Vector2(50, 50));
-        Ui.Label(b, "caption", caption, 38, Color.white, new Vector2(25, 0), new Vector2(130, 60));
+        var b = Ui.Button<ButtonEffectLogic>(parent, name, "button_orange", at, size: new(200, 100), onClick);
+        Ui.Image(b, "ad", "play", Color.white, at: new(-55, 0), size: new(50, 50));
+        Ui.Label(b, "caption", caption, 38, Color.white, at: new(25, 0), size: new(130, 60));
     }
 
     private static NotiPopup Notice(Canvas canvas)
     {
-        var root = Ui.Group(canvas, "NotiPopup", UiAnchor.Center, new Vector2(0, 150), new Vector2(900, 120));
-        var main = Ui.Group(root, "main", UiAnchor.Center, Vector2.Zero, new Vector2(900, 120));
+        var root = Ui.Group(canvas, "NotiPopup", UiAnchor.Center, at: new(0, 150), size: new(900, 120));
+        var main = Ui.Group(root, "main", UiAnchor.Center, at: Vector2.Zero, size: new(900, 120));
         UiFactory.CreatePanel(main, "bg", Color.Hex("#101826D8"), "rounded").raycastTarget = false;
-        var text = Ui.Label(main, "txtNoti", "", 50, Color.white, Vector2.Zero, new Vector2(880, 110));
+        var text = Ui.Label(main, "txtNoti", "", 50, Color.white, at: Vector2.Zero, size: new(880, 110));
         var noti = root.gameObject.AddComponent<NotiPopup>();
         noti.txtNoti = text;
         noti.main = main;

@@ -19,9 +19,9 @@ public static class PopupBuilder
     {
         var root = Ui.Full(canvas, name);
         UiFactory.CreatePanel(root, "backdrop", Color.Hex("#000000A8"));
-        var card = Ui.Group(root, "main", UiAnchor.Center, Vector2.Zero, size);
+        var card = Ui.Group(root, "main", UiAnchor.Center, at: Vector2.Zero, size);
         UiFactory.CreatePanel(card, "card", Color.Hex("#2B3A67"), "panel");
-        Ui.Label(card, "title", title, 64, Palette.Gold, new Vector2(0, size.Y / 2 - 80), new Vector2(size.X - 60, 90));
+        Ui.Label(card, "title", title, 64, Palette.Gold, at: new(0, size.Y / 2 - 80), size: new(size.X - 60, 90));
         root.gameObject.SetActive(false);
         return (root.gameObject, card);
     }
@@ -37,15 +37,15 @@ public static class PopupBuilder
             popup.animals.Add(Portrait(card, animal_type.animal, g));
             popup.humans.Add(Portrait(card, animal_type.human, g));
         }
-        Ui.Image(card, "dmg_icon", "sword", Color.white, new Vector2(-230, -130), new Vector2(70, 70));
-        popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.white, new Vector2(-110, -130), new Vector2(200, 70));
-        Ui.Image(card, "hp_icon", "heart", Color.white, new Vector2(90, -130), new Vector2(70, 70));
-        popup.txt_hp = Ui.Label(card, "txt_hp", "0", 56, Color.white, new Vector2(210, -130), new Vector2(200, 70));
+        Ui.Image(card, "dmg_icon", "sword", Color.white, at: new(-230, -130), size: new(70, 70));
+        popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.white, at: new(-110, -130), size: new(200, 70));
+        Ui.Image(card, "hp_icon", "heart", Color.white, at: new(90, -130), size: new(70, 70));
+        popup.txt_hp = Ui.Label(card, "txt_hp", "0", 56, Color.white, at: new(210, -130), size: new(200, 70));
 
-        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_ad", "button_orange", new Vector2(0, -290), new Vector2(520, 130), () => popup.ShowAddCoin());
-        Ui.Image(ad, "play", "play", Color.white, new Vector2(-190, 0), new Vector2(64, 64));
-        Ui.Image(ad, "coin", "coin", Color.white, new Vector2(-100, 0), new Vector2(64, 64));
-        popup.txt_add_coin = Ui.Label(ad, "txt_add_coin", "0", 56, Color.white, new Vector2(60, 0), new Vector2(260, 80));
+        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_ad", "button_orange", at: new(0, -290), size: new(520, 130), () => popup.ShowAddCoin());
+        Ui.Image(ad, "play", "play", Color.white, at: new(-190, 0), size: new(64, 64));
+        Ui.Image(ad, "coin", "coin", Color.white, at: new(-100, 0), size: new(64, 64));
+        popup.txt_add_coin = Ui.Label(ad, "txt_add_coin", "0", 56, Color.white, at: new(60, 0), size: new(260, 80));
         CloseButton(card, new Vector2(860, 980), popup.Hide);
         return popup;
     }
@@ -53,9 +53,9 @@ public static class PopupBuilder
     /// <summary>The new fighter itself on a pale disc.</summary>
     private static GameObject Portrait(RectTransform card, animal_type kind, int grade)
     {
-        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Color.Hex("#DDE6F5"), new Vector2(0, 130), new Vector2(300, 300));
-        Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.white, new Vector2(0, 20), new Vector2(290, 290)).raycastTarget = false;
-        Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, new Vector2(0, -95), new Vector2(200, 80), outline: 5);
+        var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Color.Hex("#DDE6F5"), at: new(0, 130), size: new(300, 300));
+        Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.white, at: new(0, 20), size: new(290, 290)).raycastTarget = false;
+        Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, at: new(0, -95), size: new(200, 80), outline: 5);
         disc.gameObject.SetActive(false);
         return disc.gameObject;
     }
@@ -78,7 +78,7 @@ public static class PopupBuilder
 
     public static void CloseButton(RectTransform card, Vector2 size, Action onClick)
     {
-        var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", new Vector2(size.X / 2 - 40, size.Y / 2 - 40), new Vector2(100, 100), onClick);
-        Ui.Image(close, "x", "x", Color.white, Vector2.Zero, new Vector2(56, 56));
+        var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", at: new(size.X / 2 - 40, size.Y / 2 - 40), size: new(100, 100), onClick);
+        Ui.Image(close, "x", "x", Color.white, at: Vector2.Zero, size: new(56, 56));
     }
 }

@@ -36,41 +36,41 @@ public static class ResultPopupBuilder
         popup.lose_obj = Banner(card, "lose_obj", "DEFEAT", Color.Hex("#FF7A6A"), "shield", Color.Hex("#9AA4B8"));
 
         // The battle's coins.
-        var earned = Ui.Group(card, "earned", UiAnchor.Center, new Vector2(0, 250), new Vector2(600, 130));
+        var earned = Ui.Group(card, "earned", UiAnchor.Center, at: new(0, 250), size: new(600, 130));
         UiFactory.CreatePanel(earned, "bg", Color.Hex("#00000040"), "rounded");
-        Ui.Image(earned, "coin", "coin", Color.white, new Vector2(-150, 0), new Vector2(100, 100));
-        var txtCoin = Ui.Label(earned, "txt_coin_level", "+0", 76, Palette.Gold, new Vector2(60, 0), new Vector2(360, 110), outline: 5);
+        Ui.Image(earned, "coin", "coin", Color.white, at: new(-150, 0), size: new(100, 100));
+        var txtCoin = Ui.Label(earned, "txt_coin_level", "+0", 76, Palette.Gold, at: new(60, 0), size: new(360, 110), outline: 5);
         popup.txt_coin_levels = new[] { txtCoin };
-        var badge = Ui.Image(card, "bonus_x10_coin", "rounded", Color.Hex("#FF5AA8"), new Vector2(250, 320), new Vector2(220, 70));
-        Ui.Label(badge, "txt", "BONUS!", 40, Color.white, Vector2.Zero, new Vector2(220, 70));
+        var badge = Ui.Image(card, "bonus_x10_coin", "rounded", Color.Hex("#FF5AA8"), at: new(250, 320), size: new(220, 70));
+        Ui.Label(badge, "txt", "BONUS!", 40, Color.white, at: Vector2.Zero, size: new(220, 70));
         badge.transform.localRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 0, -12f));
         popup.bonus_x10_coin = badge.gameObject;
         badge.gameObject.SetActive(false);
 
         // The bonus offer: the strip with its pointer and the advert button.
-        var bonus = Ui.Group(card, "bonus", UiAnchor.Center, Vector2.Zero, WinSize);
+        var bonus = Ui.Group(card, "bonus", UiAnchor.Center, at: Vector2.Zero, size: WinSize);
         popup.bonus = bonus.gameObject;
         popup.bonusrw = Strip(bonus);
-        var btnBonus = Ui.Button<ButtonEffectLogic>(bonus, "btn_bonus_coin", "button_green", new Vector2(0, -250), new Vector2(600, 170), () => popup.GetBonus());
-        Ui.Image(btnBonus, "play", "play", Color.white, new Vector2(-210, 0), new Vector2(80, 80));
-        var reward = Ui.Label(btnBonus, "txtBonus", "0", 72, Color.white, new Vector2(20, 0), new Vector2(300, 110), outline: 5);
-        Ui.Image(btnBonus, "coin", "coin", Color.white, new Vector2(220, 0), new Vector2(80, 80));
+        var btnBonus = Ui.Button<ButtonEffectLogic>(bonus, "btn_bonus_coin", "button_green", at: new(0, -250), size: new(600, 170), () => popup.GetBonus());
+        Ui.Image(btnBonus, "play", "play", Color.white, at: new(-210, 0), size: new(80, 80));
+        var reward = Ui.Label(btnBonus, "txtBonus", "0", 72, Color.white, at: new(20, 0), size: new(300, 110), outline: 5);
+        Ui.Image(btnBonus, "coin", "coin", Color.white, at: new(220, 0), size: new(80, 80));
         popup.bonusrw.txtBonus = new[] { reward };
         popup.btn_bonus_coin = btnBonus.rectTransform;
 
         // Shown once the bonus is in.
-        var collected = Ui.Group(card, "i_next", UiAnchor.Center, new Vector2(0, 20), new Vector2(700, 160));
-        Ui.Image(collected, "check", "check", Color.Hex("#5EE06A"), new Vector2(-250, 0), new Vector2(120, 120));
-        Ui.Label(collected, "txt", "Bonus collected!", 58, Color.white, new Vector2(60, 0), new Vector2(520, 100));
+        var collected = Ui.Group(card, "i_next", UiAnchor.Center, at: new(0, 20), size: new(700, 160));
+        Ui.Image(collected, "check", "check", Color.Hex("#5EE06A"), at: new(-250, 0), size: new(120, 120));
+        Ui.Label(collected, "txt", "Bonus collected!", 58, Color.white, at: new(60, 0), size: new(520, 100));
         popup.i_next = collected.gameObject;
         collected.gameObject.SetActive(false);
 
-        var next = Ui.Button<ButtonEffectLogic>(card, "btn_next", "button_blue", new Vector2(0, StartNextY), new Vector2(460, 130), () => popup.Next());
-        popup.txt_continue = Ui.Label(next, "txt_continue", "No, thanks", 54, Color.white, Vector2.Zero, new Vector2(440, 110), outline: 4);
+        var next = Ui.Button<ButtonEffectLogic>(card, "btn_next", "button_blue", at: new(0, StartNextY), size: new(460, 130), () => popup.Next());
+        popup.txt_continue = Ui.Label(next, "txt_continue", "No, thanks", 54, Color.white, at: Vector2.Zero, size: new(440, 110), outline: 4);
         popup.btn_next = next.rectTransform;
 
-        var retry = Ui.Button<ButtonEffectLogic>(card, "btn_next_lose_lv3", "button_orange", new Vector2(0, -250), new Vector2(600, 170), () => popup.Next());
-        Ui.Label(retry, "txt", "TRY AGAIN", 72, Color.white, Vector2.Zero, new Vector2(560, 120), outline: 5);
+        var retry = Ui.Button<ButtonEffectLogic>(card, "btn_next_lose_lv3", "button_orange", at: new(0, -250), size: new(600, 170), () => popup.Next());
+        Ui.Label(retry, "txt", "TRY AGAIN", 72, Color.white, at: Vector2.Zero, size: new(560, 120), outline: 5);
         popup.btn_next_lose_lv3 = retry.rectTransform;
         retry.gameObject.SetActive(false);
         return popup;
@@ -79,9 +79,9 @@ public static class ResultPopupBuilder
     /// <summary>A large glow behind the card that blooms in when the popup opens.</summary>
     private static Animator Fade(RectTransform root, out Image image)
     {
-        var holder = Ui.Group(root, "endlevel_fade", UiAnchor.Center, new Vector2(0, 60), new Vector2(2100, 2100));
+        var holder = Ui.Group(root, "endlevel_fade", UiAnchor.Center, at: new(0, 60), size: new(2100, 2100));
         holder.transform.SetSiblingIndex(1); // above the backdrop, under the card
-        image = UiFactory.CreateImage(holder, "fade", "glow", Color.white, new Vector2(2100, 2100));
+        image = UiFactory.CreateImage(holder, "fade", "glow", Color.white, size: new(2100, 2100));
         image.raycastTarget = false;
         var animator = holder.gameObject.AddComponent<Animator>();
         animator.AddClip(new AnimationClip("endlevel_in", 0.9f, loop: false)
@@ -92,10 +92,10 @@ public static class ResultPopupBuilder
 
     private static GameObject Banner(RectTransform card, string name, string title, Color color, string icon, Color iconColor)
     {
-        var group = Ui.Group(card, name, UiAnchor.Center, new Vector2(0, 470), new Vector2(900, 260));
-        Ui.Image(group, "icon_l", icon, iconColor, new Vector2(-300, 20), new Vector2(110, 110));
-        Ui.Image(group, "icon_r", icon, iconColor, new Vector2(300, 20), new Vector2(110, 110));
-        Ui.Label(group, "title", title, 110, color, new Vector2(0, 20), new Vector2(560, 150), outline: 7);
+        var group = Ui.Group(card, name, UiAnchor.Center, at: new(0, 470), size: new(900, 260));
+        Ui.Image(group, "icon_l", icon, iconColor, at: new(-300, 20), size: new(110, 110));
+        Ui.Image(group, "icon_r", icon, iconColor, at: new(300, 20), size: new(110, 110));
+        Ui.Label(group, "title", title, 110, color, at: new(0, 20), size: new(560, 150), outline: 7);
         group.gameObject.SetActive(false);
         return group.gameObject;
     }
@@ -103,7 +103,7 @@ public static class ResultPopupBuilder
     /// <summary>Five multiplier boxes and a pointer that sweeps over them.</summary>
     private static BonusRW Strip(RectTransform bonus)
     {
-        var strip = Ui.Group(bonus, "bonusrw", UiAnchor.Center, new Vector2(0, 40), new Vector2(820, 200));
+        var strip = Ui.Group(bonus, "bonusrw", UiAnchor.Center, at: new(0, 40), size: new(820, 200));
         UiFactory.CreatePanel(strip, "bg", Color.Hex("#1B2447"), "rounded");
         var boxes = new List<BoxRW>(Multipliers.Length);
         const float pitch = 156f;
@@ -112,13 +112,13 @@ public static class ResultPopupBuilder
             int rw = Multipliers[i];
             float x = (i - (Multipliers.Length - 1) / 2f) * pitch;
             var color = rw >= 5 ? Color.Hex("#FF8A2A") : rw >= 3 ? Color.Hex("#B45AE0") : Color.Hex("#3E8FE8");
-            var box = Ui.Image(strip, $"box_{i}", "rounded", color, new Vector2(x, -20), new Vector2(146, 120));
-            Ui.Label(box, "txt", "x" + rw, 58, Color.white, Vector2.Zero, new Vector2(140, 100), outline: 4);
+            var box = Ui.Image(strip, $"box_{i}", "rounded", color, at: new(x, -20), size: new(146, 120));
+            Ui.Label(box, "txt", "x" + rw, 58, Color.white, at: Vector2.Zero, size: new(140, 100), outline: 4);
             var b = box.gameObject.AddComponent<BoxRW>();
             b.RW = rw;
             boxes.Add(b);
         }
-        var pointer = Ui.Image(strip, "pointer", "arrow", Palette.Gold, new Vector2(0, 70), new Vector2(70, 70));
+        var pointer = Ui.Image(strip, "pointer", "arrow", Palette.Gold, at: new(0, 70), size: new(70, 70));
         pointer.transform.localRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 0, -90f));
         pointer.raycastTarget = false;
         var swing = pointer.gameObject.AddComponent<ArrowSwing>();
@@ -140,10 +140,10 @@ public static class ResultPopupBuilder
         var (root, card) = PopupBuilder.Frame(canvas, "LosePopup", size, "OUT OF FIGHTERS");
         var popup = root.AddComponent<LosePopup>();
         popup.main = card.transform;
-        Ui.Image(card, "icon", "shield", Color.Hex("#9AA4B8"), new Vector2(0, 70), new Vector2(220, 220));
-        Ui.Label(card, "txt", "Give it another go!", 50, Color.white, new Vector2(0, -100), new Vector2(700, 80));
-        var retry = Ui.Button<ButtonEffectLogic>(card, "btn_retry", "button_orange", new Vector2(0, -250), new Vector2(520, 150), () => popup.Retry());
-        Ui.Label(retry, "txt", "RETRY", 68, Color.white, Vector2.Zero, new Vector2(480, 110), outline: 5);
+        Ui.Image(card, "icon", "shield", Color.Hex("#9AA4B8"), at: new(0, 70), size: new(220, 220));
+        Ui.Label(card, "txt", "Give it another go!", 50, Color.white, at: new(0, -100), size: new(700, 80));
+        var retry = Ui.Button<ButtonEffectLogic>(card, "btn_retry", "button_orange", at: new(0, -250), size: new(520, 150), () => popup.Retry());
+        Ui.Label(retry, "txt", "RETRY", 68, Color.white, at: Vector2.Zero, size: new(480, 110), outline: 5);
         PopupBuilder.CloseButton(card, size, popup.Hide);
         return popup;
     }
@@ -156,9 +156,9 @@ public static class ResultPopupBuilder
         popup.main = card.transform;
         for (int i = 0; i < mapCount; i++)
         {
-            var picture = Ui.Image(card, $"map_{i}", "rounded", Palette.Hsv(105f + i * 29f, 0.45f, 0.75f), new Vector2(0, -20), new Vector2(700, 560));
-            Ui.Image(picture, "field", "rounded", Color.Hex("#FFFFFF40"), new Vector2(0, 40), new Vector2(360, 320));
-            Ui.Label(picture, "txt", "MAP " + (i + 1), 72, Color.white, new Vector2(0, -210), new Vector2(500, 100), outline: 5);
+            var picture = Ui.Image(card, $"map_{i}", "rounded", Palette.Hsv(105f + i * 29f, 0.45f, 0.75f), at: new(0, -20), size: new(700, 560));
+            Ui.Image(picture, "field", "rounded", Color.Hex("#FFFFFF40"), at: new(0, 40), size: new(360, 320));
+            Ui.Label(picture, "txt", "MAP " + (i + 1), 72, Color.white, at: new(0, -210), size: new(500, 100), outline: 5);
             picture.gameObject.SetActive(false);
             popup.maps.Add(picture.gameObject);
         }

@@ -26,14 +26,14 @@ public static class RewardPopupBuilder
             bool last = i == 6;
             var at = last ? new Vector2(0, -390) : new Vector2((i % 3 - 1) * 290, 330 - i / 3 * 310);
             var box = last ? new Vector2(850, 230) : dayBox;
-            var day = Ui.Button<ButtonEffectLogic>(card, $"day_{i + 1}", "rounded", at, box, null);
+            var day = Ui.Button<ButtonEffectLogic>(card, $"day_{i + 1}", "rounded", at, size: box, null);
             day.GetComponent<Image>()!.color = last ? Color.Hex("#7B4FD8") : DayColor;
-            Ui.Label(day, "txt_day", "DAY " + (i + 1), 44, Color.white, new Vector2(0, box.Y / 2 - 42), new Vector2(box.X - 20, 60));
-            Ui.Image(day, "coin", "coin", Color.white, last ? new Vector2(-150, -10) : new Vector2(0, 5), new Vector2(100, 100));
-            var coins = Ui.Label(day, "txt_coin", "0", 52, Palette.Gold, last ? new Vector2(60, -10) : new Vector2(0, -95), new Vector2(260, 70), outline: 4);
-            var past = Ui.Group(day, "claimed", UiAnchor.Center, Vector2.Zero, box);
+            Ui.Label(day, "txt_day", "DAY " + (i + 1), 44, Color.white, at: new(0, box.Y / 2 - 42), size: new(box.X - 20, 60));
+            Ui.Image(day, "coin", "coin", Color.white, at: last ? new Vector2(-150, -10) : new Vector2(0, 5), size: new(100, 100));
+            var coins = Ui.Label(day, "txt_coin", "0", 52, Palette.Gold, at: last ? new Vector2(60, -10) : new Vector2(0, -95), size: new(260, 70), outline: 4);
+            var past = Ui.Group(day, "claimed", UiAnchor.Center, at: Vector2.Zero, size: box);
             UiFactory.CreatePanel(past, "shade", Color.Hex("#00000070"), "rounded").raycastTarget = false;
-            Ui.Image(past, "check", "check", Color.Hex("#5EE06A"), Vector2.Zero, new Vector2(130, 130)).raycastTarget = false;
+            Ui.Image(past, "check", "check", Color.Hex("#5EE06A"), at: Vector2.Zero, size: new(130, 130)).raycastTarget = false;
             past.gameObject.SetActive(false);
             popup.btns.Add(day);
             popup.txt_coin.Add(coins);
@@ -42,12 +42,12 @@ public static class RewardPopupBuilder
 
         popup.highlight = Highlight(card);
 
-        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_claimx2", "button_orange", new Vector2(-215, -600), new Vector2(400, 140), null);
-        Ui.Image(ad, "play", "play", Color.white, new Vector2(-130, 0), new Vector2(64, 64));
-        Ui.Label(ad, "txt", "WATCH AD", 46, Color.white, new Vector2(35, 0), new Vector2(280, 80), outline: 4);
+        var ad = Ui.Button<ButtonEffectLogic>(card, "btn_claimx2", "button_orange", at: new(-215, -600), size: new(400, 140), null);
+        Ui.Image(ad, "play", "play", Color.white, at: new(-130, 0), size: new(64, 64));
+        Ui.Label(ad, "txt", "WATCH AD", 46, Color.white, at: new(35, 0), size: new(280, 80), outline: 4);
         popup.btn_claimx2 = ad;
-        var claim = Ui.Button<ButtonEffectLogic>(card, "btn_claim", "button_green", new Vector2(215, -600), new Vector2(400, 140), null);
-        Ui.Label(claim, "txt", "CLAIM", 56, Color.white, Vector2.Zero, new Vector2(360, 90), outline: 4);
+        var claim = Ui.Button<ButtonEffectLogic>(card, "btn_claim", "button_green", at: new(215, -600), size: new(400, 140), null);
+        Ui.Label(claim, "txt", "CLAIM", 56, Color.white, at: Vector2.Zero, size: new(360, 90), outline: 4);
         popup.btn_claim = claim;
         // Closing leaves today's reward unclaimed: it is offered again at the next start today.
         PopupBuilder.CloseButton(card, size, popup.Hide);
@@ -62,18 +62,18 @@ public static class RewardPopupBuilder
         var glow = UiFactory.CreatePanel(frame, "glow", Color.Hex("#FFE38A60"), "rounded");
         glow.raycastTarget = false;
         const float t = 14f;
-        Edge(frame, "top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, t));
-        Edge(frame, "bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, t));
-        Edge(frame, "left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(t, 0));
-        Edge(frame, "right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(t, 0));
+        Edge(frame, "top", anchorMin: new(0, 1), anchorMax: new(1, 1), thickness: new(0, t));
+        Edge(frame, "bottom", anchorMin: new(0, 0), anchorMax: new(1, 0), thickness: new(0, t));
+        Edge(frame, "left", anchorMin: new(0, 0), anchorMax: new(0, 1), thickness: new(t, 0));
+        Edge(frame, "right", anchorMin: new(1, 0), anchorMax: new(1, 1), thickness: new(t, 0));
         return frame;
     }
 
-    private static void Edge(RectTransform frame, string name, Vector2 min, Vector2 max, Vector2 thickness)
+    private static void Edge(RectTransform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 thickness)
     {
         var bar = UiFactory.CreateImage(frame, name, "rounded", Palette.Gold);
         bar.raycastTarget = false;
-        bar.rectTransform.SetAnchors(min, max);
+        bar.rectTransform.SetAnchors(anchorMin, anchorMax);
         bar.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         bar.rectTransform.sizeDelta = thickness;
         bar.rectTransform.anchoredPosition = Vector2.Zero;
@@ -89,18 +89,18 @@ public static class RewardPopupBuilder
         var popup = root.AddComponent<GiftPopup>();
         popup.main = card.transform;
 
-        Ui.Image(card, "glow", "glow", Color.Hex("#FFE38AB0"), new Vector2(0, 110), new Vector2(520, 520)).raycastTarget = false;
-        var box = Ui.Image(card, "gift", "gift", Color.white, new Vector2(0, 110), new Vector2(300, 300));
+        Ui.Image(card, "glow", "glow", Color.Hex("#FFE38AB0"), at: new(0, 110), size: new(520, 520)).raycastTarget = false;
+        var box = Ui.Image(card, "gift", "gift", Color.white, at: new(0, 110), size: new(300, 300));
         box.gameObject.AddComponent<Bob>().amplitude = 10f;
 
-        Ui.Image(card, "coin", "coin", Color.white, new Vector2(-150, -120), new Vector2(100, 100));
-        var shadow = Ui.Label(card, "txt_coin", "0", 84, Color.Hex("#00000080"), new Vector2(64, -128), new Vector2(320, 110), outline: 0);
-        Ui.Label(shadow, "txt", "0", 84, Palette.Gold, new Vector2(-4, 8), new Vector2(320, 110), outline: 5);
+        Ui.Image(card, "coin", "coin", Color.white, at: new(-150, -120), size: new(100, 100));
+        var shadow = Ui.Label(card, "txt_coin", "0", 84, Color.Hex("#00000080"), at: new(64, -128), size: new(320, 110), outline: 0);
+        Ui.Label(shadow, "txt", "0", 84, Palette.Gold, at: new(-4, 8), size: new(320, 110), outline: 5);
         popup.txt_coin = shadow;
 
-        var take = Ui.Button<ButtonEffectLogic>(card, "btn_reward", "button_green", new Vector2(0, -320), new Vector2(520, 150), () => popup.ClickReward());
-        Ui.Image(take, "play", "play", Color.white, new Vector2(-160, 0), new Vector2(70, 70));
-        Ui.Label(take, "txt", "CLAIM", 64, Color.white, new Vector2(40, 0), new Vector2(320, 100), outline: 5);
+        var take = Ui.Button<ButtonEffectLogic>(card, "btn_reward", "button_green", at: new(0, -320), size: new(520, 150), () => popup.ClickReward());
+        Ui.Image(take, "play", "play", Color.white, at: new(-160, 0), size: new(70, 70));
+        Ui.Label(take, "txt", "CLAIM", 64, Color.white, at: new(40, 0), size: new(320, 100), outline: 5);
         PopupBuilder.CloseButton(card, size, popup.Hide);
 
         // The burst lives under the popup's root, whose space is the world's (the root is not moved or scaled).

@@ -31,12 +31,12 @@ public static class StartupSceneBuilder
         Stage(world);
 
         var canvas = UiFactory.CreateCanvas(world, "Loading", 5);
-        Ui.Label(canvas, "title", "MERGEFIELD", 130, Palette.Gold, new Vector2(0, 640), new Vector2(1040, 170), outline: 7);
-        Ui.Label(canvas, "tagline", "merge  -  battle  -  win", 48, Color.white, new Vector2(0, 520), new Vector2(900, 70), outline: 4);
+        Ui.Label(canvas, "title", "MERGEFIELD", 130, Palette.Gold, at: new(0, 640), size: new(1040, 170), outline: 7);
+        Ui.Label(canvas, "tagline", "merge  -  battle  -  win", 48, Color.white, at: new(0, 520), size: new(900, 70), outline: 4);
 
-        var content = Ui.Group(canvas, "content", UiAnchor.BottomCenter, new Vector2(0, 200), new Vector2(760, 150));
+        var content = Ui.Group(canvas, "content", UiAnchor.BottomCenter, at: new(0, 200), size: new(760, 150));
         UiFactory.CreatePanel(content, "bg", Color.Hex("#101826C0"), "rounded");
-        var text = Ui.Label(content, "txtLoading", "Loading 0%", 60, Color.white, Vector2.Zero, new Vector2(740, 110));
+        var text = Ui.Label(content, "txtLoading", "Loading 0%", 60, Color.white, at: Vector2.Zero, size: new(740, 110));
         content.gameObject.SetActive(false);
 
         var loader = new GameObject(world, "SceneData").AddComponent<SceneData>();

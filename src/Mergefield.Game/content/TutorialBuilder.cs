@@ -44,10 +44,10 @@ public static class TutorialBuilder
         root.position = tip + new Vector3(0, TipLength, 0);
         b.Part("tip", root, ShapeKind.Cone, Palette.Gold, new Vector3(0, 0, 0), new Vector3(0.8f, 2 * TipLength, 0.8f), new Vector3(180, 0, 0), 0.5f);
         b.Part("shaft", root, ShapeKind.Cylinder, Palette.Gold, new Vector3(0, 0.8f, 0), new Vector3(0.35f, 0.9f, 0.35f), emissive: 0.5f);
-        var canvas = UiFactory.CreateWorldCanvas(world, "caption", new Vector2(400, 80), root);
+        var canvas = UiFactory.CreateWorldCanvas(world, "caption", size: new(400, 80), root);
         canvas.transform.localPosition = new Vector3(0, 1.7f, 0);
         canvas.transform.localScale = new Vector3(0.01f);
-        var text = UiFactory.CreateText(canvas, "txt", caption, 56, Color.white, new Vector2(400, 80));
+        var text = UiFactory.CreateText(canvas, "txt", caption, 56, Color.white, size: new(400, 80));
         text.outlineWidth = 4;
         var bob = root.gameObject.AddComponent<Bob>();
         bob.amplitude = 0.25f;

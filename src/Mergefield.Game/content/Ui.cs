@@ -5,13 +5,16 @@ using Mergefield.Engine.UI;
 
 namespace Mergefield.Game.Content;
 
-/// <summary>Short-hands for laying out the interface in reference units (1080 x 1920, y up).</summary>
+/// <summary>
+/// Short-hands for laying out the interface in reference units (1080 x 1920, y up). Callers name the
+/// <c>at:</c> (anchored position) and <c>size:</c> arguments, so a layout line says which vector is which.
+/// </summary>
 internal static class Ui
 {
-    public static RectTransform Group(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RectTransform Group(Component parent, string name, Vector2 anchor, Vector2 at, Vector2 size)
     {
         var rt = UiFactory.CreateRect(parent, name, size);
-        rt.Place(anchor, position, size);
+        rt.Place(anchor, at, size);
         return rt;
     }
 
@@ -22,33 +25,33 @@ internal static class Ui
         return rt;
     }
 
-    public static Image Image(Component parent, string name, string sprite, Color color, Vector2 position, Vector2 size, Vector2? anchor = null)
+    public static Image Image(Component parent, string name, string sprite, Color color, Vector2 at, Vector2 size, Vector2? anchor = null)
     {
         var img = UiFactory.CreateImage(parent, name, sprite, color, size);
         var a = anchor ?? UiAnchor.Center;
         img.rectTransform.SetAnchor(a);
-        img.rectTransform.anchoredPosition = position;
+        img.rectTransform.anchoredPosition = at;
         return img;
     }
 
-    public static Text Label(Component parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
+    public static Text Label(Component parent, string name, string text, float fontSize, Color color, Vector2 at, Vector2 size,
         TextAlignment align = TextAlignment.MiddleCenter, float outline = 3f)
     {
-        var t = UiFactory.CreateText(parent, name, text, size, color, box);
+        var t = UiFactory.CreateText(parent, name, text, fontSize, color, size);
         t.alignment = align;
         t.outlineWidth = outline;
         t.outlineColor = Color.Hex("#1A1A2ACC");
-        t.rectTransform.anchoredPosition = position;
+        t.rectTransform.anchoredPosition = at;
         return t;
     }
 
-    public static T Button<T>(Component parent, string name, string sprite, Vector2 position, Vector2 size, Action? onClick, Vector2? anchor = null)
+    public static T Button<T>(Component parent, string name, string sprite, Vector2 at, Vector2 size, Action? onClick, Vector2? anchor = null)
         where T : Button, new()
     {
         var b = UiFactory.CreateButton<T>(parent, name, sprite, size);
         var a = anchor ?? UiAnchor.Center;
         b.rectTransform.SetAnchor(a);
-        b.rectTransform.anchoredPosition = position;
+        b.rectTransform.anchoredPosition = at;
         if (onClick is not null) b.onClick.AddListener(onClick);
         return b;
     }

@@ -24,7 +24,7 @@ public class AdvertLayoutTests
         Assert.True(Within(l.Close, play), $"close {l.Close} outside {play}");
         Assert.False(Raylib.CheckCollisionRecs(l.Card, l.Close), "the close button lies on the card");
         // The countdown pill under the card (drawn 28 to 98 reference pixels below it) stays on the screen.
-        Assert.True(l.Card.Y + l.Card.Height + 98 * l.Scale <= area.Y + area.Height);
+        Assert.True(l.Card.Y + l.Card.Height + 98 * l.Scale <= area.Y + area.Height, $"was {l.Card.Y + l.Card.Height + 98 * l.Scale}, against {area.Y + area.Height}");
         Assert.True(l.Close.Width >= 20f, $"a close button of {l.Close.Width} px is hard to hit");
     }
 

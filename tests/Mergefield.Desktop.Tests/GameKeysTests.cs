@@ -78,12 +78,14 @@ public class GameKeysTests
         var settings = Open(host, ui => ui.SettingPopup, null);
         var dictionary = Open(host, ui => ui.DictionaryPopup, null);
         var top = GameKeys.TopPopup(host.World);
-        Assert.True(top == settings || top == dictionary);
+        Assert.True(top == settings || top == dictionary, $"the top popup is {top?.gameObject.name ?? "none"}");
         Assert.Equal("btn_close", GameKeys.PressMain(host.World));
         host.StepFrames(2);
         Assert.False(top!.gameObject.activeSelf);
         var next = GameKeys.TopPopup(host.World);
-        Assert.True(next is not null && next != top && next.gameObject.activeSelf);
+        Assert.NotNull(next);
+        Assert.NotSame(top, next);
+        Assert.True(next.gameObject.activeSelf, $"{next.gameObject.name} is the top popup but hidden");
         Assert.Equal("btn_close", GameKeys.CloseTop(host.World));
         host.StepFrames(2);
         Assert.Null(GameKeys.TopPopup(host.World));

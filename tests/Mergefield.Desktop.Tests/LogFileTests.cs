@@ -50,9 +50,9 @@ public sealed class LogFileTests : IDisposable
             // Each line is about 60 bytes with its time: three fit in a file, so 20 lines make several rolls.
             for (int i = 0; i < 20; i++) f.Write($"[error] line {i:00} " + new string('x', 20));
         }
-        Assert.True(File.Exists(LogPath()));
+        Assert.True(File.Exists(LogPath()), $"{LogPath()} is missing");
         for (int n = 1; n <= LogFile.Kept; n++) Assert.True(File.Exists(LogPath(n)), $"no {LogPath(n)}");
-        Assert.False(File.Exists(LogPath(LogFile.Kept + 1)));
+        Assert.False(File.Exists(LogPath(LogFile.Kept + 1)), $"{LogPath(LogFile.Kept + 1)} exists");
         foreach (var path in Directory.GetFiles(_dir)) Assert.True(new FileInfo(path).Length <= 200, $"{path} grew past the limit");
 
         // The newest lines are in the current file, the next older ones in .1, and nothing is repeated.
@@ -70,6 +70,6 @@ public sealed class LogFileTests : IDisposable
         using var f = new LogFile(_dir);
         f.Write("[error] lost");
         f.Write("[error] lost too");
-        Assert.True(Directory.Exists(LogPath()));
+        Assert.True(Directory.Exists(LogPath()), $"{LogPath()} is missing");
     }
 }

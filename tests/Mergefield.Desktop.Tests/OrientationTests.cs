@@ -70,8 +70,8 @@ public class OrientationTests
             // Seen from straight ahead, +X is right of centre and +Y above it.
             if (camPos == new Vector3(0, 0, -8))
             {
-                Assert.True(camera.WorldToScreenPoint(red.transform.position).X > W / 2f);
-                Assert.True(camera.WorldToScreenPoint(blue.transform.position).Y < H / 2f);
+                Assert.True(camera.WorldToScreenPoint(red.transform.position).X > W / 2f, $"was {camera.WorldToScreenPoint(red.transform.position).X}, against {W / 2f}");
+                Assert.True(camera.WorldToScreenPoint(blue.transform.position).Y < H / 2f, $"was {camera.WorldToScreenPoint(blue.transform.position).Y}, against {H / 2f}");
             }
         });
     }

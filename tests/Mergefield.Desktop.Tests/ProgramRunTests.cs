@@ -104,7 +104,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("cannot use the data folder", err);
         Assert.Contains("at most 400", err);
-        Assert.False(Directory.Exists(data));
+        Assert.False(Directory.Exists(data), $"{data} exists");
     }
 
     private static int MostShadedHueLevels(Picture pic)

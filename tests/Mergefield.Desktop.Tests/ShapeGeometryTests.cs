@@ -33,7 +33,7 @@ public class ShapeGeometryTests
         var p = g.Positions;
         var n = g.Normals;
         var idx = g.Indices;
-        Assert.True(g.TriangleCount > 0);
+        Assert.True(g.TriangleCount > 0, $"was {g.TriangleCount}");
         for (int t = 0; t < idx.Length; t += 3)
         {
             Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];

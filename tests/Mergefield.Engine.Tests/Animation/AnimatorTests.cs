@@ -55,7 +55,7 @@ public class AnimatorTests
         host.StepSeconds(0.25f);
         animator.Play("swing"); // still swinging: left running
         host.Step();
-        Assert.True(animator.GetStateTime() > 0.2f);
+        Assert.True(animator.GetStateTime() > 0.2f, $"was {animator.GetStateTime()}");
         Assert.Single(starts);
 
         host.StepSeconds(0.5f);
@@ -124,7 +124,7 @@ public class AnimatorTests
         var frozen = arm.localPosition;
         host.StepSeconds(0.5f);
         Assert.Equal(frozen, arm.localPosition);
-        Assert.True(frozen.Y > 2.2f);
+        Assert.True(frozen.Y > 2.2f, $"was {frozen.Y}");
 
         animator.enabled = true;
         host.StepFrames(5);

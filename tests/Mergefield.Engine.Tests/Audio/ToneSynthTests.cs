@@ -18,7 +18,7 @@ public class ToneSynthTests
         Assert.All(samples, s => Assert.InRange(s, -0.6f, 0.6f));
         Assert.True(samples.Max(MathF.Abs) > 0.1f, "should be audible");
         // The fade-out keeps the end from clicking.
-        Assert.True(MathF.Abs(samples[^1]) < 0.01f);
+        Assert.True(MathF.Abs(samples[^1]) < 0.01f, $"was {MathF.Abs(samples[^1])}");
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class ToneSynthTests
 
         var mixed = ToneSynth.Mix(a, b);
         Assert.Equal(b.Length, mixed.Length);
-        Assert.True(mixed.Max(MathF.Abs) > 1f);
+        Assert.True(mixed.Max(MathF.Abs) > 1f, $"was {mixed.Max(MathF.Abs)}");
         var clip = ToneSynth.ToClip("chord", mixed);
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
         Assert.Equal(0.3f, clip.length, 3);

@@ -29,8 +29,8 @@ public class ParticleBurstTests
         foreach (var p in burst.particles)
         {
             // A 30-degree cone around up: every particle climbs and moves away from the emitter.
-            Assert.True(p.position.Y > 0.2f);
-            Assert.True(Vector3.Distance(p.position, new Vector3(2, 0, 0)) > 0.4f);
+            Assert.True(p.position.Y > 0.2f, $"was {p.position.Y}");
+            Assert.True(Vector3.Distance(p.position, new Vector3(2, 0, 0)) > 0.4f, $"was {Vector3.Distance(p.position, new Vector3(2, 0, 0))}");
         }
 
         host.StepSeconds(0.4f);

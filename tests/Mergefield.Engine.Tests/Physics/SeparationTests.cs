@@ -41,7 +41,7 @@ public class SeparationTests
         for (int i = 0; i < 120; i++)
         {
             host.Step();
-            Assert.True(b.transform.position.X - a.transform.position.X > 0.9f);
+            Assert.True(b.transform.position.X - a.transform.position.X > 0.9f, $"was {b.transform.position.X - a.transform.position.X}");
         }
         var rec = a.GetComponent<ContactRecorder>()!;
         Assert.Equal(1, rec.Count("Enter:b"));

@@ -122,7 +122,7 @@ public class AdSettingsTests
 
         Assert.False(s.AdsAvailable);
         Assert.Single(log.Lines);
-        Assert.False(File.Exists(dir.File(AdSettings.DevelopmentFileName)));
+        Assert.False(File.Exists(dir.File(AdSettings.DevelopmentFileName)), $"{dir.File(AdSettings.DevelopmentFileName)} exists");
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public class AdSettingsTests
         Assert.True(AdSettings.IsValidSdkKey(first.SdkKey));
         Assert.True(AdSettings.IsValidUnitId(first.AppOpenUnit));
         Assert.NotEqual(first.InterstitialUnit, first.RewardedUnit);
-        Assert.True(File.Exists(dir.File(AdSettings.DevelopmentFileName)));
+        Assert.True(File.Exists(dir.File(AdSettings.DevelopmentFileName)), $"{dir.File(AdSettings.DevelopmentFileName)} is missing");
         var line = Assert.Single(log.Lines);
         Assert.Contains(AdSettings.DevelopmentFileName, line);
         Assert.DoesNotContain(first.SdkKey, line);

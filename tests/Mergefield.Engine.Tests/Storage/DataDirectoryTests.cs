@@ -20,7 +20,7 @@ public class DataDirectoryTests
         string dir = DataDirectory.Resolve(over, k => env.GetValueOrDefault(k));
 
         Assert.Equal(Fill(expected), dir);
-        Assert.True(Directory.Exists(dir));
+        Assert.True(Directory.Exists(dir), $"{dir} is missing");
         Assert.Equal(Path.Combine(dir, "profile.db"), DataDirectory.ProfilePath(dir));
     }
 }
@@ -48,6 +48,6 @@ public class DataFolderLockTests
         string deep = Path.Combine(dir.Path, new string('d', 200), new string('e', 200));
         var e = Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(deep, _ => null));
         Assert.Contains("at most 400", e.Message);
-        Assert.False(Directory.Exists(deep));
+        Assert.False(Directory.Exists(deep), $"{deep} exists");
     }
 }

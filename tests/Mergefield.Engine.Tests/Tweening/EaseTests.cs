@@ -67,7 +67,7 @@ public class EaseTests
     public void Out_bounce_touches_one_then_bounces_back_while_in_bounce_mirrors_it()
     {
         // After the first landing the curve leaves 1 again: that is the bounce.
-        Assert.True(Eases.Evaluate(Ease.OutBounce, 0.55f) < 0.9f);
+        Assert.True(Eases.Evaluate(Ease.OutBounce, 0.55f) < 0.9f, $"was {Eases.Evaluate(Ease.OutBounce, 0.55f)}");
         for (int i = 0; i <= 200; i++)
         {
             float t = i / 200f;
@@ -76,15 +76,15 @@ public class EaseTests
             Assert.Equal(1f - Eases.Evaluate(Ease.OutBounce, 1f - t), Eases.Evaluate(Ease.InBounce, t), 5);
         }
         // In-bounce stays small early (little hops) and rises late.
-        Assert.True(Eases.Evaluate(Ease.InBounce, 0.3f) < 0.1f);
+        Assert.True(Eases.Evaluate(Ease.InBounce, 0.3f) < 0.1f, $"was {Eases.Evaluate(Ease.InBounce, 0.3f)}");
     }
 
     [Fact]
     public void Back_and_elastic_overshoot()
     {
-        Assert.True(Eases.Evaluate(Ease.InBack, 0.2f) < 0f);
-        Assert.True(Eases.Evaluate(Ease.OutBack, 0.8f) > 1f);
-        Assert.True(Eases.Evaluate(Ease.OutElastic, 0.1f) > 1f);
+        Assert.True(Eases.Evaluate(Ease.InBack, 0.2f) < 0f, $"was {Eases.Evaluate(Ease.InBack, 0.2f)}");
+        Assert.True(Eases.Evaluate(Ease.OutBack, 0.8f) > 1f, $"was {Eases.Evaluate(Ease.OutBack, 0.8f)}");
+        Assert.True(Eases.Evaluate(Ease.OutElastic, 0.1f) > 1f, $"was {Eases.Evaluate(Ease.OutElastic, 0.1f)}");
     }
 
     [Fact]

@@ -23,9 +23,9 @@ public class TransformTweenTests
         t.TweenRotate(new Vector3(0, -170, 0), 1f).SetEase(Ease.Linear);
 
         _host.StepFrames(30);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 180, 0)) < 0.5f);
+        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 180, 0)) < 0.5f, $"was {AngleDegrees(t.rotation, Mathx.Euler(0, 180, 0))}");
         _host.StepFrames(30);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 190, 0)) < 1e-2f);
+        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 190, 0)) < 1e-2f, $"was {AngleDegrees(t.rotation, Mathx.Euler(0, 190, 0))}");
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class TransformTweenTests
         var euler = new Vector3(0.3f, -0.8f, 0.52f) * 1440f;
         t.TweenRotate(euler, 3f);
         _host.StepSeconds(3f);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(euler)) < 1e-2f);
+        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(euler)) < 1e-2f, $"was {AngleDegrees(t.rotation, Mathx.Euler(euler))}");
     }
 
     [Fact]
@@ -48,8 +48,8 @@ public class TransformTweenTests
         child.TweenMove(new Vector3(1, 2, 3), 0.5f);
         child.TweenRotate(Quaternion.Identity, 0.5f);
         _host.StepSeconds(0.5f);
-        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), child.position) < 1e-4f);
-        Assert.True(AngleDegrees(child.rotation, Quaternion.Identity) < 1e-2f);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), child.position) < 1e-4f, $"was {Vector3.Distance(new Vector3(1, 2, 3), child.position)}");
+        Assert.True(AngleDegrees(child.rotation, Quaternion.Identity) < 1e-2f, $"was {AngleDegrees(child.rotation, Quaternion.Identity)}");
     }
 
     [Fact]

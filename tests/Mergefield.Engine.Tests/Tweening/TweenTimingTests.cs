@@ -278,7 +278,7 @@ public class TweenTimingTests
         _host.StepSeconds(0.5f);
         Assert.Equal(9_000_000_123L, coins);
         Assert.All(seen, v => Assert.InRange(v, 9_000_000_000L, 9_000_000_123L));
-        Assert.True(seen.Count > 10);
+        Assert.True(seen.Count > 10, $"was {seen.Count}");
     }
 
     public static TheoryData<float, float> BadTimes => new()

@@ -160,7 +160,7 @@ public class LayoutTests
 
         // Moved up in the world, it rises on the screen; behind the camera it is empty.
         canvas.transform.position = new Vector3(0, 1, 10);
-        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).center.Y < 480f);
+        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).center.Y < 480f, $"was {host.World.Ui.GetScreenRect(fill.rectTransform).center.Y}");
         canvas.transform.position = new Vector3(0, 0, -10);
         Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).IsEmpty);
     }

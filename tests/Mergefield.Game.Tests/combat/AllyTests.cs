@@ -30,7 +30,7 @@ public class AllyTests
         var game = WithTeam(Level4, E(0, 0, 2));
         var ally = game.Control.allies[0];
         var enemies = game.Control.enemies;
-        Assert.True(enemies.Count >= 2);
+        Assert.True(enemies.Count >= 2, $"was {enemies.Count}");
         Park(enemies);
         Enemy a = enemies[0], b = enemies[1];
         ally.transform.position = new Vector3(0, 0, 5);
@@ -95,7 +95,7 @@ public class AllyTests
         var ally = control.allies[0];
         ally.curhp = 1_000_000;
         var animals = control.enemies.FindAll(e => e.animalType == animal_type.animal);
-        Assert.True(animals.Count >= 2);
+        Assert.True(animals.Count >= 2, $"was {animals.Count}");
         Park(control.enemies);
         ally.transform.position = new Vector3(0, 0, 0);
         animals[0].transform.position = new Vector3(0, 0, 0.8f);
@@ -112,7 +112,7 @@ public class AllyTests
         Assert.Same(target, ally.enemy_attack_to);
 
         game.Host.StepSeconds(1.5f);
-        Assert.True(target.curhp < 1_000_000);
+        Assert.True(target.curhp < 1_000_000, $"was {target.curhp}");
         Assert.Equal(1_000_000, other.curhp);
 
         // Parted for good: once the grace for a contact broken by a push is over, the attack stops.

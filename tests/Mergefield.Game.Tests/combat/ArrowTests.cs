@@ -72,7 +72,7 @@ public class ArrowTests
         Assert.InRange(stoppedAt.Z, 2.5f, 3.5f);
         _host.StepSeconds(0.1f);
         Assert.Equal(stoppedAt, arrow.transform.position); // the flight stops where it struck
-        Assert.True(arrow.transform.localScale.X < 1f);
+        Assert.True(arrow.transform.localScale.X < 1f, $"was {arrow.transform.localScale.X}");
         _host.StepSeconds(0.15f);
         Assert.False(arrow.gameObject.activeSelf);
         _host.StepSeconds(1f);
@@ -149,7 +149,7 @@ public class ArrowTests
         arrow.SetMove(true, new Vector3(0, 0.7f, 0), new Vector3(0, 0.7f, 4f), 10, 15f);
         _host.StepUntil(() => arrow.trigger_target, 60);
         _host.StepSeconds(0.1f);
-        Assert.True(arrow.transform.localScale.X < 1f);
+        Assert.True(arrow.transform.localScale.X < 1f, $"was {arrow.transform.localScale.X}");
 
         var restart = new Vector3(10, 0.7f, 0);
         arrow.SetMove(true, restart, new Vector3(10, 0.7f, 5f), 10, 15f);
@@ -159,7 +159,7 @@ public class ArrowTests
         _host.StepSeconds(0.15f); // the old shrink would have ended by now
         Assert.True(arrow.gameObject.activeSelf);
         Assert.Equal(Vector3.One, arrow.transform.localScale);
-        Assert.True(arrow.transform.position.Z > 1f);
+        Assert.True(arrow.transform.position.Z > 1f, $"was {arrow.transform.position.Z}");
         _host.StepSeconds(0.3f);
         Assert.False(arrow.gameObject.activeSelf);
         Assert.Equal(990, enemy.curhp);

@@ -98,7 +98,7 @@ public class BattleEndTests
 
         game.Host.StepSeconds(3f);
         Assert.Same(foe, ally.enemy_attack_to);
-        Assert.True(foe.curhp < 1_000_000);
+        Assert.True(foe.curhp < 1_000_000, $"was {foe.curhp}");
     }
 
     [Fact]

@@ -31,8 +31,8 @@ public class BattleFlowTests
         Assert.True(enemy.dead);
         Assert.True(ally.win);
         Assert.Equal(0f, control.img_enemy_hp.fillAmount);
-        Assert.True(control.coin > 0);
-        Assert.True(control.current_enemy_hp <= 0);
+        Assert.True(control.coin > 0, $"was {control.coin}");
+        Assert.True(control.current_enemy_hp <= 0, $"was {control.current_enemy_hp}");
 
         game.Host.StepUntil(() => game.World.Time.unscaledTime >= decidedAt + 2.4f);
         Assert.Equal(0, game.PlayedSounds().Count("win"));
@@ -137,7 +137,7 @@ public class BattleFlowTests
     {
         var game = WithTeam(levelUnlock, E(0, 0, 2));
         var control = game.Control;
-        Assert.True(control.life_time < after);
+        Assert.True(control.life_time < after, $"was {control.life_time}, against {after}");
         control.btn_start.SetActive(false); // as the scene might have left it
 
         game.Host.StepUntil(() => control.life_time >= after - 0.05f);
@@ -161,7 +161,7 @@ public class BattleFlowTests
         }
         Assert.NotEqual(winstatus.none, control.winstatus);
         var losers = control.winstatus == winstatus.win ? control.enemies_dead.Count : control.allies_dead.Count;
-        Assert.True(losers > 0);
+        Assert.True(losers > 0, $"was {losers}");
     }
 }
 

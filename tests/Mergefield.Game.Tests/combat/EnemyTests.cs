@@ -131,7 +131,7 @@ public class EnemyTests
             enemy.TakeDamage(hit * 10, false);
             game.Host.StepSeconds(0.31f);
         }
-        Assert.True(first.rectTransform.anchoredPosition.Y > 0.5f);
+        Assert.True(first.rectTransform.anchoredPosition.Y > 0.5f, $"was {first.rectTransform.anchoredPosition.Y}");
         Assert.True(first.gameObject.activeSelf);
 
         enemy.TakeDamage(1000, false);

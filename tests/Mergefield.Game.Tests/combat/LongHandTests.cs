@@ -94,7 +94,7 @@ public class LongHandTests
         Assert.True(lead.localScale.Z < 4.99f); // back from 0.4 s, no delay
         Assert.Equal(5f, lag.localScale.Z, 4);  // out at 0.4 s, back only after 0.05 s more
         _host.StepUntil(() => time.unscaledTime - t0 >= 0.5f);
-        Assert.True(lag.localScale.Z < 4.99f);
+        Assert.True(lag.localScale.Z < 4.99f, $"was {lag.localScale.Z}");
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class LongHandTests
         ally.curhp = 1;
         ally.TakeDamage(5, false);
         _host.StepSeconds(0.1f);
-        Assert.True(MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z) < before);
+        Assert.True(MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z) < before, $"was {MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z)}, against {before}");
         _host.StepSeconds(0.7f);
         Assert.Equal(1f, hand.left_long.localScale.Z, 5);
         Assert.Equal(1f, hand.right_long.localScale.Z, 5);

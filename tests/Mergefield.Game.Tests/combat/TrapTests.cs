@@ -87,7 +87,7 @@ public class TrapTests
         Assert.True(trap.col.enabled);
         game.Host.StepSeconds(1.0f);
         Assert.False(trap.col.enabled);
-        Assert.True(trap.strike.localPosition.Y < 0f);
+        Assert.True(trap.strike.localPosition.Y < 0f, $"was {trap.strike.localPosition.Y}");
         game.Host.StepSeconds(0.6f);
         Assert.True(trap.col.enabled);
     }

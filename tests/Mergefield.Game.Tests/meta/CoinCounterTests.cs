@@ -204,7 +204,7 @@ public class CoinCounterTests
         Assert.All(copies, c =>
         {
             Assert.False(c.activeSelf);
-            Assert.True(Vector2.Distance(icon, c.Rect().anchoredPosition) < 0.01f);
+            Assert.True(Vector2.Distance(icon, c.Rect().anchoredPosition) < 0.01f, $"was {Vector2.Distance(icon, c.Rect().anchoredPosition)}");
         });
     }
 }

@@ -159,7 +159,7 @@ public class WinPopupTests
         Assert.False(popup.btn_next.gameObject.activeSelf);
         game.Host.StepSeconds(0.2f);
         Assert.True(popup.btn_next.gameObject.activeSelf);
-        Assert.True(popup.btn_next.transform.localScale.X < 1f);
+        Assert.True(popup.btn_next.transform.localScale.X < 1f, $"was {popup.btn_next.transform.localScale.X}");
         game.Host.StepSeconds(1.1f);
         Assert.Equal(1f, popup.btn_next.transform.localScale.X, 3);
     }
@@ -192,7 +192,7 @@ public class WinPopupTests
         game.Host.StepFrames(2);
         long reward = popup.bonusrw.reward;
         Assert.Equal(WinPopup.coin * popup.bonusrw.arrow.bonus, reward);
-        Assert.True(reward > 0);
+        Assert.True(reward > 0, $"was {reward}");
 
         popup.GetBonus();
         game.Host.StepFrames(3);

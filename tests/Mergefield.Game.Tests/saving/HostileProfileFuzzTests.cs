@@ -154,7 +154,7 @@ public class HostileProfileFuzzTests
         try
         {
             game.Host.StepSeconds(2f);
-            Assert.True(game.Control.cur_level > 0);
+            Assert.True(game.Control.cur_level > 0, $"was {game.Control.cur_level}");
             Assert.NotEmpty(game.Control.enemies);
             Assert.NotEmpty(game.Control.allies);
             return (game, game.World.Log.Lines.ToList());

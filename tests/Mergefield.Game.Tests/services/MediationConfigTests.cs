@@ -201,16 +201,16 @@ public sealed class MediationConfigTests : IDisposable
         Assert.Throws<FileNotFoundException>(() => ZELMediation_Config.ReadConfig());
         Assert.Throws<FileNotFoundException>(() => ZELMediation_Config.ConfigMAX("k", "", "", "", "", ""));
         Assert.False(ZELMediation_Config.HasConfig);
-        Assert.False(File.Exists(_file));
+        Assert.False(File.Exists(_file), $"{_file} exists");
 
         string inMissingFolder = Path.Combine(_dir, "nowhere", "zel_mediation_config.txt");
         ZELMediation_Config.UseConfigFile(inMissingFolder);
         Assert.Throws<DirectoryNotFoundException>(() => ZELMediation_Config.GetMaxConfig());
-        Assert.False(Directory.Exists(Path.GetDirectoryName(inMissingFolder)));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(inMissingFolder)), $"{Path.GetDirectoryName(inMissingFolder)} exists");
 
         // WriteConfig before any read has nothing to write.
         ZELMediation_Config.WriteConfig();
-        Assert.False(Directory.Exists(Path.GetDirectoryName(inMissingFolder)));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(inMissingFolder)), $"{Path.GetDirectoryName(inMissingFolder)} exists");
     }
 
     [Fact]

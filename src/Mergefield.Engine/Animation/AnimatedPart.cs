@@ -12,10 +12,7 @@ internal sealed class AnimatedPart
     public AnimatedPart(Transform transform)
     {
         Transform = transform;
-        RestPosition = transform.localPosition;
-        RestRotation = transform.localRotation;
-        RestScale = transform.localScale;
-        Reset();
+        TakeRest();
     }
 
     public readonly Transform Transform;
@@ -30,6 +27,15 @@ internal sealed class AnimatedPart
     private bool _written;
     private Vector3 _writtenPosition, _writtenScale;
     private Quaternion _writtenRotation;
+
+    /// <summary>The part's pose now is its rest; for a part made ahead, when it is first moved.</summary>
+    public void TakeRest()
+    {
+        RestPosition = Transform.localPosition;
+        RestRotation = Transform.localRotation;
+        RestScale = Transform.localScale;
+        Reset();
+    }
 
     public void Reset()
     {

@@ -13,6 +13,7 @@ public sealed class AnimationClip
 {
     private readonly Action<float, PoseWriter>? _pose;
     private readonly List<(string Part, List<PartKey> Keys)> _tracks = new();
+    private string[]? _partNames;
 
     /// <summary>A procedural clip: the function writes the offsets of its parts for a time in 0..length.</summary>
     public AnimationClip(string name, float length, bool loop, Action<float, PoseWriter> pose)
@@ -52,7 +53,29 @@ public sealed class AnimationClip
         int i = keys.Count;
         while (i > 0 && keys[i - 1].time > time) i--;
         keys.Insert(i, key);
+        _partNames = null;
         return this;
+    }
+
+    // Poses are sampled at this many even steps over the clip to learn the parts it moves.
+    private const int NameSamples = 8;
+
+    /// <summary>
+    /// The names of the parts the clip moves: its keyed parts, and those its pose writes at even steps over its
+    /// length. Found once per clip; a clip is shared by every animator that plays it.
+    /// </summary>
+    internal IReadOnlyList<string> PartNames
+    {
+        get
+        {
+            var known = _partNames;
+            if (known is not null) return known;
+            var names = new List<string>();
+            var writer = new PoseWriter(names);
+            for (int i = 0; i <= NameSamples; i++) Sample(length * i / NameSamples, writer);
+            // Several worlds may ask at once; each finds the same names.
+            return _partNames = names.ToArray();
+        }
     }
 
     /// <summary>The clip time for an elapsed playing time: wrapped when looping, held at the end otherwise.</summary>

@@ -16,15 +16,22 @@ public sealed class Animator : Behaviour
         public float Time;
         public float Weight;
         public bool JustEntered;
+
+        public Layer Copy() => new() { State = State, Clip = Clip, Time = Time, Weight = Weight, JustEntered = JustEntered };
     }
 
-    private readonly Dictionary<string, AnimationClip> _states = new();
-    private readonly List<AnimationClip> _clips = new();
-    private readonly List<Layer> _layers = new() { new Layer { Weight = 1f } };
-    private readonly Dictionary<string, AnimatedPart?> _partsByName = new();
-    private readonly List<AnimatedPart> _parts = new();
-    private PoseWriter? _writer;
+    private Dictionary<string, AnimationClip> _states = new();
+    private List<AnimationClip> _clips = new();
+    private List<Layer> _layers = new() { new Layer { Weight = 1f } };
+    private Dictionary<string, AnimatedPart?> _partsByName = new();
+    private List<AnimatedPart> _parts = new();
+    // Parts the clips move, made when the animator wakes (none where the model lacks one), so that a clip's first
+    // pose in the middle of a fight makes nothing. A part joins the written ones only when a clip first moves it.
+    private Dictionary<string, AnimatedPart?> _madeAhead = new();
+    private PoseWriter _writer;
     private float _speed = 1f;
+
+    public Animator() => _writer = new PoseWriter(this);
 
     /// <summary>Playback rate of every layer; 0 holds the pose.</summary>
     public float speed
@@ -43,7 +50,36 @@ public sealed class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(clip);
         if (!_clips.Contains(clip)) _clips.Add(clip);
         _states[stateName ?? clip.name] = clip;
+        if (Awoken) MakePartsAhead(clip);
         return this;
+    }
+
+    protected internal override void Awake()
+    {
+        for (int i = 0; i < _clips.Count; i++) MakePartsAhead(_clips[i]);
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        // A copy plays on its own: its own states and layers, and parts of its own tree, made when it wakes.
+        _states = new Dictionary<string, AnimationClip>(_states);
+        _clips = new List<AnimationClip>(_clips);
+        _layers = _layers.ConvertAll(l => l.Copy());
+        _partsByName = new Dictionary<string, AnimatedPart?>();
+        _parts = new List<AnimatedPart>();
+        _madeAhead = new Dictionary<string, AnimatedPart?>();
+        _writer = new PoseWriter(this);
+    }
+
+    private void MakePartsAhead(AnimationClip clip)
+    {
+        var names = clip.PartNames;
+        for (int i = 0; i < names.Count; i++)
+            if (!_madeAhead.ContainsKey(names[i]))
+                _madeAhead[names[i]] = FindPart(names[i]) is { } t ? new AnimatedPart(t) : null;
+        _partsByName.EnsureCapacity(_madeAhead.Count);
+        _parts.Capacity = Math.Max(_parts.Capacity, _madeAhead.Count);
     }
 
     public bool HasState(string stateName) => _states.ContainsKey(stateName);
@@ -114,23 +150,33 @@ public sealed class Animator : Behaviour
         return _layers[index];
     }
 
-    /// <summary>The part of that name: this object or its first descendant of the name; looked up once.</summary>
+    /// <summary>
+    /// The part of that name: this object or its first descendant of the name; looked up the first time a clip moves
+    /// it. The part made ahead serves when it is still the one found; its rest is the pose of that moment.
+    /// </summary>
     internal AnimatedPart? Part(string partName)
     {
         if (_partsByName.TryGetValue(partName, out var p)) return p;
-        var t = gameObject.name == partName ? transform : transform.Find(partName);
-        p = t is null ? null : new AnimatedPart(t);
+        var t = FindPart(partName);
+        if (t is null) p = null;
+        else if (_madeAhead.TryGetValue(partName, out var ahead) && ahead is not null && ahead.Transform == t)
+        {
+            ahead.TakeRest();
+            p = ahead;
+        }
+        else p = new AnimatedPart(t);
         _partsByName[partName] = p;
         if (p is not null) _parts.Add(p);
         return p;
     }
+
+    private Transform? FindPart(string partName) => gameObject.name == partName ? transform : transform.Find(partName);
 
     protected internal override void LateUpdate() => Evaluate(World.Time.deltaTime);
 
     /// <summary>Advances every layer by the frame time and writes the blended pose.</summary>
     private void Evaluate(float deltaTime)
     {
-        _writer ??= new PoseWriter(this);
         for (int i = 0; i < _layers.Count; i++)
         {
             var l = _layers[i];

@@ -9,16 +9,20 @@ namespace Mergefield.Engine.Animation;
 /// </summary>
 public sealed class PoseWriter
 {
-    private readonly Animator _owner;
+    private readonly Animator? _owner;
+    private readonly List<string>? _names;
 
     internal PoseWriter(Animator owner) => _owner = owner;
+
+    /// <summary>A writer that only notes the names of the parts written, and moves nothing.</summary>
+    internal PoseWriter(List<string> names) => _names = names;
 
     internal float Weight = 1f;
 
     /// <summary>Moves the part by an offset in its parent's space.</summary>
     public void SetPosition(string part, Vector3 offset)
     {
-        var p = _owner.Part(part);
+        var p = PartNamed(part);
         if (p is null) return;
         p.Position = Vector3.Lerp(p.Position, offset, Weight);
         p.Touched = true;
@@ -29,7 +33,7 @@ public sealed class PoseWriter
 
     public void SetRotation(string part, Quaternion rotation)
     {
-        var p = _owner.Part(part);
+        var p = PartNamed(part);
         if (p is null) return;
         p.Rotation = Weight >= 1f ? rotation : Mathx.SlerpShortest(p.Rotation, rotation, Weight);
         p.Touched = true;
@@ -38,11 +42,18 @@ public sealed class PoseWriter
     /// <summary>Multiplies the part's rest scale.</summary>
     public void SetScale(string part, Vector3 multiplier)
     {
-        var p = _owner.Part(part);
+        var p = PartNamed(part);
         if (p is null) return;
         p.Scale = Vector3.Lerp(p.Scale, multiplier, Weight);
         p.Touched = true;
     }
 
     public void SetScale(string part, float uniform) => SetScale(part, new Vector3(uniform));
+
+    private AnimatedPart? PartNamed(string part)
+    {
+        if (_owner is not null) return _owner.Part(part);
+        if (!_names!.Contains(part)) _names.Add(part);
+        return null;
+    }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Mergefield.Engine.Animation;
+using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
+
+namespace Mergefield.Engine.Tests.Animation;
+
+/// <summary>
+/// An animator makes the parts its clips move when it wakes, so a clip played for the first time later makes
+/// nothing; the pose is still taken from the part as it stands when the clip first moves it.
+/// </summary>
+public class AnimatorPartsTests
+{
+    private static readonly AnimationClip Idle = new("idle", 1f, true, (t, p) => p.SetScale("body", 1f + t * 0.1f));
+
+    // Lifts the arm by its clip time and, past the middle, tips the head.
+    private static readonly AnimationClip Swing = new("swing", 0.5f, false, (t, p) =>
+    {
+        p.SetPosition("arm", new Vector3(0, t, 0));
+        if (t > 0.25f) p.SetRotation("head", new Vector3(0, 0, 90));
+    });
+
+    private static (HeadlessHost Host, Animator Animator, Transform Arm, Transform Head) Rig()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("fighter");
+        var body = host.World.CreateObject("body", root.transform);
+        var arm = host.World.CreateObject("arm", body.transform);
+        var head = host.World.CreateObject("head", body.transform);
+        arm.transform.localPosition = new Vector3(1, 2, 0);
+        var animator = root.AddComponent<Animator>();
+        animator.AddClip(Idle).AddClip(Swing);
+        animator.Play("idle");
+        host.StepFrames(5);
+        return (host, animator, arm.transform, head.transform);
+    }
+
+    private static long FirstSwingFrame(HeadlessHost host, Animator animator)
+    {
+        animator.Play("swing");
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - start;
+    }
+
+    [Fact]
+    public void A_clip_first_played_after_waking_makes_no_parts_and_starts_from_where_scripts_left_them()
+    {
+        var warm = Rig();
+        FirstSwingFrame(warm.Host, warm.Animator);
+        warm.Host.StepFrames(30);
+
+        var (host, animator, arm, head) = Rig();
+        arm.localPosition = new Vector3(4, 2, 0); // moved by a script after the parts were made
+        head.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+
+        Assert.Equal(0L, FirstSwingFrame(host, animator));
+        Assert.Equal(new Vector3(4, 2, 0), arm.localPosition);
+        host.StepFrames(30);
+        Assert.Equal(4f, arm.localPosition.X, 4);
+        Assert.Equal(2.5f, arm.localPosition.Y, 3);
+        // The head, first moved late in the clip, turns on top of the rotation the script gave it.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Assert.True(Quaternion.Dot(expected, head.localRotation) > 0.9999f, $"head {head.localRotation}");
+    }
+
+    [Fact]
+    public void A_part_replaced_before_its_clip_first_plays_is_the_one_that_moves()
+    {
+        var (host, animator, arm, _) = Rig();
+        var old = arm.gameObject;
+        old.name = "old_arm";
+        var fresh = host.World.CreateObject("arm", arm.parent);
+        fresh.transform.localPosition = new Vector3(7, 0, 0);
+
+        animator.Play("swing");
+        host.StepFrames(40);
+
+        Assert.Equal(new Vector3(1, 2, 0), arm.localPosition);
+        Assert.Equal(7f, fresh.transform.localPosition.X, 4);
+        Assert.Equal(0.5f, fresh.transform.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_copied_animator_plays_its_own_states_on_its_own_parts()
+    {
+        var (host, animator, arm, _) = Rig();
+        var copy = host.World.Clone(animator.gameObject);
+        var copyArm = copy.transform.Find("arm")!;
+        var copyAnimator = copy.GetComponent<Animator>()!;
+
+        copyAnimator.Play("swing");
+        host.StepFrames(40);
+
+        Assert.Equal("idle", animator.GetCurrentStateName());
+        Assert.Equal("swing", copyAnimator.GetCurrentStateName());
+        Assert.Equal(new Vector3(1, 2, 0), arm.localPosition);
+        Assert.Equal(2.5f, copyArm.localPosition.Y, 3);
+    }
+}

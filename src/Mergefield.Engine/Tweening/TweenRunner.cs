@@ -141,7 +141,21 @@ public sealed class TweenRunner
         var tween = _spareTweens.Count > 0 ? _spareTweens.Pop() : new Tween();
         tween.Reset(track, duration, target, time.time, time.unscaledTime);
         _tweens.Add(tween);
+        if (_tweens.Count > _mostAtOnce) _mostAtOnce = _tweens.Count;
         return tween;
+    }
+
+    // The most tweens in the list at once so far.
+    private int _mostAtOnce;
+
+    /// <summary>
+    /// Makes spare tweens until there are as many as the most that have run at once so far. Released tweens come back
+    /// as spares but held ones never do, and they take spares too; call it before a busy stretch so that the stretch
+    /// makes no tweens of its own.
+    /// </summary>
+    public void KeepSpares()
+    {
+        while (_spareTweens.Count < _mostAtOnce) _spareTweens.Push(new Tween());
     }
 
     // Spare tracks by kind, linked through the tracks themselves. A track is only ever touched while its tween is

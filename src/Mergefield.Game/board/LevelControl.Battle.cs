@@ -52,6 +52,8 @@ public sealed partial class LevelControl
         // Room for every fall of the fight (reinforcements take free cells), so none grows a list mid-battle.
         allies_dead.EnsureCapacity(allies_dead.Count + Board.BoardLimits.CellCount);
         enemies_dead.EnsureCapacity(enemies_dead.Count + enemies.Count);
+        // The board's and the last fight's held tweens took spares that never came back.
+        World.Tweens.KeepSpares();
     }
 
     /// <summary>Set once the start button has started the fight.</summary>

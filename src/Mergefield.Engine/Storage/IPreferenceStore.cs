@@ -12,6 +12,16 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>Stores a whole number as its decimal text: it reads back, and is saved, as that very text.</summary>
+    void SetNumberText(string key, long value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The number of a key last stored with <see cref="SetNumberText"/>; false for any other value (read it as text).</summary>
+    bool TryGetNumberText(string key, out long value)
+    {
+        value = 0;
+        return false;
+    }
     bool HasKey(string key);
 
     /// <summary>What kind of value a key holds; a read of the other kind gives the default.</summary>

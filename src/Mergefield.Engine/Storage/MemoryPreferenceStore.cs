@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Mergefield.Engine.Storage;
 
 /// <summary>
@@ -8,15 +11,22 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
+    // Numbers stored as text: the text is made only when read as text.
+    private readonly Dictionary<string, long> _numbers = new();
     private readonly StoreTransaction _transaction;
-    private readonly List<List<string>> _commits = new();
-    private List<string> _pending = new();
+    // The keys of every commit in one list, and where each commit ends in it: a write records no list of its own.
+    private readonly List<string> _written = new(1024);
+    private readonly List<int> _commitEnds = new(1024);
     private bool _failing;
 
-    public MemoryPreferenceStore() => _transaction = new StoreTransaction(Commit);
+    public MemoryPreferenceStore()
+    {
+        _transaction = new StoreTransaction(Commit);
+        Commits = new CommitLog(this);
+    }
 
     /// <summary>The keys written by each commit so far, in write order.</summary>
-    public IReadOnlyList<IReadOnlyList<string>> Commits => _commits;
+    public IReadOnlyList<IReadOnlyList<string>> Commits { get; }
 
     /// <summary>Set to a reason to make saves fail (as a full disk would); null lets them through again.</summary>
     public string? FailSavesWith { get; set; }
@@ -28,34 +38,52 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         _strings.Remove(key);
+        _numbers.Remove(key);
         _ints[key] = value;
         Wrote(key);
     }
 
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        _strings.TryGetValue(key, out var v) ? v
+        : _numbers.TryGetValue(key, out var n) ? n.ToString(CultureInfo.InvariantCulture)
+        : defaultValue;
 
     public void SetString(string key, string value)
     {
         _ints.Remove(key);
+        _numbers.Remove(key);
         _strings[key] = value;
         Wrote(key);
     }
+
+    public void SetNumberText(string key, long value)
+    {
+        _ints.Remove(key);
+        _strings.Remove(key);
+        _numbers[key] = value;
+        Wrote(key);
+    }
+
+    public bool TryGetNumberText(string key, out long value) => _numbers.TryGetValue(key, out value);
 
     /// <summary>Writes every value of this store into another (a snapshot of a profile to start from later).</summary>
     public void CopyTo(IPreferenceStore target)
     {
         foreach (var (key, value) in _ints) target.SetInt(key, value);
         foreach (var (key, value) in _strings) target.SetString(key, value);
+        foreach (var (key, value) in _numbers) target.SetNumberText(key, value);
     }
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key) || _numbers.ContainsKey(key);
 
     public PreferenceKind KindOf(string key) =>
-        _ints.ContainsKey(key) ? PreferenceKind.Int : _strings.ContainsKey(key) ? PreferenceKind.Text : PreferenceKind.None;
+        _ints.ContainsKey(key) ? PreferenceKind.Int
+        : _strings.ContainsKey(key) || _numbers.ContainsKey(key) ? PreferenceKind.Text
+        : PreferenceKind.None;
 
     public void DeleteKey(string key)
     {
-        if (!_ints.Remove(key) && !_strings.Remove(key)) return;
+        if (!_ints.Remove(key) && !_strings.Remove(key) && !_numbers.Remove(key)) return;
         Wrote(key);
     }
 
@@ -63,22 +91,48 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool RetrySaving()
     {
-        if (_pending.Count > 0) Commit();
+        if (PendingCount > 0) Commit();
         return !_failing;
     }
 
+    private int CommittedCount => _commitEnds.Count == 0 ? 0 : _commitEnds[^1];
+
+    private int PendingCount => _written.Count - CommittedCount;
+
     private void Wrote(string key)
     {
-        _pending.Add(key);
+        _written.Add(key);
         if (!_transaction.IsOpen && !_failing) Commit();
     }
 
     private void Commit()
     {
-        if (_pending.Count == 0) return;
+        if (PendingCount == 0) return;
         _failing = FailSavesWith is not null;
         if (_failing) return;
-        _commits.Add(_pending);
-        _pending = new List<string>();
+        _commitEnds.Add(_written.Count);
+    }
+
+    private sealed class CommitLog(MemoryPreferenceStore store) : IReadOnlyList<IReadOnlyList<string>>
+    {
+        public int Count => store._commitEnds.Count;
+
+        public IReadOnlyList<string> this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+                int start = index == 0 ? 0 : store._commitEnds[index - 1];
+                return store._written.GetRange(start, store._commitEnds[index] - start);
+            }
+        }
+
+        public IEnumerator<IReadOnlyList<string>> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -39,7 +39,7 @@ public sealed class Routine : IAwaitable
         Awaiting = null;
     }
 
-    private static readonly IEnumerator Empty = Array.Empty<object>().GetEnumerator();
+    internal static readonly IEnumerator Empty = Array.Empty<object>().GetEnumerator();
 
     /// <summary>True while the routine is in the scheduler's list (it leaves at the end of the tick it stops in).</summary>
     internal bool Listed;

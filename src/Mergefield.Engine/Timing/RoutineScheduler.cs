@@ -36,6 +36,9 @@ public sealed class RoutineScheduler
         return Begin(reuse);
     }
 
+    /// <summary>A handle that has already ended, made ahead for a holder to start its routines on with <see cref="Start(Behaviour, IEnumerator, Routine?)"/>.</summary>
+    public Routine Ended(Behaviour owner) => new(owner, Routine.Empty) { IsRunning = false };
+
     /// <summary>Starts a routine whose handle nobody keeps (it still stops with its object); the handle is reused once it ends.</summary>
     public void Run(Behaviour owner, IEnumerator body)
     {

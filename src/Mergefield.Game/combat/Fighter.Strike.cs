@@ -79,7 +79,11 @@ public abstract partial class Fighter
         _reachWait ??= new WaitForSeconds(0f);
         _swingWait ??= new WaitForSeconds(0f);
         _freezePose ??= FreezePose;
-        if (animalType == Board.animal_type.animal) _cycle ??= new NearAttackCycle(this);
+        if (animalType == Board.animal_type.animal)
+        {
+            _cycle ??= new NearAttackCycle(this);
+            _attackHandle ??= World.Routines.Ended(this);
+        }
         if (is_long_hand) _spareHits ??= new LateHit();
         MakeSideCaches();
     }

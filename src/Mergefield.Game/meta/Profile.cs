@@ -55,8 +55,9 @@ public sealed class Profile
     /// <summary>Coin balance, kept as decimal text so it is not limited to 32 bits. Unreadable or negative text reads as 0.</summary>
     public long long_coin
     {
-        get => ParseCoins(_prefs.GetString(KeyLongCoin, ""));
-        set => _prefs.SetString(KeyLongCoin, value.ToString(CultureInfo.InvariantCulture));
+        get => _prefs.TryGetNumberText(KeyLongCoin, out long coins) ? Math.Max(0, coins) : ParseCoins(_prefs.GetString(KeyLongCoin, ""));
+        // Every enemy hit pays: the store keeps the number and saves it as the same text.
+        set => _prefs.SetNumberText(KeyLongCoin, value);
     }
 
     /// <summary>Levels passed; also the zero-based index of the level being played. Every write logs "level_passed".</summary>

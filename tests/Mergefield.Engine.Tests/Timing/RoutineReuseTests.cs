@@ -74,6 +74,23 @@ public class RoutineReuseTests
     }
 
     [Fact]
+    public void A_handle_made_ended_is_finished_until_its_holder_starts_a_routine_on_it()
+    {
+        var r = NewRunner();
+        var handle = _host.World.Routines.Ended(r);
+        Assert.True(handle.IsFinished);
+        _host.Step();
+        Assert.Empty(r.Log);
+
+        var started = r.StartCoroutine(r.Steps("a", 1), reuse: handle);
+        Assert.Same(handle, started);
+        Assert.True(started.IsRunning);
+        _host.StepFrames(2);
+        Assert.Equal(new[] { "a0", "a end" }, r.Log);
+        Assert.True(handle.IsFinished);
+    }
+
+    [Fact]
     public void A_handle_stopped_in_the_frame_is_not_reused_before_it_leaves_the_scheduler()
     {
         var r = NewRunner();

@@ -78,4 +78,30 @@ public class TweenReuseTests
         Assert.True(shake.IsFinished);
         Assert.Equal(start, t.localRotation);
     }
+
+    [Fact]
+    public void Spares_kept_before_a_busy_stretch_serve_it_though_held_tweens_took_the_old_ones()
+    {
+        var boxes = Enumerable.Range(0, 12).Select(i => NewTransform("box" + i)).ToArray();
+        void Burst()
+        {
+            foreach (var box in boxes) box.TweenMove(box.position + Vector3.UnitX, 0.2f).Release();
+        }
+        Burst();
+        _host.StepFrames(20);
+        // Held tweens take the spares the burst gave back, and never return them.
+        var held = boxes.Select(b => b.TweenScale(2f, 0.1f)).ToList();
+        _host.StepFrames(10);
+        Assert.All(held, h => Assert.True(h.IsFinished));
+
+        World.Tweens.KeepSpares();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Burst();
+        _host.StepFrames(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0L, allocated);
+        Assert.All(boxes, b => Assert.Equal(2f, b.position.X, 4));
+        Assert.All(held, h => Assert.True(h.IsFinished)); // none of them was handed out again
+    }
 }

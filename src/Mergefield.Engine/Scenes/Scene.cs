@@ -18,6 +18,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>Makes room for this many more root objects, before a stretch that moves objects to the root.</summary>
+    public void MakeRoomForRoots(int more) => _roots.EnsureCapacity(_roots.Count + more);
+
     internal void AddRoot(GameObject go)
     {
         if (!_roots.Contains(go)) _roots.Add(go);

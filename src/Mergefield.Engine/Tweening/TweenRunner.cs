@@ -149,18 +149,34 @@ public sealed class TweenRunner
     private int _mostAtOnce;
 
     /// <summary>
-    /// Makes spare tweens until there are as many as the most that have run at once so far. Released tweens come back
-    /// as spares but held ones never do, and they take spares too; call it before a busy stretch so that the stretch
-    /// makes no tweens of its own.
+    /// Makes spare tweens until there are as many as the most that have run at once so far, and spare tracks of each
+    /// kind likewise. Released tweens come back as spares but held ones never do, and they take spares too; call it
+    /// before a busy stretch so that the stretch makes no tweens of its own.
     /// </summary>
     public void KeepSpares()
     {
         while (_spareTweens.Count < _mostAtOnce) _spareTweens.Push(new Tween());
+        foreach (var kind in _trackKinds.Values)
+            while (kind.SpareCount < kind.MostInUse) kind.Give(kind.Make());
     }
 
     // Spare tracks by kind, linked through the tracks themselves. A track is only ever touched while its tween is
     // active, so it is spare once the tween leaves the list, whoever still holds the tween.
-    private readonly Dictionary<Type, TweenTrack?> _spareTracks = new();
+    private readonly Dictionary<Type, TrackKind> _trackKinds = new();
+
+    private sealed class TrackKind(Func<TweenTrack> make)
+    {
+        public readonly Func<TweenTrack> Make = make;
+        public TweenTrack? Spares;
+        public int SpareCount, InUse, MostInUse;
+
+        public void Give(TweenTrack track)
+        {
+            track.NextSpare = Spares;
+            Spares = track;
+            SpareCount++;
+        }
+    }
 
     // Released tweens that ended: no caller holds them any more.
     private readonly Stack<Tween> _spareTweens = new();
@@ -168,13 +184,14 @@ public sealed class TweenRunner
     /// <summary>A spare track of this kind, or a new one.</summary>
     internal T Spare<T>() where T : TweenTrack, new()
     {
-        if (_spareTracks.TryGetValue(typeof(T), out var head) && head is not null)
-        {
-            _spareTracks[typeof(T)] = head.NextSpare;
-            head.NextSpare = null;
-            return (T)head;
-        }
-        return new T();
+        if (!_trackKinds.TryGetValue(typeof(T), out var kind)) _trackKinds[typeof(T)] = kind = new TrackKind(static () => new T());
+        if (++kind.InUse > kind.MostInUse) kind.MostInUse = kind.InUse;
+        var head = kind.Spares;
+        if (head is null) return new T();
+        kind.Spares = head.NextSpare;
+        kind.SpareCount--;
+        head.NextSpare = null;
+        return (T)head;
     }
 
     private void Retire(Tween tween)
@@ -183,10 +200,9 @@ public sealed class TweenRunner
         if (!ReferenceEquals(track, NoTrack.Instance))
         {
             track.Clear();
-            var type = track.GetType();
-            _spareTracks.TryGetValue(type, out var head);
-            track.NextSpare = head;
-            _spareTracks[type] = track;
+            var kind = _trackKinds[track.GetType()];
+            kind.InUse--;
+            kind.Give(track);
         }
         if (tween.IsReleased)
         {

@@ -52,6 +52,11 @@ public sealed partial class LevelControl
         // Room for every fall of the fight (reinforcements take free cells), so none grows a list mid-battle.
         allies_dead.EnsureCapacity(allies_dead.Count + Board.BoardLimits.CellCount);
         enemies_dead.EnsureCapacity(enemies_dead.Count + enemies.Count);
+        // A thrown arrow flies from the scene's root: room for every arrow of the fight, and as many for reinforcements.
+        int arrows = 0;
+        foreach (var a in allies) arrows += a.throw_objects.Length;
+        foreach (var e in enemies) arrows += e.throw_objects.Length;
+        gameObject.Scene.MakeRoomForRoots(2 * arrows);
         // The board's and the last fight's held tweens took spares that never came back.
         World.Tweens.KeepSpares();
     }

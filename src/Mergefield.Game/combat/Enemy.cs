@@ -117,7 +117,12 @@ public sealed class Enemy : Fighter
 
     private WaitForSeconds? _textWait;
 
-    private protected override void MakeSideCaches() => _textWait ??= new WaitForSeconds(0f);
+    private protected override void MakeSideCaches()
+    {
+        _textWait ??= new WaitForSeconds(0f);
+        // The first held-back text of the fight finds one ready.
+        if (_spareTexts is null) Framework.Spares.Give(ref _spareTexts, new HeldText());
+    }
 
     /// <summary>Starts the coin text of a hit: at once when it needs no spacing (as the routine would on its first step, without one).</summary>
     private void StartText(long damage)

@@ -25,7 +25,14 @@ public sealed class PanelMoney : Behaviour
 
     private static readonly WaitForSeconds Tick = new(0.01f);
 
-    protected override void Awake() => StartCoroutine(InitNextFrame());
+    // Hits landing in the same frames each start a count before the older ones stop: a few are made ahead.
+    private const int CountsMadeAhead = 4;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < CountsMadeAhead; i++) Spares.Give(ref _spareCounts, new Count());
+        StartCoroutine(InitNextFrame());
+    }
 
     private System.Collections.IEnumerator InitNextFrame()
     {

@@ -58,7 +58,7 @@ public class BattleFrameBench
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
         Raylib.BeginDrawing();
-        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.width, _host.World.Screen.height));
+        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.Width, _host.World.Screen.Height));
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, Path.Combine(dir, $"battle-frame-{Settings}.png"));
@@ -70,7 +70,7 @@ public class BattleFrameBench
     public void Frame()
     {
         Raylib.BeginDrawing();
-        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.width, _host.World.Screen.height));
+        _renderer.Draw(_host.World, PlayArea.Whole(_host.World.Screen.Width, _host.World.Screen.Height));
         Raylib.EndDrawing();
     }
 

@@ -32,7 +32,7 @@ public class DragFrameBench
         var grids = LevelControl.instance!.grid.grids;
         _path = new Vector2[grids.Length];
         // Every fourth cell round the board: each frame lands on a cell other than the last.
-        for (int i = 0; i < _path.Length; i++) _path[i] = GameScenario.ScreenOf(_host, grids[i * 4 % grids.Length].position);
+        for (int i = 0; i < _path.Length; i++) _path[i] = GameScenario.ScreenOf(_host, grids[i * 4 % grids.Length].Position);
         for (int i = 0; i < 240; i++) DragFrame();
         if (Ally.current != held || GridSelection.current_grid is null)
             throw new InvalidOperationException("the drag did not hold the fighter over the board");
@@ -42,7 +42,7 @@ public class DragFrameBench
     public void SetupIdle()
     {
         StartWarm();
-        _host.Pointer.MoveTo(GameScenario.ScreenOf(_host, LevelControl.instance!.grid.grids[7].position));
+        _host.Pointer.MoveTo(GameScenario.ScreenOf(_host, LevelControl.instance!.grid.grids[7].Position));
         _host.StepFrames(240);
     }
 

@@ -29,12 +29,12 @@ public class FrameBench
         public float Range = 3f;
         private Vector3 _home;
 
-        protected internal override void Start() => _home = transform.position;
+        protected internal override void Start() => _home = Transform.Position;
 
         protected internal override void Update()
         {
-            float x = MathF.Sin(World.Time.time * 1.3f + Phase) * Range;
-            transform.position = new Vector3(_home.X + x, _home.Y, transform.position.Z);
+            float x = MathF.Sin(World.Time.Time * 1.3f + Phase) * Range;
+            Transform.Position = new Vector3(_home.X + x, _home.Y, Transform.Position.Z);
         }
     }
 
@@ -62,7 +62,7 @@ public class FrameBench
             while (true)
             {
                 yield return null;
-                if (Zone is not null) Zone.enabled = !Zone.enabled;
+                if (Zone is not null) Zone.Enabled = !Zone.Enabled;
                 yield return Short;
             }
         }
@@ -74,9 +74,9 @@ public class FrameBench
         _host = new HeadlessHost(seed: 3);
         var w = _host.World;
         var cam = w.CreateObject("camera");
-        cam.tag = "MainCamera";
-        cam.transform.position = new Vector3(0, 12, -12);
-        cam.transform.LookAt(Vector3.Zero);
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 12, -12);
+        cam.Transform.LookAt(Vector3.Zero);
         cam.AddComponent<Camera>();
         int objects = 1;
 
@@ -84,15 +84,15 @@ public class FrameBench
         for (int i = 0; i < 30; i++)
         {
             var f = w.CreateObject("fighter" + i);
-            f.tag = i % 2 == 0 ? "ally" : "enemy";
-            f.transform.position = new Vector3((i % 6) * 1.2f - 3f, 0, (i / 6) * 1.5f - 3f);
-            f.AddComponent(new CapsuleCollider { radius = 0.4f, height = 1.6f, center = new Vector3(0, 0.8f, 0) });
-            f.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezePositionY });
+            f.Tag = i % 2 == 0 ? "ally" : "enemy";
+            f.Transform.Position = new Vector3((i % 6) * 1.2f - 3f, 0, (i / 6) * 1.5f - 3f);
+            f.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.6f, Center = new Vector3(0, 0.8f, 0) });
+            f.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezePositionY });
             f.AddComponent(new Pacer { Phase = i * 0.7f, Range = 1.5f });
             f.AddComponent<ContactCounter>();
-            var model = w.CreateObject("model", f.transform);
-            w.CreateObject("leg_l", model.transform);
-            w.CreateObject("leg_r", model.transform);
+            var model = w.CreateObject("model", f.Transform);
+            w.CreateObject("leg_l", model.Transform);
+            w.CreateObject("leg_r", model.Transform);
             var anim = f.AddComponent<Animator>();
             anim.AddClip(ProceduralClips.Walk()).AddClip(ProceduralClips.Attack());
             anim.SetLayerWeight(1, 0.5f);
@@ -105,9 +105,9 @@ public class FrameBench
         for (int i = 0; i < 10; i++)
         {
             var p = w.CreateObject("arrow" + i);
-            p.transform.position = new Vector3(0, 0.8f, i - 5f);
-            p.AddComponent(new SphereCollider { radius = 0.2f });
-            p.AddComponent(new Rigidbody { isKinematic = true });
+            p.Transform.Position = new Vector3(0, 0.8f, i - 5f);
+            p.AddComponent(new SphereCollider { Radius = 0.2f });
+            p.AddComponent(new Rigidbody { IsKinematic = true });
             p.AddComponent(new Pacer { Phase = i, Range = 6f });
             objects++;
         }
@@ -116,16 +116,16 @@ public class FrameBench
         for (int i = 0; i < 15; i++)
         {
             var c = w.CreateObject("cell" + i);
-            c.layer = LayerMask.NameToLayer("grid");
-            c.transform.position = new Vector3((i % 5) * 1.5f - 3f, 0, -6f - (i / 5) * 1.5f);
-            c.AddComponent(new BoxCollider { size = new Vector3(1.4f, 0.1f, 1.4f) });
+            c.Layer = LayerMask.NameToLayer("grid");
+            c.Transform.Position = new Vector3((i % 5) * 1.5f - 3f, 0, -6f - (i / 5) * 1.5f);
+            c.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 0.1f, 1.4f) });
             objects++;
         }
         for (int i = 0; i < 5; i++)
         {
             var t = w.CreateObject("trap" + i);
-            t.transform.position = new Vector3(i * 1.5f - 3f, 0, 1f);
-            var zone = t.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(1.2f, 1f, 1.2f) });
+            t.Transform.Position = new Vector3(i * 1.5f - 3f, 0, 1f);
+            var zone = t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 1f, 1.2f) });
             t.AddComponent(new Looper { Zone = zone });
             t.AddComponent<ContactCounter>();
             objects++;
@@ -138,7 +138,7 @@ public class FrameBench
             r.AddComponent<Looper>();
             if (i < 5)
             {
-                var fx = r.AddComponent(new ParticleBurst { count = 24, lifetime = 1e6f });
+                var fx = r.AddComponent(new ParticleBurst { Count = 24, Lifetime = 1e6f });
                 fx.Play();
             }
             objects++;
@@ -149,14 +149,14 @@ public class FrameBench
         while (objects < 200)
         {
             var o = w.CreateObject("deco" + objects);
-            o.transform.position = new Vector3(objects % 10, 5, objects / 10);
-            if (objects % 2 == 0) o.transform.TweenMove(new Vector3(0, 6, 0), 1e6f);
-            else o.transform.TweenScale(2f, 1e6f).SetEase(Ease.InOutSine);
+            o.Transform.Position = new Vector3(objects % 10, 5, objects / 10);
+            if (objects % 2 == 0) o.Transform.TweenMove(new Vector3(0, 6, 0), 1e6f);
+            else o.Transform.TweenScale(2f, 1e6f).SetEase(Ease.InOutSine);
             tweens++;
             objects++;
         }
         for (int i = 0; tweens < 100; i++, tweens++)
-            w.CreateObject("bar" + i).transform.TweenLocalRotate(new Vector3(0, 180, 0), 1e6f).SetEase(Ease.Linear);
+            w.CreateObject("bar" + i).Transform.TweenLocalRotate(new Vector3(0, 180, 0), 1e6f).SetEase(Ease.Linear);
 
         // Warm up: pairs found, lists grown, routines past their first waits.
         _host.StepFrames(240);

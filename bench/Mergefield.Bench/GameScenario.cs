@@ -85,7 +85,7 @@ internal static class GameScenario
         var control = LevelControl.instance!;
         var c = control.grid.grids[cell];
         var ally = control.allies.Find(a => a.grid == c) ?? throw new InvalidOperationException($"no fighter on cell {cell}");
-        host.Pointer.MoveTo(ScreenOf(host, ally.transform.position + new Vector3(0, 0.6f, 0)));
+        host.Pointer.MoveTo(ScreenOf(host, ally.Transform.Position + new Vector3(0, 0.6f, 0)));
         host.Step();
         host.Pointer.Press();
         host.Step();

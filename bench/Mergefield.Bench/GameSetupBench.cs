@@ -26,7 +26,7 @@ public class GameSetupBench
         LevelLoaded();
         var control = LevelControl.instance;
         int enemies = GameContent.Tables.Levels.levels[_level].enemies.Count;
-        if (!Component.Alive(control) || control!.cur_level != _level + 1 || control.levelobj.enemy_pool!.childCount != enemies)
+        if (!Component.Alive(control) || control!.cur_level != _level + 1 || control.levelobj.enemy_pool!.ChildCount != enemies)
             throw new InvalidOperationException("the game scene did not load its level within two frames");
         // Fighters and enemies register themselves on the frames after.
         BoardReady();

@@ -23,7 +23,7 @@ public class TweenBench
         var w = _host.World;
         for (int i = 0; i < Tweens; i++)
         {
-            Transform t = w.CreateObject("t" + i).transform;
+            Transform t = w.CreateObject("t" + i).Transform;
             // Long enough never to finish during a run: this measures the steady state.
             switch (i % 4)
             {

@@ -25,7 +25,7 @@ public class UiBench
             for (int i = 0; i < 40; i++)
             {
                 var b = UiFactory.CreateButton(panel, "b" + i, "button", new Vector2(120, 80), "label " + i);
-                b.rectTransform.anchoredPosition = new Vector2(i % 8 * 130 - 450, i / 8 * 90 - 200);
+                b.RectTransform.AnchoredPosition = new Vector2(i % 8 * 130 - 450, i / 8 * 90 - 200);
                 UiFactory.CreateImage(b, "icon", "coin", size: new Vector2(30, 30));
             }
         }

@@ -44,7 +44,7 @@ internal sealed class Hands(HeadlessHost host)
         return _doneThisLevel.Add(key);
     }
 
-    public static bool Shown(GameObject? go) => go is { IsAlive: true, activeInHierarchy: true };
+    public static bool Shown(GameObject? go) => go is { IsAlive: true, ActiveInHierarchy: true };
 
     public int CellOf(Ally ally) => Array.IndexOf(Control.grid.grids, ally.grid);
 
@@ -63,7 +63,7 @@ internal sealed class Hands(HeadlessHost host)
         var go = World.Scenes.Find(name);
         var button = go?.GetComponent<Button>();
         if (button is null || !Shown(go) || !button.IsInteractable()) return false;
-        button.onClick.Invoke();
+        button.OnClick.Invoke();
         return true;
     }
 
@@ -91,10 +91,10 @@ internal sealed class Hands(HeadlessHost host)
     /// <summary>Presses the visible button of that name under a popup; false when there is none.</summary>
     public static bool Press(Component under, string name)
     {
-        var t = under.transform.Find(name);
-        var button = t?.gameObject.GetComponent<Button>();
-        if (button is null || !Shown(t!.gameObject) || !button.IsInteractable()) return false;
-        button.onClick.Invoke();
+        var t = under.Transform.Find(name);
+        var button = t?.GameObject.GetComponent<Button>();
+        if (button is null || !Shown(t!.GameObject) || !button.IsInteractable()) return false;
+        button.OnClick.Invoke();
         return true;
     }
 }

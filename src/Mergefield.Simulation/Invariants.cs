@@ -37,7 +37,7 @@ public static class Invariants
         for (int i = 0; i < control.currentTrap.levels.Count && i < control.traps.Count; i++)
         {
             int level = control.currentTrap.levels[i];
-            if (control.traps[i].gameObject.activeSelf && level is < 1 or > 6) yield return $"trap {i} shown at level {level}";
+            if (control.traps[i].GameObject.ActiveSelf && level is < 1 or > 6) yield return $"trap {i} shown at level {level}";
         }
     }
 

@@ -150,7 +150,7 @@ public sealed class PlayerRun
         }
         var t = h.Control.tutorial;
         var open = new[] { h.Ui.DailyRewardPopup, h.Ui.NewLevelPopup, h.Ui.RatingPopup, h.Ui.GiftPopup, h.Ui.NewMapPopup }
-            .Where(p => p is not null && p.gameObject.activeSelf).Select(p => p!.GetType().Name);
+            .Where(p => p is not null && p.GameObject.ActiveSelf).Select(p => p!.GetType().Name);
         throw new TimeoutException($"level {h.Control.cur_level}: the bot could not start the battle within {ShopBoundFrames / 60} s " +
                                    $"(tutorial done {t.CompleteTutorial()}, start shown {Hands.Shown(h.Control.btn_start)}, {h.Allies.Count} fighters, " +
                                    $"open: {string.Join(", ", open)})");
@@ -178,7 +178,7 @@ public sealed class PlayerRun
     {
         var control = _hands.Control;
         var popup = (WinPopup)_hands.Ui.WinPopup!;
-        _host.StepUntil(() => popup.gameObject.activeSelf && popup.main.localScale.X >= 1f, PopupBoundFrames);
+        _host.StepUntil(() => popup.GameObject.ActiveSelf && popup.main.LocalScale.X >= 1f, PopupBoundFrames);
         if (_settings.Adverts && Hands.Press(popup, "btn_bonus_coin"))
             for (int i = 0; i < PopupBoundFrames && !popup.got_bonus; i++) _host.Step(); // a failed advert leaves the plain reward
         _host.StepUntil(() => Hands.Press(popup, "btn_next") || Hands.Press(popup, "btn_next_lose_lv3"), PopupBoundFrames);
@@ -192,12 +192,12 @@ public sealed class PlayerRun
     private bool CloseOpenPopups()
     {
         var ui = _hands.Ui;
-        if (ui.DailyRewardPopup is DailyReward daily && daily.gameObject.activeSelf)
+        if (ui.DailyRewardPopup is DailyReward daily && daily.GameObject.ActiveSelf)
         {
             if (!daily.claimed && !(_settings.Adverts && Hands.Press(daily, "btn_claimx2"))) Hands.Press(daily, "btn_claim");
             return false;
         }
-        if (ui.NewLevelPopup is NewLevelPopup evolved && evolved.gameObject.activeSelf)
+        if (ui.NewLevelPopup is NewLevelPopup evolved && evolved.GameObject.ActiveSelf)
         {
             if (_settings.Adverts)
             {
@@ -207,7 +207,7 @@ public sealed class PlayerRun
             evolved.Hide();
         }
         foreach (var other in new[] { ui.RatingPopup, ui.GiftPopup, ui.NewMapPopup })
-            if (other is not null && other.gameObject.activeSelf) other.Hide();
+            if (other is not null && other.GameObject.ActiveSelf) other.Hide();
         return true;
     }
 }

@@ -54,7 +54,7 @@ internal static class ShopPolicy
         !h.BoardFull && !Hands.Shown(h.Control.tutorial.fade_button)
         && (Watch(h, "btn_animal_ads") || Watch(h, "btn_human_ads"));
 
-    private static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { activeInHierarchy: true } && h.FirstTimeThisLevel(button) && h.WatchAdvert(button);
+    private static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { ActiveInHierarchy: true } && h.FirstTimeThisLevel(button) && h.WatchAdvert(button);
 
     /// <summary>An e4 or e7 whenever the second button shows: one purchase where e1s would take 8 or 64 and raise every later price.</summary>
     private static bool BuySecond(Hands h, animal_type kind)

@@ -42,10 +42,10 @@ public class GameKeysTests
         var host = Start();
         var control = LevelControl.instance!;
         Assert.Null(GameKeys.CloseTop(host.World));
-        Assert.True(control.start_ui.activeSelf);
+        Assert.True(control.start_ui.ActiveSelf);
         Assert.Equal("btn_start", GameKeys.PressMain(host.World));
         host.StepFrames(2);
-        Assert.False(control.start_ui.activeSelf);
+        Assert.False(control.start_ui.ActiveSelf);
         // FIGHT is gone now: the key has nothing to press.
         Assert.Null(GameKeys.PressMain(host.World));
     }
@@ -58,17 +58,17 @@ public class GameKeysTests
         Assert.Same(daily, GameKeys.TopPopup(host.World));
         Assert.Equal("btn_close", GameKeys.CloseTop(host.World));
         host.StepFrames(2);
-        Assert.False(daily.gameObject.activeSelf);
+        Assert.False(daily.GameObject.ActiveSelf);
         Assert.Equal(1, host.World.Prefs.GetInt(Profile.KeyDayClaimed, 0));
-        Assert.True(LevelControl.instance!.start_ui.activeSelf, "the key reached the board under the popup");
+        Assert.True(LevelControl.instance!.start_ui.ActiveSelf, "the key reached the board under the popup");
 
         Open(host, ui => ui.DailyRewardPopup, 2);
         Assert.Equal("btn_claim", GameKeys.PressMain(host.World));
         host.StepFrames(30);
-        Assert.False(daily.gameObject.activeSelf);
+        Assert.False(daily.GameObject.ActiveSelf);
         Assert.Equal(2, host.World.Prefs.GetInt(Profile.KeyDayClaimed, 0));
         Assert.Equal("3100", host.World.Prefs.GetString(Profile.KeyLongCoin));
-        Assert.True(LevelControl.instance!.start_ui.activeSelf);
+        Assert.True(LevelControl.instance!.start_ui.ActiveSelf);
     }
 
     [Fact]
@@ -78,14 +78,14 @@ public class GameKeysTests
         var settings = Open(host, ui => ui.SettingPopup, null);
         var dictionary = Open(host, ui => ui.DictionaryPopup, null);
         var top = GameKeys.TopPopup(host.World);
-        Assert.True(top == settings || top == dictionary, $"the top popup is {top?.gameObject.name ?? "none"}");
+        Assert.True(top == settings || top == dictionary, $"the top popup is {top?.GameObject.Name ?? "none"}");
         Assert.Equal("btn_close", GameKeys.PressMain(host.World));
         host.StepFrames(2);
-        Assert.False(top!.gameObject.activeSelf);
+        Assert.False(top!.GameObject.ActiveSelf);
         var next = GameKeys.TopPopup(host.World);
         Assert.NotNull(next);
         Assert.NotSame(top, next);
-        Assert.True(next.gameObject.activeSelf, $"{next.gameObject.name} is the top popup but hidden");
+        Assert.True(next.GameObject.ActiveSelf, $"{next.GameObject.Name} is the top popup but hidden");
         Assert.Equal("btn_close", GameKeys.CloseTop(host.World));
         host.StepFrames(2);
         Assert.Null(GameKeys.TopPopup(host.World));

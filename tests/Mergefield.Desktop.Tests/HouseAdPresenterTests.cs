@@ -53,7 +53,7 @@ public class HouseAdPresenterTests
     public void Timescale_does_not_slow_the_countdown()
     {
         var (host, p, _) = Make();
-        host.World.Time.timeScale = 0f; // a paused game still lets the advert finish
+        host.World.Time.TimeScale = 0f; // a paused game still lets the advert finish
         bool? watched = null;
         p.Show(AdFormats.Rewarded, 1f, w => watched = w);
         host.StepSeconds(1.1f);
@@ -87,7 +87,7 @@ public class HouseAdPresenterTests
             var (host, p, _) = Make();
             var w = host.World;
             var cam = new Engine.Scenes.GameObject(w, "cam").AddComponent<Engine.Rendering.Camera>();
-            cam.backgroundColor = new Engine.Rendering.Color(0.2f, 0.8f, 0.3f);
+            cam.BackgroundColor = new Engine.Rendering.Color(0.2f, 0.8f, 0.3f);
             p.Show(AdFormats.Rewarded, 3f, _ => { });
             host.Step();
             var pic = TestWindow.Render(w, r => r.AddOverlay(p));

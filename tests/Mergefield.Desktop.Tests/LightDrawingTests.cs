@@ -25,13 +25,13 @@ public class LightDrawingTests
         var host = new HeadlessHost(width: Size, height: Size);
         var w = host.World;
         var cam = new GameObject(w, "cam");
-        cam.transform.position = new Vector3(0f, 9f, -9f);
-        cam.transform.LookAt(new Vector3(0f, 0.5f, 0f));
+        cam.Transform.Position = new Vector3(0f, 9f, -9f);
+        cam.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
         var camera = cam.AddComponent<Engine.Rendering.Camera>();
         var sun = new GameObject(w, "sun").AddComponent<DirectionalLight>();
-        sun.transform.LookAt(Vector3.Normalize(sunDirection));
+        sun.Transform.LookAt(Vector3.Normalize(sunDirection));
         var ground = ShapeRenderer.Create(w, "ground", ShapeKind.Cube, new EColor(0.75f, 0.8f, 0.7f), new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
-        ground.castShadow = false;
+        ground.CastShadow = false;
         return (host, camera);
     }
 
@@ -50,7 +50,7 @@ public class LightDrawingTests
                 var pos = new Vector3((i % 10) * 0.9f - 4f, size * 0.6f, (i / 10) * 0.9f - 3f);
                 var color = new EColor(0.2f + (i * 3 % 7) * 0.1f, 0.3f + (i * 5 % 6) * 0.1f, 0.9f - (i % 5) * 0.15f, i % 9 == 4 ? 0.5f : 1f);
                 var s = ShapeRenderer.Create(w, "shape" + i, kind, color, pos, new Vector3(size, size * (1f + (i % 3) * 0.4f), size * 0.8f));
-                s.transform.localRotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, (i % 4) * 0.3f, 0f);
+                s.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, (i % 4) * 0.3f, 0f);
             }
             host.Step();
             GlDrawCounter.Install();
@@ -100,7 +100,7 @@ public class LightDrawingTests
             {
                 var c = new Vector3((i - 1) * 2.8f, 1.2f, 0f);
                 var s = ShapeRenderer.Create(w, "ball" + i, ShapeKind.Sphere, new EColor(0.8f, 0.3f, 0.3f), c, scales[i]);
-                s.castShadow = false;
+                s.CastShadow = false;
                 centres.Add(c);
             }
             host.Step();

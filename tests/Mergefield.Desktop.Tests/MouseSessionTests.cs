@@ -95,7 +95,7 @@ public sealed class MouseSessionTests : IDisposable
     private static bool BoardIsUp(Picture pic, Rect panel)
     {
         // The panel's top strip, clear of its coin icon and numbers.
-        var strip = new Rect(panel.x + panel.width * 0.4f, panel.y + 2f, panel.width * 0.5f, 5f);
+        var strip = new Rect(panel.X + panel.Width * 0.4f, panel.Y + 2f, panel.Width * 0.5f, 5f);
         var board = new Rect(DesktopApp.Width / 2f - 40f, DesktopApp.Height / 2f - 40f, 80f, 80f);
         return MeanLuma(pic, strip) < 110 && MeanLuma(pic, board) > 120;
     }
@@ -104,8 +104,8 @@ public sealed class MouseSessionTests : IDisposable
     {
         long sum = 0;
         int n = 0;
-        for (int y = (int)r.y; y < (int)r.yMax; y++)
-            for (int x = (int)r.x; x < (int)r.xMax; x++)
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
             {
                 sum += Picture.Luma(pic[x, y]);
                 n++;
@@ -184,8 +184,8 @@ public sealed class MouseSessionTests : IDisposable
         File.WriteAllText(Path.Combine(_data, "settings.json"),
             $$"""{ "house_ad_countdown_seconds": {{countdown}}, "house_ad_load_delay_seconds": 0.2 }""");
         var map = ScreenMap.For(profile);
-        var free = map.Element("btn_animal_ads").center;
-        var fight = map.Element("btn_start").center;
+        var free = map.Element("btn_animal_ads").Center;
+        var fight = map.Element("btn_start").Center;
         var layout = HouseAdPresenter.Layout.For(DesktopApp.Width, DesktopApp.Height);
         var close = new Vector2(layout.Close.X + layout.Close.Width / 2f, layout.Close.Y + layout.Close.Height / 2f);
         var start = new[] { "0/0@4", "1/0@1" };
@@ -238,9 +238,9 @@ public sealed class MouseSessionTests : IDisposable
         WriteProfile(profile);
         File.WriteAllText(Path.Combine(_data, "settings.json"), """{ "house_ad_countdown_seconds": 2, "house_ad_load_delay_seconds": 0.2 }""");
         var map = ScreenMap.For(profile);
-        var fight = map.Element("btn_start").center;
+        var fight = map.Element("btn_start").Center;
         map.StartBattle();
-        var reinforce = map.Element("btn_ally_in_battle").center;
+        var reinforce = map.Element("btn_ally_in_battle").Center;
         var layout = HouseAdPresenter.Layout.For(DesktopApp.Width, DesktopApp.Height);
         var close = new Vector2(layout.Close.X + layout.Close.Width / 2f, layout.Close.Y + layout.Close.Height / 2f);
 
@@ -298,7 +298,7 @@ public sealed class MouseSessionTests : IDisposable
         XDo.Release();
         game.AfterFrames();
         _out.WriteLine($"highlight pixels on cell 10's strip: {before} before, {during} while held ({save})");
-        Assert.True(before < 20 && during > strip.width * strip.height * 0.5f, $"highlight pixels: {before} before, {during} while held");
+        Assert.True(before < 20 && during > strip.Width * strip.Height * 0.5f, $"highlight pixels: {before} before, {during} while held");
         game.Close();
     }
 
@@ -306,8 +306,8 @@ public sealed class MouseSessionTests : IDisposable
     private static int Highlighted(Picture pic, Rect r)
     {
         int n = 0;
-        for (int y = (int)r.y; y < (int)r.yMax; y++)
-            for (int x = (int)r.x; x < (int)r.xMax; x++)
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
             {
                 var c = pic[x, y];
                 if (c.R > c.G + 5 && c.R - c.B > 100) n++;

@@ -41,12 +41,12 @@ public class OrientationTests
         {
             var host = new HeadlessHost(width: W, height: H);
             var w = host.World;
-            var cam = new GameObject(w, "cam") { tag = "MainCamera" };
-            cam.transform.position = camPos;
-            cam.transform.LookAt(target);
+            var cam = new GameObject(w, "cam") { Tag = "MainCamera" };
+            cam.Transform.Position = camPos;
+            cam.Transform.LookAt(target);
             var camera = cam.AddComponent<Engine.Rendering.Camera>();
-            camera.backgroundColor = new EColor(0.05f, 0.05f, 0.05f);
-            new GameObject(w, "sun").AddComponent<DirectionalLight>().transform.LookAt(new Vector3(0.3f, -1f, 0.5f));
+            camera.BackgroundColor = new EColor(0.05f, 0.05f, 0.05f);
+            new GameObject(w, "sun").AddComponent<DirectionalLight>().Transform.LookAt(new Vector3(0.3f, -1f, 0.5f));
             var red = ShapeRenderer.Create(w, "red", ShapeKind.Cube, new EColor(1, 0, 0), new Vector3(2.5f, 0, 0), new Vector3(0.8f), null);
             var blue = ShapeRenderer.Create(w, "blue", ShapeKind.Sphere, new EColor(0, 0, 1), new Vector3(0, 2.5f, 0), new Vector3(1f), null);
             var green = ShapeRenderer.Create(w, "green", ShapeKind.Capsule, new EColor(0, 1, 0), new Vector3(0, 0, 2.5f), new Vector3(0.6f, 1.2f, 0.6f), null);
@@ -60,18 +60,18 @@ public class OrientationTests
                          (blue, c => c.B > 60 && c.B > 3 * Math.Max(c.R, c.G) + 20),
                      })
             {
-                var expected = camera.WorldToScreenPoint(shape.transform.position);
+                var expected = camera.WorldToScreenPoint(shape.Transform.Position);
                 var seen = pic.Centroid(match);
-                Assert.True(seen.Count > 30, $"{shape.name} not drawn (camera at {camPos})");
+                Assert.True(seen.Count > 30, $"{shape.Name} not drawn (camera at {camPos})");
                 Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(expected.X, expected.Y)) < 6f,
-                    $"{shape.name} drawn at ({seen.X:F1},{seen.Y:F1}), projected to ({expected.X:F1},{expected.Y:F1}) (camera at {camPos})");
+                    $"{shape.Name} drawn at ({seen.X:F1},{seen.Y:F1}), projected to ({expected.X:F1},{expected.Y:F1}) (camera at {camPos})");
             }
 
             // Seen from straight ahead, +X is right of centre and +Y above it.
             if (camPos == new Vector3(0, 0, -8))
             {
-                Assert.True(camera.WorldToScreenPoint(red.transform.position).X > W / 2f, $"was {camera.WorldToScreenPoint(red.transform.position).X}, against {W / 2f}");
-                Assert.True(camera.WorldToScreenPoint(blue.transform.position).Y < H / 2f, $"was {camera.WorldToScreenPoint(blue.transform.position).Y}, against {H / 2f}");
+                Assert.True(camera.WorldToScreenPoint(red.Transform.Position).X > W / 2f, $"was {camera.WorldToScreenPoint(red.Transform.Position).X}, against {W / 2f}");
+                Assert.True(camera.WorldToScreenPoint(blue.Transform.Position).Y < H / 2f, $"was {camera.WorldToScreenPoint(blue.Transform.Position).Y}, against {H / 2f}");
             }
         });
     }
@@ -86,9 +86,9 @@ public class OrientationTests
             var host = new HeadlessHost(width: W, height: H);
             var w = host.World;
             var cam = new GameObject(w, "cam");
-            cam.transform.position = new Vector3(0, 0, -4);
-            cam.AddComponent<Engine.Rendering.Camera>().backgroundColor = new EColor(0, 0, 0);
-            new GameObject(w, "sun").AddComponent<DirectionalLight>().transform.LookAt(new Vector3(1f, -1f, 1f));
+            cam.Transform.Position = new Vector3(0, 0, -4);
+            cam.AddComponent<Engine.Rendering.Camera>().BackgroundColor = new EColor(0, 0, 0);
+            new GameObject(w, "sun").AddComponent<DirectionalLight>().Transform.LookAt(new Vector3(1f, -1f, 1f));
             ShapeRenderer.Create(w, "ball", ShapeKind.Sphere, new EColor(0.9f, 0.9f, 0.9f), Vector3.Zero, new Vector3(2f), null);
             host.Step();
             var pic = Render(w);

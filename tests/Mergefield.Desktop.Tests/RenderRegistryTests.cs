@@ -12,29 +12,29 @@ public class RenderRegistryTests
         var host = new HeadlessHost();
         var w = host.World;
         var parent = new GameObject(w, "parent");
-        var a = ShapeRenderer.Create(w, "a", ShapeKind.Cube, Color.red, default, System.Numerics.Vector3.One, parent.transform);
-        var b = ShapeRenderer.Create(w, "b", ShapeKind.Sphere, Color.green, default, System.Numerics.Vector3.One);
-        var c = ShapeRenderer.Create(w, "c", ShapeKind.Capsule, Color.white, default, System.Numerics.Vector3.One);
+        var a = ShapeRenderer.Create(w, "a", ShapeKind.Cube, Color.Red, default, System.Numerics.Vector3.One, parent.Transform);
+        var b = ShapeRenderer.Create(w, "b", ShapeKind.Sphere, Color.Green, default, System.Numerics.Vector3.One);
+        var c = ShapeRenderer.Create(w, "c", ShapeKind.Capsule, Color.White, default, System.Numerics.Vector3.One);
         var sprite = new GameObject(w, "s").AddComponent<SpriteRenderer>();
         Assert.Equal(3, w.Rendering.Shapes.Count);
         Assert.Single(w.Rendering.Sprites);
 
         parent.SetActive(false);
-        Assert.False(a.isVisible);
-        Assert.True(b.isVisible);
-        b.enabled = false;
-        Assert.False(b.isVisible);
+        Assert.False(a.IsVisible);
+        Assert.True(b.IsVisible);
+        b.Enabled = false;
+        Assert.False(b.IsVisible);
 
         // Removing from the middle must keep the others reachable.
-        GameObject.Destroy(a.gameObject);
+        GameObject.Destroy(a.GameObject);
         GameObject.Destroy(sprite);
         host.Step();
         Assert.Equal(2, w.Rendering.Shapes.Count);
         Assert.Contains(b, w.Rendering.Shapes);
         Assert.Contains(c, w.Rendering.Shapes);
         Assert.Empty(w.Rendering.Sprites);
-        GameObject.Destroy(c.gameObject);
-        GameObject.Destroy(b.gameObject);
+        GameObject.Destroy(c.GameObject);
+        GameObject.Destroy(b.GameObject);
         host.Step();
         Assert.Empty(w.Rendering.Shapes);
     }
@@ -48,9 +48,9 @@ public class RenderRegistryTests
         var first = new GameObject(w, "l1").AddComponent<DirectionalLight>();
         var second = new GameObject(w, "l2").AddComponent<DirectionalLight>();
         Assert.Same(first, w.Rendering.MainLight);
-        first.gameObject.SetActive(false);
+        first.GameObject.SetActive(false);
         Assert.Same(second, w.Rendering.MainLight);
-        second.enabled = false;
+        second.Enabled = false;
         Assert.Null(w.Rendering.MainLight);
     }
 }
@@ -64,7 +64,7 @@ public class BurstRegistryTests
         var w = host.World;
         var burst = new GameObject(w, "fx").AddComponent<Mergefield.Engine.Effects.ParticleBurst>();
         Assert.Contains(burst, w.Rendering.Bursts);
-        GameObject.Destroy(burst.gameObject);
+        GameObject.Destroy(burst.GameObject);
         host.Step();
         Assert.Empty(w.Rendering.Bursts);
     }

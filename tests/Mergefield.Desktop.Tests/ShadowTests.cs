@@ -20,12 +20,12 @@ public class ShadowTests
             var host = new HeadlessHost(width: 400, height: 400);
             var w = host.World;
             var cam = new GameObject(w, "cam");
-            cam.transform.position = new Vector3(0f, 12f, -10f);
-            cam.transform.LookAt(Vector3.Zero);
+            cam.Transform.Position = new Vector3(0f, 12f, -10f);
+            cam.Transform.LookAt(Vector3.Zero);
             var camera = cam.AddComponent<Engine.Rendering.Camera>();
             var sunDir = Vector3.Normalize(new Vector3(1f, -1.5f, 0.6f));
             var sun = new GameObject(w, "sun").AddComponent<DirectionalLight>();
-            sun.transform.LookAt(sunDir);
+            sun.Transform.LookAt(sunDir);
             ShapeRenderer.Create(w, "ground", ShapeKind.Plane, new EColor(0.8f, 0.8f, 0.8f), Vector3.Zero, new Vector3(40f, 1f, 40f));
             var cubePos = new Vector3(-1f, 2f, 0f);
             ShapeRenderer.Create(w, "cube", ShapeKind.Cube, new EColor(0.9f, 0.2f, 0.2f), cubePos, new Vector3(1.2f));

@@ -39,7 +39,7 @@ internal static class TestWindow
         {
             if (i == 1) beforeSecondFrame?.Invoke();
             Raylib.BeginDrawing();
-            renderer.Draw(w, PlayArea.Whole(w.Screen.width, w.Screen.height)); // the test world's screen is the window
+            renderer.Draw(w, PlayArea.Whole(w.Screen.Width, w.Screen.Height)); // the test world's screen is the window
             Rlgl.DrawRenderBatchActive();
             if (i == 1)
             {

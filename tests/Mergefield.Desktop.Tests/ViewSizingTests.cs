@@ -18,7 +18,7 @@ public class ViewSizingTests
     {
         var host = new HeadlessHost();
         var cam = new GameObject(host.World, "cam").AddComponent<Engine.Rendering.Camera>();
-        cam.fieldOfView = 60f;
+        cam.FieldOfView = 60f;
         var area = PlayArea.Fit(windowW, windowH);
         var point = new Vector3(x, 0f, 10f);
 

@@ -66,8 +66,8 @@ public sealed class WindowSizeTests : IDisposable
 
     internal static Rect InWindow(Rect r, PlayArea a)
     {
-        var min = InWindow(new Vector2(r.x, r.y), a);
-        var max = InWindow(new Vector2(r.xMax, r.yMax), a);
+        var min = InWindow(new Vector2(r.X, r.Y), a);
+        var max = InWindow(new Vector2(r.XMax, r.YMax), a);
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
@@ -119,7 +119,7 @@ public sealed class WindowSizeTests : IDisposable
         Assert.True(MeanLuma(pic, Strip(panel)) < 110, "the coin panel is not where the layout puts it");
         Assert.True(Inside(fight, width, height) && Inside(panel, width, height), "a control lies outside the window");
 
-        game.Click(fight.center);
+        game.Click(fight.Center);
         var battle = game.WaitToSee(p => YellowShare(p, fight) < 0.1, SceneTimeout, "the battle to start (FIGHT gone)");
         Save(battle, $"{width}x{height}-battle");
         game.Close();
@@ -145,7 +145,7 @@ public sealed class WindowSizeTests : IDisposable
         using var game = GameWindow.Open(_dir, "--data-dir", _data, "--seed", "5");
         game.Resize(width, height);
         // The card's dark blue at its left edge, between the day boxes, and the green CLAIM button on it.
-        var cardEdge = new Vector2(card.x + card.width * 0.03f, card.center.Y);
+        var cardEdge = new Vector2(card.X + card.Width * 0.03f, card.Center.Y);
         bool Open(Picture p)
         {
             var c = p[(int)cardEdge.X, (int)cardEdge.Y];
@@ -157,10 +157,10 @@ public sealed class WindowSizeTests : IDisposable
         _out.WriteLine($"card {card}, claim {claim}, watch {watch}, close {close}; card edge shows {pic[(int)cardEdge.X, (int)cardEdge.Y]}");
         foreach (var (name, r) in new[] { ("CLAIM", claim), ("WATCH AD", watch), ("close", close), ("card", card) })
             Assert.True(Inside(r, width, height), $"{name} {r} is not inside the {width}x{height} window");
-        Assert.True(card.Contains(claim.center) && card.Contains(watch.center) && card.Contains(close.center), "a button is off the card");
-        Assert.True(claim.x >= watch.xMax || watch.x >= claim.xMax, "CLAIM and WATCH AD overlap");
+        Assert.True(card.Contains(claim.Center) && card.Contains(watch.Center) && card.Contains(close.Center), "a button is off the card");
+        Assert.True(claim.X >= watch.XMax || watch.X >= claim.XMax, "CLAIM and WATCH AD overlap");
 
-        game.Click(claim.center);
+        game.Click(claim.Center);
         game.WaitFor(() => GameWindow.ReadSaved(DataDirectory.ProfilePath(_data), Mergefield.Game.Meta.Profile.KeyDayClaimed) == "1",
             TimeSpan.FromSeconds(20), "the claimed day to be saved");
         game.WaitToSee(p => !Open(p), TimeSpan.FromSeconds(20), "the popup to close");
@@ -175,16 +175,16 @@ public sealed class WindowSizeTests : IDisposable
         return c.R > 175 && c.G > 230 && c.R < c.G && c.B > 100 && c.B < 185;
     }
 
-    internal static Rect Strip(Rect panel) => new(panel.x + panel.width * 0.4f, panel.y + 2f * panel.height / 120f, panel.width * 0.5f, Math.Max(3f, panel.height * 0.05f));
+    internal static Rect Strip(Rect panel) => new(panel.X + panel.Width * 0.4f, panel.Y + 2f * panel.Height / 120f, panel.Width * 0.5f, Math.Max(3f, panel.Height * 0.05f));
 
-    internal static bool Inside(Rect r, int width, int height) => r.x >= 0 && r.y >= 0 && r.xMax <= width && r.yMax <= height;
+    internal static bool Inside(Rect r, int width, int height) => r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height;
 
     internal static double MeanLuma(Picture pic, Rect r)
     {
         long sum = 0;
         int n = 0;
-        for (int y = (int)r.y; y < (int)r.yMax; y++)
-            for (int x = (int)r.x; x < (int)r.xMax; x++)
+        for (int y = (int)r.Y; y < (int)r.YMax; y++)
+            for (int x = (int)r.X; x < (int)r.XMax; x++)
             {
                 sum += Picture.Luma(pic[x, y]);
                 n++;
@@ -195,9 +195,9 @@ public sealed class WindowSizeTests : IDisposable
     private static double Share(Picture pic, Rect r, Func<RlColor, bool> match)
     {
         int hit = 0, n = 0;
-        int step = Math.Max(1, (int)(r.width / 60f));
-        for (int y = (int)r.y; y < (int)r.yMax; y += step)
-            for (int x = (int)r.x; x < (int)r.xMax; x += step)
+        int step = Math.Max(1, (int)(r.Width / 60f));
+        for (int y = (int)r.Y; y < (int)r.YMax; y += step)
+            for (int x = (int)r.X; x < (int)r.XMax; x += step)
             {
                 if (x < 0 || y < 0 || x >= pic.Width || y >= pic.Height) continue;
                 n++;

@@ -103,9 +103,9 @@ internal static class ScriptedGame
             var b = Control.allies.Find(o => o != a && o.animalType == a.animalType && o.evolution == a.evolution);
             if (b is null || b.grid is null) continue;
             int count = Control.allies.Count;
-            Drag(host, a, b.grid.position);
+            Drag(host, a, b.grid.Position);
             // A new evolution opens its popup over the board; the player closes it.
-            if (UIController.instace!.NewLevelPopup is { } popup && popup.gameObject.activeSelf) popup.Hide();
+            if (UIController.instace!.NewLevelPopup is { } popup && popup.GameObject.ActiveSelf) popup.Hide();
             host.StepFrames(3);
             if (Control.allies.Count < count) return;
         }
@@ -116,7 +116,7 @@ internal static class ScriptedGame
         var taken = Control.allies.Select(a => a.grid).ToHashSet();
         var free = Control.grid.grids.FirstOrDefault(c => !taken.Contains(c));
         if (free is null || Control.allies.Count == 0) return;
-        Drag(host, Control.allies[0], free.position);
+        Drag(host, Control.allies[0], free.Position);
     }
 
     /// <summary>Presses on a fighter, drags it across the board and lets go over the target, as a player would.</summary>
@@ -128,7 +128,7 @@ internal static class ScriptedGame
             var p = cam.WorldToScreenPoint(w);
             return new Vector2(p.X, p.Y);
         }
-        var from = Screen(ally.transform.position + new Vector3(0, 0.6f, 0));
+        var from = Screen(ally.Transform.Position + new Vector3(0, 0.6f, 0));
         var to = Screen(target);
         var pointer = host.Pointer;
         pointer.MoveTo(from);
@@ -153,11 +153,11 @@ internal static class ScriptedGame
         control.StartBattle();
         try
         {
-            host.StepUntil(() => UIController.instace?.WinPopup is { } p && p.gameObject.activeSelf, 60 * 120);
+            host.StepUntil(() => UIController.instace?.WinPopup is { } p && p.GameObject.ActiveSelf, 60 * 120);
         }
         catch (TimeoutException)
         {
-            Console.Error.WriteLine($"battle stuck: {control.winstatus} allies {control.allies.Count} enemies {control.enemies.Count} start_ui {control.start_ui.activeSelf} notice {UIController.instace?.NotiPopup?.txtNoti.text}");
+            Console.Error.WriteLine($"battle stuck: {control.winstatus} allies {control.allies.Count} enemies {control.enemies.Count} start_ui {control.start_ui.ActiveSelf} notice {UIController.instace?.NotiPopup?.txtNoti.Content}");
             throw;
         }
         int hits = store.Commits - before;

@@ -42,7 +42,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         if (IsShowing || _world is null) return false;
         _format = adFormat ?? "";
         _countdown = float.IsFinite(countdownSeconds) ? MathF.Max(0f, countdownSeconds) : 0f;
-        _openedAt = _world.Time.unscaledTime;
+        _openedAt = _world.Time.UnscaledTime;
         _onClosed = onClosed;
         _onClicked = onClicked;
         _shownSecond = -1;
@@ -51,7 +51,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         return true;
     }
 
-    public float Remaining => _world is null ? 0f : MathF.Max(0f, _countdown - (_world.Time.unscaledTime - _openedAt));
+    public float Remaining => _world is null ? 0f : MathF.Max(0f, _countdown - (_world.Time.UnscaledTime - _openedAt));
 
     /// <summary>Closes the advert as the player's close button does.</summary>
     public void Close()
@@ -99,7 +99,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         {
             var tex = renderer.Sprites.Get(Icons[i]);
             float x = inner.X + inner.Width * (0.25f + 0.25f * i) - icon / 2f;
-            float bob = MathF.Sin(world.Time.unscaledTime * 4f + i) * 4f * k;
+            float bob = MathF.Sin(world.Time.UnscaledTime * 4f + i) * 4f * k;
             var dst = new Rectangle(x, inner.Y + inner.Height * 0.76f + bob, icon, icon);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0f, RlColor.White);
         }

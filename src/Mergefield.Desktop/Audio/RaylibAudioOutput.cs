@@ -18,7 +18,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (clip.samples == 0) return;
+        if (clip.SampleCount == 0) return;
         var c = Get(clip);
         // The first idle alias, else the one started longest ago.
         int pick = -1;
@@ -38,7 +38,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int StartMusic(AudioClip clip, float volume, bool loop)
     {
         int id = _nextVoice++;
-        if (clip.samples == 0) return id;
+        if (clip.SampleCount == 0) return id;
         var c = Get(clip);
         var alias = Raylib.LoadSoundAlias(c.Source);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
@@ -74,7 +74,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private ClipSounds Get(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var c)) return c;
-        var pcm = new short[clip.samples];
+        var pcm = new short[clip.SampleCount];
         var src = clip.Samples;
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(src[i] * 32767f), -32768, 32767);
         Sound sound;

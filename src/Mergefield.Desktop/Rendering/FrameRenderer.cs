@@ -37,7 +37,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         Area = area;
         var cam = world.MainCamera;
-        DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.backgroundColor.ToRl(), area);
+        DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl(), area);
         if (cam is not null) _scene.Draw(world, cam, area.ClipToWindow());
         Margins.Draw(area);
         Rlgl.PushMatrix();

@@ -31,16 +31,16 @@ internal sealed class PortraitRenderer : IDisposable
         EnsureStage();
         _shown?.SetActive(false);
         var root = new GameObject(_world!, $"portrait_{kind}_{grade}");
-        root.transform.localRotation = Mathx.Euler(0, 200, 0); // a three-quarter view of the face
-        if (kind == animal_type.human) FighterModels.BuildHuman(_world!, root.transform, grade, ally: true, FighterTemplates.IsLongHand(grade));
-        else FighterModels.BuildAnimal(_world!, root.transform, grade, ally: true);
+        root.Transform.LocalRotation = Mathx.Euler(0, 200, 0); // a three-quarter view of the face
+        if (kind == animal_type.human) FighterModels.BuildHuman(_world!, root.Transform, grade, ally: true, FighterTemplates.IsLongHand(grade));
+        else FighterModels.BuildAnimal(_world!, root.Transform, grade, ally: true);
         _shown = root;
 
         // Every grade fills its picture; the label beside it gives the grade.
         float s = FighterModels.LookSize(grade);
         var focus = new Vector3(0, 0.85f * s, 0);
-        _camera!.transform.position = focus + new Vector3(0, 1.1f, -4.1f) * s;
-        _camera.transform.LookAt(focus);
+        _camera!.Transform.Position = focus + new Vector3(0, 1.1f, -4.1f) * s;
+        _camera.Transform.LookAt(focus);
 
         var target = Raylib.LoadRenderTexture(Size, Size);
         Raylib.BeginTextureMode(target);
@@ -65,13 +65,13 @@ internal sealed class PortraitRenderer : IDisposable
         _world = new World(new WorldOptions { ScreenWidth = Size, ScreenHeight = Size });
         var cam = new GameObject(_world, "portrait_camera");
         _camera = cam.AddComponent<Engine.Rendering.Camera>();
-        _camera.fieldOfView = 30f;
+        _camera.FieldOfView = 30f;
         var sun = new GameObject(_world, "portrait_light");
-        sun.transform.rotation = Mathx.Euler(35f, 25f, 0f); // from over the camera's shoulder, onto the face
+        sun.Transform.Rotation = Mathx.Euler(35f, 25f, 0f); // from over the camera's shoulder, onto the face
         var light = sun.AddComponent<DirectionalLight>();
-        light.color = Engine.Rendering.Color.Hex("#FFF4E0");
-        light.intensity = 1.2f;
-        light.ambientColor = Engine.Rendering.Color.Hex("#A8B4D0");
+        light.Color = Engine.Rendering.Color.Hex("#FFF4E0");
+        light.Intensity = 1.2f;
+        light.AmbientColor = Engine.Rendering.Color.Hex("#A8B4D0");
         _pass = new ScenePass(_sprites, RenderSettings.Light, castShadows: false);
     }
 

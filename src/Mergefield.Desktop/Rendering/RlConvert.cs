@@ -7,13 +7,13 @@ namespace Mergefield.Desktop.Rendering;
 /// <summary>Conversions between engine values and Raylib's.</summary>
 internal static class RlConvert
 {
-    public static RlColor ToRl(this EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    public static RlColor ToRl(this EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static RlColor ToRl(this EColor c, float alphaScale) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a * alphaScale));
+    public static RlColor ToRl(this EColor c, float alphaScale) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaScale));
 
-    public static Vector4 ToVector4(this EColor c) => new(c.r, c.g, c.b, c.a);
+    public static Vector4 ToVector4(this EColor c) => new(c.R, c.G, c.B, c.A);
 
-    public static Vector3 ToVector3(this EColor c) => new(c.r, c.g, c.b);
+    public static Vector3 ToVector3(this EColor c) => new(c.R, c.G, c.B);
 
     public static RlColor WithAlpha(this RlColor c, float alpha) => new(c.R, c.G, c.B, ToByte(c.A / 255f * alpha));
 

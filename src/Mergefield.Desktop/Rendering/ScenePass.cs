@@ -56,7 +56,7 @@ internal sealed class ScenePass : IDisposable
     public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
         var reg = world.Rendering;
-        var view = new ViewSizing(cam, world.Screen.width, world.Screen.height, clipToWindow);
+        var view = new ViewSizing(cam, world.Screen.Width, world.Screen.Height, clipToWindow);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
         bool shadows = _castShadows && _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);
@@ -71,7 +71,7 @@ internal sealed class ScenePass : IDisposable
         GatherParticles(reg.Bursts);
         var blended = _batches.EndOrdered();
         // The corners of the play area bound what is seen only when the picture is not widened beyond it.
-        if (shadows && _settings.SkipUnseen && clipToWindow.IsIdentity) NarrowShadow(cam, world.Screen.width, world.Screen.height);
+        if (shadows && _settings.SkipUnseen && clipToWindow.IsIdentity) NarrowShadow(cam, world.Screen.Width, world.Screen.Height);
         var casters = shadows ? GatherCasters(reg.Shapes) : default;
         _batches.Upload();
 
@@ -104,9 +104,9 @@ internal sealed class ScenePass : IDisposable
     /// <summary>Aims the sun's depth box at the ground the camera looks at.</summary>
     private void FitShadow(Engine.Rendering.Camera cam, Vector3 sunDir)
     {
-        var t = cam.transform;
-        var pos = t.position;
-        var fwd = t.forward;
+        var t = cam.Transform;
+        var pos = t.Position;
+        var fwd = t.Forward;
         var focus = fwd.Y < -0.05f && pos.Y > 0f ? pos + fwd * (-pos.Y / fwd.Y) : pos + fwd * 10f;
         float radius = Math.Clamp(Vector3.Distance(pos, focus) * 0.9f, 5f, 40f);
         _shadow.Fit(focus, sunDir, radius);
@@ -120,16 +120,16 @@ internal sealed class ScenePass : IDisposable
     private void NarrowShadow(Engine.Rendering.Camera cam, int width, int height)
     {
         if (_lowest > _highest) return;
-        var origin = cam.transform.position;
+        var origin = cam.Transform.Position;
         if (origin.Y <= _highest) return;
         Span<Vector3> seen = stackalloc Vector3[8];
         for (int c = 0; c < 4; c++)
         {
             var ray = cam.ScreenPointToRay(new Vector2((c & 1) * width, (c >> 1) * height));
             // A corner looking at or above the horizon sees surfaces at any distance: keep the whole map.
-            if (ray.direction.Y > -1e-3f) return;
-            seen[c * 2] = ray.GetPoint((_highest - origin.Y) / ray.direction.Y);
-            seen[c * 2 + 1] = ray.GetPoint((_lowest - origin.Y) / ray.direction.Y);
+            if (ray.Direction.Y > -1e-3f) return;
+            seen[c * 2] = ray.GetPoint((_highest - origin.Y) / ray.Direction.Y);
+            seen[c * 2 + 1] = ray.GetPoint((_lowest - origin.Y) / ray.Direction.Y);
         }
         _shadow.Narrow(seen);
     }
@@ -149,7 +149,7 @@ internal sealed class ScenePass : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!s.castShadow || !s.isVisible || s.color.a < 0.999f || s.emissive >= 0.99f) continue;
+            if (!s.CastShadow || !s.IsVisible || s.Color.A < 0.999f || s.Emissive >= 0.99f) continue;
             var parts = new ShapeParts(s);
             for (int p = 0; p < parts.Count; p++)
             {
@@ -167,7 +167,7 @@ internal sealed class ScenePass : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.isVisible && s.color.a >= 0.999f) StageShape(s, in view, ordered: false);
+            if (s.IsVisible && s.Color.A >= 0.999f) StageShape(s, in view, ordered: false);
         }
         return _batches.EmitGrouped();
     }
@@ -177,14 +177,14 @@ internal sealed class ScenePass : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.isVisible && s.color.a < 0.999f) StageShape(s, in view, ordered: true);
+            if (s.IsVisible && s.Color.A < 0.999f) StageShape(s, in view, ordered: true);
         }
     }
 
     private void StageShape(ShapeRenderer s, in ViewSizing view, bool ordered)
     {
         var parts = new ShapeParts(s);
-        var color = s.color.ToVector4();
+        var color = s.Color.ToVector4();
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
@@ -192,7 +192,7 @@ internal sealed class ScenePass : IDisposable
             Reach(in part);
             float depth = view.Depth(part.Centre);
             int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth)) : ShapeMeshes.Full(part.Kind);
-            var instance = new ShapeInstance(part.Model, color, s.emissive, false);
+            var instance = new ShapeInstance(part.Model, color, s.Emissive, false);
             if (ordered) _batches.AddOrdered(mesh, 0, in instance);
             else _batches.Stage(mesh, in instance, depth + part.Bounds);
         }
@@ -202,13 +202,13 @@ internal sealed class ScenePass : IDisposable
     {
         _spriteOrder.Clear();
         for (int i = 0; i < sprites.Count; i++)
-            if (sprites[i].isVisible && sprites[i].color.a > 0f) _spriteOrder.Add(sprites[i]);
+            if (sprites[i].IsVisible && sprites[i].Color.A > 0f) _spriteOrder.Add(sprites[i]);
         // Insertion sort by order: stable, allocation-free, and the list is nearly sorted frame to frame.
         for (int i = 1; i < _spriteOrder.Count; i++)
         {
             var x = _spriteOrder[i];
             int j = i - 1;
-            while (j >= 0 && _spriteOrder[j].sortingOrder > x.sortingOrder)
+            while (j >= 0 && _spriteOrder[j].SortingOrder > x.SortingOrder)
             {
                 _spriteOrder[j + 1] = _spriteOrder[j];
                 j--;
@@ -219,8 +219,8 @@ internal sealed class ScenePass : IDisposable
         for (int i = 0; i < _spriteOrder.Count; i++)
         {
             var s = _spriteOrder[i];
-            var m = Matrix4x4.CreateScale(s.size.X, 1f, s.size.Y) * s.transform.localToWorldMatrix;
-            _batches.AddOrdered(ShapeMeshes.Plane, _sprites.Get(s.spriteName).Id, new ShapeInstance(m, s.color.ToVector4(), 0f, true));
+            var m = Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * s.Transform.LocalToWorldMatrix;
+            _batches.AddOrdered(ShapeMeshes.Plane, _sprites.Get(s.SpriteName).Id, new ShapeInstance(m, s.Color.ToVector4(), 0f, true));
         }
     }
 
@@ -231,17 +231,17 @@ internal sealed class ScenePass : IDisposable
         for (int b = 0; b < bursts.Count; b++)
         {
             var burst = bursts[b];
-            if (!burst.isPlaying || !burst.isActiveAndEnabled) continue;
-            var ps = burst.particles;
+            if (!burst.IsPlaying || !burst.IsActiveAndEnabled) continue;
+            var ps = burst.Particles;
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly var p = ref ps[i];
-                if (!p.alive || p.size <= 0f || p.color.a <= 0f) continue;
-                _lowest = MathF.Min(_lowest, p.position.Y - p.size);
-                _highest = MathF.Max(_highest, p.position.Y + p.size);
-                float spin = (p.age * 6f) + i;
-                var m = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.position);
-                _batches.AddOrdered(cube, 0, new ShapeInstance(m, p.color.ToVector4(), 0.55f, false));
+                if (!p.Alive || p.Size <= 0f || p.Color.A <= 0f) continue;
+                _lowest = MathF.Min(_lowest, p.Position.Y - p.Size);
+                _highest = MathF.Max(_highest, p.Position.Y + p.Size);
+                float spin = (p.Age * 6f) + i;
+                var m = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
+                _batches.AddOrdered(cube, 0, new ShapeInstance(m, p.Color.ToVector4(), 0.55f, false));
             }
         }
     }
@@ -261,15 +261,15 @@ internal sealed class ScenePass : IDisposable
     private Vector3 SetLights(DirectionalLight? light, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
     {
         var viewProjection = cam.ViewMatrixGl() * cam.ProjectionMatrixGl() * clipToWindow;
-        var viewPos = cam.transform.position;
+        var viewPos = cam.Transform.Position;
         if (light is null)
         {
             _shader.SetFrame(viewProjection, DefaultSun, new Vector3(0.8f, 0.77f, 0.7f), new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.25f, 0.23f, 0.22f), viewPos);
             return DefaultSun;
         }
-        var dir = light.direction;
+        var dir = light.Direction;
         dir = dir.LengthSquared() < 1e-8f ? DefaultSun : Vector3.Normalize(dir);
-        _shader.SetFrame(viewProjection, dir, light.color.ToVector3() * light.intensity, light.ambientColor.ToVector3(), light.groundColor.ToVector3(), viewPos);
+        _shader.SetFrame(viewProjection, dir, light.Color.ToVector3() * light.Intensity, light.AmbientColor.ToVector3(), light.GroundColor.ToVector3(), viewPos);
         return dir;
     }
 

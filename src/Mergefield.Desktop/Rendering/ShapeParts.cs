@@ -40,15 +40,15 @@ internal readonly struct ShapeParts
 
     public ShapeParts(ShapeRenderer s)
     {
-        var t = s.transform;
-        if (s.shape != ShapeKind.Capsule)
+        var t = s.Transform;
+        if (s.Shape != ShapeKind.Capsule)
         {
-            _a = new ShapePart(s.shape, t.localToWorldMatrix);
+            _a = new ShapePart(s.Shape, t.LocalToWorldMatrix);
             Count = 1;
             return;
         }
-        var scale = t.lossyScale;
-        var rotTrans = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        var scale = t.LossyScale;
+        var rotTrans = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
         float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float body = MathF.Max(MathF.Abs(scale.Y) - diameter, 0f);
         var capScale = Matrix4x4.CreateScale(scale.X, diameter, scale.Z);

@@ -46,9 +46,9 @@ internal sealed class UiPass : IUiDrawVisitor
 
     public void Visit(in UiDrawItem item)
     {
-        var r = item.screenRect;
+        var r = item.ScreenRect;
         if (r.IsEmpty || !IsOnScreen(r)) return;
-        switch (item.graphic)
+        switch (item.Graphic)
         {
             case Image img:
                 DrawImage(img, r);
@@ -64,68 +64,68 @@ internal sealed class UiPass : IUiDrawVisitor
     private bool IsOnScreen(URect r)
     {
         var s = _world!.Screen;
-        return r.xMax > 0 && r.yMax > 0 && r.x < s.width && r.y < s.height;
+        return r.XMax > 0 && r.YMax > 0 && r.X < s.Width && r.Y < s.Height;
     }
 
     private void DrawImage(Image img, URect r)
     {
-        var tint = img.color.ToRl();
+        var tint = img.Color.ToRl();
         if (tint.A == 0) return;
         r = img.GetAspectRect(r);
-        if (img.type == ImageType.Filled)
+        if (img.Type == ImageType.Filled)
         {
-            if (img.fillAmount <= 0f) return;
-            if (img.fillMethod == FillMethod.Radial360)
+            if (img.FillAmount <= 0f) return;
+            if (img.FillMethod == FillMethod.Radial360)
             {
-                if (img.fillAmount < 1f)
+                if (img.FillAmount < 1f)
                 {
-                    _shapes.DrawRadial(img.spriteName, r, tint, img.fillAmount, img.fillOrigin, img.fillClockwise);
+                    _shapes.DrawRadial(img.SpriteName, r, tint, img.FillAmount, img.FillOrigin, img.FillClockwise);
                     return;
                 }
             }
-            else if (img.fillAmount < 1f)
+            else if (img.FillAmount < 1f)
             {
                 // Clip the whole shape to the filled part, so rounded bars keep their ends.
                 var f = img.GetFilledRect(r, yDown: true);
                 if (f.IsEmpty) return;
                 // The scissor box is in window pixels, not moved with the drawing origin.
-                Raylib.BeginScissorMode(_area.X + (int)MathF.Floor(f.x), _area.Y + (int)MathF.Floor(f.y), (int)MathF.Ceiling(f.width), (int)MathF.Ceiling(f.height));
-                _shapes.Draw(img.spriteName, r, tint);
+                Raylib.BeginScissorMode(_area.X + (int)MathF.Floor(f.X), _area.Y + (int)MathF.Floor(f.Y), (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+                _shapes.Draw(img.SpriteName, r, tint);
                 Raylib.EndScissorMode();
                 return;
             }
         }
-        _shapes.Draw(img.spriteName, r, tint);
+        _shapes.Draw(img.SpriteName, r, tint);
     }
 
     private void DrawText(Text t, in UiDrawItem item, URect r)
     {
         var s = t.Chars;
         if (s.Length == 0) return;
-        var color = t.color.ToRl();
+        var color = t.Color.ToRl();
         if (color.A == 0) return;
 
         // On a world canvas the walk's pixels-per-unit is 1: take it from the projected rectangle instead.
-        float ppu = item.canvas.renderMode == RenderMode.WorldSpace && item.canvasRect.height > 0f
-            ? r.height / item.canvasRect.height
-            : item.pixelsPerUnit;
-        float size = t.fontSize * item.scale.Y * ppu;
+        float ppu = item.Canvas.RenderMode == RenderMode.WorldSpace && item.CanvasRect.Height > 0f
+            ? r.Height / item.CanvasRect.Height
+            : item.PixelsPerUnit;
+        float size = t.FontSize * item.Scale.Y * ppu;
         if (size < 2f) return;
-        float outline = t.outlineWidth * item.scale.Y * ppu;
+        float outline = t.OutlineWidth * item.Scale.Y * ppu;
 
         var block = _text.Measure(s, size);
-        float x = r.x + (r.width - block.X) * t.HorizontalFraction;
-        float y = r.y + (r.height - block.Y) * t.VerticalFraction;
+        float x = r.X + (r.Width - block.X) * t.HorizontalFraction;
+        float y = r.Y + (r.Height - block.Y) * t.VerticalFraction;
         var align = t.HorizontalFraction < 0.25f ? TextAlign.Left : t.HorizontalFraction > 0.75f ? TextAlign.Right : TextAlign.Center;
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
 
         if (outline > 0.25f)
         {
-            _text.DrawOutlined(s, pos, size, color, t.outlineColor.ToRl(color.A / 255f), outline, align, block.X);
+            _text.DrawOutlined(s, pos, size, color, t.OutlineColor.ToRl(color.A / 255f), outline, align, block.X);
             return;
         }
         // No outline asked for: a soft drop shadow under light text keeps it readable over the world.
-        if (t.color.r + t.color.g + t.color.b > 2.1f)
+        if (t.Color.R + t.Color.G + t.Color.B > 2.1f)
             _text.Draw(s, pos + new Vector2(0f, MathF.Max(1f, size * 0.05f)), size, new RlColor(0, 0, 0, (int)(color.A * 0.35f)), align, block.X);
         _text.Draw(s, pos, size, color, align, block.X);
     }

@@ -18,7 +18,7 @@ internal sealed class UiShapes
 
     public void Draw(string? sprite, URect r, RlColor tint)
     {
-        var rec = new Rectangle(r.x, r.y, r.width, r.height);
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
         switch (sprite)
         {
             case null or "" or "white" or "square":
@@ -64,7 +64,7 @@ internal sealed class UiShapes
     public void DrawRadial(string? sprite, URect r, RlColor tint, float amount, int origin, bool clockwise)
     {
         var tex = _sprites.Get(string.IsNullOrEmpty(sprite) ? "rounded" : sprite);
-        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         // Screen angles (y down): 0 bottom, 1 right, 2 top, 3 left.
         float start = (origin & 3) switch { 0 => MathF.PI / 2f, 1 => 0f, 2 => -MathF.PI / 2f, _ => MathF.PI };
         // With y down, a growing angle turns clockwise on screen.
@@ -93,7 +93,7 @@ internal sealed class UiShapes
     private static Vector2 EdgePoint(URect r, Vector2 c, float angle)
     {
         var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        float hx = r.width * 0.5f, hy = r.height * 0.5f;
+        float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
         float tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue;
         float ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue;
         return c + d * MathF.Min(tx, ty);
@@ -101,7 +101,7 @@ internal sealed class UiShapes
 
     private static void Vertex(URect r, Vector2 p)
     {
-        Rlgl.TexCoord2f((p.X - r.x) / r.width, (p.Y - r.y) / r.height);
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

@@ -16,17 +16,17 @@ internal readonly struct ViewSizing
     /// <param name="clipToWindow">The play area's clip space widened to the window: what lies in the margins is seen too.</param>
     public ViewSizing(Engine.Rendering.Camera cam, int screenWidth, int screenHeight, Matrix4x4 clipToWindow)
     {
-        var t = cam.transform;
-        _position = t.position;
-        _toView = Quaternion.Inverse(t.rotation);
-        float tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathx.Deg2Rad);
+        var t = cam.Transform;
+        _position = t.Position;
+        _toView = Quaternion.Inverse(t.Rotation);
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
         // The window shows (1 + offset) / scale times the play area's half-extent on each axis.
         _tanY = tan * (1f + MathF.Abs(clipToWindow.M42)) / clipToWindow.M22;
         _tanX = tan * screenWidth / Math.Max(screenHeight, 1) * (1f + MathF.Abs(clipToWindow.M41)) / clipToWindow.M11;
         _secX = MathF.Sqrt(1f + _tanX * _tanX);
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
-        _near = cam.nearClipPlane;
-        _far = cam.farClipPlane;
+        _near = cam.NearClipPlane;
+        _far = cam.FarClipPlane;
         _pixelsAtOne = screenHeight * 0.5f / tan;
     }
 

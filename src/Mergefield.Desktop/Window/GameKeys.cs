@@ -26,18 +26,18 @@ public static class GameKeys
         if (popup is not null)
         {
             foreach (var name in MainButtons)
-                if (FindButton(popup.transform, name) is { } b) return Press(b);
+                if (FindButton(popup.Transform, name) is { } b) return Press(b);
             return null;
         }
         var fight = world.Scenes.Find(FightButton)?.GetComponent<Button>();
-        return fight is not null && fight.IsInteractable() && fight.gameObject.activeInHierarchy ? Press(fight) : null;
+        return fight is not null && fight.IsInteractable() && fight.GameObject.ActiveInHierarchy ? Press(fight) : null;
     }
 
     /// <summary>Closes the top popup through its close button; the name pressed, or null when it has none.</summary>
     public static string? CloseTop(World world)
     {
         var popup = TopPopup(world);
-        return popup is not null && FindButton(popup.transform, CloseButton) is { } b ? Press(b) : null;
+        return popup is not null && FindButton(popup.Transform, CloseButton) is { } b ? Press(b) : null;
     }
 
     /// <summary>Sound on or off, saved like the settings popup's toggle; true when the sound is now on.</summary>
@@ -56,25 +56,25 @@ public static class GameKeys
         Popup? top = null;
         foreach (var canvas in world.Ui.Canvases)
         {
-            if (canvas.renderMode != RenderMode.ScreenSpaceOverlay || !UiSystem.IsDrawnRoot(canvas)) continue;
-            Walk(canvas.transform, ref top);
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || !UiSystem.IsDrawnRoot(canvas)) continue;
+            Walk(canvas.Transform, ref top);
         }
         return top;
     }
 
     private static void Walk(Transform t, ref Popup? top)
     {
-        if (!t.gameObject.activeInHierarchy) return;
-        var p = t.gameObject.GetComponent<Popup>();
-        if (p is not null && p.IsAlive && p.isActiveAndEnabled) top = p;
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), ref top);
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var p = t.GameObject.GetComponent<Popup>();
+        if (p is not null && p.IsAlive && p.IsActiveAndEnabled) top = p;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), ref top);
     }
 
     private static Button? FindButton(Transform t, string name)
     {
-        if (!t.gameObject.activeInHierarchy) return null;
-        if (t.gameObject.name == name && t.gameObject.GetComponent<Button>() is { } b && b.IsInteractable()) return b;
-        for (int i = 0; i < t.childCount; i++)
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b && b.IsInteractable()) return b;
+        for (int i = 0; i < t.ChildCount; i++)
             if (FindButton(t.GetChild(i), name) is { } found) return found;
         return null;
     }
@@ -84,6 +84,6 @@ public static class GameKeys
         b.OnPointerDown();
         b.OnPointerUp();
         b.OnPointerClick();
-        return b.gameObject.name;
+        return b.GameObject.Name;
     }
 }

@@ -31,9 +31,9 @@ internal sealed class AnimatedPart
     /// <summary>The part's pose now is its rest; for a part made ahead, when it is first moved.</summary>
     public void TakeRest()
     {
-        RestPosition = Transform.localPosition;
-        RestRotation = Transform.localRotation;
-        RestScale = Transform.localScale;
+        RestPosition = Transform.LocalPosition;
+        RestRotation = Transform.LocalRotation;
+        RestScale = Transform.LocalScale;
         Reset();
     }
 
@@ -51,9 +51,9 @@ internal sealed class AnimatedPart
         if (!t.IsAlive) return;
         if (_written)
         {
-            if (t.localPosition != _writtenPosition) RestPosition = t.localPosition;
-            if (t.localRotation != _writtenRotation) RestRotation = t.localRotation;
-            if (t.localScale != _writtenScale) RestScale = t.localScale;
+            if (t.LocalPosition != _writtenPosition) RestPosition = t.LocalPosition;
+            if (t.LocalRotation != _writtenRotation) RestRotation = t.LocalRotation;
+            if (t.LocalScale != _writtenScale) RestScale = t.LocalScale;
         }
         else if (!Touched)
         {
@@ -62,9 +62,9 @@ internal sealed class AnimatedPart
         _writtenPosition = RestPosition + Position;
         _writtenRotation = Quaternion.Normalize(RestRotation * Rotation);
         _writtenScale = RestScale * Scale;
-        t.localPosition = _writtenPosition;
-        t.localRotation = _writtenRotation;
-        t.localScale = _writtenScale;
+        t.LocalPosition = _writtenPosition;
+        t.LocalRotation = _writtenRotation;
+        t.LocalScale = _writtenScale;
         _written = true;
     }
 }

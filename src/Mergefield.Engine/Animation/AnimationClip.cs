@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Mergefield.Engine.Animation;
 
 /// <summary>One key of a part: local offsets at a time, blended linearly toward the next key.</summary>
-public readonly record struct PartKey(float time, Vector3 position, Vector3 rotation, Vector3 scale);
+public readonly record struct PartKey(float Time, Vector3 Position, Vector3 Rotation, Vector3 Scale);
 
 /// <summary>
 /// A named motion of a length in seconds, looping or holding its last pose. The pose is either a function of
@@ -27,14 +27,14 @@ public sealed class AnimationClip
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!float.IsFinite(length) || length < 0f) throw new ArgumentOutOfRangeException(nameof(length), "Clip length must be finite and not negative.");
-        this.name = name;
-        this.length = length;
-        this.loop = loop;
+        this.Name = name;
+        this.Length = length;
+        this.Loop = loop;
     }
 
-    public string name { get; }
-    public float length { get; }
-    public bool loop { get; }
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; }
 
     /// <summary>Adds a key for a part; keys of a part may be added in any order.</summary>
     public AnimationClip AddKey(string part, float time, Vector3 position, Vector3 rotation, Vector3? scale = null)
@@ -51,7 +51,7 @@ public sealed class AnimationClip
         }
         var key = new PartKey(time, position, rotation, scale ?? Vector3.One);
         int i = keys.Count;
-        while (i > 0 && keys[i - 1].time > time) i--;
+        while (i > 0 && keys[i - 1].Time > time) i--;
         keys.Insert(i, key);
         _partNames = null;
         return this;
@@ -72,7 +72,7 @@ public sealed class AnimationClip
             if (known is not null) return known;
             var names = new List<string>();
             var writer = new PoseWriter(names);
-            for (int i = 0; i <= NameSamples; i++) Sample(length * i / NameSamples, writer);
+            for (int i = 0; i <= NameSamples; i++) Sample(Length * i / NameSamples, writer);
             // Several worlds may ask at once; each finds the same names.
             return _partNames = names.ToArray();
         }
@@ -81,10 +81,10 @@ public sealed class AnimationClip
     /// <summary>The clip time for an elapsed playing time: wrapped when looping, held at the end otherwise.</summary>
     public float WrapTime(float elapsed)
     {
-        if (length <= 0f) return 0f;
-        if (!loop) return Math.Clamp(elapsed, 0f, length);
-        float t = elapsed % length;
-        return t < 0f ? t + length : t;
+        if (Length <= 0f) return 0f;
+        if (!Loop) return Math.Clamp(elapsed, 0f, Length);
+        float t = elapsed % Length;
+        return t < 0f ? t + Length : t;
     }
 
     /// <summary>Writes the pose at a clip time.</summary>
@@ -96,16 +96,16 @@ public sealed class AnimationClip
             var (part, keys) = _tracks[i];
             if (keys.Count == 0) continue;
             int k = 0;
-            while (k < keys.Count - 1 && keys[k + 1].time <= time) k++;
+            while (k < keys.Count - 1 && keys[k + 1].Time <= time) k++;
             var a = keys[k];
             var b = k + 1 < keys.Count ? keys[k + 1] : a;
-            float span = b.time - a.time;
-            float u = span > 0f ? Math.Clamp((time - a.time) / span, 0f, 1f) : 0f;
-            writer.SetPosition(part, Vector3.Lerp(a.position, b.position, u));
-            writer.SetRotation(part, Vector3.Lerp(a.rotation, b.rotation, u));
-            writer.SetScale(part, Vector3.Lerp(a.scale, b.scale, u));
+            float span = b.Time - a.Time;
+            float u = span > 0f ? Math.Clamp((time - a.Time) / span, 0f, 1f) : 0f;
+            writer.SetPosition(part, Vector3.Lerp(a.Position, b.Position, u));
+            writer.SetRotation(part, Vector3.Lerp(a.Rotation, b.Rotation, u));
+            writer.SetScale(part, Vector3.Lerp(a.Scale, b.Scale, u));
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

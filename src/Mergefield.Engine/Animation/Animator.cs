@@ -34,22 +34,22 @@ public sealed class Animator : Behaviour
     public Animator() => _writer = new PoseWriter(this);
 
     /// <summary>Playback rate of every layer; 0 holds the pose.</summary>
-    public float speed
+    public float Speed
     {
         get => _speed;
         set => _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Speed must be finite.");
     }
 
-    public IReadOnlyList<AnimationClip> clips => _clips;
+    public IReadOnlyList<AnimationClip> Clips => _clips;
 
-    public int layerCount => _layers.Count;
+    public int LayerCount => _layers.Count;
 
     /// <summary>Adds a clip as a state of its own name, or of the given name.</summary>
     public Animator AddClip(AnimationClip clip, string? stateName = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!_clips.Contains(clip)) _clips.Add(clip);
-        _states[stateName ?? clip.name] = clip;
+        _states[stateName ?? clip.Name] = clip;
         if (Awoken) MakePartsAhead(clip);
         return this;
     }
@@ -91,7 +91,7 @@ public sealed class Animator : Behaviour
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         if (!_states.TryGetValue(stateName, out var clip))
         {
-            World.Log.Warning($"Animator on '{name}' has no state '{stateName}'.");
+            World.Log.Warning($"Animator on '{Name}' has no state '{stateName}'.");
             return;
         }
         var l = LayerAt(layer);
@@ -123,8 +123,8 @@ public sealed class Animator : Behaviour
     public float GetClipLength(string clipName)
     {
         for (int i = 0; i < _clips.Count; i++)
-            if (_clips[i].name == clipName) return _clips[i].length;
-        return _states.TryGetValue(clipName, out var c) ? c.length : 0f;
+            if (_clips[i].Name == clipName) return _clips[i].Length;
+        return _states.TryGetValue(clipName, out var c) ? c.Length : 0f;
     }
 
     /// <summary>The state playing on a layer, or none.</summary>
@@ -142,7 +142,7 @@ public sealed class Animator : Behaviour
         return IsFinished(_layers[layer]);
     }
 
-    private static bool IsFinished(Layer l) => l.Clip is null || (!l.Clip.loop && l.Time >= l.Clip.length);
+    private static bool IsFinished(Layer l) => l.Clip is null || (!l.Clip.Loop && l.Time >= l.Clip.Length);
 
     private Layer LayerAt(int index)
     {
@@ -170,9 +170,9 @@ public sealed class Animator : Behaviour
         return p;
     }
 
-    private Transform? FindPart(string partName) => gameObject.name == partName ? transform : transform.Find(partName);
+    private Transform? FindPart(string partName) => GameObject.Name == partName ? Transform : Transform.Find(partName);
 
-    protected internal override void LateUpdate() => Evaluate(World.Time.deltaTime);
+    protected internal override void LateUpdate() => Evaluate(World.Time.DeltaTime);
 
     /// <summary>Advances every layer by the frame time and writes the blended pose.</summary>
     private void Evaluate(float deltaTime)
@@ -183,9 +183,9 @@ public sealed class Animator : Behaviour
             // A state just entered shows its first pose before time starts running.
             if (l.Clip is not null && !l.JustEntered) l.Time += deltaTime * _speed;
             l.JustEntered = false;
-            if (l.Clip is not { length: > 0f } c) continue;
-            if (!c.loop) l.Time = Math.Clamp(l.Time, 0f, c.length);
-            else if (l.Time >= c.length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
+            if (l.Clip is not { Length: > 0f } c) continue;
+            if (!c.Loop) l.Time = Math.Clamp(l.Time, 0f, c.Length);
+            else if (l.Time >= c.Length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
         }
         for (int i = 0; i < _parts.Count; i++) _parts[i].Reset();
         for (int i = 0; i < _layers.Count; i++)

@@ -10,22 +10,22 @@ public sealed class AudioClip
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be positive.");
         for (int i = 0; i < samples.Length; i++)
             if (!float.IsFinite(samples[i])) throw new ArgumentException($"Sample {i} of clip '{name}' is not a finite number.", nameof(samples));
-        this.name = name;
+        this.Name = name;
         Samples = samples;
         SampleRate = sampleRate;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>The mono samples. Outputs read them when the clip is first played; do not change them afterwards.</summary>
     public float[] Samples { get; }
 
     public int SampleRate { get; }
 
-    public int samples => Samples.Length;
+    public int SampleCount => Samples.Length;
 
     /// <summary>Length in seconds.</summary>
-    public float length => Samples.Length / (float)SampleRate;
+    public float Length => Samples.Length / (float)SampleRate;
 
-    public override string ToString() => $"{name} ({length:0.###} s)";
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

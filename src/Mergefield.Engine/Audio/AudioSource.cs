@@ -5,7 +5,7 @@ namespace Mergefield.Engine.Audio;
 
 /// <summary>
 /// Plays clips through the world's audio output. <see cref="PlayOneShot"/> fires an effect that may overlap
-/// others; <see cref="Play"/> starts the source's own clip as a music voice (looping when <see cref="loop"/> is set)
+/// others; <see cref="Play"/> starts the source's own clip as a music voice (looping when <see cref="Loop"/> is set)
 /// that follows later volume and mute changes. A disabled, inactive or muted source plays nothing.
 /// </summary>
 public sealed class AudioSource : Behaviour
@@ -16,15 +16,15 @@ public sealed class AudioSource : Behaviour
     private bool _voiceLoops;
     private float _voiceEndsAt;
 
-    public AudioClip? clip { get; set; }
+    public AudioClip? Clip { get; set; }
 
-    public bool loop { get; set; }
+    public bool Loop { get; set; }
 
-    /// <summary>Start <see cref="clip"/> with <see cref="Play"/> each time the source becomes active and enabled.</summary>
-    public bool playOnAwake { get; set; } = true;
+    /// <summary>Start <see cref="Clip"/> with <see cref="Play"/> each time the source becomes active and enabled.</summary>
+    public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Volume in [0, 1]; values outside are clamped, NaN counts as silence.</summary>
-    public float volume
+    public float Volume
     {
         get => _volume;
         set
@@ -34,7 +34,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    public bool mute
+    public bool Mute
     {
         get => _mute;
         set
@@ -45,27 +45,27 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>True while the clip started by <see cref="Play"/> is sounding (one-shots are not counted).</summary>
-    public bool isPlaying => _voice != 0;
+    public bool IsPlaying => _voice != 0;
 
     private float EffectiveVolume => _mute ? 0f : _volume;
 
-    /// <summary>Plays an effect at <see cref="volume"/> × <paramref name="volumeScale"/> without stopping what this source plays.</summary>
+    /// <summary>Plays an effect at <see cref="Volume"/> × <paramref name="volumeScale"/> without stopping what this source plays.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null || _mute || !isActiveAndEnabled) return;
+        if (oneShot is null || _mute || !IsActiveAndEnabled) return;
         float v = Mathx.Clamp01(_volume * (float.IsNaN(volumeScale) ? 0f : volumeScale));
         World.Audio.Output.PlayOneShot(oneShot, v);
     }
 
-    /// <summary>Starts <see cref="clip"/> from the beginning, replacing what this source played with Play before.</summary>
+    /// <summary>Starts <see cref="Clip"/> from the beginning, replacing what this source played with Play before.</summary>
     public void Play()
     {
         Stop();
-        if (clip is null || !isActiveAndEnabled) return;
+        if (Clip is null || !IsActiveAndEnabled) return;
         // A muted source keeps its place in the music, silently, so unmuting brings it back.
-        _voice = World.Audio.Output.StartMusic(clip, EffectiveVolume, loop);
-        _voiceLoops = loop;
-        _voiceEndsAt = World.Time.unscaledTime + clip.length;
+        _voice = World.Audio.Output.StartMusic(Clip, EffectiveVolume, Loop);
+        _voiceLoops = Loop;
+        _voiceEndsAt = World.Time.UnscaledTime + Clip.Length;
     }
 
     public void Stop()
@@ -79,12 +79,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>Ends a voice that was not looping once its clip has run out.</summary>
     internal void CheckVoiceEnded()
     {
-        if (_voice != 0 && !_voiceLoops && World.Time.unscaledTime >= _voiceEndsAt) Stop();
+        if (_voice != 0 && !_voiceLoops && World.Time.UnscaledTime >= _voiceEndsAt) Stop();
     }
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && clip is not null) Play();
+        if (PlayOnAwake && Clip is not null) Play();
     }
 
     protected internal override void OnDisable() => Stop();

@@ -3,7 +3,7 @@ namespace Mergefield.Engine.Audio;
 /// <summary>One thing the recording output was asked to play.</summary>
 public readonly record struct PlayedSound(AudioClip Clip, float Volume, bool IsMusic, bool Loop)
 {
-    public string Name => Clip.name;
+    public string Name => Clip.Name;
 }
 
 /// <summary>A music voice that is currently playing on the recording output.</summary>

@@ -6,11 +6,11 @@ namespace Mergefield.Engine.Effects;
 /// <summary>One particle of a burst, in world space. The renderer draws those that are alive.</summary>
 public struct Particle
 {
-    public Vector3 position;
-    public Vector3 velocity;
-    public float age;
-    public float lifetime;
-    public float size;
-    public Color color;
-    public bool alive;
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+    public bool Alive;
 }

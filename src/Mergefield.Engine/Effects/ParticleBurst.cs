@@ -15,41 +15,41 @@ public sealed class ParticleBurst : Behaviour
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
 
-    public int count = 16;
-    public float lifetime = 0.6f;
-    public float speed = 3f;
+    public int Count = 16;
+    public float Lifetime = 0.6f;
+    public float Speed = 3f;
     /// <summary>Half-angle of the cone in degrees.</summary>
-    public float spread = 60f;
+    public float Spread = 60f;
     /// <summary>Downward acceleration in units per second squared.</summary>
-    public float gravity = 6f;
-    public float size = 0.15f;
-    public float endSize;
-    public Color startColor = Color.white;
-    public Color endColor = Color.white.WithAlpha(0f);
-    public bool playOnEnable;
+    public float Gravity = 6f;
+    public float Size = 0.15f;
+    public float EndSize;
+    public Color StartColor = Color.White;
+    public Color EndColor = Color.White.WithAlpha(0f);
+    public bool PlayOnEnable;
 
     /// <summary>The particle slots; only entries whose <c>alive</c> is set are drawn.</summary>
-    public ReadOnlySpan<Particle> particles => _particles;
+    public ReadOnlySpan<Particle> Particles => _particles;
 
-    public int aliveCount => _alive;
+    public int AliveCount => _alive;
 
-    public bool isPlaying => _alive > 0;
+    public bool IsPlaying => _alive > 0;
 
     protected internal override void OnEnable()
     {
-        if (playOnEnable) Play();
+        if (PlayOnEnable) Play();
     }
 
     /// <summary>Throws a fresh burst; a burst still running is dropped first.</summary>
     public void Play()
     {
-        int n = Math.Max(0, count);
+        int n = Math.Max(0, Count);
         if (_particles.Length < n) _particles = new Particle[n];
         Clear();
         var rnd = World.Random;
-        var origin = transform.position;
-        var rotation = transform.rotation;
-        float cosMax = MathF.Cos(Math.Clamp(spread, 0f, 180f) * Mathx.Deg2Rad);
+        var origin = Transform.Position;
+        var rotation = Transform.Rotation;
+        float cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * Mathx.Deg2Rad);
         for (int i = 0; i < n; i++)
         {
             // Uniform over the spherical cap around +y, then turned with the emitter.
@@ -58,44 +58,44 @@ public sealed class ParticleBurst : Behaviour
             float a = rnd.Range(0f, MathF.PI * 2f);
             var dir = Vector3.Transform(new Vector3(sin * MathF.Cos(a), cos, sin * MathF.Sin(a)), rotation);
             ref var p = ref _particles[i];
-            p.position = origin;
-            p.velocity = dir * (speed * rnd.Range(0.6f, 1f));
-            p.age = 0f;
-            p.lifetime = MathF.Max(1e-3f, lifetime * rnd.Range(0.75f, 1f));
-            p.size = size;
-            p.color = startColor;
-            p.alive = true;
+            p.Position = origin;
+            p.Velocity = dir * (Speed * rnd.Range(0.6f, 1f));
+            p.Age = 0f;
+            p.Lifetime = MathF.Max(1e-3f, Lifetime * rnd.Range(0.75f, 1f));
+            p.Size = Size;
+            p.Color = StartColor;
+            p.Alive = true;
         }
         _alive = n;
     }
 
     public void Clear()
     {
-        for (int i = 0; i < _particles.Length; i++) _particles[i].alive = false;
+        for (int i = 0; i < _particles.Length; i++) _particles[i].Alive = false;
         _alive = 0;
     }
 
     protected internal override void Update()
     {
         if (_alive == 0) return;
-        float dt = World.Time.deltaTime;
-        var fall = new Vector3(0f, -gravity * dt, 0f);
+        float dt = World.Time.DeltaTime;
+        var fall = new Vector3(0f, -Gravity * dt, 0f);
         int alive = 0;
         for (int i = 0; i < _particles.Length; i++)
         {
             ref var p = ref _particles[i];
-            if (!p.alive) continue;
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            if (!p.Alive) continue;
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
-                p.alive = false;
+                p.Alive = false;
                 continue;
             }
-            p.velocity += fall;
-            p.position += p.velocity * dt;
-            float u = p.age / p.lifetime;
-            p.size = size + (endSize - size) * u;
-            p.color = Color.Lerp(startColor, endColor, u);
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+            float u = p.Age / p.Lifetime;
+            p.Size = Size + (EndSize - Size) * u;
+            p.Color = Color.Lerp(StartColor, EndColor, u);
             alive++;
         }
         _alive = alive;
@@ -108,7 +108,7 @@ public sealed class ParticleBurst : Behaviour
     // The slots are made with the object (a copy gets its own), so the first burst of a fight allocates nothing.
     protected internal override void OnAttachedToWorld()
     {
-        _particles = new Particle[Math.Max(0, count)];
+        _particles = new Particle[Math.Max(0, Count)];
         World.Rendering.Add(this);
     }
     protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);

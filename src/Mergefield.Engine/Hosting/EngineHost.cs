@@ -26,7 +26,7 @@ public class EngineHost
         w.Input.Sample();
         w.Ui.DeliverPointer();
         w.Physics.DeliverPresses();
-        w.Scenes.Process(w.Time.unscaledDeltaTime);
+        w.Scenes.Process(w.Time.UnscaledDeltaTime);
         w.Lifecycle.RunStart();
         w.Lifecycle.RunUpdate();
         w.Routines.Tick();

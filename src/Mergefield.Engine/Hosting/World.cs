@@ -110,8 +110,8 @@ public sealed class WorldOptions
 public sealed class ScreenInfo
 {
     public ScreenInfo(int width, int height) => Resize(width, height);
-    public int width { get; private set; }
-    public int height { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
 
     /// <summary>Raised after the size changes (not when it is set to the size it has).</summary>
     public event Action? Resized;
@@ -120,9 +120,9 @@ public sealed class ScreenInfo
     {
         w = Math.Max(1, w);
         h = Math.Max(1, h);
-        if (w == width && h == height) return;
-        width = w;
-        height = h;
+        if (w == Width && h == Height) return;
+        Width = w;
+        Height = h;
         Resized?.Invoke();
     }
 }

@@ -18,18 +18,18 @@ public sealed class Pointer
     public Pointer(IPointerSource source) => Source = source;
 
     public IPointerSource Source { get; }
-    public Vector2 position { get; private set; }
-    public bool held { get; private set; }
-    public bool pressedThisFrame { get; private set; }
-    public bool releasedThisFrame { get; private set; }
+    public Vector2 Position { get; private set; }
+    public bool Held { get; private set; }
+    public bool PressedThisFrame { get; private set; }
+    public bool ReleasedThisFrame { get; private set; }
 
     internal void Sample()
     {
-        position = Source.Position;
+        Position = Source.Position;
         bool down = Source.PrimaryDown;
-        pressedThisFrame = down && !_wasDown;
-        releasedThisFrame = !down && _wasDown;
-        held = down;
+        PressedThisFrame = down && !_wasDown;
+        ReleasedThisFrame = !down && _wasDown;
+        Held = down;
         _wasDown = down;
     }
 }

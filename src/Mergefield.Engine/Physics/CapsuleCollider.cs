@@ -8,27 +8,27 @@ namespace Mergefield.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    public Vector3 Center;
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public int Direction = 1;
 
     public override WorldShape GetWorldShape()
     {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
+        var t = Transform;
+        var s = Vector3.Abs(t.LossyScale);
         Vector3 axis;
         float along, across;
-        switch (direction)
+        switch (Direction)
         {
             case 0: axis = Vector3.UnitX; along = s.X; across = MathF.Max(s.Y, s.Z); break;
             case 2: axis = Vector3.UnitZ; along = s.Z; across = MathF.Max(s.X, s.Y); break;
             default: axis = Vector3.UnitY; along = s.Y; across = MathF.Max(s.X, s.Z); break;
         }
-        float r = MathF.Abs(radius) * across;
-        float halfSegment = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - r);
-        var c = t.TransformPoint(center);
-        var d = Vector3.Transform(axis, t.rotation) * halfSegment;
+        float r = MathF.Abs(Radius) * across;
+        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - r);
+        var c = t.TransformPoint(Center);
+        var d = Vector3.Transform(axis, t.Rotation) * halfSegment;
         return WorldShape.Capsule(c - d, c + d, r);
     }
 }

@@ -12,10 +12,10 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
 
-    public bool isTrigger;
+    public bool IsTrigger;
 
     /// <summary>A disabled collider touches nothing; disabling ends its contacts, enabling again starts them anew.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -35,14 +35,14 @@ public abstract class Collider : Component
     internal int StepShapeStep = -1;
 
     /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
-    public Rigidbody? attachedRigidbody
+    public Rigidbody? AttachedRigidbody
     {
         get
         {
             // GetComponentInParent<Rigidbody>, written out: every physics step asks it for every live collider.
-            for (Transform? t = transform; t is not null; t = t.parent)
+            for (Transform? t = Transform; t is not null; t = t.Parent)
             {
-                var comps = t.gameObject.Components;
+                var comps = t.GameObject.Components;
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i] is Rigidbody body && !body.Destroyed) return body;
             }
@@ -54,10 +54,10 @@ public abstract class Collider : Component
     public abstract WorldShape GetWorldShape();
 
     /// <summary>World-space bounding box of the shape.</summary>
-    public Aabb bounds => GetWorldShape().Bounds();
+    public Aabb Bounds => GetWorldShape().Bounds();
 
     /// <summary>True when the collider takes part in contacts, ray casts and presses.</summary>
-    internal bool IsLive => _enabled && !Destroyed && gameObject.activeInHierarchy;
+    internal bool IsLive => _enabled && !Destroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>The point of this collider nearest to a world point (for a trigger, a stand-in for a contact point).</summary>
     public Vector3 ClosestPoint(Vector3 position) => GetWorldShape().ClosestPoint(position);
@@ -67,12 +67,12 @@ public abstract class Collider : Component
     {
         hit = default;
         if (!IsLive) return false;
-        var dir = ray.direction;
+        var dir = ray.Direction;
         float len = dir.Length();
         if (len < 1e-12f) return false;
         dir /= len;
-        if (!RayMath.Intersect(GetWorldShape(), ray.origin, dir, out float t) || t > maxDistance) return false;
-        hit = new RaycastHit(this, ray.origin + dir * t, t);
+        if (!RayMath.Intersect(GetWorldShape(), ray.Origin, dir, out float t) || t > maxDistance) return false;
+        hit = new RaycastHit(this, ray.Origin + dir * t, t);
         return true;
     }
 

@@ -27,14 +27,14 @@ public sealed partial class PhysicsWorld
 
     private void Integrate()
     {
-        float dt = _world.Time.deltaTime;
+        float dt = _world.Time.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b.Pushable || !b.gameObject.activeInHierarchy) continue;
-            if (b.useGravity) b.velocity += gravity * dt;
-            if (b.velocity != Vector3.Zero) b.position += b.Constrain(b.velocity * dt);
+            if (!b.Pushable || !b.GameObject.ActiveInHierarchy) continue;
+            if (b.UseGravity) b.Velocity += Gravity * dt;
+            if (b.Velocity != Vector3.Zero) b.Position += b.Constrain(b.Velocity * dt);
         }
     }
 
@@ -54,10 +54,10 @@ public sealed partial class PhysicsWorld
             }
             ref var p = ref _proxies[n];
             p.Collider = c;
-            p.Owner = c.gameObject;
-            p.Layer = p.Owner.layer;
-            p.IsTrigger = c.isTrigger;
-            p.Body = c.attachedRigidbody;
+            p.Owner = c.GameObject;
+            p.Layer = p.Owner.Layer;
+            p.IsTrigger = c.IsTrigger;
+            p.Body = c.AttachedRigidbody;
             p.Shape = c.GetWorldShape();
             p.ShapeHeld = c.StepShapeStep == _step - 1 && SameBits(c.StepShape, p.Shape);
             c.StepShape = p.Shape;
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
-        float offset = contactOffset;
+        float offset = ContactOffset;
         int n = _proxyCount;
         for (int ii = 0; ii < n; ii++)
         {
@@ -99,10 +99,10 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
-                if (contact.depth < -offset) continue;
-                Touch(a.Collider, b.Collider, false, contact.point);
-                if (contact.depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
-                    _pushes.Add(new Push(a.Body, b.Body, contact.normal, contact.depth));
+                if (contact.Depth < -offset) continue;
+                Touch(a.Collider, b.Collider, false, contact.Point);
+                if (contact.Depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
+                    _pushes.Add(new Push(a.Body, b.Body, contact.Normal, contact.Depth));
             }
         }
     }
@@ -194,16 +194,16 @@ public sealed partial class PhysicsWorld
             if (moveA)
             {
                 var body = push.BodyA!;
-                body.position -= body.Constrain(n * (push.Depth * share));
-                float vn = Vector3.Dot(body.velocity, n);
-                if (vn > 0f) body.velocity -= n * vn;
+                body.Position -= body.Constrain(n * (push.Depth * share));
+                float vn = Vector3.Dot(body.Velocity, n);
+                if (vn > 0f) body.Velocity -= n * vn;
             }
             if (moveB)
             {
                 var body = push.BodyB!;
-                body.position += body.Constrain(n * (push.Depth * share));
-                float vn = Vector3.Dot(body.velocity, n);
-                if (vn < 0f) body.velocity -= n * vn;
+                body.Position += body.Constrain(n * (push.Depth * share));
+                float vn = Vector3.Dot(body.Velocity, n);
+                if (vn < 0f) body.Velocity -= n * vn;
             }
         }
         _pushes.Clear();
@@ -229,11 +229,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>.</summary>
     private void Deliver(ContactEventKind kind, Collider self, Collider other, Vector3 point)
     {
-        var go = self.gameObject;
-        if (!go.IsAlive || !go.activeInHierarchy) return;
+        var go = self.GameObject;
+        if (!go.IsAlive || !go.ActiveInHierarchy) return;
         DeliverTo(go, kind, self, other, point);
-        var body = self.attachedRigidbody;
-        if (body is not null && body.gameObject != go) DeliverTo(body.gameObject, kind, self, other, point);
+        var body = self.AttachedRigidbody;
+        if (body is not null && body.GameObject != go) DeliverTo(body.GameObject, kind, self, other, point);
     }
 
     private void DeliverTo(GameObject go, ContactEventKind kind, Collider self, Collider other, Vector3 point)
@@ -242,7 +242,7 @@ public sealed partial class PhysicsWorld
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -19,15 +19,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (RayMath.Intersect(c.GetWorldShape(), ray.origin, dir, out float t) && t <= best)
+            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (RayMath.Intersect(c.GetWorldShape(), ray.Origin, dir, out float t) && t <= best)
             {
                 best = t;
                 bestCollider = c;
             }
         }
         if (bestCollider is null) return false;
-        hit = new RaycastHit(bestCollider, ray.origin + dir * best, best);
+        hit = new RaycastHit(bestCollider, ray.Origin + dir * best, best);
         return true;
     }
 
@@ -44,13 +44,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!RayMath.Intersect(c.GetWorldShape(), ray.origin, dir, out float t) || t > maxDistance) continue;
-            var h = new RaycastHit(c, ray.origin + dir * t, t);
+            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (!RayMath.Intersect(c.GetWorldShape(), ray.Origin, dir, out float t) || t > maxDistance) continue;
+            var h = new RaycastHit(c, ray.Origin + dir * t, t);
             // Insertion keeps the added range sorted by distance without a comparer delegate.
             int k = results.Count;
             results.Add(h);
-            while (k > start && results[k - 1].distance > t)
+            while (k > start && results[k - 1].Distance > t)
             {
                 results[k] = results[k - 1];
                 k--;
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
             if (ShapeMath.Overlaps(probe, c.GetWorldShape())) results.Add(c);
         }
         return results.Count - start;
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     private static bool NormalizedDirection(Ray ray, out Vector3 dir)
     {
-        dir = ray.direction;
+        dir = ray.Direction;
         float len = dir.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
         dir /= len;
@@ -91,14 +91,14 @@ public sealed partial class PhysicsWorld
     internal void DeliverPresses()
     {
         var input = _world.Input;
-        if (!input.pressedThisFrame) return;
+        if (!input.PressedThisFrame) return;
         var cam = _world.MainCamera;
         if (cam is null) return;
-        if (!Raycast(cam.ScreenPointToRay(input.position), float.PositiveInfinity, LayerMask.Everything, out var hit)) return;
-        var collider = hit.collider!;
-        PressOn(collider.gameObject);
-        var body = collider.attachedRigidbody;
-        if (body is not null && body.gameObject != collider.gameObject) PressOn(body.gameObject);
+        if (!Raycast(cam.ScreenPointToRay(input.Position), float.PositiveInfinity, LayerMask.Everything, out var hit)) return;
+        var collider = hit.Collider!;
+        PressOn(collider.GameObject);
+        var body = collider.AttachedRigidbody;
+        if (body is not null && body.GameObject != collider.GameObject) PressOn(body.GameObject);
     }
 
     private void PressOn(GameObject go)
@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try
             {
                 b.OnPointerPressed();

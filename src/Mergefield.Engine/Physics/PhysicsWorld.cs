@@ -27,9 +27,9 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Solids closer than this still count as touching, so a pair that was just pushed apart stays in contact.</summary>
-    public float contactOffset { get; set; } = 0.01f;
+    public float ContactOffset { get; set; } = 0.01f;
 
-    public System.Numerics.Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public System.Numerics.Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     private readonly int[] _ignoredLayers = new int[32];
 

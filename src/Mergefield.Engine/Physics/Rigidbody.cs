@@ -19,28 +19,28 @@ public enum RigidbodyConstraints
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public bool isKinematic;
-    public bool useGravity;
-    public Vector3 velocity;
-    public RigidbodyConstraints constraints;
+    public bool IsKinematic;
+    public bool UseGravity;
+    public Vector3 Velocity;
+    public RigidbodyConstraints Constraints;
 
     /// <summary>Set by physics when pushed, or by a script; the world position of the body.</summary>
-    public Vector3 position
+    public Vector3 Position
     {
-        get => transform.position;
-        set => transform.position = value;
+        get => Transform.Position;
+        set => Transform.Position = value;
     }
 
     protected internal override void OnAttachedToWorld() => World.Physics.Register(this);
     protected internal override void OnDetachedFromWorld() => World.Physics.Unregister(this);
 
-    internal bool Pushable => !isKinematic && !Destroyed;
+    internal bool Pushable => !IsKinematic && !Destroyed;
 
     internal Vector3 Constrain(Vector3 move)
     {
-        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) move.X = 0f;
-        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) move.Y = 0f;
-        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) move.Z = 0f;
+        if ((Constraints & RigidbodyConstraints.FreezePositionX) != 0) move.X = 0f;
+        if ((Constraints & RigidbodyConstraints.FreezePositionY) != 0) move.Y = 0f;
+        if ((Constraints & RigidbodyConstraints.FreezePositionZ) != 0) move.Z = 0f;
         return move;
     }
 }

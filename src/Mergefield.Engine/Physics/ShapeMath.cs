@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Mergefield.Engine.Physics;
 
 /// <summary>How two shapes meet: the direction that moves the second out of the first, how deep they overlap, and a contact point.</summary>
-public readonly record struct ShapeContact(Vector3 normal, float depth, Vector3 point)
+public readonly record struct ShapeContact(Vector3 Normal, float Depth, Vector3 Point)
 {
     /// <summary>Overlapping or exactly touching.</summary>
-    public bool Touching => depth >= 0f;
+    public bool Touching => Depth >= 0f;
 }
 
 /// <summary>
@@ -32,7 +32,7 @@ public static class ShapeMath
 
     public static bool Overlaps(in WorldShape a, in WorldShape b) => Collide(a, b).Touching;
 
-    private static ShapeContact Flip(ShapeContact c) => new(-c.normal, c.depth, c.point);
+    private static ShapeContact Flip(ShapeContact c) => new(-c.Normal, c.Depth, c.Point);
 
     /// <summary>Spheres and capsules: the closest points of their segments, then two spheres.</summary>
     private static ShapeContact RoundRound(in WorldShape a, in WorldShape b)
@@ -111,7 +111,7 @@ public static class ShapeMath
     {
         float depth = a.Kind == WorldShapeKind.Box && b.Kind == WorldShapeKind.Box
             ? BoxBoxDepth(a, b, 0f, out _)
-            : Collide(a, b).depth;
+            : Collide(a, b).Depth;
         return !(depth < 0f);
     }
 

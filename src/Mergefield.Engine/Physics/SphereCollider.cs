@@ -5,14 +5,14 @@ namespace Mergefield.Engine.Physics;
 /// <summary>A sphere; its radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    public Vector3 Center;
+    public float Radius = 0.5f;
 
     public override WorldShape GetWorldShape()
     {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
+        var t = Transform;
+        var s = Vector3.Abs(t.LossyScale);
         float k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return WorldShape.Sphere(t.TransformPoint(center), MathF.Abs(radius) * k);
+        return WorldShape.Sphere(t.TransformPoint(Center), MathF.Abs(Radius) * k);
     }
 }

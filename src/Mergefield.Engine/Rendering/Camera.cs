@@ -11,10 +11,10 @@ namespace Mergefield.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    public float fieldOfView = 60f; // vertical, degrees
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public Color backgroundColor = new(0.45f, 0.7f, 0.95f, 1f);
+    public float FieldOfView = 60f; // vertical, degrees
+    public float NearClipPlane = 0.3f;
+    public float FarClipPlane = 1000f;
+    public Color BackgroundColor = new(0.45f, 0.7f, 0.95f, 1f);
 
     protected internal override void OnAttachedToWorld() => World.Rendering.Register(this);
     protected internal override void OnDetachedFromWorld() => World.Rendering.Unregister(this);
@@ -23,13 +23,13 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var s = World.Screen;
-        float aspect = (float)s.width / s.height;
-        float tanHalf = MathF.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
-        float ndcX = screen.X / s.width * 2f - 1f;
-        float ndcY = 1f - screen.Y / s.height * 2f;
+        float aspect = (float)s.Width / s.Height;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float ndcX = screen.X / s.Width * 2f - 1f;
+        float ndcY = 1f - screen.Y / s.Height * 2f;
         var dirCam = Vector3.Normalize(new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f));
-        var dir = Vector3.Transform(dirCam, transform.rotation);
-        return new Ray(transform.position, dir);
+        var dir = Vector3.Transform(dirCam, Transform.Rotation);
+        return new Ray(Transform.Position, dir);
     }
 
     /// <summary>Screen point (pixels, origin top left) of a world point and its depth along the view; depth ≤ 0 is behind.</summary>
@@ -41,7 +41,7 @@ public sealed class Camera : Behaviour
     /// <summary>World-to-view matrix in the right-handed, -Z forward convention of OpenGL (row vectors).</summary>
     public Matrix4x4 ViewMatrixGl()
     {
-        var camToWorld = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+        var camToWorld = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
         Matrix4x4.Invert(camToWorld, out var worldToCam);
         // Flip Z so the camera's forward becomes -Z; this mirrors handedness, so the renderer culls front faces.
         return worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -50,7 +50,7 @@ public sealed class Camera : Behaviour
     public Matrix4x4 ProjectionMatrixGl()
     {
         var s = World.Screen;
-        return Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * Mathx.Deg2Rad, (float)s.width / s.height, nearClipPlane, farClipPlane);
+        return Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * Mathx.Deg2Rad, (float)s.Width / s.Height, NearClipPlane, FarClipPlane);
     }
 }
 
@@ -65,13 +65,13 @@ internal readonly struct CameraProjection
     public CameraProjection(Camera camera)
     {
         var s = camera.World.Screen;
-        var t = camera.transform;
-        _position = t.position;
-        _toView = Quaternion.Inverse(t.rotation);
-        _aspect = (float)s.width / s.height;
-        _tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * Mathx.Deg2Rad);
-        _width = s.width;
-        _height = s.height;
+        var t = camera.Transform;
+        _position = t.Position;
+        _toView = Quaternion.Inverse(t.Rotation);
+        _aspect = (float)s.Width / s.Height;
+        _tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        _width = s.Width;
+        _height = s.Height;
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -16,10 +16,10 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>Every live shape, visible or not; check <see cref="ShapeRenderer.isVisible"/>.</summary>
+    /// <summary>Every live shape, visible or not; check <see cref="ShapeRenderer.IsVisible"/>.</summary>
     public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
 
-    /// <summary>Every live sprite, visible or not; check <see cref="SpriteRenderer.isVisible"/>.</summary>
+    /// <summary>Every live sprite, visible or not; check <see cref="SpriteRenderer.IsVisible"/>.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
@@ -36,8 +36,8 @@ public sealed class RenderRegistry
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (!c.IsAlive || !c.isActiveAndEnabled) continue;
-                if (c.gameObject.CompareTag("MainCamera")) return c;
+                if (!c.IsAlive || !c.IsActiveAndEnabled) continue;
+                if (c.GameObject.CompareTag("MainCamera")) return c;
                 any ??= c;
             }
             return any;
@@ -52,7 +52,7 @@ public sealed class RenderRegistry
             for (int i = 0; i < _lights.Count; i++)
             {
                 var l = _lights[i];
-                if (l.enabled && l.IsAlive && l.gameObject.activeInHierarchy) return l;
+                if (l.Enabled && l.IsAlive && l.GameObject.ActiveInHierarchy) return l;
             }
             return null;
         }

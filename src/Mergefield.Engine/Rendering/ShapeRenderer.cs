@@ -24,19 +24,19 @@ public enum ShapeKind
 /// <summary>Draws a lit unit shape with the object's world matrix. Data only: the window's renderer does the drawing.</summary>
 public sealed class ShapeRenderer : Component
 {
-    public ShapeKind shape = ShapeKind.Cube;
-    public Color color = Color.white;
+    public ShapeKind Shape = ShapeKind.Cube;
+    public Color Color = Color.White;
 
     /// <summary>0 is fully lit by the scene lights, 1 glows in its own colour.</summary>
-    public float emissive;
+    public float Emissive;
 
-    public bool castShadow = true;
-    public bool enabled = true;
+    public bool CastShadow = true;
+    public bool Enabled = true;
 
     internal int RegistrySlot = -1;
 
     /// <summary>Drawn this frame: enabled, alive and on an active object.</summary>
-    public bool isVisible => enabled && IsAlive && gameObject.activeInHierarchy;
+    public bool IsVisible => Enabled && IsAlive && GameObject.ActiveInHierarchy;
 
     protected internal override void OnAttachedToWorld() => World.Rendering.Add(this);
     protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);
@@ -45,11 +45,11 @@ public sealed class ShapeRenderer : Component
     public static ShapeRenderer Create(World world, string name, ShapeKind shape, Color color, Vector3 localPosition, Vector3 localScale, Transform? parent = null)
     {
         var go = new GameObject(world, name, parent);
-        go.transform.localPosition = localPosition;
-        go.transform.localScale = localScale;
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = localScale;
         var r = go.AddComponent<ShapeRenderer>();
-        r.shape = shape;
-        r.color = color;
+        r.Shape = shape;
+        r.Color = color;
         return r;
     }
 }

@@ -5,21 +5,21 @@ namespace Mergefield.Engine.Rendering;
 
 /// <summary>
 /// A flat, unlit quad in the object's local XZ plane (a decal on the ground: cell highlights, rings, glows).
-/// The look comes from <see cref="spriteName"/>, drawn procedurally by the window ("cell", "ring", "glow", "circle", ...).
+/// The look comes from <see cref="SpriteName"/>, drawn procedurally by the window ("cell", "ring", "glow", "circle", ...).
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    public string spriteName = "cell";
-    public Vector2 size = Vector2.One;
-    public Color color = Color.white;
-    public bool enabled = true;
+    public string SpriteName = "cell";
+    public Vector2 Size = Vector2.One;
+    public Color Color = Color.White;
+    public bool Enabled = true;
 
     /// <summary>Higher draws later, over lower ones at the same height.</summary>
-    public int sortingOrder;
+    public int SortingOrder;
 
     internal int RegistrySlot = -1;
 
-    public bool isVisible => enabled && IsAlive && gameObject.activeInHierarchy;
+    public bool IsVisible => Enabled && IsAlive && GameObject.ActiveInHierarchy;
 
     protected internal override void OnAttachedToWorld() => World.Rendering.Add(this);
     protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);

@@ -17,18 +17,18 @@ public abstract class Behaviour : Component
     internal bool EnabledNotified;
     internal long RegistrationSerial;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAlive) gameObject.World.Lifecycle.RefreshEnabled(this);
+            if (IsAlive) GameObject.World.Lifecycle.RefreshEnabled(this);
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && IsAlive && GameObject.ActiveInHierarchy;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

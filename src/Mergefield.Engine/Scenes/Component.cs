@@ -2,16 +2,16 @@ using Mergefield.Engine.Hosting;
 
 namespace Mergefield.Engine.Scenes;
 
-/// <summary>Anything attached to a <see cref="GameObject"/>. A destroyed component counts as none: test <see cref="IsAlive"/>.</summary>
+/// <summary>Anything attached to a <see cref="Scenes.GameObject"/>. A destroyed component counts as none: test <see cref="IsAlive"/>.</summary>
 public abstract class Component
 {
     private GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
-    public Transform transform => gameObject.transform;
-    public World World => gameObject.World;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !Destroyed && _gameObject is { IsAlive: true };
@@ -20,9 +20,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Called on a clone right after its fields were copied; lets a component reset state it must not share.</summary>
     protected internal virtual void OnCloned() { }

@@ -16,33 +16,33 @@ public sealed class GameObject
     public GameObject(World world, string name = "GameObject", Transform? parent = null)
     {
         World = world;
-        this.name = name;
-        transform = new Transform();
-        transform.Attach(this);
-        _components.Add(transform);
+        this.Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
         Scene = world.Scenes.SceneForNewObjects;
         Scene.AddRoot(this);
         ActiveInHierarchyCache = true;
-        if (parent is not null) transform.SetParent(parent, false);
+        if (parent is not null) Transform.SetParent(parent, false);
         world.Lifecycle.ObjectCreated(this);
     }
 
     public World World { get; }
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
-    public Transform transform { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
     public Scene Scene { get; internal set; }
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => ActiveInHierarchyCache && !Removed;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => ActiveInHierarchyCache && !Removed;
 
     /// <summary>False once the object has been removed at the end of the frame in which it was destroyed.</summary>
     public bool IsAlive => !Removed;
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool CompareTag(string t) => tag == t;
+    public bool CompareTag(string t) => Tag == t;
 
     public void SetActive(bool value)
     {
@@ -84,9 +84,9 @@ public sealed class GameObject
     /// <summary>The component on this object or the nearest ancestor that has one.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
-        for (Transform? t = transform; t is not null; t = t.parent)
+        for (Transform? t = Transform; t is not null; t = t.Parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.GameObject.GetComponent<T>();
             if (c is not null) return c;
         }
         return null;
@@ -95,13 +95,13 @@ public sealed class GameObject
     /// <summary>Depth-first search of this object and its descendants, in child order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        var children = transform.Children;
+        var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var c = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            var c = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
         }
         return null;
@@ -109,11 +109,11 @@ public sealed class GameObject
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
+        if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        var children = transform.Children;
+        var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
@@ -135,19 +135,19 @@ public sealed class GameObject
     public static void Destroy(Component? c)
     {
         if (c is null || !c.IsAlive) return;
-        if (c is Transform t) Destroy(t.gameObject);
+        if (c is Transform t) Destroy(t.GameObject);
         else c.World.Lifecycle.Destroy(c);
     }
 
     public static bool Alive(GameObject? obj) => obj is { IsAlive: true };
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     /// <summary>Creates an object at a world position, optionally under a parent.</summary>
     public static GameObject Create(World world, string name, Vector3 position, Transform? parent = null)
     {
         var go = new GameObject(world, name, parent);
-        go.transform.position = position;
+        go.Transform.Position = position;
         return go;
     }
 }

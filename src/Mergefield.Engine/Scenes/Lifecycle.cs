@@ -58,8 +58,8 @@ public sealed class Lifecycle
 
     internal void ObjectCreated(GameObject go)
     {
-        var p = go.transform.parent;
-        go.ActiveInHierarchyCache = go.activeSelf && (p is null || p.gameObject.activeInHierarchy);
+        var p = go.Transform.Parent;
+        go.ActiveInHierarchyCache = go.ActiveSelf && (p is null || p.GameObject.ActiveInHierarchy);
     }
 
     internal void ComponentAdded(Component c)
@@ -90,14 +90,14 @@ public sealed class Lifecycle
 
     private void Activate(Component c)
     {
-        if (c is not Behaviour b || b.Destroyed || !b.gameObject.activeInHierarchy) return;
+        if (c is not Behaviour b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
         if (!b.Awoken)
         {
             b.Awoken = true;
             QueueStart(b);
             Invoke(b, static x => x.Awake());
         }
-        if (b.isActiveAndEnabled && !b.EnabledNotified)
+        if (b.IsActiveAndEnabled && !b.EnabledNotified)
         {
             b.EnabledNotified = true;
             Invoke(b, static x => x.OnEnable());
@@ -107,7 +107,7 @@ public sealed class Lifecycle
     internal void RefreshEnabled(Behaviour b)
     {
         if (_batchDepth > 0) return;
-        if (b.isActiveAndEnabled) Activate(b);
+        if (b.IsActiveAndEnabled) Activate(b);
         else if (b.EnabledNotified)
         {
             b.EnabledNotified = false;
@@ -135,18 +135,18 @@ public sealed class Lifecycle
     private void Walk(GameObject root, List<Transform> walk)
     {
         walk.Clear();
-        walk.Add(root.transform);
+        walk.Add(root.Transform);
         for (int i = 0; i < walk.Count; i++)
         {
             var t = walk[i];
-            var go = t.gameObject;
-            var p = t.parent;
-            bool now = go.activeSelf && (p is null || p.gameObject.activeInHierarchy);
+            var go = t.GameObject;
+            var p = t.Parent;
+            bool now = go.ActiveSelf && (p is null || p.GameObject.ActiveInHierarchy);
             if (now == go.ActiveInHierarchyCache && i > 0) continue;
             bool changed = now != go.ActiveInHierarchyCache;
             go.ActiveInHierarchyCache = now;
             if (changed) NotifyActiveChange(go, now);
-            for (int c = 0; c < t.childCount; c++) walk.Add(t.GetChild(c));
+            for (int c = 0; c < t.ChildCount; c++) walk.Add(t.GetChild(c));
         }
     }
 
@@ -215,7 +215,7 @@ public sealed class Lifecycle
             {
                 var b = _toStart[_startCursor];
                 if (b.RegistrationSerial >= joinedBefore) break;
-                if (b.Started || !b.Awoken || !b.isActiveAndEnabled) continue;
+                if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
                 started++;
                 Invoke(b, static x => x.Start());
@@ -236,7 +236,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.Update());
+            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.Update());
         }
     }
 
@@ -248,7 +248,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.Started && b.isActiveAndEnabled) Invoke(b, static x => x.LateUpdate());
+            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.LateUpdate());
         }
     }
 
@@ -261,7 +261,7 @@ public sealed class Lifecycle
             {
                 var c = _destroyComponents[^1];
                 _destroyComponents.RemoveAt(_destroyComponents.Count - 1);
-                if (!c.Destroyed && c.gameObject.IsAlive) RemoveComponent(c, true);
+                if (!c.Destroyed && c.GameObject.IsAlive) RemoveComponent(c, true);
             }
             while (_destroyObjects.Count > 0)
             {
@@ -276,12 +276,12 @@ public sealed class Lifecycle
     internal void RemoveNow(GameObject go)
     {
         if (go.Removed) return;
-        var t = go.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).gameObject);
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).GameObject);
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is not Transform) RemoveComponent(comps[i], false);
-        if (t.parent is null) go.Scene.RemoveRoot(go);
+        if (t.Parent is null) go.Scene.RemoveRoot(go);
         t.DetachForRemoval();
         t.Destroyed = true;
         go.Removed = true;
@@ -305,7 +305,7 @@ public sealed class Lifecycle
         }
         c.Destroyed = true;
         c.OnDetachedFromWorld();
-        if (removeEntry) c.gameObject.RemoveComponentEntry(c);
+        if (removeEntry) c.GameObject.RemoveComponentEntry(c);
     }
 
     private void Invoke(Behaviour b, Action<Behaviour> call)

@@ -31,13 +31,13 @@ internal static class ObjectCloner
 
     private static GameObject CopyTree(World world, GameObject src, Transform? parent, Dictionary<object, object> map, List<Component> copies)
     {
-        var dst = new GameObject(world, src.name, parent) { tag = src.tag, layer = src.layer };
+        var dst = new GameObject(world, src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         map[src] = dst;
-        map[src.transform] = dst.transform;
-        dst.transform.localPosition = src.transform.localPosition;
-        dst.transform.localRotation = src.transform.localRotation;
-        dst.transform.localScale = src.transform.localScale;
-        if (!src.activeSelf) dst.SetActive(false);
+        map[src.Transform] = dst.Transform;
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (!src.ActiveSelf) dst.SetActive(false);
         foreach (var c in src.Components)
         {
             if (c is Transform || c.Destroyed) continue;
@@ -53,8 +53,8 @@ internal static class ObjectCloner
             map[c] = copy;
             copies.Add(copy);
         }
-        var t = src.transform;
-        for (int i = 0; i < t.childCount; i++) CopyTree(world, t.GetChild(i).gameObject, dst.transform, map, copies);
+        var t = src.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CopyTree(world, t.GetChild(i).GameObject, dst.Transform, map, copies);
         return dst;
     }
 

@@ -23,9 +23,9 @@ public sealed class Prefab
         using (world.Lifecycle.Batch())
         {
             go = _build(world);
-            if (parent is not null) go.transform.SetParent(parent, false);
-            go.transform.position = position;
-            go.transform.rotation = rotation;
+            if (parent is not null) go.Transform.SetParent(parent, false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
         }
         return go;
     }
@@ -37,7 +37,7 @@ public sealed class Prefab
         using (world.Lifecycle.Batch())
         {
             go = _build(world);
-            if (parent is not null) go.transform.SetParent(parent, false);
+            if (parent is not null) go.Transform.SetParent(parent, false);
         }
         return go;
     }

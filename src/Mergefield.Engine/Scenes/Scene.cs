@@ -8,13 +8,13 @@ public sealed class Scene
     internal Scene(int buildIndex, string name)
     {
         buildIndex_ = buildIndex;
-        this.name = name;
+        this.Name = name;
     }
 
     private readonly int buildIndex_;
-    public int buildIndex => buildIndex_;
-    public string name { get; }
-    public bool isLoaded { get; internal set; } = true;
+    public int BuildIndex => buildIndex_;
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; } = true;
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
@@ -30,5 +30,5 @@ public sealed class Scene
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
-    public override string ToString() => $"{name} ({buildIndex})";
+    public override string ToString() => $"{Name} ({BuildIndex})";
 }

@@ -43,7 +43,7 @@ public sealed class SceneManager
         _operations.Add(new SceneLoadOperation(buildIndex, immediate: true));
     }
 
-    /// <summary>Starts a background load; the swap waits for <see cref="SceneLoadOperation.allowSceneActivation"/>.</summary>
+    /// <summary>Starts a background load; the swap waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         Check(buildIndex);
@@ -61,7 +61,7 @@ public sealed class SceneManager
 
     public void DontDestroyOnLoad(GameObject go)
     {
-        var root = go.transform.root.gameObject;
+        var root = go.Transform.Root.GameObject;
         if (root.Scene == PersistentScene) return;
         root.Scene.RemoveRoot(root);
         MoveTree(root, PersistentScene);
@@ -71,8 +71,8 @@ public sealed class SceneManager
     internal void MoveTree(GameObject go, Scene scene)
     {
         go.Scene = scene;
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) MoveTree(t.GetChild(i).gameObject, scene);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MoveTree(t.GetChild(i).GameObject, scene);
     }
 
     /// <summary>Scene phase of a frame: background loads progress, an allowed activation swaps the scenes.</summary>
@@ -85,13 +85,13 @@ public sealed class SceneManager
             {
                 op.Elapsed += unscaledDelta;
                 float p = BackgroundLoadSeconds <= 0 ? 0.9f : MathF.Min(0.9f, op.Elapsed / BackgroundLoadSeconds * 0.9f);
-                op.progress = p;
-                if (p < 0.9f || !op.allowSceneActivation) continue;
+                op.Progress = p;
+                if (p < 0.9f || !op.AllowSceneActivation) continue;
             }
             _operations.RemoveAt(i);
             Swap(op.BuildIndex);
-            op.progress = 1f;
-            op.isDone = true;
+            op.Progress = 1f;
+            op.IsDone = true;
             return; // one swap per frame
         }
     }
@@ -101,7 +101,7 @@ public sealed class SceneManager
         var old = ActiveScene;
         var roots = old.RootObjects;
         while (roots.Count > 0) _world.Lifecycle.RemoveNow(roots[^1]);
-        old.isLoaded = false;
+        old.IsLoaded = false;
 
         var (name, build) = _builders[buildIndex];
         var scene = new Scene(buildIndex, name);
@@ -154,9 +154,9 @@ public sealed class SceneManager
         foreach (var s in new[] { ActiveScene, PersistentScene })
             foreach (var r in s.RootObjects)
             {
-                if (r.name == name && r.activeInHierarchy) return r;
-                var t = r.transform.Find(name);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                if (r.Name == name && r.ActiveInHierarchy) return r;
+                var t = r.Transform.Find(name);
+                if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
             }
         return null;
     }
@@ -169,7 +169,7 @@ public sealed class SceneLoadOperation
     {
         BuildIndex = buildIndex;
         Immediate = immediate;
-        allowSceneActivation = immediate;
+        AllowSceneActivation = immediate;
     }
 
     internal int BuildIndex { get; }
@@ -177,7 +177,7 @@ public sealed class SceneLoadOperation
     internal float Elapsed { get; set; }
 
     /// <summary>0 to 1; a held background load stops at 0.9 until activation is allowed.</summary>
-    public float progress { get; internal set; }
-    public bool isDone { get; internal set; }
-    public bool allowSceneActivation { get; set; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool AllowSceneActivation { get; set; }
 }

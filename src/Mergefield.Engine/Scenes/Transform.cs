@@ -12,22 +12,22 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
     private Transform? _parent;
 
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
 
-    public Transform? parent
+    public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
     public IReadOnlyList<Transform> Children => _children;
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject.Scene.RootIndex(gameObject);
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.Scene.RootIndex(GameObject);
 
-    public Transform root
+    public Transform Root
     {
         get
         {
@@ -37,59 +37,59 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
-        set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
-        set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get => _parent is null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => Mathx.ToEuler(rotation);
-        set => rotation = Mathx.Euler(value);
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
     }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
-        get => Mathx.ToEuler(localRotation);
-        set => localRotation = Mathx.Euler(value);
+        get => Mathx.ToEuler(LocalRotation);
+        set => LocalRotation = Mathx.Euler(value);
     }
 
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
-    public Vector3 lossyScale => _parent is null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
-        return SafeDivide(p, localScale);
+        p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation));
+        return SafeDivide(p, LocalScale);
     }
 
-    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
+    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
 
     /// <summary>World matrix (row-vector convention of System.Numerics: scale, then rotate, then translate).</summary>
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return _parent is null ? m : m * _parent.LocalToWorldMatrix;
         }
     }
 
@@ -99,28 +99,28 @@ public sealed class Transform : Component
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
 
-        Vector3 pos = position;
-        Quaternion rot = rotation;
-        Vector3 scale = lossyScale;
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
 
         if (_parent is not null) _parent._children.Remove(this);
-        else gameObject.Scene.RemoveRoot(gameObject);
+        else GameObject.Scene.RemoveRoot(GameObject);
 
         _parent = newParent;
         if (newParent is not null)
         {
             newParent._children.Add(this);
-            if (newParent.gameObject.Scene != gameObject.Scene) gameObject.World.Scenes.MoveTree(gameObject, newParent.gameObject.Scene);
+            if (newParent.GameObject.Scene != GameObject.Scene) GameObject.World.Scenes.MoveTree(GameObject, newParent.GameObject.Scene);
         }
-        else gameObject.Scene.AddRoot(gameObject);
+        else GameObject.Scene.AddRoot(GameObject);
 
         if (worldPositionStays)
         {
-            position = pos;
-            rotation = rot;
-            localScale = _parent is null ? scale : SafeDivide(scale, _parent.lossyScale);
+            Position = pos;
+            Rotation = rot;
+            LocalScale = _parent is null ? scale : SafeDivide(scale, _parent.LossyScale);
         }
-        gameObject.World.Lifecycle.RefreshActive(gameObject);
+        GameObject.World.Lifecycle.RefreshActive(GameObject);
     }
 
     /// <summary>Moves this transform within its parent's children (drawing order for the interface). A root keeps its place.</summary>
@@ -138,18 +138,18 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        Position = pos;
+        Rotation = rot;
     }
 
     public void LookAt(Vector3 worldTarget)
     {
-        var d = worldTarget - position;
+        var d = worldTarget - Position;
         if (d.LengthSquared() < 1e-12f) return;
         d = Vector3.Normalize(d);
         float yaw = MathF.Atan2(d.X, d.Z);
         float pitch = -MathF.Asin(Math.Clamp(d.Y, -1f, 1f));
-        rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+        Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
     }
 
     /// <summary>The first direct or indirect child with the given name, depth first.</summary>
@@ -157,7 +157,7 @@ public sealed class Transform : Component
     {
         for (int i = 0; i < _children.Count; i++)
         {
-            if (_children[i].gameObject.name == childName) return _children[i];
+            if (_children[i].GameObject.Name == childName) return _children[i];
             var deeper = _children[i].Find(childName);
             if (deeper is not null) return deeper;
         }

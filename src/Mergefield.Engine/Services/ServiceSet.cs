@@ -85,7 +85,7 @@ public sealed class ServiceSet : IDisposable
     }
 
     /// <summary>Runs the services' due completions; the host calls it once a frame.</summary>
-    internal void Tick(World world) => Timer.Tick(world.Time.unscaledTime, world);
+    internal void Tick(World world) => Timer.Tick(world.Time.UnscaledTime, world);
 
     public void Dispose()
     {

@@ -10,23 +10,23 @@ public sealed class GameTime
     private double _unscaledTime;
 
     /// <summary>Scaled seconds since the world started.</summary>
-    public float time => (float)_time;
+    public float Time => (float)_time;
 
     /// <summary>Real seconds since the world started, unaffected by the time scale.</summary>
-    public float unscaledTime => (float)_unscaledTime;
+    public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>The clocks in full precision, for code that measures long spans.</summary>
-    public double timeAsDouble => _time;
-    public double unscaledTimeAsDouble => _unscaledTime;
+    public double TimeAsDouble => _time;
+    public double UnscaledTimeAsDouble => _unscaledTime;
 
     /// <summary>Scaled duration of the current frame.</summary>
-    public float deltaTime { get; private set; }
+    public float DeltaTime { get; private set; }
 
-    public float unscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
 
-    public int frameCount { get; private set; }
+    public int FrameCount { get; private set; }
 
-    public float timeScale
+    public float TimeScale
     {
         get => _timeScale;
         set
@@ -39,10 +39,10 @@ public sealed class GameTime
     internal void Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        unscaledDeltaTime = realDelta;
-        deltaTime = realDelta * _timeScale;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = realDelta * _timeScale;
         _unscaledTime += realDelta;
-        _time += deltaTime;
-        frameCount++;
+        _time += DeltaTime;
+        FrameCount++;
     }
 }

@@ -61,7 +61,7 @@ public sealed class RoutineScheduler
 
     private Routine Begin(Routine r)
     {
-        if (!r.Owner.isActiveAndEnabled)
+        if (!r.Owner.IsActiveAndEnabled)
         {
             r.IsRunning = false;
             return r;
@@ -98,7 +98,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (!r.IsRunning || r.ResumeFrame > time.frameCount) continue;
+            if (!r.IsRunning || r.ResumeFrame > time.FrameCount) continue;
             if (!Ready(r, time)) continue;
             Advance(r);
         }
@@ -120,7 +120,7 @@ public sealed class RoutineScheduler
     {
         if (r.Until is not null) return r.Until();
         if (r.Awaiting is not null) return r.Awaiting.IsFinished;
-        return (r.WakeUnscaled ? time.unscaledTime : time.time) >= r.WakeAt - 1e-6f;
+        return (r.WakeUnscaled ? time.UnscaledTime : time.Time) >= r.WakeAt - 1e-6f;
     }
 
     private void Advance(Routine r)
@@ -130,7 +130,7 @@ public sealed class RoutineScheduler
         r.WakeAt = 0f;
         while (r.IsRunning)
         {
-            if (!r.Owner.isActiveAndEnabled) { r.IsRunning = false; return; }
+            if (!r.Owner.IsActiveAndEnabled) { r.IsRunning = false; return; }
             var frame = r.Top;
             bool more;
             try
@@ -148,17 +148,17 @@ public sealed class RoutineScheduler
                 continue;
             }
             // A wait never resumes in the frame it was set: the earliest resume is the next frame.
-            r.ResumeFrame = _world.Time.frameCount + 1;
+            r.ResumeFrame = _world.Time.FrameCount + 1;
             switch (frame.Current)
             {
                 case null:
                     return;
                 case WaitForSeconds w:
-                    r.WakeAt = _world.Time.time + w.Seconds;
+                    r.WakeAt = _world.Time.Time + w.Seconds;
                     r.WakeUnscaled = false;
                     return;
                 case WaitForSecondsRealtime w:
-                    r.WakeAt = _world.Time.unscaledTime + w.Seconds;
+                    r.WakeAt = _world.Time.UnscaledTime + w.Seconds;
                     r.WakeUnscaled = true;
                     return;
                 case WaitUntil w:

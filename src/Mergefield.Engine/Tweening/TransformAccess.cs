@@ -7,32 +7,32 @@ namespace Mergefield.Engine.Tweening;
 
 internal readonly struct PositionAccess(Transform t) : IValueAccess<Vector3>
 {
-    public Vector3 Get() => t.position;
-    public void Set(Vector3 value) => t.position = value;
+    public Vector3 Get() => t.Position;
+    public void Set(Vector3 value) => t.Position = value;
 }
 
 internal readonly struct LocalPositionAccess(Transform t) : IValueAccess<Vector3>
 {
-    public Vector3 Get() => t.localPosition;
-    public void Set(Vector3 value) => t.localPosition = value;
+    public Vector3 Get() => t.LocalPosition;
+    public void Set(Vector3 value) => t.LocalPosition = value;
 }
 
 internal readonly struct LocalScaleAccess(Transform t) : IValueAccess<Vector3>
 {
-    public Vector3 Get() => t.localScale;
-    public void Set(Vector3 value) => t.localScale = value;
+    public Vector3 Get() => t.LocalScale;
+    public void Set(Vector3 value) => t.LocalScale = value;
 }
 
 internal readonly struct RotationAccess(Transform t) : IValueAccess<Quaternion>
 {
-    public Quaternion Get() => t.rotation;
-    public void Set(Quaternion value) => t.rotation = value;
+    public Quaternion Get() => t.Rotation;
+    public void Set(Quaternion value) => t.Rotation = value;
 }
 
 internal readonly struct LocalRotationAccess(Transform t) : IValueAccess<Quaternion>
 {
-    public Quaternion Get() => t.localRotation;
-    public void Set(Quaternion value) => t.localRotation = value;
+    public Quaternion Get() => t.LocalRotation;
+    public void Set(Quaternion value) => t.LocalRotation = value;
 }
 
 /// <summary>One axis (0 = x, 1 = y, 2 = z) of a vector the inner accessor reads and writes; the other axes stay as they are.</summary>

@@ -21,7 +21,7 @@ internal sealed class JumpTrack : TweenTrack
         return this;
     }
 
-    public override void Begin() => _start = _transform!.position;
+    public override void Begin() => _start = _transform!.Position;
 
     public override void Apply(float progress)
     {
@@ -30,10 +30,10 @@ internal sealed class JumpTrack : TweenTrack
         float f = hop - MathF.Floor(hop);
         // 4f(1-f) peaks at exactly 1 halfway through each hop and is 0 where hops meet.
         float lift = _power * 4f * f * (1f - f);
-        _transform!.position = Vector3.Lerp(_start, _end, p) + new Vector3(0f, lift, 0f);
+        _transform!.Position = Vector3.Lerp(_start, _end, p) + new Vector3(0f, lift, 0f);
     }
 
-    public override void Finish() => _transform!.position = _end;
+    public override void Finish() => _transform!.Position = _end;
 
     public override float Distance => Vector3.Distance(_start, _end);
 
@@ -72,7 +72,7 @@ internal sealed class ShakeRotationTrack : TweenTrack
 
     public override void Begin()
     {
-        _start = _transform!.localRotation;
+        _start = _transform!.LocalRotation;
         int last = _keys - 1;
         Vector3 dir = _random!.OnUnitSphere();
         for (int k = 1; k < last; k++)
@@ -90,10 +90,10 @@ internal sealed class ShakeRotationTrack : TweenTrack
         float x = Mathx.Clamp01(progress) * (_keys - 1);
         int k = Math.Min((int)x, _keys - 2);
         Vector3 offset = Vector3.Lerp(_offsets[k], _offsets[k + 1], x - k);
-        _transform!.localRotation = Quaternion.Normalize(_start * Mathx.Euler(offset));
+        _transform!.LocalRotation = Quaternion.Normalize(_start * Mathx.Euler(offset));
     }
 
-    public override void Finish() => _transform!.localRotation = _start;
+    public override void Finish() => _transform!.LocalRotation = _start;
 
     public override float Distance => -1f;
 

@@ -139,7 +139,7 @@ public sealed class TweenRunner
         CheckTime(duration, nameof(duration));
         var time = _world.Time;
         var tween = _spareTweens.Count > 0 ? _spareTweens.Pop() : new Tween();
-        tween.Reset(track, duration, target, time.time, time.unscaledTime);
+        tween.Reset(track, duration, target, time.Time, time.UnscaledTime);
         _tweens.Add(tween);
         if (_tweens.Count > _mostAtOnce) _mostAtOnce = _tweens.Count;
         return tween;
@@ -213,8 +213,8 @@ public sealed class TweenRunner
 
     internal void Tick()
     {
-        float scaled = _world.Time.time;
-        float unscaled = _world.Time.unscaledTime;
+        float scaled = _world.Time.Time;
+        float unscaled = _world.Time.UnscaledTime;
         // Tweens added by callbacks during this tick first move next frame.
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)

@@ -10,7 +10,7 @@ public enum RenderMode
     WorldSpace,
 }
 
-/// <summary>The root of an interface tree. Screen canvases are drawn and hit in sortingOrder, then creation order.</summary>
+/// <summary>The root of an interface tree. Screen canvases are drawn and hit in SortingOrder, then creation order.</summary>
 public sealed class Canvas : Behaviour
 {
     private int _sortingOrder;
@@ -20,9 +20,9 @@ public sealed class Canvas : Behaviour
     internal long Serial;
 
     /// <summary>Whether the pointer ray cast looks at this canvas. World-space canvases need a main camera to be hit.</summary>
-    public bool raycasts = true;
+    public bool Raycasts = true;
 
-    public RenderMode renderMode
+    public RenderMode RenderMode
     {
         get => _renderMode;
         set
@@ -33,7 +33,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public int sortingOrder
+    public int SortingOrder
     {
         get => _sortingOrder;
         set
@@ -45,7 +45,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Pixels per reference unit: the scaler's factor on a screen canvas, 1 otherwise.</summary>
-    public float scaleFactor
+    public float ScaleFactor
     {
         get
         {
@@ -55,7 +55,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public RectTransform? rectTransform => GetComponent<RectTransform>();
+    public RectTransform? RectTransform => GetComponent<RectTransform>();
 
     protected internal override void OnAttachedToWorld() => World.Ui.Register(this);
     protected internal override void OnDetachedFromWorld() => World.Ui.Unregister(this);

@@ -9,11 +9,11 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 referenceResolution = new(1080f, 1920f);
-    public float matchWidthOrHeight;
+    public Vector2 ReferenceResolution = new(1080f, 1920f);
+    public float MatchWidthOrHeight;
 
     /// <summary>Screen pixels per reference unit for the current window.</summary>
-    public float ScaleFactor => Compute(World.Screen.width, World.Screen.height, referenceResolution, matchWidthOrHeight);
+    public float ScaleFactor => Compute(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight);
 
     public static float Compute(int screenWidth, int screenHeight, Vector2 reference, float match)
     {

@@ -8,16 +8,16 @@ public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
 
-    public Color color = Color.white;
+    public Color Color = Color.White;
 
     /// <summary>Whether the pointer ray cast can hit this graphic.</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget = true;
 
-    public RectTransform rectTransform
+    public RectTransform RectTransform
     {
         get
         {
-            if (_rect is null || !_rect.IsAlive) _rect = gameObject.Rect();
+            if (_rect is null || !_rect.IsAlive) _rect = GameObject.Rect();
             return _rect;
         }
     }

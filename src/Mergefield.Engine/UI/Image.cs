@@ -5,17 +5,17 @@ namespace Mergefield.Engine.UI;
 public enum ImageType
 {
     Simple,
-    /// <summary>Only a part given by <see cref="Image.fillAmount"/> is drawn.</summary>
+    /// <summary>Only a part given by <see cref="Image.FillAmount"/> is drawn.</summary>
     Filled,
 }
 
 public enum FillMethod
 {
-    /// <summary>fillOrigin 0 = from the left, 1 = from the right.</summary>
+    /// <summary>FillOrigin 0 = from the left, 1 = from the right.</summary>
     Horizontal,
-    /// <summary>fillOrigin 0 = from the bottom, 1 = from the top.</summary>
+    /// <summary>FillOrigin 0 = from the bottom, 1 = from the top.</summary>
     Vertical,
-    /// <summary>fillOrigin 0 = bottom, 1 = right, 2 = top, 3 = left; sweeps clockwise unless fillClockwise is false.</summary>
+    /// <summary>FillOrigin 0 = bottom, 1 = right, 2 = top, 3 = left; sweeps clockwise unless FillClockwise is false.</summary>
     Radial360,
 }
 
@@ -24,22 +24,22 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public string? spriteName;
-    public ImageType type = ImageType.Simple;
-    public FillMethod fillMethod = FillMethod.Horizontal;
-    public int fillOrigin;
-    public bool fillClockwise = true;
-    public bool preserveAspect;
+    public string? SpriteName;
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+    public int FillOrigin;
+    public bool FillClockwise = true;
+    public bool PreserveAspect;
 
     /// <summary>0..1; values outside are clamped and a non-number counts as empty.</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Sizes the rectangle to the sprite's registered size.</summary>
-    public void SetNativeSize() => rectTransform.sizeDelta = SpriteSizes.Get(spriteName);
+    public void SetNativeSize() => RectTransform.SizeDelta = SpriteSizes.Get(SpriteName);
 
     /// <summary>
     /// The part of a drawn rectangle to fill for a horizontal or vertical fill (the whole of it otherwise).
@@ -47,37 +47,37 @@ public sealed class Image : Graphic
     /// </summary>
     public Rect GetFilledRect(Rect r, bool yDown = true)
     {
-        if (type != ImageType.Filled) return r;
+        if (Type != ImageType.Filled) return r;
         float f = _fillAmount;
-        switch (fillMethod)
+        switch (FillMethod)
         {
             case FillMethod.Horizontal:
-                float w = r.width * f;
-                return fillOrigin == 1 ? new Rect(r.xMax - w, r.y, w, r.height) : new Rect(r.x, r.y, w, r.height);
+                float w = r.Width * f;
+                return FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
             case FillMethod.Vertical:
-                float h = r.height * f;
-                bool fromTop = fillOrigin == 1;
+                float h = r.Height * f;
+                bool fromTop = FillOrigin == 1;
                 // The low-y edge is the top on screen and the bottom in canvas units.
                 bool atLowY = fromTop == yDown;
-                return atLowY ? new Rect(r.x, r.y, r.width, h) : new Rect(r.x, r.yMax - h, r.width, h);
+                return atLowY ? new Rect(r.X, r.Y, r.Width, h) : new Rect(r.X, r.YMax - h, r.Width, h);
             default:
                 return r;
         }
     }
 
-    /// <summary>With preserveAspect, the largest centred rectangle inside <paramref name="r"/> with the sprite's proportions.</summary>
+    /// <summary>With PreserveAspect, the largest centred rectangle inside <paramref name="r"/> with the sprite's proportions.</summary>
     public Rect GetAspectRect(Rect r)
     {
-        if (!preserveAspect || r.IsEmpty) return r;
-        var s = SpriteSizes.Get(spriteName);
+        if (!PreserveAspect || r.IsEmpty) return r;
+        var s = SpriteSizes.Get(SpriteName);
         float spriteAspect = s.X / s.Y;
-        float rectAspect = r.width / r.height;
+        float rectAspect = r.Width / r.Height;
         if (rectAspect > spriteAspect)
         {
-            float w = r.height * spriteAspect;
-            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+            float w = r.Height * spriteAspect;
+            return new Rect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height);
         }
-        float h = r.width / spriteAspect;
-        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+        float h = r.Width / spriteAspect;
+        return new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 }

@@ -4,23 +4,23 @@ namespace Mergefield.Engine.UI;
 
 /// <summary>
 /// An axis-aligned rectangle. Screen rectangles are in pixels with the origin top left (y grows down);
-/// layout rectangles (<see cref="RectTransform.rect"/>) are in interface units with y growing up.
+/// layout rectangles (<see cref="RectTransform.Rect"/>) are in interface units with y growing up.
 /// </summary>
-public readonly record struct Rect(float x, float y, float width, float height)
+public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public float xMin => x;
-    public float yMin => y;
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 position => new(x, y);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public bool IsEmpty => !(width > 0f) || !(height > 0f);
+    public float XMin => X;
+    public float YMin => Y;
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool IsEmpty => !(Width > 0f) || !(Height > 0f);
 
     /// <summary>Edges count as inside on the min side only, so neighbouring rectangles never both claim a point.</summary>
-    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
-    public override string ToString() => $"({x:0.##}, {y:0.##}, {width:0.##} x {height:0.##})";
+    public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }

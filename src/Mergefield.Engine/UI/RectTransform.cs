@@ -13,102 +13,102 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 SizeDelta = new(100f, 100f);
 
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get
         {
-            var p = transform.localPosition;
+            var p = Transform.LocalPosition;
             return new Vector2(p.X, p.Y);
         }
-        set => transform.localPosition = new Vector3(value.X, value.Y, transform.localPosition.Z);
+        set => Transform.LocalPosition = new Vector3(value.X, value.Y, Transform.LocalPosition.Z);
     }
 
     /// <summary>This rectangle in the parent's space (units from the parent's pivot, y up), before this object's own scale.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get => UiLayout.RectInParent(this);
     }
 
     /// <summary>The laid-out size in units, before scale.</summary>
-    public Vector2 size => rect.size;
+    public Vector2 Size => Rect.Size;
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDelta * pivot;
+        get => AnchoredPosition - SizeDelta * Pivot;
         set
         {
-            var max = offsetMax;
-            sizeDelta = max - value;
-            anchoredPosition = value + sizeDelta * pivot;
+            var max = OffsetMax;
+            SizeDelta = max - value;
+            AnchoredPosition = value + SizeDelta * Pivot;
         }
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
         set
         {
-            var min = offsetMin;
-            sizeDelta = value - min;
-            anchoredPosition = min + sizeDelta * pivot;
+            var min = OffsetMin;
+            SizeDelta = value - min;
+            AnchoredPosition = min + SizeDelta * Pivot;
         }
     }
 
     /// <summary>Both anchors at one point of the parent (a fixed-size element).</summary>
     public RectTransform SetAnchor(Vector2 point)
     {
-        anchorMin = point;
-        anchorMax = point;
+        AnchorMin = point;
+        AnchorMax = point;
         return this;
     }
 
     public RectTransform SetAnchors(Vector2 min, Vector2 max)
     {
-        anchorMin = min;
-        anchorMax = max;
+        AnchorMin = min;
+        AnchorMax = max;
         return this;
     }
 
     /// <summary>Anchor and pivot at the same point of the parent and of this rectangle, e.g. top-left to top-left.</summary>
     public RectTransform Place(Vector2 anchorAndPivot, Vector2 position, Vector2 size)
     {
-        anchorMin = anchorAndPivot;
-        anchorMax = anchorAndPivot;
-        pivot = anchorAndPivot;
-        sizeDelta = size;
-        anchoredPosition = position;
+        AnchorMin = anchorAndPivot;
+        AnchorMax = anchorAndPivot;
+        Pivot = anchorAndPivot;
+        SizeDelta = size;
+        AnchoredPosition = position;
         return this;
     }
 
     /// <summary>Fills the parent, less an inset on every side.</summary>
     public RectTransform Stretch(float inset = 0f)
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = new Vector2(-2f * inset, -2f * inset);
-        anchoredPosition = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = new Vector2(-2f * inset, -2f * inset);
+        AnchoredPosition = Vector2.Zero;
         return this;
     }
 
     public RectTransform SetSize(float width, float height)
     {
-        sizeDelta = new Vector2(width, height);
+        SizeDelta = new Vector2(width, height);
         return this;
     }
 
     protected internal override void OnAttachedToWorld()
     {
-        var comps = gameObject.Components;
+        var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RectTransform other && other != this && !other.Destroyed)
-                throw new InvalidOperationException($"'{gameObject.name}' already has a RectTransform.");
+                throw new InvalidOperationException($"'{GameObject.Name}' already has a RectTransform.");
     }
 }
 
@@ -130,7 +130,7 @@ public static class RectTransformExtensions
 {
     /// <summary>The object's RectTransform; an interface object without one is a building mistake, so this throws.</summary>
     public static RectTransform Rect(this GameObject go) =>
-        go.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{go.name}' has no RectTransform.");
+        go.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{go.Name}' has no RectTransform.");
 
-    public static RectTransform Rect(this Component c) => c.gameObject.Rect();
+    public static RectTransform Rect(this Component c) => c.GameObject.Rect();
 }

@@ -8,7 +8,7 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public class Selectable : Behaviour
 {
-    public bool interactable = true;
+    public bool Interactable = true;
 
     /// <summary>The pointer is over this object.</summary>
     public bool IsPointerInside { get; private set; }
@@ -16,9 +16,9 @@ public class Selectable : Behaviour
     /// <summary>The pointer went down on this object and has not been released yet.</summary>
     public bool IsPointerDown { get; private set; }
 
-    public RectTransform rectTransform => gameObject.Rect();
+    public RectTransform RectTransform => GameObject.Rect();
 
-    public bool IsInteractable() => interactable && isActiveAndEnabled;
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled;
 
     public virtual void OnPointerEnter() => IsPointerInside = true;
     public virtual void OnPointerExit() => IsPointerInside = false;
@@ -35,16 +35,16 @@ public class Selectable : Behaviour
     }
 }
 
-/// <summary>A selectable that raises <see cref="onClick"/> when clicked while interactable.</summary>
+/// <summary>A selectable that raises <see cref="OnClick"/> when clicked while interactable.</summary>
 public class Button : Selectable
 {
-    public UiEvent onClick = new();
+    public UiEvent OnClick = new();
 
     public override void OnPointerClick()
     {
         base.OnPointerClick();
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) OnClick.Invoke();
     }
 
-    protected internal override void OnCloned() => onClick = new UiEvent();
+    protected internal override void OnCloned() => OnClick = new UiEvent();
 }

@@ -24,9 +24,9 @@ public sealed class Text : Graphic
     private int _charCount;
     private bool _fromChars;
 
-    public Text() => raycastTarget = false;
+    public Text() => RaycastTarget = false;
 
-    public string text
+    public string Content
     {
         get
         {
@@ -48,7 +48,7 @@ public sealed class Text : Graphic
     public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>Shows these characters, copied into a buffer the text keeps: a text that changes every frame (a count)
-    /// makes no string unless <see cref="text"/> is read.</summary>
+    /// makes no string unless <see cref="Content"/> is read.</summary>
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 24)];
@@ -65,18 +65,18 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Letter height in the canvas's units (reference units on a screen canvas), before scale.</summary>
-    public float fontSize = 40f;
+    public float FontSize = 40f;
 
-    public TextAlignment alignment = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment = TextAlignment.MiddleCenter;
 
-    public Color outlineColor = Color.black;
+    public Color OutlineColor = Color.Black;
 
-    /// <summary>Outline thickness in the same units as fontSize; 0 draws none.</summary>
-    public float outlineWidth;
+    /// <summary>Outline thickness in the same units as FontSize; 0 draws none.</summary>
+    public float OutlineWidth;
 
     /// <summary>0 = left, 0.5 = centre, 1 = right.</summary>
-    public float HorizontalFraction => (int)alignment % 3 * 0.5f;
+    public float HorizontalFraction => (int)Alignment % 3 * 0.5f;
 
     /// <summary>0 = top, 0.5 = middle, 1 = bottom (of a y-down rectangle).</summary>
-    public float VerticalFraction => (int)alignment / 3 * 0.5f;
+    public float VerticalFraction => (int)Alignment / 3 * 0.5f;
 }

@@ -8,31 +8,31 @@ namespace Mergefield.Engine.UI;
 internal struct UiNode
 {
     /// <summary>The root canvas above the object; null for a tree that is on no canvas.</summary>
-    public Canvas? canvas;
+    public Canvas? Canvas;
     /// <summary>Canvas-space position of the pivot (units, y up, origin at the canvas's lower left for screen canvases).</summary>
-    public Vector2 origin;
+    public Vector2 Origin;
     /// <summary>Canvas units per local unit: the product of the local scales from the canvas down.</summary>
-    public Vector2 scale;
-    public Vector2 size;
-    public Vector2 pivot;
+    public Vector2 Scale;
+    public Vector2 Size;
+    public Vector2 Pivot;
 }
 
 /// <summary>
 /// Layout on demand. Nothing is cached: every answer walks the parent chain, so a moved or resized parent is
 /// never stale, and nothing is allocated.
 /// Rules: the first object (from the top) with a live canvas is the root; a screen canvas's root fills the screen
-/// in reference units and ignores its own transform; a world-space canvas's root is its sizeDelta about its pivot
+/// in reference units and ignores its own transform; a world-space canvas's root is its SizeDelta about its pivot
 /// and is placed in the world by its transform. A child object without a RectTransform fills its parent.
 /// </summary>
 internal static class UiLayout
 {
     public static void Resolve(Transform t, out UiNode n)
     {
-        var parent = t.parent;
+        var parent = t.Parent;
         if (parent is not null)
         {
             Resolve(parent, out var p);
-            if (p.canvas is null && TryRoot(t, out n)) return;
+            if (p.Canvas is null && TryRoot(t, out n)) return;
             Child(in p, t, out n, out _);
             return;
         }
@@ -41,19 +41,19 @@ internal static class UiLayout
 
     public static Rect RectInParent(RectTransform rt)
     {
-        var t = rt.transform;
-        var parent = t.parent;
+        var t = rt.Transform;
+        var parent = t.Parent;
         if (parent is not null)
         {
             Resolve(parent, out var p);
-            if (p.canvas is not null || LiveCanvas(t.gameObject) is null)
+            if (p.Canvas is not null || LiveCanvas(t.GameObject) is null)
             {
                 Child(in p, t, out var c, out var pivotPos);
-                return new Rect(pivotPos.X - c.pivot.X * c.size.X, pivotPos.Y - c.pivot.Y * c.size.Y, c.size.X, c.size.Y);
+                return new Rect(pivotPos.X - c.Pivot.X * c.Size.X, pivotPos.Y - c.Pivot.Y * c.Size.Y, c.Size.X, c.Size.Y);
             }
         }
         Resolve(t, out var n);
-        return new Rect(n.origin.X - n.pivot.X * n.size.X, n.origin.Y - n.pivot.Y * n.size.Y, n.size.X, n.size.Y);
+        return new Rect(n.Origin.X - n.Pivot.X * n.Size.X, n.Origin.Y - n.Pivot.Y * n.Size.Y, n.Size.X, n.Size.Y);
     }
 
     /// <summary>GetComponent&lt;RectTransform&gt; without the generic type test: layout asks it for every node of every walk.</summary>
@@ -67,7 +67,7 @@ internal static class UiLayout
 
     public static bool TryRoot(Transform t, out UiNode n)
     {
-        var canvas = LiveCanvas(t.gameObject);
+        var canvas = LiveCanvas(t.GameObject);
         if (canvas is null)
         {
             n = default;
@@ -80,76 +80,76 @@ internal static class UiLayout
     public static void Root(Canvas canvas, out UiNode n)
     {
         n = default;
-        n.canvas = canvas;
-        n.scale = Vector2.One;
-        if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
+        n.Canvas = canvas;
+        n.Scale = Vector2.One;
+        if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
         {
-            float k = canvas.scaleFactor;
+            float k = canvas.ScaleFactor;
             var screen = canvas.World.Screen;
-            n.size = new Vector2(screen.width / k, screen.height / k);
-            n.pivot = new Vector2(0.5f, 0.5f);
-            n.origin = n.size * 0.5f;
+            n.Size = new Vector2(screen.Width / k, screen.Height / k);
+            n.Pivot = new Vector2(0.5f, 0.5f);
+            n.Origin = n.Size * 0.5f;
         }
         else
         {
-            var rt = RectOf(canvas.gameObject);
-            n.size = rt?.sizeDelta ?? Vector2.Zero;
-            n.pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
-            n.origin = Vector2.Zero;
+            var rt = RectOf(canvas.GameObject);
+            n.Size = rt?.SizeDelta ?? Vector2.Zero;
+            n.Pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+            n.Origin = Vector2.Zero;
         }
     }
 
     private static void FreeRoot(Transform t, out UiNode n)
     {
-        var rt = RectOf(t.gameObject);
-        var s = t.localScale;
+        var rt = RectOf(t.GameObject);
+        var s = t.LocalScale;
         n = default;
-        n.size = rt?.sizeDelta ?? Vector2.Zero;
-        n.pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
-        n.scale = new Vector2(s.X, s.Y);
+        n.Size = rt?.SizeDelta ?? Vector2.Zero;
+        n.Pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+        n.Scale = new Vector2(s.X, s.Y);
     }
 
     /// <summary>Lays a child out in its parent. <paramref name="pivotPos"/> is the child's pivot in the parent's local space.</summary>
     public static void Child(in UiNode p, Transform t, out UiNode n, out Vector2 pivotPos)
     {
-        var rt = RectOf(t.gameObject);
-        var lp = t.localPosition;
+        var rt = RectOf(t.GameObject);
+        var lp = t.LocalPosition;
         var offset = new Vector2(lp.X, lp.Y);
         n = default;
-        n.canvas = p.canvas;
+        n.Canvas = p.Canvas;
         if (rt is null)
         {
-            n.size = p.size;
-            n.pivot = p.pivot;
+            n.Size = p.Size;
+            n.Pivot = p.Pivot;
             pivotPos = offset;
         }
         else
         {
-            var parentMin = -p.pivot * p.size;
-            var aMin = parentMin + rt.anchorMin * p.size;
-            var aMax = parentMin + rt.anchorMax * p.size;
-            n.size = aMax - aMin + rt.sizeDelta;
-            n.pivot = rt.pivot;
-            pivotPos = aMin + (aMax - aMin) * rt.pivot + offset;
+            var parentMin = -p.Pivot * p.Size;
+            var aMin = parentMin + rt.AnchorMin * p.Size;
+            var aMax = parentMin + rt.AnchorMax * p.Size;
+            n.Size = aMax - aMin + rt.SizeDelta;
+            n.Pivot = rt.Pivot;
+            pivotPos = aMin + (aMax - aMin) * rt.Pivot + offset;
         }
-        var s = t.localScale;
-        n.origin = p.origin + p.scale * pivotPos;
-        n.scale = p.scale * new Vector2(s.X, s.Y);
+        var s = t.LocalScale;
+        n.Origin = p.Origin + p.Scale * pivotPos;
+        n.Scale = p.Scale * new Vector2(s.X, s.Y);
     }
 
     /// <summary>The node's rectangle in canvas space (units, y up), scale included.</summary>
     public static Rect CanvasRect(in UiNode n)
     {
-        float x0 = n.origin.X - n.scale.X * n.pivot.X * n.size.X;
-        float x1 = n.origin.X + n.scale.X * (1f - n.pivot.X) * n.size.X;
-        float y0 = n.origin.Y - n.scale.Y * n.pivot.Y * n.size.Y;
-        float y1 = n.origin.Y + n.scale.Y * (1f - n.pivot.Y) * n.size.Y;
+        float x0 = n.Origin.X - n.Scale.X * n.Pivot.X * n.Size.X;
+        float x1 = n.Origin.X + n.Scale.X * (1f - n.Pivot.X) * n.Size.X;
+        float y0 = n.Origin.Y - n.Scale.Y * n.Pivot.Y * n.Size.Y;
+        float y1 = n.Origin.Y + n.Scale.Y * (1f - n.Pivot.Y) * n.Size.Y;
         return Rect.MinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
     /// <summary>Canvas-space rectangle of a screen canvas to pixels (origin top left).</summary>
     public static Rect ToScreen(Rect c, float k, int screenHeight) =>
-        new(c.x * k, screenHeight - c.yMax * k, c.width * k, c.height * k);
+        new(c.X * k, screenHeight - c.YMax * k, c.Width * k, c.Height * k);
 
     /// <summary>Pixel bounds of a world-space canvas rectangle as the camera sees it; empty when any corner is behind the camera.</summary>
     public static Rect ProjectToScreen(Rect c, in Matrix4x4 canvasToWorld, Camera? camera) =>
@@ -160,7 +160,7 @@ internal static class UiLayout
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var local = new Vector3((i & 1) == 0 ? c.xMin : c.xMax, (i & 2) == 0 ? c.yMin : c.yMax, 0f);
+            var local = new Vector3((i & 1) == 0 ? c.XMin : c.XMax, (i & 2) == 0 ? c.YMin : c.YMax, 0f);
             var s = camera.WorldToScreenPoint(Vector3.Transform(local, canvasToWorld));
             if (s.Z <= 0f) return default;
             x0 = MathF.Min(x0, s.X);

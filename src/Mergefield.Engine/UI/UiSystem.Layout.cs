@@ -11,27 +11,27 @@ public sealed partial class UiSystem
     /// </summary>
     public Rect GetScreenRect(RectTransform rt)
     {
-        UiLayout.Resolve(rt.transform, out var n);
-        if (n.canvas is null) return default;
+        UiLayout.Resolve(rt.Transform, out var n);
+        if (n.Canvas is null) return default;
         var canvasRect = UiLayout.CanvasRect(in n);
-        if (n.canvas.renderMode == RenderMode.ScreenSpaceOverlay)
-            return UiLayout.ToScreen(canvasRect, n.canvas.scaleFactor, _world.Screen.height);
-        var m = n.canvas.transform.localToWorldMatrix;
+        if (n.Canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
+            return UiLayout.ToScreen(canvasRect, n.Canvas.ScaleFactor, _world.Screen.Height);
+        var m = n.Canvas.Transform.LocalToWorldMatrix;
         return UiLayout.ProjectToScreen(canvasRect, in m, _world.MainCamera);
     }
 
     /// <summary>The object's rectangle in its root canvas's space (units, y up, scale included).</summary>
     public Rect GetCanvasRect(RectTransform rt)
     {
-        UiLayout.Resolve(rt.transform, out var n);
+        UiLayout.Resolve(rt.Transform, out var n);
         return UiLayout.CanvasRect(in n);
     }
 
     /// <summary>The root canvas the object is laid out on, or null.</summary>
     public Canvas? GetCanvas(Component c)
     {
-        UiLayout.Resolve(c.transform, out var n);
-        return n.canvas;
+        UiLayout.Resolve(c.Transform, out var n);
+        return n.Canvas;
     }
 
     /// <summary>Every drawn graphic of the root canvases of one render mode, canvas by canvas in draw order.</summary>
@@ -41,7 +41,7 @@ public sealed partial class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.renderMode == mode) VisitDrawables(c, visitor);
+            if (c.RenderMode == mode) VisitDrawables(c, visitor);
         }
     }
 
@@ -51,65 +51,65 @@ public sealed partial class UiSystem
         if (!canvas.IsAlive || !IsDrawnRoot(canvas)) return;
         var cx = new WalkContext(canvas, _world, visitor, null, default);
         UiLayout.Root(canvas, out var root);
-        Walk(canvas.transform, in root, ref cx);
+        Walk(canvas.Transform, in root, ref cx);
     }
 
     private struct WalkContext
     {
-        public readonly Canvas canvas;
-        public readonly bool world;
-        public readonly float k;
-        public readonly int screenHeight;
-        public readonly System.Numerics.Matrix4x4 toWorld;
-        public readonly CameraProjection? camera;
-        public readonly IUiDrawVisitor? visitor;
-        public readonly List<UiHit>? hits;
-        public readonly System.Numerics.Vector2 point;
+        public readonly Canvas Canvas;
+        public readonly bool World;
+        public readonly float K;
+        public readonly int ScreenHeight;
+        public readonly System.Numerics.Matrix4x4 ToWorld;
+        public readonly CameraProjection? Camera;
+        public readonly IUiDrawVisitor? Visitor;
+        public readonly List<UiHit>? Hits;
+        public readonly System.Numerics.Vector2 Point;
 
         public WalkContext(Canvas canvas, Hosting.World w, IUiDrawVisitor? visitor, List<UiHit>? hits, System.Numerics.Vector2 point)
         {
-            this.canvas = canvas;
-            world = canvas.renderMode == RenderMode.WorldSpace;
-            k = world ? 1f : canvas.scaleFactor;
-            screenHeight = w.Screen.height;
-            toWorld = world ? canvas.transform.localToWorldMatrix : System.Numerics.Matrix4x4.Identity;
-            camera = world ? w.MainCamera?.Projection() : null;
-            this.visitor = visitor;
-            this.hits = hits;
-            this.point = point;
+            this.Canvas = canvas;
+            World = canvas.RenderMode == RenderMode.WorldSpace;
+            K = World ? 1f : canvas.ScaleFactor;
+            ScreenHeight = w.Screen.Height;
+            ToWorld = World ? canvas.Transform.LocalToWorldMatrix : System.Numerics.Matrix4x4.Identity;
+            Camera = World ? w.MainCamera?.Projection() : null;
+            this.Visitor = visitor;
+            this.Hits = hits;
+            this.Point = point;
         }
     }
 
     private static void Walk(Transform t, in UiNode n, ref WalkContext cx)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
 
         var comps = go.Components;
         bool computed = false;
         Rect canvasRect = default, screenRect = default;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             // A ray cast needs the rectangles of ray-cast targets only.
-            if (cx.visitor is null && !g.raycastTarget) continue;
+            if (cx.Visitor is null && !g.RaycastTarget) continue;
             if (!computed)
             {
                 canvasRect = UiLayout.CanvasRect(in n);
-                screenRect = cx.world
-                    ? cx.camera is { } view ? UiLayout.ProjectToScreen(canvasRect, in cx.toWorld, in view) : default
-                    : UiLayout.ToScreen(canvasRect, cx.k, cx.screenHeight);
+                screenRect = cx.World
+                    ? cx.Camera is { } view ? UiLayout.ProjectToScreen(canvasRect, in cx.ToWorld, in view) : default
+                    : UiLayout.ToScreen(canvasRect, cx.K, cx.ScreenHeight);
                 computed = true;
             }
-            cx.visitor?.Visit(new UiDrawItem(g, cx.canvas, screenRect, canvasRect, n.scale, cx.k));
-            if (cx.hits is not null && g.raycastTarget && !screenRect.IsEmpty && screenRect.Contains(cx.point))
-                cx.hits.Add(new UiHit(g, go, go.layer, cx.canvas));
+            cx.Visitor?.Visit(new UiDrawItem(g, cx.Canvas, screenRect, canvasRect, n.Scale, cx.K));
+            if (cx.Hits is not null && g.RaycastTarget && !screenRect.IsEmpty && screenRect.Contains(cx.Point))
+                cx.Hits.Add(new UiHit(g, go, go.Layer, cx.Canvas));
         }
 
-        for (int i = 0; i < t.childCount; i++)
+        for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (!child.gameObject.activeInHierarchy) continue; // hidden: neither drawn nor hit, no layout needed
+            if (!child.GameObject.ActiveInHierarchy) continue; // hidden: neither drawn nor hit, no layout needed
             UiLayout.Child(in n, child, out var cn, out _);
             Walk(child, in cn, ref cx);
         }

@@ -25,12 +25,12 @@ public sealed partial class UiSystem
     internal void DeliverPointer()
     {
         var input = _world.Input;
-        var target = FindTarget(input.position);
+        var target = FindTarget(input.Position);
 
-        if (_entered is not null && !_entered.isActiveAndEnabled) _entered = null;
-        if (_pressed is not null && !_pressed.isActiveAndEnabled) _pressed = null;
+        if (_entered is not null && !_entered.IsActiveAndEnabled) _entered = null;
+        if (_pressed is not null && !_pressed.IsActiveAndEnabled) _pressed = null;
 
-        if (input.releasedThisFrame && _pressed is not null)
+        if (input.ReleasedThisFrame && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
@@ -42,11 +42,11 @@ public sealed partial class UiSystem
         {
             var old = _entered;
             _entered = target;
-            if (old is not null && old.isActiveAndEnabled) Send(old, PointerCall.Exit);
+            if (old is not null && old.IsActiveAndEnabled) Send(old, PointerCall.Exit);
             if (target is not null && target.IsInteractable()) Send(target, PointerCall.Enter);
         }
 
-        if (input.pressedThisFrame && target is not null && target.IsInteractable())
+        if (input.PressedThisFrame && target is not null && target.IsInteractable())
         {
             _pressed = target;
             Send(target, PointerCall.Down);
@@ -57,15 +57,15 @@ public sealed partial class UiSystem
     {
         RaycastAll(point, _pointerHits);
         if (_pointerHits.Count == 0) return null;
-        var top = _pointerHits[0].gameObject;
+        var top = _pointerHits[0].GameObject;
         _pointerHits.Clear();
-        for (Transform? t = top.transform; t is not null; t = t.parent)
+        for (Transform? t = top.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.gameObject.Components;
+            var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Selectable s && s.isActiveAndEnabled)
-                    return s.interactable ? s : null;
-            if (UiLayout.LiveCanvas(t.gameObject) is not null) break;
+                if (comps[i] is Selectable s && s.IsActiveAndEnabled)
+                    return s.Interactable ? s : null;
+            if (UiLayout.LiveCanvas(t.GameObject) is not null) break;
         }
         return null;
     }

@@ -7,7 +7,7 @@ public sealed partial class UiSystem
     private readonly List<UiHit> _queryHits = new();
 
     /// <summary>
-    /// Adds every active, enabled graphic with raycastTarget under the screen point (pixels, origin top left),
+    /// Adds every active, enabled graphic with RaycastTarget under the screen point (pixels, origin top left),
     /// top-most first. The list is cleared first. Screen canvases lie over world-space ones.
     /// </summary>
     public void RaycastAll(Vector2 screenPoint, List<UiHit> results)
@@ -21,7 +21,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether any ray-cast graphic lies under the pointer now.</summary>
-    public bool IsPointerOverAny => IsPointerOver(_world.Input.position);
+    public bool IsPointerOverAny => IsPointerOver(_world.Input.Position);
 
     public bool IsPointerOver(Vector2 screenPoint)
     {
@@ -36,11 +36,11 @@ public sealed partial class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.renderMode != mode || !c.raycasts || !c.IsAlive || !IsDrawnRoot(c)) continue;
+            if (c.RenderMode != mode || !c.Raycasts || !c.IsAlive || !IsDrawnRoot(c)) continue;
             if (mode == RenderMode.WorldSpace && _world.MainCamera is null) continue;
             var cx = new WalkContext(c, _world, null, results, point);
             UiLayout.Root(c, out var root);
-            Walk(c.transform, in root, ref cx);
+            Walk(c.Transform, in root, ref cx);
         }
     }
 }

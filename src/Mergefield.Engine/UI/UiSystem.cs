@@ -5,13 +5,13 @@ namespace Mergefield.Engine.UI;
 
 /// <summary>
 /// The interface: the canvases, layout queries, the pointer ray cast and button notifications.
-/// Draw order: world-space canvases, then screen canvases, each group by sortingOrder then creation; inside a
+/// Draw order: world-space canvases, then screen canvases, each group by SortingOrder then creation; inside a
 /// canvas depth first in child order, so later objects lie on top. The ray cast answers in the reverse order.
 /// </summary>
 public sealed partial class UiSystem
 {
     private static readonly Comparison<Canvas> ByOrder = static (a, b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.Serial.CompareTo(b.Serial);
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial);
 
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -20,7 +20,7 @@ public sealed partial class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Every registered canvas (nested ones included), by sortingOrder then creation.</summary>
+    /// <summary>Every registered canvas (nested ones included), by SortingOrder then creation.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -33,9 +33,9 @@ public sealed partial class UiSystem
     /// <summary>True when the canvas is live, active, enabled and not inside another canvas (nested ones are laid out as plain children).</summary>
     public static bool IsDrawnRoot(Canvas c)
     {
-        if (!c.isActiveAndEnabled) return false;
-        for (var p = c.transform.parent; p is not null; p = p.parent)
-            if (UiLayout.LiveCanvas(p.gameObject) is not null) return false;
+        if (!c.IsActiveAndEnabled) return false;
+        for (var p = c.Transform.Parent; p is not null; p = p.Parent)
+            if (UiLayout.LiveCanvas(p.GameObject) is not null) return false;
         return true;
     }
 

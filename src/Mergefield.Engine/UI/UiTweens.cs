@@ -11,38 +11,38 @@ public static class UiTweens
         image.World.Tweens.To(new FillAccess(image), end, duration, image);
 
     public static Tween TweenAnchorPos(this RectTransform rt, Vector2 end, float duration) =>
-        rt.World.Tweens.To(new AnchorPosAccess(rt), end, duration, rt.transform);
+        rt.World.Tweens.To(new AnchorPosAccess(rt), end, duration, rt.Transform);
 
     public static Tween TweenAnchorPosY(this RectTransform rt, float end, float duration) =>
-        rt.World.Tweens.To(new AnchorPosAxisAccess(rt, 1), end, duration, rt.transform);
+        rt.World.Tweens.To(new AnchorPosAxisAccess(rt, 1), end, duration, rt.Transform);
 
     public static Tween TweenAnchorPosX(this RectTransform rt, float end, float duration) =>
-        rt.World.Tweens.To(new AnchorPosAxisAccess(rt, 0), end, duration, rt.transform);
+        rt.World.Tweens.To(new AnchorPosAxisAccess(rt, 0), end, duration, rt.Transform);
 }
 
 // The interface values tweens change, read and written without closures.
 
 internal readonly struct FillAccess(Image image) : IValueAccess<float>
 {
-    public float Get() => image.fillAmount;
-    public void Set(float value) => image.fillAmount = value;
+    public float Get() => image.FillAmount;
+    public void Set(float value) => image.FillAmount = value;
 }
 
 internal readonly struct AnchorPosAccess(RectTransform rt) : IValueAccess<Vector2>
 {
-    public Vector2 Get() => rt.anchoredPosition;
-    public void Set(Vector2 value) => rt.anchoredPosition = value;
+    public Vector2 Get() => rt.AnchoredPosition;
+    public void Set(Vector2 value) => rt.AnchoredPosition = value;
 }
 
 /// <summary>One axis (0 = x, 1 = y) of the anchored position; the other stays as it is.</summary>
 internal readonly struct AnchorPosAxisAccess(RectTransform rt, int axis) : IValueAccess<float>
 {
-    public float Get() => rt.anchoredPosition[axis];
+    public float Get() => rt.AnchoredPosition[axis];
 
     public void Set(float value)
     {
-        var v = rt.anchoredPosition;
+        var v = rt.AnchoredPosition;
         v[axis] = value;
-        rt.anchoredPosition = v;
+        rt.AnchoredPosition = v;
     }
 }

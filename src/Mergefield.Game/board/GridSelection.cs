@@ -30,7 +30,7 @@ public sealed class GridSelection : Behaviour
         grid_layer = LayerMask.GetMask("grid");
         ground_layer = LayerMask.GetMask("ground");
         grids = new Transform[grid_sprites.Length];
-        for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].transform;
+        for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].Transform;
         reward?.SetActive(!WinPopup.isWin && UIController.ReadLevelUnlock(World) > 4);
     }
 
@@ -38,31 +38,31 @@ public sealed class GridSelection : Behaviour
     {
         var input = World.Input;
         // Only a held or just released pointer does anything here; the interface ray cast is the costly test.
-        if (!input.held && !input.releasedThisFrame) return;
+        if (!input.Held && !input.ReleasedThisFrame) return;
         if (Utils.IsPointerOverUIElement(World)) return;
         var control = LevelControl.instance;
         if (control is null) return;
 
-        if (input.held && (control.cur_level > 1 || (control.cur_level == 1 && control.allies.Count >= 2)))
+        if (input.Held && (control.cur_level > 1 || (control.cur_level == 1 && control.allies.Count >= 2)))
         {
-            Drag(input.position, control);
+            Drag(input.Position, control);
             return;
         }
-        if (input.releasedThisFrame) Release(control);
+        if (input.ReleasedThisFrame) Release(control);
     }
 
     private void Drag(System.Numerics.Vector2 pointer, LevelControl control)
     {
         var ray = cam.ScreenPointToRay(pointer);
         var held = Ally.current;
-        if (Component.Alive(held) && World.Physics.Raycast(ray, RayLength, ground_layer, out var groundHit) && groundHit.collider is not null)
-            held!.transform.position = groundHit.point;
+        if (Component.Alive(held) && World.Physics.Raycast(ray, RayLength, ground_layer, out var groundHit) && groundHit.Collider is not null)
+            held!.Transform.Position = groundHit.Point;
 
         if (World.Physics.Raycast(ray, RayLength, grid_layer, out var hit))
         {
-            if (hit.collider is null) return;
-            var cell = hit.collider.transform;
-            for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].enabled = grid_sprites[i].transform == cell;
+            if (hit.Collider is null) return;
+            var cell = hit.Collider.Transform;
+            for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].Enabled = grid_sprites[i].Transform == cell;
             if (cell != current_grid)
             {
                 current_grid = cell;
@@ -114,14 +114,14 @@ public sealed class GridSelection : Behaviour
     public void SetAllyToGrid(Ally ally, Transform grid)
     {
         if (ally.grid != grid) LevelControl.instance!.MoveAllyToNewGrid(ally.grid!, grid);
-        ally.transform.position = grid.position;
+        ally.Transform.Position = grid.Position;
         ally.grid = grid;
         SoundControl.Play(static s => s.drop, 0.06f);
     }
 
     public void UnSelectGrid()
     {
-        for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].enabled = false;
+        for (int i = 0; i < grid_sprites.Length; i++) grid_sprites[i].Enabled = false;
         current_grid = null;
     }
 

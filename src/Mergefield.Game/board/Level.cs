@@ -16,25 +16,25 @@ public sealed class Level : Behaviour
     protected override void Awake()
     {
         foreach (var s in slots)
-            if (s.childCount > 0) s.GetChild(0).gameObject.SetActive(false);
+            if (s.ChildCount > 0) s.GetChild(0).GameObject.SetActive(false);
     }
 
     public void Reload(int map_index)
     {
         queues = new Queue<Transform>(slots);
-        var pool = World.CreateObject("enemy_pool", transform);
-        pool.transform.localPosition = Vector3.Zero;
-        pool.transform.localRotation = Quaternion.Identity;
-        pool.transform.localScale = Vector3.One;
-        enemy_pool = pool.transform;
+        var pool = World.CreateObject("enemy_pool", Transform);
+        pool.Transform.LocalPosition = Vector3.Zero;
+        pool.Transform.LocalRotation = Quaternion.Identity;
+        pool.Transform.LocalScale = Vector3.One;
+        enemy_pool = pool.Transform;
 
         if (maps.Count == 0) return;
         // The map of the index; past the end of the list a random one keeps later levels varied.
         int which = map_index < maps.Count ? map_index : World.Random.Range(0, maps.Count);
         var map = maps[which].Instantiate(World, map_parent);
-        map.transform.localScale = Vector3.One;
-        map.transform.localPosition = Vector3.Zero;
-        map.transform.localRotation = Quaternion.Identity;
+        map.Transform.LocalScale = Vector3.One;
+        map.Transform.LocalPosition = Vector3.Zero;
+        map.Transform.LocalRotation = Quaternion.Identity;
     }
 
     /// <summary>Creates an enemy in the next free slot; none when every slot is taken.</summary>
@@ -43,7 +43,7 @@ public sealed class Level : Behaviour
         if (enemy_pool is null || queues.Count == 0) return null;
         var slot = queues.Dequeue();
         var go = animal.Instantiate(World, enemy_pool);
-        go.transform.position = slot.position;
+        go.Transform.Position = slot.Position;
         return go;
     }
 

@@ -34,13 +34,13 @@ public sealed partial class LevelControl
         btn_ally_in_battle?.SetActive(true);
         grid.StartFight();
         foreach (var t in traps)
-            if (t.gameObject.activeSelf) t.StartFight();
+            if (t.GameObject.ActiveSelf) t.StartFight();
 
         var cam = World.MainCamera;
         if (cam is not null)
         {
-            cam.transform.TweenMove(BattleCameraPosition, 1f);
-            cam.transform.TweenRotate(BattleCameraEuler, 1f);
+            cam.Transform.TweenMove(BattleCameraPosition, 1f);
+            cam.Transform.TweenRotate(BattleCameraEuler, 1f);
         }
         UIController.instace?.HideBtnDelete();
         btn_delete.SetActive(false);
@@ -56,7 +56,7 @@ public sealed partial class LevelControl
         int arrows = 0;
         foreach (var a in allies) arrows += a.throw_objects.Length;
         foreach (var e in enemies) arrows += e.throw_objects.Length;
-        gameObject.Scene.MakeRoomForRoots(2 * arrows);
+        GameObject.Scene.MakeRoomForRoots(2 * arrows);
         // The board's and the last fight's held tweens took spares that never came back.
         World.Tweens.KeepSpares();
     }
@@ -78,7 +78,7 @@ public sealed partial class LevelControl
 
     protected override void Update()
     {
-        life_time += World.Time.deltaTime;
+        life_time += World.Time.DeltaTime;
         if (tutorial is not null && life_time > (cur_level <= 2 ? 2f : 0.5f))
             btn_start.SetActive(tutorial.CompleteTutorial());
     }
@@ -110,7 +110,7 @@ public sealed partial class LevelControl
             btn_ally_in_battle?.SetActive(false);
             foreach (var e in enemies) e.Victory();
             World.Tweens.Kill(img_ally_hp); // a drain still running must not refill the emptied bar
-            img_ally_hp.fillAmount = 0f;
+            img_ally_hp.FillAmount = 0f;
             World.Tweens.DelayedCall(2.5f, () =>
             {
                 UIController.instace?.WinPopup?.Show(false);
@@ -129,7 +129,7 @@ public sealed partial class LevelControl
             btn_ally_in_battle?.SetActive(false);
             foreach (var a in allies) a.Victory();
             World.Tweens.Kill(img_enemy_hp);
-            img_enemy_hp.fillAmount = 0f;
+            img_enemy_hp.FillAmount = 0f;
             World.Tweens.DelayedCall(0.5f, () => win_par?.Play());
             World.Tweens.DelayedCall(2.5f, () =>
             {

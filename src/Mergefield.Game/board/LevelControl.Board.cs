@@ -42,8 +42,8 @@ public sealed partial class LevelControl
         int i1 = CellIndex(a1.grid), i2 = CellIndex(a2.grid);
         allies.Remove(a1);
         allies.Remove(a2);
-        GameObject.Destroy(a1.gameObject);
-        GameObject.Destroy(a2.gameObject);
+        GameObject.Destroy(a1.GameObject);
+        GameObject.Destroy(a2.GameObject);
 
         var e1 = currentTeam.positions.Find(p => p.index_pos == i1);
         if (e1 is not null) currentTeam.positions.Remove(e1);
@@ -74,7 +74,7 @@ public sealed partial class LevelControl
         if (entry is not null) currentTeam.positions.Remove(entry);
         SaveTeam();
         allies.Remove(a1);
-        GameObject.Destroy(a1.gameObject);
+        GameObject.Destroy(a1.GameObject);
         World.Haptics.Vibrate(100);
         UpdateButtonBuy();
     }

@@ -50,7 +50,7 @@ public sealed partial class LevelControl
         using var save = profile.Transaction();
         long price = kind == animal_type.animal ? price_animal : price_human;
         long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
-        bool seven = (kind == animal_type.animal ? i_animal7 : i_human7).activeSelf;
+        bool seven = (kind == animal_type.animal ? i_animal7 : i_human7).ActiveSelf;
         long amount = seven ? p7 : p4;
         if (amount <= 0) return;
         if (profile.long_coin < amount)
@@ -114,7 +114,7 @@ public sealed partial class LevelControl
         int slot = currentTrap.levels.Count - 1;
         if (slot < traps.Count)
         {
-            traps[slot].gameObject.SetActive(true);
+            traps[slot].GameObject.SetActive(true);
             traps[slot].SetDamage(1, animal_level_data.human_levels[0].damage);
         }
         SaveTraps();

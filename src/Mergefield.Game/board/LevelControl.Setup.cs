@@ -18,13 +18,13 @@ public sealed partial class LevelControl
         int map_index = Math.Clamp(level / 3, 0, 10);
 
         new_map_progress.SetActive(cur_level > 2);
-        var progress = new_map_progress.transform;
-        for (int i = 1; i < progress.childCount; i++) progress.GetChild(i).gameObject.SetActive(cur_level < 33);
+        var progress = new_map_progress.Transform;
+        for (int i = 1; i < progress.ChildCount; i++) progress.GetChild(i).GameObject.SetActive(cur_level < 33);
 
         for (int i = 0; i < level_nodes.Count; i++)
         {
             var node = level_nodes[i];
-            if (node.childCount > 0) node.GetChild(0).gameObject.SetActive(i <= cur_level % 10);
+            if (node.ChildCount > 0) node.GetChild(0).GameObject.SetActive(i <= cur_level % 10);
         }
 
         levelobj.Reload(map_index);
@@ -46,7 +46,7 @@ public sealed partial class LevelControl
         currentTrap = TeamRecords.ParseTraps(Profile.current_trap, World.Log, World.Prefs, out _);
         for (int i = 0; i < currentTrap.levels.Count && i < traps.Count; i++)
         {
-            traps[i].gameObject.SetActive(true);
+            traps[i].GameObject.SetActive(true);
             int t = Math.Clamp(currentTrap.levels[i], 1, 6);
             traps[i].SetDamage(t, animal_level_data.human_levels[t - 1].damage);
         }
@@ -101,8 +101,8 @@ public sealed partial class LevelControl
     /// <summary>Of the start panel's children, shows the first and hides the rest, leaving the last two alone.</summary>
     private void ApplyStartPanelHint()
     {
-        var t = start_ui.transform;
-        for (int i = 0; i < t.childCount - 2; i++) t.GetChild(i).gameObject.SetActive(i == 0);
+        var t = start_ui.Transform;
+        for (int i = 0; i < t.ChildCount - 2; i++) t.GetChild(i).GameObject.SetActive(i == 0);
     }
 
     public Ally SpawnAlly(Transform grid, evolution evolution, animal_type animalType, bool addToCached, bool startAtk, bool is_merge)
@@ -110,7 +110,7 @@ public sealed partial class LevelControl
         SoundControl.Play(static s => s.spawn);
 
         var template = animalType != animal_type.animal ? human_evolutions[(int)evolution] : animal_evolutions[(int)evolution];
-        var go = template.Instantiate(World, grid.position, Quaternion.Identity);
+        var go = template.Instantiate(World, grid.Position, Quaternion.Identity);
         var ally = go.GetComponent<Ally>()!;
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge);
         ally.grid = grid;

@@ -14,8 +14,8 @@ public sealed partial class LevelControl
         price_animal = Utils.GetNumberAround(ShopPrices.Fighter(profile.animal_level, profile.animal_spawn_count, countOfOneIsTwo: true));
         price_human = Utils.GetNumberAround(ShopPrices.Fighter(profile.human_level, profile.human_spawn_count, countOfOneIsTwo: false));
 
-        txt_buy_trap.text = Utils.GetNumberAroundString(trap_price);
-        txt_upgrade_trap.text = Utils.GetNumberAroundString(trap_upgrade_pirce);
+        txt_buy_trap.Content = Utils.GetNumberAroundString(trap_price);
+        txt_upgrade_trap.Content = Utils.GetNumberAroundString(trap_upgrade_pirce);
         SetPriceLabel(txt_animal, price_animal);
         SetPriceLabel(txt_human, price_human);
 
@@ -30,15 +30,15 @@ public sealed partial class LevelControl
     private static void SetPriceLabel(Engine.UI.Text label, long price)
     {
         string s = Utils.GetNumberAroundString(price);
-        label.text = s;
-        if (label.transform.childCount > 0 && label.transform.GetChild(0).gameObject.GetComponent<Engine.UI.Text>() is { } echo) echo.text = s;
+        label.Content = s;
+        if (label.Transform.ChildCount > 0 && label.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Text>() is { } echo) echo.Content = s;
     }
 
     private void SetSecondLabel(Engine.UI.Text label, long price, long balance)
     {
         long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
-        if (balance >= p7) label.text = Utils.GetNumberAroundString(p7);
-        else if (balance >= p4) label.text = Utils.GetNumberAroundString(p4);
+        if (balance >= p7) label.Content = Utils.GetNumberAroundString(p7);
+        else if (balance >= p4) label.Content = Utils.GetNumberAroundString(p4);
     }
 
     public void UpdateButtonBuy()

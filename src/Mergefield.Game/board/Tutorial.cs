@@ -47,7 +47,7 @@ public sealed class Tutorial : Behaviour
             {
                 panel.CountCoin(2);
                 var cam = World.MainCamera;
-                panel.Effect(cam is null ? System.Numerics.Vector3.Zero : cam.WorldToScreenPoint(transform.position));
+                panel.Effect(cam is null ? System.Numerics.Vector3.Zero : cam.WorldToScreenPoint(Transform.Position));
             }
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_human));
         }
@@ -73,8 +73,8 @@ public sealed class Tutorial : Behaviour
         _highlighted = button;
         fade_button.SetActive(true);
         button.SetActive(true);
-        var t = button.transform;
-        if (t.childCount > 0) t.GetChild(t.childCount - 1).gameObject.SetActive(true);
+        var t = button.Transform;
+        if (t.ChildCount > 0) t.GetChild(t.ChildCount - 1).GameObject.SetActive(true);
     }
 
     private static bool CanBuy(GameObject button)
@@ -92,12 +92,12 @@ public sealed class Tutorial : Behaviour
     protected override void Update()
     {
         if (_highlighted is null) return;
-        if (!fade_button.activeSelf)
+        if (!fade_button.ActiveSelf)
         {
             _highlighted = null;
             return;
         }
-        if (_highlighted.activeInHierarchy && CanBuy(_highlighted)) return;
+        if (_highlighted.ActiveInHierarchy && CanBuy(_highlighted)) return;
         fade_button.SetActive(false);
         HideHint(_highlighted);
         _highlighted = null;
@@ -128,8 +128,8 @@ public sealed class Tutorial : Behaviour
 
     private static void HideHint(GameObject button)
     {
-        var t = button.transform;
-        if (t.childCount > 0) t.GetChild(t.childCount - 1).gameObject.SetActive(false);
+        var t = button.Transform;
+        if (t.ChildCount > 0) t.GetChild(t.ChildCount - 1).GameObject.SetActive(false);
     }
 
     private System.Collections.IEnumerator MergeStep()
@@ -165,7 +165,7 @@ public sealed class Tutorial : Behaviour
 
     public bool CompleteTutorial()
     {
-        if (arrow_merge.activeSelf || arrow_move_animal.activeSelf || fade_button.activeSelf) return false;
+        if (arrow_merge.ActiveSelf || arrow_move_animal.ActiveSelf || fade_button.ActiveSelf) return false;
         return !in_tutorial;
     }
 }

@@ -32,7 +32,7 @@ public sealed class Ally : Fighter
     }
 
     /// <summary>The nearest living enemy; the earlier one in the controller's list wins a tie.</summary>
-    public Enemy? getNearestEnemy() => FighterFx.Nearest(LevelControl.instance?.enemies, transform.position);
+    public Enemy? getNearestEnemy() => FighterFx.Nearest(LevelControl.instance?.enemies, Transform.Position);
 
     public System.Collections.IEnumerator IENearAttack(Enemy enemy) => NearAttack(enemy);
 
@@ -40,8 +40,8 @@ public sealed class Ally : Fighter
     {
         if (!is_merge)
         {
-            var full = body.localScale;
-            body.localScale = full * 0.2f;
+            var full = body.LocalScale;
+            body.LocalScale = full * 0.2f;
             body.TweenScale(full, 0.5f);
         }
         SetStats(data);
@@ -53,12 +53,12 @@ public sealed class Ally : Fighter
     protected override void OnPointerPressed()
     {
         if (Utils.IsPointerOverUIElement(World) || start_attack) return;
-        if (Alive(current) && current != this && current!.grid is not null) current.transform.position = current.grid.position;
+        if (Alive(current) && current != this && current!.grid is not null) current.Transform.Position = current.grid.Position;
         current = this;
         anim.Play(fly_up);
         SoundControl.Play(static s => s.click);
         var ui = UIController.instace;
-        if (ui is not null && ui.deleting.activeInHierarchy) ui.DeletePopup?.Show(this);
+        if (ui is not null && ui.deleting.ActiveInHierarchy) ui.DeletePopup?.Show(this);
     }
 
     private protected override string FoeTag => "enemy";
@@ -77,8 +77,8 @@ public sealed class Ally : Fighter
     {
         if (!start_attack && colliders.Length >= 2)
         {
-            colliders[0].enabled = true;
-            colliders[1].enabled = false;
+            colliders[0].Enabled = true;
+            colliders[1].Enabled = false;
         }
     }
 
@@ -88,8 +88,8 @@ public sealed class Ally : Fighter
     {
         if (colliders.Length >= 2)
         {
-            colliders[0].enabled = false;
-            colliders[1].enabled = true;
+            colliders[0].Enabled = false;
+            colliders[1].Enabled = true;
         }
     }
 }

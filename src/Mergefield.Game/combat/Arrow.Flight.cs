@@ -39,7 +39,7 @@ public sealed partial class Arrow
             smoke.Clear();
             smoke.Play();
         }
-        if (body is not null && body.name == RotatingBodyName)
+        if (body is not null && body.Name == RotatingBodyName)
         {
             World.Tweens.Kill(body);
             body.TweenRotate(World.Random.OnUnitSphere() * 1440f, 3f).Release();
@@ -61,18 +61,18 @@ public sealed partial class Arrow
         trigger_target = false;
         _landed = false;
         // It flies in the world, not with its thrower.
-        if (transform.parent is not null) transform.SetParent(null, true);
-        gameObject.SetActive(true);
-        transform.position = startpos;
-        transform.rotation = Mathx.Euler(0f, MathF.Atan2(target.X - startpos.X, target.Z - startpos.Z) * 57.29578f, 0f);
-        World.Tweens.Kill(transform);
-        transform.localScale = Vector3.One;
+        if (Transform.Parent is not null) Transform.SetParent(null, true);
+        GameObject.SetActive(true);
+        Transform.Position = startpos;
+        Transform.Rotation = Mathx.Euler(0f, MathF.Atan2(target.X - startpos.X, target.Z - startpos.Z) * 57.29578f, 0f);
+        World.Tweens.Kill(Transform);
+        Transform.LocalScale = Vector3.One;
 
-        float d = Vector3.Distance(transform.position, target);
+        float d = Vector3.Distance(Transform.Position, target);
         var (height, time) = ArcFor(d);
-        Tween flight = transform.position.Y > StraightFlightHeight
-            ? transform.TweenMove(target, throw_speed).SetSpeedBased()
-            : transform.TweenJump(target, height, 1, time);
+        Tween flight = Transform.Position.Y > StraightFlightHeight
+            ? Transform.TweenMove(target, throw_speed).SetSpeedBased()
+            : Transform.TweenJump(target, height, 1, time);
         flight.SetEase(Ease.Linear).OnComplete(_land).Release();
     }
 
@@ -89,13 +89,13 @@ public sealed partial class Arrow
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
-    protected override void OnCollisionEnter(Collision collision) => Touch(collision.collider);
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.Collider);
 
     private void Touch(Collider other)
     {
         if (trigger_target) return;
-        var go = other.gameObject;
-        var point = other.ClosestPoint(transform.position);
+        var go = other.GameObject;
+        var point = other.ClosestPoint(Transform.Position);
         if (allyteam)
         {
             if (!go.CompareTag("enemy")) return;
@@ -118,9 +118,9 @@ public sealed partial class Arrow
     private void Hit()
     {
         trigger_target = true;
-        World.Tweens.Kill(transform);
-        transform.TweenScale(0f, 0.2f).OnComplete(_deactivate).Release();
+        World.Tweens.Kill(Transform);
+        Transform.TweenScale(0f, 0.2f).OnComplete(_deactivate).Release();
     }
 
-    private void Deactivate() => gameObject.SetActive(false);
+    private void Deactivate() => GameObject.SetActive(false);
 }

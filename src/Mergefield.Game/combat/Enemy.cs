@@ -30,7 +30,7 @@ public sealed class Enemy : Fighter
     }
 
     /// <summary>The nearest living ally; the earlier one in the controller's list wins a tie.</summary>
-    public Ally? AllyGetAllyNearest() => FighterFx.Nearest(LevelControl.instance?.allies, transform.position);
+    public Ally? AllyGetAllyNearest() => FighterFx.Nearest(LevelControl.instance?.allies, Transform.Position);
 
     public IEnumerator IEAttack(Ally ally) => NearAttack(ally);
 
@@ -90,7 +90,7 @@ public sealed class Enemy : Fighter
             var enemy = _enemy;
             if (_step == 0)
             {
-                float now = enemy.World.Time.time;
+                float now = enemy.World.Time.Time;
                 if (now - enemy.text_show_at < TextSpacing)
                 {
                     // Read when yielded, so one wait serves every text this enemy holds back.
@@ -127,7 +127,7 @@ public sealed class Enemy : Fighter
     /// <summary>Starts the coin text of a hit: at once when it needs no spacing (as the routine would on its first step, without one).</summary>
     private void StartText(long damage)
     {
-        if (World.Time.time - text_show_at < TextSpacing || !isActiveAndEnabled)
+        if (World.Time.Time - text_show_at < TextSpacing || !IsActiveAndEnabled)
         {
             RunCoroutine(HeldText.For(this, damage, spare: true));
             return;
@@ -149,17 +149,17 @@ public sealed class Enemy : Fighter
         text[0] = '$';
         text = text[..(1 + Framework.Utils.WriteNumberAround(damage, text[1..]))];
         label.SetText(text);
-        var node = label.transform;
-        if (node.childCount > 0 && node.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.SetText(text);
+        var node = label.Transform;
+        if (node.ChildCount > 0 && node.GetChild(0).GameObject.GetComponent<Text>() is { } echo) echo.SetText(text);
 
         World.Tweens.Kill(node);
-        label.gameObject.SetActive(true);
-        node.localScale = System.Numerics.Vector3.Zero;
+        label.GameObject.SetActive(true);
+        node.LocalScale = System.Numerics.Vector3.Zero;
         node.TweenScale(0.015f, 0.5f).SetEase(Ease.Linear).Release();
-        var rect = label.rectTransform;
-        rect.anchoredPosition = System.Numerics.Vector2.Zero;
-        rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(ShrinkAway.On(label.gameObject, CoinTextShrinkSeconds).Shrink).Release();
-        text_show_at = World.Time.time;
+        var rect = label.RectTransform;
+        rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        rect.TweenAnchorPosY(1.5f, 1.2f).OnComplete(ShrinkAway.On(label.GameObject, CoinTextShrinkSeconds).Shrink).Release();
+        text_show_at = World.Time.Time;
     }
 
     private protected override string FoeTag => "ally";

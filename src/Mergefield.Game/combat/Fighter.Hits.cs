@@ -17,7 +17,7 @@ public abstract partial class Fighter
         World.Tweens.Kill(hp_fill);
         hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f).Release();
         if (curhp <= 0) Dead();
-        FighterFx.PlayHit(atk_par_queue, transform.position);
+        FighterFx.PlayHit(atk_par_queue, Transform.Position);
         World.Haptics.Vibrate(100);
         FighterFx.PopUp(World, combat_fxs);
     }
@@ -37,8 +37,8 @@ public abstract partial class Fighter
         if (!win && Alive(anim)) anim.Play(die);
         if (TellsControllerFirst) LeaveSide();
         SoundControl.Play(static s => s.animal_dies.Length > 0 ? s.animal_dies[0] : null);
-        var bar = hp_fill.transform.parent;
-        if (bar is not null) bar.gameObject.SetActive(false);
+        var bar = hp_fill.Transform.Parent;
+        if (bar is not null) bar.GameObject.SetActive(false);
         World.Tweens.Kill(body);
         float freezeAfter = Alive(anim) ? MathF.Max(0f, anim.GetClipLength(die) - FreezeBeforeClipEnd) : 0f;
         _fallenAnimator = anim;
@@ -54,7 +54,7 @@ public abstract partial class Fighter
 
     private void FreezePose()
     {
-        if (Alive(_fallenAnimator)) _fallenAnimator!.enabled = false;
+        if (Alive(_fallenAnimator)) _fallenAnimator!.Enabled = false;
     }
 
     [ThreadStatic] private static List<Collider>? s_colliders;
@@ -67,9 +67,9 @@ public abstract partial class Fighter
     {
         HoldGround(true);
         var colliders = s_colliders ??= new List<Collider>(4);
-        gameObject.GetComponents(colliders);
+        GameObject.GetComponents(colliders);
         foreach (var c in colliders)
-            if (!c.isTrigger) c.enabled = false;
+            if (!c.IsTrigger) c.Enabled = false;
         colliders.Clear();
     }
 }

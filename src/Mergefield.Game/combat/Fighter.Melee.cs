@@ -23,7 +23,7 @@ public abstract partial class Fighter
 
     protected override void Update()
     {
-        if (_contactLostAt >= 0f && !dead && World.Time.time - _contactLostAt > ContactGrace)
+        if (_contactLostAt >= 0f && !dead && World.Time.Time - _contactLostAt > ContactGrace)
         {
             // Still pressed against another foe: the cycle goes on against that one. Switching restarted the pause,
             // and a fighter mobbed by two that pushed it between them never landed a blow.
@@ -35,20 +35,20 @@ public abstract partial class Fighter
         moveTarget = foe;
         if (foe is null) return;
         if (Alive(anim)) anim.Play(walk);
-        var target = foe.transform.position;
-        FighterFx.Face(body, transform.position, target);
-        transform.position = Mathx.MoveTowards(transform.position, target, move_speed * World.Time.deltaTime);
+        var target = foe.Transform.Position;
+        FighterFx.Face(body, Transform.Position, target);
+        Transform.Position = Mathx.MoveTowards(Transform.Position, target, move_speed * World.Time.DeltaTime);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (attacking && attackTarget is not null && FoeOn(collision.gameObject) == attackTarget) _contactLostAt = -1f;
+        if (attacking && attackTarget is not null && FoeOn(collision.GameObject) == attackTarget) _contactLostAt = -1f;
     }
 
     protected override void OnCollisionStay(Collision collision)
     {
         if (animalType != animal_type.animal || dead) return;
-        var foe = FoeOn(collision.gameObject);
+        var foe = FoeOn(collision.GameObject);
         if (foe is null) return;
         if (attacking)
         {
@@ -56,7 +56,7 @@ public abstract partial class Fighter
             else if (Alive(foe) && !foe.dead)
             {
                 _otherFoe = foe;
-                _otherFoeSeenAt = World.Time.time;
+                _otherFoeSeenAt = World.Time.Time;
             }
             return;
         }
@@ -73,16 +73,16 @@ public abstract partial class Fighter
     protected override void OnCollisionExit(Collision collision)
     {
         if (animalType != animal_type.animal || dead || !attacking) return;
-        var foe = FoeOn(collision.gameObject);
+        var foe = FoeOn(collision.GameObject);
         if (foe is null || foe != attackTarget) return;
-        if (_contactLostAt < 0f) _contactLostAt = World.Time.time;
+        if (_contactLostAt < 0f) _contactLostAt = World.Time.Time;
     }
 
     /// <summary>Another live foe touched in this frame or the last one (contacts are reported after the updates).</summary>
     private Fighter? TouchedFoeNow()
     {
         var other = _otherFoe;
-        if (other is null || !Alive(other) || other.dead || World.Time.time - _otherFoeSeenAt > 2.5f * World.Time.deltaTime) return null;
+        if (other is null || !Alive(other) || other.dead || World.Time.Time - _otherFoeSeenAt > 2.5f * World.Time.DeltaTime) return null;
         return other;
     }
 
@@ -115,7 +115,7 @@ public abstract partial class Fighter
     private void HoldGround(bool hold)
     {
         _rigidbody ??= GetComponent<Rigidbody>();
-        if (_rigidbody is not null) _rigidbody.isKinematic = hold || dead || animalType == animal_type.human;
+        if (_rigidbody is not null) _rigidbody.IsKinematic = hold || dead || animalType == animal_type.human;
     }
 
     private Rigidbody? _rigidbody;
@@ -124,9 +124,9 @@ public abstract partial class Fighter
     protected override void LateUpdate()
     {
         if (!start_attack) return;
-        var p = transform.position;
+        var p = Transform.Position;
         var q = Battlefield.Clamp(p);
-        if (q != p) transform.position = q;
+        if (q != p) Transform.Position = q;
     }
 
     /// <summary>One cycle lasts attack_dur: a pause of attack_dur minus the clip length, then the swing; the damage lands as the swing starts.</summary>
@@ -186,7 +186,7 @@ public abstract partial class Fighter
             var foe = _foe;
             if (_dur > 0f && Alive(foe) && !foe.dead)
             {
-                _dur -= f.World.Time.deltaTime;
+                _dur -= f.World.Time.DeltaTime;
                 _current = null;
                 _step = 1;
                 return true;
@@ -201,7 +201,7 @@ public abstract partial class Fighter
                 _current = null;
                 return false;
             }
-            FighterFx.Face(f.body, f.transform.position, foe.transform.position);
+            FighterFx.Face(f.body, f.Transform.Position, foe.Transform.Position);
             if (Alive(f.anim)) f.anim.Play(f.RandomAttack());
             foe.TakeDamage(f.damage, false);
             SoundControl.Play(static s => s.fireball);

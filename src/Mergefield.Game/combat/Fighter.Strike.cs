@@ -27,8 +27,8 @@ public abstract partial class Fighter
                     retarget = true;
                     break;
                 }
-                dur -= World.Time.deltaTime;
-                FighterFx.Face(body, transform.position, target.transform.position);
+                dur -= World.Time.DeltaTime;
+                FighterFx.Face(body, Transform.Position, target.Transform.Position);
                 yield return null;
             }
             if (retarget) continue;
@@ -57,16 +57,16 @@ public abstract partial class Fighter
             var struck = target;
             if (is_long_hand)
             {
-                on_mele_attack_target?.Invoke(struck.transform);
+                on_mele_attack_target?.Invoke(struck.Transform);
                 World.Tweens.DelayedCall(0.2f, LateHit.For(this, struck, damage).Land).Release();
                 yield return Wait(ref _reachWait, 0.7f);
             }
             else
             {
                 var arrow = FighterFx.NextInTurn(throw_objects_queue);
-                arrow.SetMove(PlayerSide, throw_position.position, struck.transform.position, damage, throw_speed);
+                arrow.SetMove(PlayerSide, throw_position.Position, struck.Transform.Position, damage, throw_speed);
             }
-            if (Alive(struck)) FighterFx.Face(body, transform.position, struck.transform.position);
+            if (Alive(struck)) FighterFx.Face(body, Transform.Position, struck.Transform.Position);
         }
     }
 

@@ -109,7 +109,7 @@ public abstract partial class Fighter : Behaviour
         yield return null;
         Register();
         if (is_layer_animator2) anim.SetLayerWeight(1, 1f);
-        if (Alive(anim)) anim.speed = anim_speed;
+        if (Alive(anim)) anim.Speed = anim_speed;
         AfterRegistered();
     }
 
@@ -119,7 +119,7 @@ public abstract partial class Fighter : Behaviour
         damage = data.damage;
         attack_dur = data.attack_dur;
         move_speed = data.move_speed;
-        hp_fill.fillAmount = 1f;
+        hp_fill.FillAmount = 1f;
     }
 
     public void StartAttack()

@@ -29,7 +29,7 @@ internal static class FighterFx
         {
             var f = fighters[i];
             if (!Component.Alive(f) || f.dead) continue;
-            float d = Vector3.Distance(f.transform.position, here);
+            float d = Vector3.Distance(f.Transform.Position, here);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -51,14 +51,14 @@ internal static class FighterFx
     public static void Face(Transform body, Vector3 from, Vector3 to)
     {
         float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * 57.29578f;
-        body.rotation = Mathx.Euler(0f, yaw, 0f);
+        body.Rotation = Mathx.Euler(0f, yaw, 0f);
     }
 
     /// <summary>Moves the next hit effect in turn to a point and plays it from the start.</summary>
     public static void PlayHit(Queue<ParticleBurst> queue, Vector3 at)
     {
         var par = NextInTurn(queue);
-        par.transform.position = at;
+        par.Transform.Position = at;
         par.Play();
     }
 
@@ -68,13 +68,13 @@ internal static class FighterFx
         var random = world.Random;
         if (random.Range(0, 3) != 0) return;
         var fx = fxs[random.Range(0, fxs.Count)];
-        for (int draws = 1; fx.activeSelf && draws < MaxPopUpDraws; draws++) fx = fxs[random.Range(0, fxs.Count)];
-        if (fx.activeSelf) return;
+        for (int draws = 1; fx.ActiveSelf && draws < MaxPopUpDraws; draws++) fx = fxs[random.Range(0, fxs.Count)];
+        if (fx.ActiveSelf) return;
 
         fx.SetActive(true);
-        var t = fx.transform;
-        t.localScale = Vector3.Zero;
-        t.localPosition = random.OnUnitSphere();
+        var t = fx.Transform;
+        t.LocalScale = Vector3.Zero;
+        t.LocalPosition = random.OnUnitSphere();
         t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true).Release();
         t.TweenScale(random.Range(1.2f, 1.5f), 0.3f).Release();
         world.Tweens.DelayedCall(1f, ShrinkAway.On(fx, PopUpShrinkSeconds).Shrink).Release();

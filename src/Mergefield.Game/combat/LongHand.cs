@@ -70,16 +70,16 @@ public sealed class LongHand : Behaviour
             fighter.ondead = OnDead;
         }
         _spareDelays ??= new ArmDelays(); // one strike's record is all a strike cycle needs at a time
-        left_hand_pos = left_hand.localPosition;
-        right_hand_pos = right_hand.localPosition;
-        left_long_pos = left_long.localPosition;
-        right_long_pos = right_long.localPosition;
+        left_hand_pos = left_hand.LocalPosition;
+        right_hand_pos = right_hand.LocalPosition;
+        left_long_pos = left_long.LocalPosition;
+        right_long_pos = right_long.LocalPosition;
     }
 
     /// <summary>Both arms shoot out toward the target, one 0.1 s after the other, and pull back shortly after.</summary>
     public void DoLongHand(Transform target)
     {
-        float reach = Vector3.Distance(target.position, transform.position) + 2f;
+        float reach = Vector3.Distance(target.Position, Transform.Position) + 2f;
         var delays = NewDelays();
         if (World.Random.Range(0, 2) == 0)
         {

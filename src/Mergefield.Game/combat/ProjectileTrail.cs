@@ -35,7 +35,7 @@ public sealed class ProjectileTrail : Behaviour
     protected override void OnEnable()
     {
         MakeHistory();
-        Array.Fill(_history, transform.position);
+        Array.Fill(_history, Transform.Position);
         _head = 0;
         Place();
     }
@@ -43,7 +43,7 @@ public sealed class ProjectileTrail : Behaviour
     protected override void LateUpdate()
     {
         _head = (_head + 1) % _history.Length;
-        _history[_head] = transform.position;
+        _history[_head] = Transform.Position;
         Place();
     }
 
@@ -53,7 +53,7 @@ public sealed class ProjectileTrail : Behaviour
         {
             int back = (i + 1) * spacing;
             int at = ((_head - back) % _history.Length + _history.Length) % _history.Length;
-            ghosts[i].transform.position = _history[at];
+            ghosts[i].Transform.Position = _history[at];
         }
     }
 }

@@ -37,12 +37,12 @@ public sealed class ShrinkAway : Component
 
     private void StartShrink()
     {
-        var t = transform;
+        var t = Transform;
         if (!t.IsAlive) return;
         t.TweenScale(0f, seconds).OnComplete(_hide).Release();
     }
 
-    private void Hide() => gameObject.SetActive(false);
+    private void Hide() => GameObject.SetActive(false);
 
     // A copy gets calls of its own, not the original's.
     protected override void OnCloned() => MakeCalls();

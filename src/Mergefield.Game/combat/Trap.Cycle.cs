@@ -23,18 +23,18 @@ public sealed partial class Trap
         while (true)
         {
             // Enabling the zone again reports every enemy already standing in it.
-            col.enabled = true;
+            col.Enabled = true;
             yield return strike.TweenLocalMove(RaisedPosition, 1f);
             yield return Hold;
-            col.enabled = false;
+            col.Enabled = false;
             yield return strike.TweenLocalMove(LoweredPosition, 1f);
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!col.enabled) return;
-        var go = other.gameObject;
+        if (!col.Enabled) return;
+        var go = other.GameObject;
         if (!go.CompareTag("enemy")) return;
         go.GetComponent<Enemy>()?.TakeDamage(damage, false);
     }

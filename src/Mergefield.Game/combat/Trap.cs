@@ -14,7 +14,7 @@ public sealed partial class Trap : Behaviour
     protected override void Awake()
     {
         col = GetComponent<Collider>()!;
-        col.enabled = false;
+        col.Enabled = false;
     }
 
     /// <summary>Shows the first <paramref name="level"/> tier objects and sets the damage of the next entry.</summary>

@@ -13,31 +13,31 @@ public static class BoardBuilder
 {
     public static Camera Camera(World world)
     {
-        var go = new GameObject(world, "Main Camera") { tag = "MainCamera" };
-        go.transform.position = BoardLayout.BoardCameraPosition;
-        go.transform.rotation = Mathx.Euler(BoardLayout.BoardCameraEuler);
+        var go = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = BoardLayout.BoardCameraPosition;
+        go.Transform.Rotation = Mathx.Euler(BoardLayout.BoardCameraEuler);
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = BoardLayout.CameraFieldOfView;
-        cam.backgroundColor = Palette.Sky;
+        cam.FieldOfView = BoardLayout.CameraFieldOfView;
+        cam.BackgroundColor = Palette.Sky;
         return cam;
     }
 
     public static void Light(World world)
     {
         var go = new GameObject(world, "Directional Light");
-        go.transform.rotation = Mathx.Euler(52f, -35f, 0f);
+        go.Transform.Rotation = Mathx.Euler(52f, -35f, 0f);
         var light = go.AddComponent<DirectionalLight>();
-        light.color = Color.Hex("#FFF4E0");
-        light.intensity = 1.05f;
-        light.ambientColor = Color.Hex("#7A8AA8");
+        light.Color = Color.Hex("#FFF4E0");
+        light.Intensity = 1.05f;
+        light.AmbientColor = Color.Hex("#7A8AA8");
     }
 
     /// <summary>An invisible wide slab on layer "ground": the drag ray's target.</summary>
     public static void Ground(World world)
     {
-        var go = new GameObject(world, "ground") { layer = LayerMask.NameToLayer("ground") };
-        go.transform.position = new Vector3(0, -0.05f, 0);
-        go.AddComponent(new BoxCollider { size = new Vector3(60f, 0.1f, 60f), isTrigger = true });
+        var go = new GameObject(world, "ground") { Layer = LayerMask.NameToLayer("ground") };
+        go.Transform.Position = new Vector3(0, -0.05f, 0);
+        go.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.1f, 60f), IsTrigger = true });
     }
 
     /// <summary>
@@ -50,36 +50,36 @@ public static class BoardBuilder
     {
         var b = new ModelBuilder(world);
         var root = new GameObject(world, "Board");
-        var gridObj = new GameObject(world, "grid", root.transform);
-        var plate = b.Part("board_plate", gridObj.transform, ShapeKind.Cube, Color.Hex("#6F8F4E"),
+        var gridObj = new GameObject(world, "grid", root.Transform);
+        var plate = b.Part("board_plate", gridObj.Transform, ShapeKind.Cube, Color.Hex("#6F8F4E"),
             BoardLayout.BoardCentre + new Vector3(0, -0.1f, 0),
             new Vector3(3 * BoardLayout.CellWidth + 0.5f, 0.12f, 5 * BoardLayout.CellDepth + 0.5f));
-        plate.GetComponent<ShapeRenderer>()!.castShadow = false;
+        plate.GetComponent<ShapeRenderer>()!.CastShadow = false;
 
         var sprites = new SpriteRenderer[15];
         int gridLayer = LayerMask.NameToLayer("grid");
         for (int i = 0; i < 15; i++)
         {
-            var cell = new GameObject(world, $"cell_{i}", gridObj.transform) { layer = gridLayer };
-            cell.transform.position = BoardLayout.Cell(i);
+            var cell = new GameObject(world, $"cell_{i}", gridObj.Transform) { Layer = gridLayer };
+            cell.Transform.Position = BoardLayout.Cell(i);
             bool light = (i / 3 + i % 3) % 2 == 0;
-            b.Part("tile", cell.transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
+            b.Part("tile", cell.Transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
                 new Vector3(0, TileTop - 0.03f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
-            cell.AddComponent(new BoxCollider { size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), isTrigger = true });
+            cell.AddComponent(new BoxCollider { Size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), IsTrigger = true });
             var sprite = cell.AddComponent<SpriteRenderer>();
-            sprite.spriteName = "cell";
-            sprite.size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
-            sprite.color = Color.Hex("#FFB020"); // warm gold: reads on the pale green tiles under any map's light
-            sprite.enabled = false;
+            sprite.SpriteName = "cell";
+            sprite.Size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
+            sprite.Color = Color.Hex("#FFB020"); // warm gold: reads on the pale green tiles under any map's light
+            sprite.Enabled = false;
             sprites[i] = sprite;
         }
 
-        reward = new GameObject(world, "reward", root.transform);
-        reward.transform.position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
-        var chest = b.Part("chest", reward.transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
+        reward = new GameObject(world, "reward", root.Transform);
+        reward.Transform.Position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
+        var chest = b.Part("chest", reward.Transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
         b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
         // The chest that comes after a lost battle is a way back in: a tap opens the gift's coins for an advert.
-        reward.AddComponent(new BoxCollider { center = new Vector3(0, 0.4f, 0), size = new Vector3(1.1f, 0.9f, 0.9f), isTrigger = true });
+        reward.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(1.1f, 0.9f, 0.9f), IsTrigger = true });
         reward.AddComponent<Framework.ButtonCollider>().onClick = () => Meta.UIController.instace?.GiftPopup?.Show(null);
         reward.AddComponent<Meta.GiftBob>();
 

@@ -12,10 +12,10 @@ public static class EffectsBuilder
     public static ParticleBurst WinBurst(World world)
     {
         var go = new GameObject(world, "win_par");
-        go.transform.position = new Vector3(0, 4f, 2f);
+        go.Transform.Position = new Vector3(0, 4f, 2f);
         var p = go.AddComponent<ParticleBurst>();
-        p.startColor = Palette.Gold;
-        p.endColor = Color.Hex("#FF6AD5").WithAlpha(0f);
+        p.StartColor = Palette.Gold;
+        p.EndColor = Color.Hex("#FF6AD5").WithAlpha(0f);
         return p;
     }
 }

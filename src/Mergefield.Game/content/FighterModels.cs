@@ -30,7 +30,7 @@ public static class FighterModels
         var fur = Palette.Main(grade, ally);
         var trim = Palette.Trim(grade, ally);
         float glow = Palette.Glow(grade);
-        var belly = Color.Lerp(fur, Color.white, 0.35f);
+        var belly = Color.Lerp(fur, Color.White, 0.35f);
         var dark = fur.Scale(0.7f);
 
         var torso = b.Part("torso", body, ShapeKind.Capsule, fur, new Vector3(0, 0.62f, 0) * s, new Vector3(0.78f, 1.15f, 0.78f) * s, new Vector3(90, 0, 0), glow);
@@ -195,10 +195,10 @@ public static class FighterModels
     private static void Aura(World world, Transform body, float s, bool ally)
     {
         var go = new GameObject(world, "aura", body);
-        go.transform.localPosition = new Vector3(0, 0.03f, 0);
+        go.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         var ring = go.AddComponent<SpriteRenderer>();
-        ring.spriteName = "glow";
-        ring.size = new Vector2(1.9f * s);
-        ring.color = (ally ? Color.Hex("#7FE8FF") : Color.Hex("#FF8A5C")).WithAlpha(0.75f);
+        ring.SpriteName = "glow";
+        ring.Size = new Vector2(1.9f * s);
+        ring.Color = (ally ? Color.Hex("#7FE8FF") : Color.Hex("#FF8A5C")).WithAlpha(0.75f);
     }
 }

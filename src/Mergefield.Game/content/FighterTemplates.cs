@@ -38,32 +38,32 @@ public static class FighterTemplates
     {
         float s = FighterModels.SizeOf(grade);
         bool longHand = kind == animal_type.human && IsLongHand(grade);
-        var root = new GameObject(world, name) { tag = ally ? "ally" : "enemy", layer = LayerMask.NameToLayer(ally ? "ally" : "enemy") };
-        var body = new GameObject(world, "body", root.transform).transform;
-        if (!ally) body.localRotation = Mathx.Euler(0, 180, 0);
+        var root = new GameObject(world, name) { Tag = ally ? "ally" : "enemy", Layer = LayerMask.NameToLayer(ally ? "ally" : "enemy") };
+        var body = new GameObject(world, "body", root.Transform).Transform;
+        if (!ally) body.LocalRotation = Mathx.Euler(0, 180, 0);
         // Code turns and scales the body; the animator moves the model inside it, so the two never fight.
-        var model = new GameObject(world, "model", body).transform;
+        var model = new GameObject(world, "model", body).Transform;
         if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
         else FighterModels.BuildHuman(world, model, grade, ally, longHand);
         if (longHand) AddLongHand(world, body);
 
         // Pick collider first (presses on the board), body collider second (contacts in battle).
-        var pick = root.AddComponent(new BoxCollider { center = new Vector3(0, 0.8f * s, 0), size = new Vector3(1.3f, 1.7f, 1.3f) * s, isTrigger = true });
-        var hit = root.AddComponent(new CapsuleCollider { center = new Vector3(0, 0.75f * s, 0), radius = 0.5f * s, height = 1.5f * s });
+        var pick = root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.8f * s, 0), Size = new Vector3(1.3f, 1.7f, 1.3f) * s, IsTrigger = true });
+        var hit = root.AddComponent(new CapsuleCollider { Center = new Vector3(0, 0.75f * s, 0), Radius = 0.5f * s, Height = 1.5f * s });
         // Humans never walk: a kinematic body keeps walkers from shoving them out of reach.
-        root.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezePositionY, isKinematic = kind == animal_type.human });
-        if (!ally) pick.enabled = false;
+        root.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezePositionY, IsKinematic = kind == animal_type.human });
+        if (!ally) pick.Enabled = false;
 
         var anim = root.AddComponent<Animator>();
         FighterClips.AddTo(anim, kind);
 
-        var fill = HealthBar(world, root.transform, FighterModels.LookSize(grade), grade, ally);
-        var rip = Grave(world, root.transform, s);
-        var throwPoint = new GameObject(world, "throw_position", root.transform).transform;
-        throwPoint.localPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));
-        var arrows = kind == animal_type.human && !longHand ? Projectiles(world, root.transform, grade, ally) : Array.Empty<Arrow>();
-        var pars = HitEffects(world, root.transform, ally);
-        var fxs = PopUps(world, root.transform, s);
+        var fill = HealthBar(world, root.Transform, FighterModels.LookSize(grade), grade, ally);
+        var rip = Grave(world, root.Transform, s);
+        var throwPoint = new GameObject(world, "throw_position", root.Transform).Transform;
+        throwPoint.LocalPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));
+        var arrows = kind == animal_type.human && !longHand ? Projectiles(world, root.Transform, grade, ally) : Array.Empty<Arrow>();
+        var pars = HitEffects(world, root.Transform, ally);
+        var fxs = PopUps(world, root.Transform, s);
 
         Fighter f;
         if (ally)
@@ -75,7 +75,7 @@ public static class FighterTemplates
         else
         {
             var e = root.AddComponent<Enemy>();
-            e.txt_moneys = CoinTexts(world, root.transform, s);
+            e.txt_moneys = CoinTexts(world, root.Transform, s);
             f = e;
         }
         f.animalType = kind;
@@ -99,7 +99,7 @@ public static class FighterTemplates
     /// </summary>
     private static void AddLongHand(World world, Transform body)
     {
-        var hand = body.gameObject.AddComponent<LongHand>();
+        var hand = body.GameObject.AddComponent<LongHand>();
         (hand.left_long, hand.left_hand) = Reach(world, body, "arm_l", "left");
         (hand.right_long, hand.right_hand) = Reach(world, body, "arm_r", "right");
         hand.left_duration = 0.3f;
@@ -111,12 +111,12 @@ public static class FighterTemplates
         var shoulder = body.Find(arm) ?? throw new InvalidOperationException($"long-reach model has no {arm}");
         var segment = shoulder.Find(side + "_long")!;
         var hand = shoulder.Find(side + "_hand")!;
-        var reach = new GameObject(world, side + "_reach", shoulder).transform;
-        reach.localRotation = Mathx.Euler(0, 180, 0);
+        var reach = new GameObject(world, side + "_reach", shoulder).Transform;
+        reach.LocalRotation = Mathx.Euler(0, 180, 0);
         segment.SetParent(reach, false);
         hand.SetParent(reach, false);
-        segment.localPosition = new Vector3(0, 0, -0.2f);
-        hand.localPosition = new Vector3(0, 0, -0.6f);
+        segment.LocalPosition = new Vector3(0, 0, -0.2f);
+        hand.LocalPosition = new Vector3(0, 0, -0.6f);
         return (segment, hand);
     }
 
@@ -125,22 +125,22 @@ public static class FighterTemplates
     private static Image HealthBar(World world, Transform root, float s, int grade, bool ally)
     {
         var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(160, 44), root);
-        canvas.transform.localPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
-        canvas.transform.localScale = new Vector3(0.011f);
+        canvas.Transform.LocalPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
+        canvas.Transform.LocalScale = new Vector3(0.011f);
         var bar = UiFactory.CreateRect(canvas, "hp_bar", new Vector2(160, 44));
         var back = UiFactory.CreateImage(bar, "hp_back", "rounded", Palette.BarBack, new Vector2(150, 26));
-        back.rectTransform.anchoredPosition = new Vector2(14, 0);
+        back.RectTransform.AnchoredPosition = new Vector2(14, 0);
         var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(142, 18));
-        fill.rectTransform.anchoredPosition = new Vector2(14, 0);
+        fill.RectTransform.AnchoredPosition = new Vector2(14, 0);
         var badge = UiFactory.CreateImage(bar, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
-        badge.rectTransform.anchoredPosition = new Vector2(-66, 0);
-        var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.white, new Vector2(44, 44));
-        label.outlineWidth = 3;
-        var view = canvas.gameObject.AddComponent<Meta.FacingBar>();
+        badge.RectTransform.AnchoredPosition = new Vector2(-66, 0);
+        var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.White, new Vector2(44, 44));
+        label.OutlineWidth = 3;
+        var view = canvas.GameObject.AddComponent<Meta.FacingBar>();
         view.canvas = canvas;
         view.back = back;
         view.fill = fill;
-        view.badge = badge.rectTransform;
+        view.badge = badge.RectTransform;
         return fill;
     }
 
@@ -151,8 +151,8 @@ public static class FighterTemplates
         b.Part("stone", rip, ShapeKind.Cube, Palette.Stone, new Vector3(0, 0.35f, 0) * s, new Vector3(0.55f, 0.7f, 0.18f) * s);
         b.Part("top", rip, ShapeKind.Cylinder, Palette.Stone, new Vector3(0, 0.7f, 0) * s, new Vector3(0.55f, 0.18f, 0.55f) * s, new Vector3(90, 0, 0));
         b.Part("mound", rip, ShapeKind.Sphere, Color.Hex("#6B4F2E"), new Vector3(0, 0, 0.25f) * s, new Vector3(0.8f, 0.2f, 0.7f) * s);
-        rip.gameObject.SetActive(false);
-        return rip.gameObject;
+        rip.GameObject.SetActive(false);
+        return rip.GameObject;
     }
 
     /// <summary>Stones, spears and glowing orbs, sized and lit to be seen across the field, each with a short trail.</summary>
@@ -167,26 +167,26 @@ public static class FighterTemplates
             // The root stays at unit scale (a throw resets it); the model carries the size. A trigger, so a flying
             // projectile never shoves anyone; it leaves its thrower when first thrown.
             var go = new GameObject(world, "arrow", root);
-            var model = new GameObject(world, stone ? Arrow.RotatingBodyName : "shaft", go.transform);
+            var model = new GameObject(world, stone ? Arrow.RotatingBodyName : "shaft", go.Transform);
             var shape = model.AddComponent<ShapeRenderer>();
-            shape.shape = stone ? ShapeKind.Sphere : ShapeKind.Capsule;
-            shape.color = colour;
-            shape.emissive = grade >= 9 ? 0.8f : 0.25f;
-            model.transform.localScale = size;
-            if (!stone) model.transform.localRotation = Mathx.Euler(90, 0, 0); // lie along the flight
-            var trail = new GameObject(world, "smoke", go.transform).AddComponent<ParticleBurst>();
-            trail.count = 6;
-            trail.lifetime = 0.35f;
-            trail.speed = 0.6f;
-            trail.spread = 180f;
-            trail.gravity = 0f;
-            trail.size = 0.12f;
-            trail.startColor = Color.Hex("#E8E2D0").WithAlpha(0.8f);
-            trail.endColor = Color.Hex("#E8E2D0").WithAlpha(0f);
+            shape.Shape = stone ? ShapeKind.Sphere : ShapeKind.Capsule;
+            shape.Color = colour;
+            shape.Emissive = grade >= 9 ? 0.8f : 0.25f;
+            model.Transform.LocalScale = size;
+            if (!stone) model.Transform.LocalRotation = Mathx.Euler(90, 0, 0); // lie along the flight
+            var trail = new GameObject(world, "smoke", go.Transform).AddComponent<ParticleBurst>();
+            trail.Count = 6;
+            trail.Lifetime = 0.35f;
+            trail.Speed = 0.6f;
+            trail.Spread = 180f;
+            trail.Gravity = 0f;
+            trail.Size = 0.12f;
+            trail.StartColor = Color.Hex("#E8E2D0").WithAlpha(0.8f);
+            trail.EndColor = Color.Hex("#E8E2D0").WithAlpha(0f);
             Trail(world, go, colour, grade >= 9 ? Palette.Gold : Color.Hex("#F4F0E0"));
-            go.AddComponent(new SphereCollider { radius = stone ? 0.2f : 0.25f, isTrigger = true });
+            go.AddComponent(new SphereCollider { Radius = stone ? 0.2f : 0.25f, IsTrigger = true });
             var arrow = go.AddComponent<Arrow>();
-            arrow.body = model.transform;
+            arrow.body = model.Transform;
             arrow.smoke = trail;
             arrows[i] = arrow;
             go.SetActive(false);
@@ -201,9 +201,9 @@ public static class FighterTemplates
         {
             float fade = 1f - (k + 1) / (ghosts.Length + 1f);
             var ghost = ShapeRenderer.Create(world, "trail", ShapeKind.Sphere, Color.Lerp(streak, colour, 0.3f).WithAlpha(0.65f * fade),
-                Vector3.Zero, new Vector3(0.3f * fade + 0.08f), projectile.transform);
-            ghost.emissive = 0.6f;
-            ghost.castShadow = false;
+                Vector3.Zero, new Vector3(0.3f * fade + 0.08f), projectile.Transform);
+            ghost.Emissive = 0.6f;
+            ghost.CastShadow = false;
             ghosts[k] = ghost;
         }
         projectile.AddComponent<ProjectileTrail>().SetGhosts(ghosts);
@@ -216,8 +216,8 @@ public static class FighterTemplates
         {
             var go = new GameObject(world, "atk_par", root);
             var p = go.AddComponent<ParticleBurst>();
-            p.startColor = ally ? Color.Hex("#FFE27A") : Color.Hex("#FFB14A");
-            p.endColor = Color.Hex("#FF5A3A").WithAlpha(0f);
+            p.StartColor = ally ? Color.Hex("#FFE27A") : Color.Hex("#FFB14A");
+            p.EndColor = Color.Hex("#FF5A3A").WithAlpha(0f);
             pars[i] = p;
         }
         return pars;
@@ -233,10 +233,10 @@ public static class FighterTemplates
         {
             var star = b.Node("combat_fx", holder, Vector3.Zero);
             b.Part("burst", star, ShapeKind.Cube, Palette.Gold, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.06f), new Vector3(0, 0, 45), emissive: 0.6f);
-            b.Part("burst2", star, ShapeKind.Cube, Color.white, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.07f), emissive: 0.8f);
-            ShrinkAway.On(star.gameObject, FighterFx.PopUpShrinkSeconds);
-            star.gameObject.SetActive(false);
-            list.Add(star.gameObject);
+            b.Part("burst2", star, ShapeKind.Cube, Color.White, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.07f), emissive: 0.8f);
+            ShrinkAway.On(star.GameObject, FighterFx.PopUpShrinkSeconds);
+            star.GameObject.SetActive(false);
+            list.Add(star.GameObject);
         }
         return list;
     }
@@ -245,17 +245,17 @@ public static class FighterTemplates
     {
         var texts = new Text[3];
         var canvas = UiFactory.CreateWorldCanvas(world, "coin_canvas", new Vector2(200, 200), root);
-        canvas.transform.localPosition = new Vector3(0, 1.8f * s, 0);
+        canvas.Transform.LocalPosition = new Vector3(0, 1.8f * s, 0);
         for (int i = 0; i < texts.Length; i++)
         {
             var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
             var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
-            front.rectTransform.anchoredPosition = new Vector2(-3, 3);
+            front.RectTransform.AnchoredPosition = new Vector2(-3, 3);
             // Hits write these from a buffer: make it now, not at the first hit.
-            shadow.SetText(shadow.text);
-            front.SetText(front.text);
-            ShrinkAway.On(shadow.gameObject, Enemy.CoinTextShrinkSeconds);
-            shadow.gameObject.SetActive(false);
+            shadow.SetText(shadow.Content);
+            front.SetText(front.Content);
+            ShrinkAway.On(shadow.GameObject, Enemy.CoinTextShrinkSeconds);
+            shadow.GameObject.SetActive(false);
             texts[i] = shadow;
         }
         return texts;

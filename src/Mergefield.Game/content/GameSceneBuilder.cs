@@ -77,15 +77,15 @@ public static class GameSceneBuilder
     {
         var bank = SoundBank.Shared;
         var go = new GameObject(world, "SoundControl");
-        var music = new GameObject(world, "bg_source", go.transform).AddComponent<AudioSource>();
-        music.clip = bank.music;
-        music.loop = true;
-        music.volume = 0.35f;
+        var music = new GameObject(world, "bg_source", go.Transform).AddComponent<AudioSource>();
+        music.Clip = bank.music;
+        music.Loop = true;
+        music.Volume = 0.35f;
         var sources = new AudioSource[6];
         for (int i = 0; i < sources.Length; i++)
         {
-            var s = new GameObject(world, $"source_{i}", go.transform).AddComponent<AudioSource>();
-            s.playOnAwake = false;
+            var s = new GameObject(world, $"source_{i}", go.Transform).AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
             sources[i] = s;
         }
         var sound = go.AddComponent<SoundControl>();

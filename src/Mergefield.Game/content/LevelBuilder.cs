@@ -17,24 +17,24 @@ public static class LevelBuilder
     public static Level Level(World world)
     {
         var root = new GameObject(world, "Level");
-        var mapParent = new GameObject(world, "map_parent", root.transform);
+        var mapParent = new GameObject(world, "map_parent", root.Transform);
         var slots = new List<Transform>(EnemySlots);
         var b = new ModelBuilder(world);
         for (int i = 0; i < EnemySlots; i++)
         {
-            var slot = b.Node($"slot_{i}", root.transform, BoardLayout.EnemySlot(i));
+            var slot = b.Node($"slot_{i}", root.Transform, BoardLayout.EnemySlot(i));
             var marker = new GameObject(world, "marker", slot);
             var sprite = marker.AddComponent<SpriteRenderer>();
-            sprite.spriteName = "ring";
-            sprite.color = Color.Hex("#FF5A4A").WithAlpha(0.6f);
-            sprite.size = new Vector2(1.4f);
+            sprite.SpriteName = "ring";
+            sprite.Color = Color.Hex("#FF5A4A").WithAlpha(0.6f);
+            sprite.Size = new Vector2(1.4f);
             slots.Add(slot);
         }
         var level = root.AddComponent<Level>();
         level.slots = slots;
-        level.map_parent = mapParent.transform;
+        level.map_parent = mapParent.Transform;
         level.maps = MapScenery.CreateAll();
-        Gift(world, root.transform, level);
+        Gift(world, root.Transform, level);
         return level;
     }
 
@@ -45,17 +45,17 @@ public static class LevelBuilder
     {
         var b = new ModelBuilder(world);
         var go = new GameObject(world, "gift", parent);
-        go.transform.position = GiftPosition;
-        go.transform.localRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
-        go.transform.localScale = new Vector3(1.3f);
+        go.Transform.Position = GiftPosition;
+        go.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
+        go.Transform.LocalScale = new Vector3(1.3f);
         var red = Color.Hex("#E8424A");
-        b.Part("box", go.transform, ShapeKind.Cube, red, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        b.Part("lid", go.transform, ShapeKind.Cube, Color.Hex("#FF5A62"), new Vector3(0, 0.86f, 0), new Vector3(0.92f, 0.16f, 0.92f));
-        b.Part("ribbon_x", go.transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.96f, 0.82f, 0.16f), emissive: 0.2f);
-        b.Part("ribbon_z", go.transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.16f, 0.82f, 0.96f), emissive: 0.2f);
-        b.Part("bow_l", go.transform, ShapeKind.Sphere, Palette.Gold, new Vector3(-0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
-        b.Part("bow_r", go.transform, ShapeKind.Sphere, Palette.Gold, new Vector3(0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
-        go.AddComponent(new BoxCollider { center = new Vector3(0, 0.55f, 0), size = new Vector3(1.2f, 1.3f, 1.2f), isTrigger = true });
+        b.Part("box", go.Transform, ShapeKind.Cube, red, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        b.Part("lid", go.Transform, ShapeKind.Cube, Color.Hex("#FF5A62"), new Vector3(0, 0.86f, 0), new Vector3(0.92f, 0.16f, 0.92f));
+        b.Part("ribbon_x", go.Transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.96f, 0.82f, 0.16f), emissive: 0.2f);
+        b.Part("ribbon_z", go.Transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.16f, 0.82f, 0.96f), emissive: 0.2f);
+        b.Part("bow_l", go.Transform, ShapeKind.Sphere, Palette.Gold, new Vector3(-0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
+        b.Part("bow_r", go.Transform, ShapeKind.Sphere, Palette.Gold, new Vector3(0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
+        go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, 0), Size = new Vector3(1.2f, 1.3f, 1.2f), IsTrigger = true });
         go.AddComponent<Framework.ButtonCollider>().onClick = level.OnClickGift;
         go.AddComponent<Meta.GiftBob>();
     }
@@ -64,7 +64,7 @@ public static class LevelBuilder
     {
         var root = new GameObject(world, "Traps");
         var list = new List<Trap>(TrapSlots);
-        for (int i = 0; i < TrapSlots; i++) list.Add(Trap(world, root.transform, i));
+        for (int i = 0; i < TrapSlots; i++) list.Add(Trap(world, root.Transform, i));
         return list;
     }
 
@@ -72,11 +72,11 @@ public static class LevelBuilder
     {
         var b = new ModelBuilder(world);
         var go = new GameObject(world, $"trap_{index}", parent);
-        go.transform.position = BoardLayout.TrapSlot(index);
-        b.Part("base", go.transform, ShapeKind.Cylinder, Color.Hex("#5A5A66"), new Vector3(0, 0.03f, 0), new Vector3(1.5f, 0.08f, 1.5f));
-        b.Part("pit", go.transform, ShapeKind.Cylinder, Color.Hex("#2A2A30"), new Vector3(0, 0.06f, 0), new Vector3(1.2f, 0.04f, 1.2f));
+        go.Transform.Position = BoardLayout.TrapSlot(index);
+        b.Part("base", go.Transform, ShapeKind.Cylinder, Color.Hex("#5A5A66"), new Vector3(0, 0.03f, 0), new Vector3(1.5f, 0.08f, 1.5f));
+        b.Part("pit", go.Transform, ShapeKind.Cylinder, Color.Hex("#2A2A30"), new Vector3(0, 0.06f, 0), new Vector3(1.2f, 0.04f, 1.2f));
 
-        var strike = b.Node("strike", go.transform, new Vector3(0, -1.5f, 0));
+        var strike = b.Node("strike", go.Transform, new Vector3(0, -1.5f, 0));
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.Tau / 5;
@@ -89,12 +89,12 @@ public static class LevelBuilder
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.Tau / 5 + 0.3f;
-            var gem = b.Part($"tier_{k + 1}", go.transform, ShapeKind.Sphere, Color.Hex(k < 2 ? "#7FE0FF" : k < 4 ? "#C77DFF" : "#FFD54A"),
+            var gem = b.Part($"tier_{k + 1}", go.Transform, ShapeKind.Sphere, Color.Hex(k < 2 ? "#7FE0FF" : k < 4 ? "#C77DFF" : "#FFD54A"),
                 new Vector3(MathF.Sin(a) * 0.7f, 0.12f, MathF.Cos(a) * 0.7f), new Vector3(0.2f), emissive: 0.6f);
-            tiers.Add(gem.gameObject);
+            tiers.Add(gem.GameObject);
         }
 
-        go.AddComponent(new BoxCollider { center = new Vector3(0, 0.5f, 0), size = new Vector3(1.4f, 1f, 1.4f), isTrigger = true });
+        go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.5f, 0), Size = new Vector3(1.4f, 1f, 1.4f), IsTrigger = true });
         var trap = go.AddComponent<Trap>();
         trap.strike = strike;
         trap.levels = tiers;

@@ -46,19 +46,19 @@ public static class MapScenery
     {
         var b = new ModelBuilder(world);
         var root = new GameObject(world, "map_" + t.Name);
-        var ground = b.Part("ground", root.transform, ShapeKind.Cube, Color.Hex(t.Ground), new Vector3(0, -0.6f, 2f), new Vector3(44f, 1f, 60f));
-        ground.GetComponent<ShapeRenderer>()!.castShadow = false;
+        var ground = b.Part("ground", root.Transform, ShapeKind.Cube, Color.Hex(t.Ground), new Vector3(0, -0.6f, 2f), new Vector3(44f, 1f, 60f));
+        ground.GetComponent<ShapeRenderer>()!.CastShadow = false;
         var path = Color.Hex(t.Path);
-        b.Part("field", root.transform, ShapeKind.Cube, path, new Vector3(0, -0.09f, 6.5f), new Vector3(12.5f, 0.06f, 11f));
+        b.Part("field", root.Transform, ShapeKind.Cube, path, new Vector3(0, -0.09f, 6.5f), new Vector3(12.5f, 0.06f, 11f));
         // Worn patches and a low border of stones give the battlefield some grain.
         for (int i = 0; i < 7; i++)
         {
             float x = -4.5f + (i * 37 % 9), z = 2.5f + (i * 53 % 8);
-            b.Part("patch", root.transform, ShapeKind.Cylinder, path.Scale(0.93f), new Vector3(x, -0.055f, z), new Vector3(1.6f + i % 3 * 0.5f, 0.02f, 1.1f + i % 2 * 0.6f));
+            b.Part("patch", root.Transform, ShapeKind.Cylinder, path.Scale(0.93f), new Vector3(x, -0.055f, z), new Vector3(1.6f + i % 3 * 0.5f, 0.02f, 1.1f + i % 2 * 0.6f));
         }
         for (int side = -1; side <= 1; side += 2)
             for (int i = 0; i < 12; i++)
-                b.Part("border", root.transform, ShapeKind.Sphere, Color.Hex(t.Prop).Scale(0.85f),
+                b.Part("border", root.Transform, ShapeKind.Sphere, Color.Hex(t.Prop).Scale(0.85f),
                     new Vector3(side * 6.45f, 0f, 1.3f + i * 0.95f), new Vector3(0.55f, 0.32f + (i % 3) * 0.06f, 0.7f));
 
         // Props along both sides, placed by a fixed pattern so a map always looks the same.
@@ -69,13 +69,13 @@ public static class MapScenery
             {
                 float z = -14f + i * 3.3f + (float)rng.NextDouble() * 1.2f;
                 float x = side * (7.6f + (float)rng.NextDouble() * 2.6f);
-                Prop(b, root.transform, t, new Vector3(x, 0, z), 0.8f + (float)rng.NextDouble() * 0.6f);
+                Prop(b, root.Transform, t, new Vector3(x, 0, z), 0.8f + (float)rng.NextDouble() * 0.6f);
             }
         }
         for (int i = 0; i < 6; i++)
         {
             float x = -5f + i * 2f + (float)rng.NextDouble();
-            b.Part("flower", root.transform, ShapeKind.Sphere, Color.Hex(t.Accent), new Vector3(x, 0.08f, 12.8f + (float)rng.NextDouble()), new Vector3(0.35f, 0.2f, 0.35f), emissive: 0.15f);
+            b.Part("flower", root.Transform, ShapeKind.Sphere, Color.Hex(t.Accent), new Vector3(x, 0.08f, 12.8f + (float)rng.NextDouble()), new Vector3(0.35f, 0.2f, 0.35f), emissive: 0.15f);
         }
         return root;
     }

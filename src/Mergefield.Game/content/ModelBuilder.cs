@@ -16,16 +16,16 @@ public readonly struct ModelBuilder
     public Transform Node(string name, Transform parent, Vector3 localPosition)
     {
         var go = new GameObject(_world, name, parent);
-        go.transform.localPosition = localPosition;
-        return go.transform;
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
     }
 
     public Transform Part(string name, Transform parent, ShapeKind shape, Color color, Vector3 position, Vector3 scale,
         Vector3 eulerDegrees = default, float emissive = 0f)
     {
         var r = ShapeRenderer.Create(_world, name, shape, color, position, scale, parent);
-        if (eulerDegrees != default) r.transform.localRotation = Mathx.Euler(eulerDegrees);
-        r.emissive = emissive;
-        return r.transform;
+        if (eulerDegrees != default) r.Transform.LocalRotation = Mathx.Euler(eulerDegrees);
+        r.Emissive = emissive;
+        return r.Transform;
     }
 }

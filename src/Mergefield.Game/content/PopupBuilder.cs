@@ -22,30 +22,30 @@ public static class PopupBuilder
         var card = Ui.Group(root, "main", UiAnchor.Center, at: Vector2.Zero, size);
         UiFactory.CreatePanel(card, "card", Color.Hex("#2B3A67"), "panel");
         Ui.Label(card, "title", title, 64, Palette.Gold, at: new(0, size.Y / 2 - 80), size: new(size.X - 60, 90));
-        root.gameObject.SetActive(false);
-        return (root.gameObject, card);
+        root.GameObject.SetActive(false);
+        return (root.GameObject, card);
     }
 
     public static NewLevelPopup NewLevel(Canvas canvas, AnimalLevelData stats)
     {
         var (root, card) = Frame(canvas, "NewLevelPopup", new Vector2(860, 980), "NEW FIGHTER!");
         var popup = root.AddComponent<NewLevelPopup>();
-        popup.main = card.transform;
+        popup.main = card.Transform;
         popup.AnimalLevelData = stats;
         for (int g = 0; g < 15; g++)
         {
             popup.animals.Add(Portrait(card, animal_type.animal, g));
             popup.humans.Add(Portrait(card, animal_type.human, g));
         }
-        Ui.Image(card, "dmg_icon", "sword", Color.white, at: new(-230, -130), size: new(70, 70));
-        popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.white, at: new(-110, -130), size: new(200, 70));
-        Ui.Image(card, "hp_icon", "heart", Color.white, at: new(90, -130), size: new(70, 70));
-        popup.txt_hp = Ui.Label(card, "txt_hp", "0", 56, Color.white, at: new(210, -130), size: new(200, 70));
+        Ui.Image(card, "dmg_icon", "sword", Color.White, at: new(-230, -130), size: new(70, 70));
+        popup.txt_damage = Ui.Label(card, "txt_damage", "0", 56, Color.White, at: new(-110, -130), size: new(200, 70));
+        Ui.Image(card, "hp_icon", "heart", Color.White, at: new(90, -130), size: new(70, 70));
+        popup.txt_hp = Ui.Label(card, "txt_hp", "0", 56, Color.White, at: new(210, -130), size: new(200, 70));
 
         var ad = Ui.Button<ButtonEffectLogic>(card, "btn_ad", "button_orange", at: new(0, -290), size: new(520, 130), () => popup.ShowAddCoin());
-        Ui.Image(ad, "play", "play", Color.white, at: new(-190, 0), size: new(64, 64));
-        Ui.Image(ad, "coin", "coin", Color.white, at: new(-100, 0), size: new(64, 64));
-        popup.txt_add_coin = Ui.Label(ad, "txt_add_coin", "0", 56, Color.white, at: new(60, 0), size: new(260, 80));
+        Ui.Image(ad, "play", "play", Color.White, at: new(-190, 0), size: new(64, 64));
+        Ui.Image(ad, "coin", "coin", Color.White, at: new(-100, 0), size: new(64, 64));
+        popup.txt_add_coin = Ui.Label(ad, "txt_add_coin", "0", 56, Color.White, at: new(60, 0), size: new(260, 80));
         CloseButton(card, new Vector2(860, 980), popup.Hide);
         return popup;
     }
@@ -54,17 +54,17 @@ public static class PopupBuilder
     private static GameObject Portrait(RectTransform card, animal_type kind, int grade)
     {
         var disc = Ui.Image(card, $"{kind}_{grade + 1}", "circle", Color.Hex("#DDE6F5"), at: new(0, 130), size: new(300, 300));
-        Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.white, at: new(0, 20), size: new(290, 290)).raycastTarget = false;
-        Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.white, at: new(0, -95), size: new(200, 80), outline: 5);
-        disc.gameObject.SetActive(false);
-        return disc.gameObject;
+        Ui.Image(disc, "model", FighterPortraits.For(kind, grade), Color.White, at: new(0, 20), size: new(290, 290)).RaycastTarget = false;
+        Ui.Label(disc, "grade", "e" + (grade + 1), 64, Color.White, at: new(0, -95), size: new(200, 80), outline: 5);
+        disc.GameObject.SetActive(false);
+        return disc.GameObject;
     }
 
     /// <summary>The coin counter and the notice stay readable over an open popup: they move to the top of the popup canvas.</summary>
     public static void KeepOnTop(Canvas popups, HudBuilder.Hud hud)
     {
-        hud.PanelMoney.transform.SetParent(popups.transform, false);
-        hud.Noti.transform.SetParent(popups.transform, false);
+        hud.PanelMoney.Transform.SetParent(popups.Transform, false);
+        hud.Noti.Transform.SetParent(popups.Transform, false);
     }
 
     /// <summary>The hint that points the player to the dictionary after a new fighter: its icon pulses three times.</summary>
@@ -79,6 +79,6 @@ public static class PopupBuilder
     public static void CloseButton(RectTransform card, Vector2 size, Action onClick)
     {
         var close = Ui.Button<ButtonEffectLogic>(card, "btn_close", "button_red", at: new(size.X / 2 - 40, size.Y / 2 - 40), size: new(100, 100), onClick);
-        Ui.Image(close, "x", "x", Color.white, at: Vector2.Zero, size: new(56, 56));
+        Ui.Image(close, "x", "x", Color.White, at: Vector2.Zero, size: new(56, 56));
     }
 }

@@ -16,9 +16,9 @@ public static class ReinforcementButtonBuilder
     {
         var button = Ui.Button<ButtonEffectLogic>(canvas, "btn_ally_in_battle", "button_green", at: new(0, HudBuilder.BannerHeight + 110),
             size: new(420, 150), () => control.AddAllyInBattle(), UiAnchor.BottomCenter);
-        Ui.Image(button, "ad", "play", Color.white, at: new(-140, 0), size: new(70, 70));
-        Ui.Label(button, "txt", "+1 ALLY", 60, Color.white, at: new(40, 0), size: new(300, 110), outline: 4);
-        button.gameObject.SetActive(false);
-        control.btn_ally_in_battle = button.gameObject;
+        Ui.Image(button, "ad", "play", Color.White, at: new(-140, 0), size: new(70, 70));
+        Ui.Label(button, "txt", "+1 ALLY", 60, Color.White, at: new(40, 0), size: new(300, 110), outline: 4);
+        button.GameObject.SetActive(false);
+        control.btn_ally_in_battle = button.GameObject;
     }
 }

@@ -13,7 +13,7 @@ public static class ServicesBuilder
     public static void Build(World world)
     {
         var parent = new GameObject(world, "Ads");
-        new GameObject(world, "AdsAdapter", parent.transform).AddComponent<AdsAdapter>();
+        new GameObject(world, "AdsAdapter", parent.Transform).AddComponent<AdsAdapter>();
         new GameObject(world, "FireBaseRemote").AddComponent<FireBaseRemote>();
     }
 }

@@ -24,15 +24,15 @@ public static class TutorialBuilder
     public static Tutorial Build(World world, GameObject fadeButton)
     {
         var go = new GameObject(world, "Tutorial");
-        go.transform.position = BoardLayout.Cell(7) + new Vector3(0, 1, 0);
+        go.Transform.Position = BoardLayout.Cell(7) + new Vector3(0, 1, 0);
         var tutorial = go.AddComponent<Tutorial>();
         tutorial.fade_button = fadeButton;
         // The move arrow asks for an empty cell: its point lies on the camera's line of sight through the cell, so on
         // the screen it points at that cell and not at one further back. The merge arrow points down at the fighter
         // standing on its cell, from over its head.
         var move = BoardLayout.Cell(12);
-        tutorial.arrow_move_animal = Arrow(world, go.transform, "arrow_move_animal", TipOver(move), Vector3.Normalize(BoardLayout.BoardCameraPosition - move), "Move here!");
-        tutorial.arrow_merge = Arrow(world, go.transform, "arrow_merge", BoardLayout.Cell(2) + new Vector3(0, 2.15f, 0), Vector3.UnitY, "Drop to merge!");
+        tutorial.arrow_move_animal = Arrow(world, go.Transform, "arrow_move_animal", TipOver(move), Vector3.Normalize(BoardLayout.BoardCameraPosition - move), "Move here!");
+        tutorial.arrow_merge = Arrow(world, go.Transform, "arrow_merge", BoardLayout.Cell(2) + new Vector3(0, 2.15f, 0), Vector3.UnitY, "Drop to merge!");
         return tutorial;
     }
 
@@ -41,18 +41,18 @@ public static class TutorialBuilder
     {
         var b = new ModelBuilder(world);
         var root = b.Node(name, parent, Vector3.Zero);
-        root.position = tip + new Vector3(0, TipLength, 0);
+        root.Position = tip + new Vector3(0, TipLength, 0);
         b.Part("tip", root, ShapeKind.Cone, Palette.Gold, new Vector3(0, 0, 0), new Vector3(0.8f, 2 * TipLength, 0.8f), new Vector3(180, 0, 0), 0.5f);
         b.Part("shaft", root, ShapeKind.Cylinder, Palette.Gold, new Vector3(0, 0.8f, 0), new Vector3(0.35f, 0.9f, 0.35f), emissive: 0.5f);
         var canvas = UiFactory.CreateWorldCanvas(world, "caption", size: new(400, 80), root);
-        canvas.transform.localPosition = new Vector3(0, 1.7f, 0);
-        canvas.transform.localScale = new Vector3(0.01f);
-        var text = UiFactory.CreateText(canvas, "txt", caption, 56, Color.white, size: new(400, 80));
-        text.outlineWidth = 4;
-        var bob = root.gameObject.AddComponent<Bob>();
+        canvas.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        canvas.Transform.LocalScale = new Vector3(0.01f);
+        var text = UiFactory.CreateText(canvas, "txt", caption, 56, Color.White, size: new(400, 80));
+        text.OutlineWidth = 4;
+        var bob = root.GameObject.AddComponent<Bob>();
         bob.amplitude = 0.25f;
         bob.axis = bobAxis;
-        root.gameObject.SetActive(false);
-        return root.gameObject;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 }

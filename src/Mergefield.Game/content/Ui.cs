@@ -29,8 +29,8 @@ internal static class Ui
     {
         var img = UiFactory.CreateImage(parent, name, sprite, color, size);
         var a = anchor ?? UiAnchor.Center;
-        img.rectTransform.SetAnchor(a);
-        img.rectTransform.anchoredPosition = at;
+        img.RectTransform.SetAnchor(a);
+        img.RectTransform.AnchoredPosition = at;
         return img;
     }
 
@@ -38,10 +38,10 @@ internal static class Ui
         TextAlignment align = TextAlignment.MiddleCenter, float outline = 3f)
     {
         var t = UiFactory.CreateText(parent, name, text, fontSize, color, size);
-        t.alignment = align;
-        t.outlineWidth = outline;
-        t.outlineColor = Color.Hex("#1A1A2ACC");
-        t.rectTransform.anchoredPosition = at;
+        t.Alignment = align;
+        t.OutlineWidth = outline;
+        t.OutlineColor = Color.Hex("#1A1A2ACC");
+        t.RectTransform.AnchoredPosition = at;
         return t;
     }
 
@@ -50,9 +50,9 @@ internal static class Ui
     {
         var b = UiFactory.CreateButton<T>(parent, name, sprite, size);
         var a = anchor ?? UiAnchor.Center;
-        b.rectTransform.SetAnchor(a);
-        b.rectTransform.anchoredPosition = at;
-        if (onClick is not null) b.onClick.AddListener(onClick);
+        b.RectTransform.SetAnchor(a);
+        b.RectTransform.AnchoredPosition = at;
+        if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
 

@@ -17,20 +17,20 @@ public abstract class BasePopup<T> : PopupSingleton<T> where T : BasePopup<T>
 
     public virtual T Show()
     {
-        gameObject.SetActive(true);
-        var rect = gameObject.GetComponent<RectTransform>();
+        GameObject.SetActive(true);
+        var rect = GameObject.GetComponent<RectTransform>();
         if (rect is not null)
         {
             rect.SetAnchors(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
-            rect.offsetMin = System.Numerics.Vector2.Zero;
-            rect.offsetMax = System.Numerics.Vector2.Zero;
+            rect.OffsetMin = System.Numerics.Vector2.Zero;
+            rect.OffsetMax = System.Numerics.Vector2.Zero;
         }
-        main.localScale = new System.Numerics.Vector3(0.67f);
+        main.LocalScale = new System.Numerics.Vector3(0.67f);
         main.TweenScale(1f, 0.33f);
         return (T)this;
     }
 
-    public virtual void Hide() => gameObject.SetActive(false);
+    public virtual void Hide() => GameObject.SetActive(false);
 }
 
 /// <summary>A plain data holder for an on-demand popup.</summary>

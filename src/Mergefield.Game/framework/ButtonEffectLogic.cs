@@ -11,7 +11,7 @@ public class ButtonEffectLogic : Button
     public event Action? onEnter, onDown, onExit, onUp;
     public Vector3 initScale = Vector3.One;
 
-    protected override void Awake() => initScale = transform.localScale;
+    protected override void Awake() => initScale = Transform.LocalScale;
 
     public override void OnPointerDown()
     {
@@ -49,14 +49,14 @@ public class ButtonEffectLogic : Button
     private void ScaleUp()
     {
         if (!hasEffect) return;
-        transform.localScale = initScale;
-        transform.TweenScale(initScale * 0.9f, 0.1f).SetEase(Ease.InBounce);
+        Transform.LocalScale = initScale;
+        Transform.TweenScale(initScale * 0.9f, 0.1f).SetEase(Ease.InBounce);
     }
 
     private void ScaleDown()
     {
         if (!hasEffect) return;
-        transform.localScale = initScale;
-        transform.TweenScale(initScale, 0.1f).SetEase(Ease.OutBounce);
+        Transform.LocalScale = initScale;
+        Transform.TweenScale(initScale, 0.1f).SetEase(Ease.OutBounce);
     }
 }

@@ -24,12 +24,12 @@ public abstract class PopupSingleton<T> : EventBehaviour where T : PopupSingleto
             var go = PopupResources.Load("Popup/" + typeof(T).FullName).Instantiate(world);
             var popup = go.GetComponent<T>()
                 ?? throw new InvalidOperationException($"The popup template for {typeof(T).FullName} has no {typeof(T).Name} on it.");
-            Transform? root = persistent ? UIManagerDontDestroyOnload.Instance?.transform : UIManager.Instance?.transform;
+            Transform? root = persistent ? UIManagerDontDestroyOnload.Instance?.Transform : UIManager.Instance?.Transform;
             if (root is null)
                 throw new InvalidOperationException($"No {(persistent ? nameof(UIManagerDontDestroyOnload) : nameof(UIManager))} to place {typeof(T).Name} under.");
-            go.transform.SetParent(root, false);
-            go.transform.localScale = Vector3.One;
-            go.transform.localPosition = Vector3.Zero;
+            go.Transform.SetParent(root, false);
+            go.Transform.LocalScale = Vector3.One;
+            go.Transform.LocalPosition = Vector3.Zero;
             _instance = popup;
             return popup;
         }

@@ -24,8 +24,8 @@ public sealed class SceneData : SingletonBehivour<SceneData>
         var kept = new List<SceneData>();
         World.Scenes.FindObjectsOfType(kept, includeInactive: true);
         foreach (var other in kept)
-            if (other != this) GameObject.Destroy(other.gameObject);
-        World.DontDestroyOnLoad(gameObject);
+            if (other != this) GameObject.Destroy(other.GameObject);
+        World.DontDestroyOnLoad(GameObject);
         yield return StartDelay;
         StartCoroutine(IELoadscene(1));
     }
@@ -37,19 +37,19 @@ public sealed class SceneData : SingletonBehivour<SceneData>
     {
         content.SetActive(true);
         var op = World.Scenes.LoadSceneAsync(index);
-        op.allowSceneActivation = false;
+        op.AllowSceneActivation = false;
         while (true)
         {
-            if (op.isDone || op.progress >= 0.9f)
+            if (op.IsDone || op.Progress >= 0.9f)
             {
-                txtLoading.text = "Loading 100%";
+                txtLoading.Content = "Loading 100%";
                 yield return null;
                 break;
             }
-            txtLoading.text = "Loading " + ((int)(op.progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+            txtLoading.Content = "Loading " + ((int)(op.Progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             yield return null;
         }
         content.SetActive(false);
-        op.allowSceneActivation = true;
+        op.AllowSceneActivation = true;
     }
 }

@@ -36,7 +36,7 @@ public abstract class SingletonBehivour<T> : EventBehaviour where T : Behaviour
 
     protected sealed override void Awake()
     {
-        if (Component.Alive(instance) && !ReferenceEquals(instance, this)) GameObject.Destroy(gameObject);
+        if (Component.Alive(instance) && !ReferenceEquals(instance, this)) GameObject.Destroy(GameObject);
     }
 }
 
@@ -51,10 +51,10 @@ public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Behavio
     {
         if (Component.Alive(Instance) && !ReferenceEquals(Instance, this))
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         Instance = (T)(object)this;
-        World.DontDestroyOnLoad(gameObject);
+        World.DontDestroyOnLoad(GameObject);
     }
 }

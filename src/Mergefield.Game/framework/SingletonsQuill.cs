@@ -60,11 +60,11 @@ public abstract class QSDK_PersistentSingleton<T> : Behaviour where T : Behaviou
         if (!Component.Alive(_instance) || ReferenceEquals(_instance, this))
         {
             _instance = (T)(object)this;
-            World.DontDestroyOnLoad(gameObject);
+            World.DontDestroyOnLoad(GameObject);
         }
         else if (!ReferenceEquals(_instance, this))
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
         }
     }
 }

@@ -11,6 +11,6 @@ public sealed class UIManagerDontDestroyOnload : SingletonBehivour<UIManagerDont
     protected override void OnEnable()
     {
         base.OnEnable();
-        World.DontDestroyOnLoad(gameObject);
+        World.DontDestroyOnLoad(GameObject);
     }
 }

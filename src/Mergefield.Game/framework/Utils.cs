@@ -76,11 +76,11 @@ public static partial class Utils
     {
         world ??= GameWorld.Require();
         var hits = _pointerHits ??= new List<UiHit>();
-        world.Ui.RaycastAll(world.Input.position, hits);
+        world.Ui.RaycastAll(world.Input.Position, hits);
         bool over = false;
         for (int i = 0; i < hits.Count; i++)
         {
-            if (hits[i].layer == UILayer)
+            if (hits[i].Layer == UILayer)
             {
                 over = true;
                 break;

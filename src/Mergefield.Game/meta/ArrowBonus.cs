@@ -18,12 +18,12 @@ public sealed class ArrowBonus : Behaviour
     protected override void Update()
     {
         if (child is null || box_rws.Count == 0) return;
-        var at = child.position;
+        var at = child.Position;
         int nearest = 0;
         float best = float.PositiveInfinity;
         for (int i = 0; i < box_rws.Count; i++)
         {
-            float d = Vector3.Distance(at, box_rws[i].transform.position);
+            float d = Vector3.Distance(at, box_rws[i].Transform.Position);
             // Strictly nearer only: on a tie the earlier box keeps it.
             if (d < best)
             {

@@ -10,14 +10,14 @@ public sealed class ArrowSwing : Behaviour
     public float sweepSeconds = 1.1f;
     private float _started;
 
-    protected override void OnEnable() => _started = World.Time.unscaledTime;
+    protected override void OnEnable() => _started = World.Time.UnscaledTime;
 
     protected override void Update()
     {
-        float t = (World.Time.unscaledTime - _started) / MathF.Max(0.05f, sweepSeconds);
+        float t = (World.Time.UnscaledTime - _started) / MathF.Max(0.05f, sweepSeconds);
         // Cosine ping-pong: 0 at `from`, 1 at `to`, and back.
         float k = 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
-        var p = transform.localPosition;
-        transform.localPosition = new System.Numerics.Vector3(from + (to - from) * k, p.Y, p.Z);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new System.Numerics.Vector3(from + (to - from) * k, p.Y, p.Z);
     }
 }

@@ -24,13 +24,13 @@ public sealed class BonusRW : Behaviour
         SoundControl.Play(static s => s.reward_click);
         if (txtBonus.Length > 0)
         {
-            var pulse = txtBonus[0].transform;
+            var pulse = txtBonus[0].Transform;
             pulse.TweenScale(1.1f, 0.1f).OnComplete(() => { if (pulse.IsAlive) pulse.TweenScale(1f, 0.1f); });
         }
         foreach (var t in txtBonus)
         {
             reward = WinPopup.coin * arrow.bonus;
-            t.text = reward >= 5000 ? Utils.GetNumberAroundString(reward) : reward.ToString(CultureInfo.InvariantCulture);
+            t.Content = reward >= 5000 ? Utils.GetNumberAroundString(reward) : reward.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

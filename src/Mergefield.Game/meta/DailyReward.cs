@@ -33,10 +33,10 @@ public sealed class DailyReward : Popup
         _day = (int)data!;
         _today = TodayIndex(_day, btns.Count);
 
-        var marker = highlight.transform;
-        marker.SetParent(btns[_today].transform, false);
+        var marker = highlight.Transform;
+        marker.SetParent(btns[_today].Transform, false);
         marker.SetAsFirstSibling();
-        highlight.anchoredPosition = System.Numerics.Vector2.Zero;
+        highlight.AnchoredPosition = System.Numerics.Vector2.Zero;
 
         for (int i = 0; i < btns.Count; i++)
         {
@@ -44,16 +44,16 @@ public sealed class DailyReward : Popup
             bool past = i < _today;
             if (past)
             {
-                btns[i].interactable = false;
+                btns[i].Interactable = false;
                 var image = btns[i].GetComponent<Image>();
-                if (image is not null) image.color = past_tint;
+                if (image is not null) image.Color = past_tint;
             }
             if (i < past_marks.Count) past_marks[i].SetActive(past);
             int day = i;
-            btns[i].onClick.AddListener(() => PressDay(day));
+            btns[i].OnClick.AddListener(() => PressDay(day));
         }
-        btn_claim.onClick.AddListener(Claim);
-        btn_claimx2.onClick.AddListener(ClaimByAds);
+        btn_claim.OnClick.AddListener(Claim);
+        btn_claimx2.OnClick.AddListener(ClaimByAds);
     }
 
     /// <summary>The calendar index of login day N (N ≥ 1).</summary>
@@ -64,8 +64,8 @@ public sealed class DailyReward : Popup
         if (i >= txt_coin.Count || i >= rewards.Count) return;
         string text = rewards[i].ToString(CultureInfo.InvariantCulture);
         _texts.Clear();
-        txt_coin[i].gameObject.GetComponentsInChildren(_texts, includeInactive: true);
-        foreach (var t in _texts) t.text = text;
+        txt_coin[i].GameObject.GetComponentsInChildren(_texts, includeInactive: true);
+        foreach (var t in _texts) t.Content = text;
     }
 
     private void PressDay(int day)

@@ -29,12 +29,12 @@ public sealed class DeletePopup : Popup
         int index = (int)ally.evolution;
         if (index >= 0 && index < pictures.Length)
         {
-            img_icon.spriteName = pictures[index].spriteName;
-            img_icon.color = pictures[index].color;
+            img_icon.SpriteName = pictures[index].spriteName;
+            img_icon.Color = pictures[index].color;
             img_icon.SetNativeSize();
         }
         if (txt_grade is not null)
-            txt_grade.text = "e" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + (ally.animalType == animal_type.human ? " HUMAN" : " ANIMAL");
+            txt_grade.Content = "e" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + (ally.animalType == animal_type.human ? " HUMAN" : " ANIMAL");
     }
 
     public void Confirm()

@@ -28,8 +28,8 @@ public sealed class DictionaryPopup : Popup
     {
         for (int i = 0; i < hps.Count && i < rows.Count; i++)
         {
-            hps[i].text = Utils.GetNumberAroundString(rows[i].hp);
-            if (i < damages.Count) damages[i].text = Utils.GetNumberAroundString(rows[i].damage);
+            hps[i].Content = Utils.GetNumberAroundString(rows[i].hp);
+            if (i < damages.Count) damages[i].Content = Utils.GetNumberAroundString(rows[i].damage);
         }
     }
 

@@ -26,22 +26,22 @@ public sealed class FacingBar : Behaviour
 
     protected override void LateUpdate()
     {
-        bool hurt = fill.fillAmount < 0.999f;
-        back.enabled = hurt;
-        fill.enabled = hurt;
-        badge.anchoredPosition = new Vector2(hurt ? badgeBesideStrip : 0f, badge.anchoredPosition.Y);
+        bool hurt = fill.FillAmount < 0.999f;
+        back.Enabled = hurt;
+        fill.Enabled = hurt;
+        badge.AnchoredPosition = new Vector2(hurt ? badgeBesideStrip : 0f, badge.AnchoredPosition.Y);
 
         var cam = World.MainCamera;
         if (cam is null) return;
-        var ct = cam.transform;
-        float depth = Vector3.Dot(transform.position - ct.position, ct.forward);
-        if (depth <= cam.nearClipPlane) return;
-        float worldPerReference = 2f * depth * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) / ReferenceHeight;
+        var ct = cam.Transform;
+        float depth = Vector3.Dot(Transform.Position - ct.Position, ct.Forward);
+        if (depth <= cam.NearClipPlane) return;
+        float worldPerReference = 2f * depth * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) / ReferenceHeight;
         // Turned with the camera, the bar lies in the picture's plane: never foreshortened, whatever the view's tilt.
-        transform.rotation = ct.rotation;
-        var parent = transform.parent;
-        float parentScale = parent is null ? 1f : MathF.Max(parent.lossyScale.X, 1e-4f);
-        transform.localScale = new Vector3(referenceUnitsPerUnit * worldPerReference / parentScale);
-        canvas.sortingOrder = -(int)(depth * 20f);
+        Transform.Rotation = ct.Rotation;
+        var parent = Transform.Parent;
+        float parentScale = parent is null ? 1f : MathF.Max(parent.LossyScale.X, 1e-4f);
+        Transform.LocalScale = new Vector3(referenceUnitsPerUnit * worldPerReference / parentScale);
+        canvas.SortingOrder = -(int)(depth * 20f);
     }
 }

@@ -15,17 +15,17 @@ public sealed class GiftBob : Behaviour
 
     protected override void Start()
     {
-        _rest = transform.localPosition;
-        _yaw = transform.localEulerAngles.Y;
+        _rest = Transform.LocalPosition;
+        _yaw = Transform.LocalEulerAngles.Y;
     }
 
     protected override void Update()
     {
-        float t = World.Time.unscaledTime;
-        _yaw += turnDegreesPerSecond * World.Time.unscaledDeltaTime;
-        transform.localRotation = Mathx.Euler(0f, _yaw, 0f);
+        float t = World.Time.UnscaledTime;
+        _yaw += turnDegreesPerSecond * World.Time.UnscaledDeltaTime;
+        Transform.LocalRotation = Mathx.Euler(0f, _yaw, 0f);
         float phase = t % hopEverySeconds;
         float hop = phase < 0.4f ? MathF.Sin(phase / 0.4f * MathF.PI) * hopHeight : 0f;
-        transform.localPosition = _rest + new Vector3(0, hop, 0);
+        Transform.LocalPosition = _rest + new Vector3(0, hop, 0);
     }
 }

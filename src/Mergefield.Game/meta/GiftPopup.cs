@@ -20,8 +20,8 @@ public sealed class GiftPopup : Popup
         long amount = data is null ? ProgressAmount() : Convert.ToInt64(data, System.Globalization.CultureInfo.InvariantCulture);
         coin = Utils.GetNumberAround(amount);
         string text = Utils.GetNumberAroundString(coin);
-        txt_coin.text = text;
-        if (txt_coin.transform.childCount > 0 && txt_coin.transform.GetChild(0).gameObject.GetComponent<Text>() is { } echo) echo.text = text;
+        txt_coin.Content = text;
+        if (txt_coin.Transform.ChildCount > 0 && txt_coin.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } echo) echo.Content = text;
     }
 
     private long ProgressAmount()
@@ -92,7 +92,7 @@ public sealed class GiftPopup : Popup
         ui.PanelMoney?.Effect(PanelMoney.ScreenPointOf(main));
         if (par is not null)
         {
-            par.transform.SetParent(null, true);
+            par.Transform.SetParent(null, true);
             par.Play();
         }
         LevelControl.instance?.UpdatePrice();
@@ -104,13 +104,13 @@ public sealed class GiftPopup : Popup
         base.Hide();
         if (par is null) return;
         // A burst that is still flying finishes in the open; it goes back under the popup once it is done.
-        if (par.isPlaying) World.Tweens.DelayedCall(par.lifetime + 0.1f, ReturnBurst);
+        if (par.IsPlaying) World.Tweens.DelayedCall(par.Lifetime + 0.1f, ReturnBurst);
         else ReturnBurst();
     }
 
     private void ReturnBurst()
     {
-        if (par is null || !par.IsAlive || !IsAlive || par.transform.parent == transform) return;
-        par.transform.SetParent(transform, true);
+        if (par is null || !par.IsAlive || !IsAlive || par.Transform.Parent == Transform) return;
+        par.Transform.SetParent(Transform, true);
     }
 }

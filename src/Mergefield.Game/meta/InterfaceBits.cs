@@ -16,7 +16,7 @@ public sealed class LevelTitle : Behaviour
         int level = LevelControl.instance?.cur_level ?? 0;
         if (level == _shown || level == 0) return;
         _shown = level;
-        label.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        label.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -29,7 +29,7 @@ public sealed class TextMirror : Behaviour
     protected override void LateUpdate()
     {
         _own ??= GetComponent<Text>();
-        if (_own is not null && !ReferenceEquals(_own.text, source.text)) _own.text = source.text;
+        if (_own is not null && !ReferenceEquals(_own.Content, source.Content)) _own.Content = source.Content;
     }
 }
 
@@ -43,12 +43,12 @@ public sealed class Bob : Behaviour
     public System.Numerics.Vector3 axis = System.Numerics.Vector3.UnitY;
     private System.Numerics.Vector3 _rest;
 
-    protected override void OnEnable() => _rest = transform.localPosition;
+    protected override void OnEnable() => _rest = Transform.LocalPosition;
 
-    protected override void OnDisable() => transform.localPosition = _rest;
+    protected override void OnDisable() => Transform.LocalPosition = _rest;
 
     protected override void Update() =>
-        transform.localPosition = _rest + axis * (MathF.Sin(World.Time.unscaledTime * speed) * amplitude);
+        Transform.LocalPosition = _rest + axis * (MathF.Sin(World.Time.UnscaledTime * speed) * amplitude);
 }
 
 /// <summary>Starts an animation state once the object is up (display figures).</summary>
@@ -66,9 +66,9 @@ public sealed class ShowWith : Behaviour
 
     protected override void LateUpdate()
     {
-        if (transform.childCount == 0) return;
-        bool up = target.IsAlive && target.activeInHierarchy;
-        var child = transform.GetChild(0).gameObject;
-        if (child.activeSelf != up) child.SetActive(up);
+        if (Transform.ChildCount == 0) return;
+        bool up = target.IsAlive && target.ActiveInHierarchy;
+        var child = Transform.GetChild(0).GameObject;
+        if (child.ActiveSelf != up) child.SetActive(up);
     }
 }

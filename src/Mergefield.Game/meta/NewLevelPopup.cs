@@ -24,8 +24,8 @@ public sealed class NewLevelPopup : Popup
         bool human = kind == (int)animal_type.human;
         (human ? humans : animals)[index].SetActive(true);
         var row = (human ? AnimalLevelData.human_levels : AnimalLevelData.animal_levels)[index];
-        txt_damage.text = Utils.GetNumberAroundString(row.damage);
-        txt_hp.text = Utils.GetNumberAroundString(row.hp);
+        txt_damage.Content = Utils.GetNumberAroundString(row.damage);
+        txt_hp.Content = Utils.GetNumberAroundString(row.hp);
         World.Tweens.DelayedCall(0.5f, OfferCoins);
     }
 
@@ -34,7 +34,7 @@ public sealed class NewLevelPopup : Popup
         var control = LevelControl.instance;
         if (!IsAlive || control is null) return;
         coin_add_video = Utils.GetNumberAround(20 * Math.Max(control.price_animal, control.price_human));
-        txt_add_coin.text = Utils.GetNumberFormat(coin_add_video);
+        txt_add_coin.Content = Utils.GetNumberFormat(coin_add_video);
     }
 
     public void ShowAddCoin()

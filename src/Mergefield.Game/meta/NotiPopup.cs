@@ -21,14 +21,14 @@ public sealed class NotiPopup : Behaviour
         if (World.Device.Platform != RuntimePlatform.Android && noti.Contains("outfit", StringComparison.Ordinal))
             noti = noti.Replace("outfit", "character", StringComparison.Ordinal);
 
-        gameObject.SetActive(true);
-        World.Tweens.Kill(main.transform);
-        main.transform.localPosition = System.Numerics.Vector3.Zero;
-        main.anchoredPosition = System.Numerics.Vector2.Zero;
+        GameObject.SetActive(true);
+        World.Tweens.Kill(main.Transform);
+        main.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        main.AnchoredPosition = System.Numerics.Vector2.Zero;
         main.TweenAnchorPosY(100f, 1.2f);
 
-        txtNoti.text = noti;
-        txtNoti.color = success ? successColor : failColor;
+        txtNoti.Content = noti;
+        txtNoti.Color = success ? successColor : failColor;
 
         tweenDelay?.Kill();
         tweenDelay = World.Tweens.DelayedCall(1.5f, Close);
@@ -36,7 +36,7 @@ public sealed class NotiPopup : Behaviour
 
     private void Close()
     {
-        if (IsAlive) gameObject.SetActive(false);
+        if (IsAlive) GameObject.SetActive(false);
     }
 
     public void ShowAdsNotAvailable() => ShowNoti("Load failed! Please try again", false);

@@ -168,8 +168,8 @@ public sealed class PanelMoney : Behaviour
     /// <summary>The screen point (pixels) at the centre of an interface element, for coin bursts that start there.</summary>
     public static Vector3 ScreenPointOf(Component widget)
     {
-        var rect = widget.World.Ui.GetScreenRect(widget.gameObject.Rect());
-        return new Vector3(rect.center.X, rect.center.Y, 0f);
+        var rect = widget.World.Ui.GetScreenRect(widget.GameObject.Rect());
+        return new Vector3(rect.Center.X, rect.Center.Y, 0f);
     }
 
     /// <summary>Plays the coin sound and flies a burst of coins from a screen point (pixels) into the coin icon.</summary>
@@ -181,8 +181,8 @@ public sealed class PanelMoney : Behaviour
         var queue = new Queue<GameObject>(maxClone);
         for (int i = 0; i < maxClone; i++)
         {
-            var copy = World.Clone(Coin, transform);
-            copy.Rect().anchoredPosition = start;
+            var copy = World.Clone(Coin, Transform);
+            copy.Rect().AnchoredPosition = start;
             copy.SetActive(false);
             queue.Enqueue(copy);
         }
@@ -194,11 +194,11 @@ public sealed class PanelMoney : Behaviour
     /// <summary>Converts a screen point to a position in the panel, where the coin icon and the flying copies live.</summary>
     private Vector2 ScreenToPanel(Vector2 screen)
     {
-        var rt = gameObject.Rect();
+        var rt = GameObject.Rect();
         var rect = World.Ui.GetScreenRect(rt);
-        var size = rt.size;
-        float ppu = size.X > 0 && rect.width > 0 ? rect.width / size.X : 1f;
-        var centre = rect.center;
+        var size = rt.Size;
+        float ppu = size.X > 0 && rect.Width > 0 ? rect.Width / size.X : 1f;
+        var centre = rect.Center;
         return new Vector2((screen.X - centre.X) / ppu, (centre.Y - screen.Y) / ppu);
     }
 
@@ -220,7 +220,7 @@ public sealed class PanelMoney : Behaviour
                 rt.TweenAnchorPos(spread, 0.2f).SetUnscaled().OnComplete(() =>
                 {
                     if (!copy.IsAlive || !Coin.IsAlive) return;
-                    rt.TweenAnchorPos(Coin.Rect().anchoredPosition, flight).SetEase(easeType).SetUnscaled()
+                    rt.TweenAnchorPos(Coin.Rect().AnchoredPosition, flight).SetEase(easeType).SetUnscaled()
                         .OnComplete(() => { if (copy.IsAlive) copy.SetActive(false); });
                 });
             });

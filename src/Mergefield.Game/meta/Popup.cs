@@ -10,15 +10,15 @@ public class Popup : Behaviour
 
     public virtual void Show(object? data)
     {
-        main.localScale = new System.Numerics.Vector3(0.2f);
+        main.LocalScale = new System.Numerics.Vector3(0.2f);
         main.TweenScale(1f, 0.2f);
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         PlayClick();
     }
 
     public virtual void Hide()
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         PlayClick();
     }
 

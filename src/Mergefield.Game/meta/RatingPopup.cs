@@ -16,7 +16,7 @@ public sealed class RatingPopup : Popup
 
     protected override void OnEnable()
     {
-        txt_title.text = "Enjoying " + World.Device.ProductName + "?";
+        txt_title.Content = "Enjoying " + World.Device.ProductName + "?";
         if (UIController.instace?.sound == 1) GetComponent<AudioSource>()?.Play();
     }
 

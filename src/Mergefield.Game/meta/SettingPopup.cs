@@ -41,12 +41,12 @@ public sealed class SettingPopup : Popup
     public void Vibrate() { }
 
     /// <summary>True when the toggle shows its "on" picture.</summary>
-    public static bool IsOn(Transform toggle) => toggle.childCount > 0 && toggle.GetChild(0).gameObject.activeSelf;
+    public static bool IsOn(Transform toggle) => toggle.ChildCount > 0 && toggle.GetChild(0).GameObject.ActiveSelf;
 
     private static void SetToggle(Transform? toggle, bool on)
     {
-        if (toggle is null || toggle.childCount < 2) return;
-        toggle.GetChild(0).gameObject.SetActive(on);
-        toggle.GetChild(1).gameObject.SetActive(!on);
+        if (toggle is null || toggle.ChildCount < 2) return;
+        toggle.GetChild(0).GameObject.SetActive(on);
+        toggle.GetChild(1).GameObject.SetActive(!on);
     }
 }

@@ -13,7 +13,7 @@ public sealed class ShopItem : Behaviour
     protected override void OnEnable()
     {
         if (txt_coin_earn is null) return;
-        txt_xcoin?.gameObject.SetActive(false);
-        txt_coin_earn.text = x1_earn;
+        txt_xcoin?.GameObject.SetActive(false);
+        txt_coin_earn.Content = x1_earn;
     }
 }

@@ -25,7 +25,7 @@ public sealed class SoundControl : Behaviour
     {
         if (Alive(instance) && instance != this)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         instance = this;
@@ -37,7 +37,7 @@ public sealed class SoundControl : Behaviour
     {
         if (UIController.ReadSound(World) == 0 || queue_sources.Count == 0 || clip is null) return;
         var source = queue_sources.Dequeue();
-        source.volume = volume;
+        source.Volume = volume;
         source.PlayOneShot(clip, 1f);
         queue_sources.Enqueue(source);
     }
@@ -45,8 +45,8 @@ public sealed class SoundControl : Behaviour
     public void ChangeSoundVolume()
     {
         bool mute = UIController.ReadSound(World) == 0;
-        foreach (var s in sound_sources) s.mute = mute;
-        if (bg_source is not null) bg_source.mute = mute;
+        foreach (var s in sound_sources) s.Mute = mute;
+        if (bg_source is not null) bg_source.Mute = mute;
     }
 
     public void ChangeMusicVolume() { }

@@ -43,7 +43,7 @@ public sealed partial class UIController : Behaviour
 
         if (Alive(instace) && instace != this)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         instace = this;
@@ -62,11 +62,11 @@ public sealed partial class UIController : Behaviour
     /// </summary>
     private void FitCanvases()
     {
-        float match = MatchFor(World.Screen.width, World.Screen.height);
-        if (canvasScaler is not null) canvasScaler.matchWidthOrHeight = match;
+        float match = MatchFor(World.Screen.Width, World.Screen.Height);
+        if (canvasScaler is not null) canvasScaler.MatchWidthOrHeight = match;
         foreach (var canvas in World.Ui.Canvases)
-            if (canvas.renderMode == RenderMode.ScreenSpaceOverlay && canvas.GetComponent<CanvasScaler>() is { } scaler)
-                scaler.matchWidthOrHeight = match;
+            if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay && canvas.GetComponent<CanvasScaler>() is { } scaler)
+                scaler.MatchWidthOrHeight = match;
     }
 
     private void OnCreatedAsInstance()
@@ -112,7 +112,7 @@ public sealed partial class UIController : Behaviour
         long p = Math.Max(control.price_animal, control.price_human);
         long v = level >= 25 ? (long)(control.bonus_price7 * p) : level >= 20 ? (long)(control.bonus_price4 * p) : p;
         coin_add_video = 2 * v;
-        if (txt_add_coin is not null) txt_add_coin.text = "+" + Utils.GetNumberAroundString(coin_add_video);
+        if (txt_add_coin is not null) txt_add_coin.Content = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
     /// <summary>Coins for a rewarded advert: the amount the offer shows, counted in with a coin burst.</summary>
@@ -136,8 +136,8 @@ public sealed partial class UIController : Behaviour
 
     public void ShowDeletePopup()
     {
-        deleting.SetActive(!deleting.activeSelf);
-        if (!deleting.activeSelf) return;
+        deleting.SetActive(!deleting.ActiveSelf);
+        if (!deleting.ActiveSelf) return;
         NotiPopup?.ShowNoti("Select an ally to remove", true);
         if (ieHideDeleteAction is not null) StopCoroutine(ieHideDeleteAction);
         ieHideDeleteAction = StartCoroutine(HideDeleteLater());
@@ -153,7 +153,7 @@ public sealed partial class UIController : Behaviour
     {
         deleting.SetActive(false);
         int count = LevelControl.instance?.allies.Count ?? 0;
-        var button = deleting.transform.parent?.gameObject;
+        var button = deleting.Transform.Parent?.GameObject;
         button?.SetActive(count > 1);
         return count <= 1;
     }
@@ -163,7 +163,7 @@ public sealed partial class UIController : Behaviour
     public void HideBtnDelete()
     {
         deleting.SetActive(false);
-        deleting.transform.parent?.gameObject.SetActive(false);
+        deleting.Transform.Parent?.GameObject.SetActive(false);
     }
 
     public void ShowSetting() => SettingPopup?.Show(null);

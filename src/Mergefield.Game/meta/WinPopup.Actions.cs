@@ -32,10 +32,10 @@ public partial class WinPopup
         var from = PanelMoney.ScreenPointOf(btn_bonus_coin);
         bonus.SetActive(false);
         i_next.SetActive(true);
-        btn_next.anchoredPosition = new Vector2(0f, end_next_y);
-        btn_next.transform.localScale = Vector3.One;
-        btn_next.gameObject.SetActive(true);
-        txt_continue.text = "Continue";
+        btn_next.AnchoredPosition = new Vector2(0f, end_next_y);
+        btn_next.Transform.LocalScale = Vector3.One;
+        btn_next.GameObject.SetActive(true);
+        txt_continue.Content = "Continue";
         ui.PanelMoney?.CountCoin(balance);
         ui.PanelMoney?.Effect(from);
         ui.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(reward) + " coin", true);
@@ -50,7 +50,7 @@ public partial class WinPopup
         var ui = UIController.instace;
         long battleCoins = LevelControl.instance?.coin ?? 0;
         ui?.NotiPopup?.ShowNoti("+" + Utils.GetNumberAroundString(battleCoins) + " coin", true);
-        var from = btn_next.gameObject.activeInHierarchy ? btn_next : btn_next_lose_lv3;
+        var from = btn_next.GameObject.ActiveInHierarchy ? btn_next : btn_next_lose_lv3;
         ui?.PanelMoney?.Effect(PanelMoney.ScreenPointOf(from));
         PlayClick();
         if (!got_bonus) AdsAdapter.instance?.ShowInterstitial();

@@ -17,9 +17,9 @@ public partial class WinPopup
     public override void Show(object? data)
     {
         bool win = (bool)data!;
-        main.localScale = Vector3.Zero;
+        main.LocalScale = Vector3.Zero;
         World.Tweens.DelayedCall(0.7f, () => { if (IsAlive) main.TweenScale(1f, 0.3f); });
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         PlayClick();
 
         var control = LevelControl.instance;
@@ -35,7 +35,7 @@ public partial class WinPopup
         {
             endlevel_fade.Play("endlevel_in");
             var fade = endlevel_fade.GetComponent<Image>();
-            if (fade is not null) fade.spriteName = win ? fade_win : fade_lose;
+            if (fade is not null) fade.SpriteName = win ? fade_win : fade_lose;
         }
 
         win_chains.Add(win);
@@ -63,7 +63,7 @@ public partial class WinPopup
 
         coin = (long)(x10Coin * (float)battleCoins);
         string shown = "+" + Utils.GetNumberAroundString(battleCoins);
-        foreach (var t in txt_coin_levels) t.text = shown;
+        foreach (var t in txt_coin_levels) t.Content = shown;
 
         win_obj.SetActive(win);
         lose_obj.SetActive(!win);
@@ -76,12 +76,12 @@ public partial class WinPopup
         }
         else
         {
-            btn_next.gameObject.SetActive(false);
-            btn_next_lose_lv3.gameObject.SetActive(true);
+            btn_next.GameObject.SetActive(false);
+            btn_next_lose_lv3.GameObject.SetActive(true);
         }
 
         i_next.SetActive(false);
-        btn_next.anchoredPosition = new Vector2(0f, start_next_y);
+        btn_next.AnchoredPosition = new Vector2(0f, start_next_y);
 
         OfferRating(win, level, ui);
     }
@@ -89,11 +89,11 @@ public partial class WinPopup
     /// <summary>Hides the next button, then lets it grow in after two seconds of game time.</summary>
     public System.Collections.IEnumerator ieShowBtnNext()
     {
-        btn_next.gameObject.SetActive(false);
+        btn_next.GameObject.SetActive(false);
         yield return NextButtonDelay;
-        btn_next.transform.localScale = new Vector3(0.8f);
-        btn_next.gameObject.SetActive(true);
-        btn_next.transform.TweenScale(1f, 1f);
+        btn_next.Transform.LocalScale = new Vector3(0.8f);
+        btn_next.GameObject.SetActive(true);
+        btn_next.Transform.TweenScale(1f, 1f);
     }
 
     /// <summary>At most once per run of the application, after a win from level 4 on, and never once answered.</summary>

@@ -32,19 +32,19 @@ public sealed class AdsAdapter : Behaviour
     {
         if (instance is not null && instance.IsAlive)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         instance = this;
-        var parent = transform.parent;
-        World.DontDestroyOnLoad((parent ?? transform).gameObject);
+        var parent = Transform.Parent;
+        World.DontDestroyOnLoad((parent ?? Transform).GameObject);
         if (!World.Device.IsDevelopmentBuild) World.Log.Enabled = false;
         Init();
     }
 
     private void Init()
     {
-        var go = World.CreateObject("adapter", transform);
+        var go = World.CreateObject("adapter", Transform);
         adapter = go.AddComponent<ZELMediation_MAX_Adapter>();
         adapter.Setup(true);
     }

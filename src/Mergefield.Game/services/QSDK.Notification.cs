@@ -124,7 +124,7 @@ public static partial class QSDK
             }
 
             IsInitialized = true;
-            InitTime = world.Time.unscaledTime;
+            InitTime = world.Time.UnscaledTime;
         }
 
         public static void SubscribeAsync(string topic, Action<bool, string?>? onFinish)

@@ -97,7 +97,7 @@ public sealed class ZELMediation_MAX_Adapter : ZELMediation_Adapter
         var ads = Sdk.Banners;
         ads.Loaded += (_, _) => banner_status = ads_status.loaded;
         ads.Create(BannerAdUnitId, BannerPosition.BottomCenter);
-        ads.SetBackgroundColor(BannerAdUnitId, Color.black);
+        ads.SetBackgroundColor(BannerAdUnitId, Color.Black);
     }
 
     public void LoadInterstitial()

@@ -53,7 +53,7 @@ internal sealed class ScreenMap
         var control = LevelControl.instance!;
         var ally = control.allies.Find(a => a.grid == control.grid.grids[cell]);
         Assert.True(ally is not null, $"no fighter on cell {cell} in the headless layout");
-        return Project(ally!.transform.position + new Vector3(0f, 0.6f, 0f));
+        return Project(ally!.Transform.Position + new Vector3(0f, 0.6f, 0f));
     }
 
     /// <summary>Starts the battle in the headless layout, for the elements that show only then.</summary>
@@ -77,18 +77,18 @@ internal sealed class ScreenMap
     {
         var parent = _world.Scenes.Find(within);
         Assert.True(parent is not null, $"no active '{within}' in the headless layout");
-        var go = Find(parent!.transform, name);
+        var go = Find(parent!.Transform, name);
         Assert.True(go is not null, $"no active element '{name}' in '{within}' in the headless layout");
         return _world.Ui.GetScreenRect(go!.Rect());
     }
 
     private static GameObject? Find(Transform t, string name)
     {
-        for (int i = 0; i < t.childCount; i++)
+        for (int i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i);
-            if (!c.gameObject.activeInHierarchy) continue;
-            if (c.gameObject.name == name) return c.gameObject;
+            if (!c.GameObject.ActiveInHierarchy) continue;
+            if (c.GameObject.Name == name) return c.GameObject;
             if (Find(c, name) is { } deeper) return deeper;
         }
         return null;

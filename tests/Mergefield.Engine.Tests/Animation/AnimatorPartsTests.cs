@@ -24,15 +24,15 @@ public class AnimatorPartsTests
     {
         var host = new HeadlessHost();
         var root = host.World.CreateObject("fighter");
-        var body = host.World.CreateObject("body", root.transform);
-        var arm = host.World.CreateObject("arm", body.transform);
-        var head = host.World.CreateObject("head", body.transform);
-        arm.transform.localPosition = new Vector3(1, 2, 0);
+        var body = host.World.CreateObject("body", root.Transform);
+        var arm = host.World.CreateObject("arm", body.Transform);
+        var head = host.World.CreateObject("head", body.Transform);
+        arm.Transform.LocalPosition = new Vector3(1, 2, 0);
         var animator = root.AddComponent<Animator>();
         animator.AddClip(Idle).AddClip(Swing);
         animator.Play("idle");
         host.StepFrames(5);
-        return (host, animator, arm.transform, head.transform);
+        return (host, animator, arm.Transform, head.Transform);
     }
 
     private static long FirstSwingFrame(HeadlessHost host, Animator animator)
@@ -51,42 +51,42 @@ public class AnimatorPartsTests
         warm.Host.StepFrames(30);
 
         var (host, animator, arm, head) = Rig();
-        arm.localPosition = new Vector3(4, 2, 0); // moved by a script after the parts were made
-        head.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        arm.LocalPosition = new Vector3(4, 2, 0); // moved by a script after the parts were made
+        head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
 
         Assert.Equal(0L, FirstSwingFrame(host, animator));
-        Assert.Equal(new Vector3(4, 2, 0), arm.localPosition);
+        Assert.Equal(new Vector3(4, 2, 0), arm.LocalPosition);
         host.StepFrames(30);
-        Assert.Equal(4f, arm.localPosition.X, 4);
-        Assert.Equal(2.5f, arm.localPosition.Y, 3);
+        Assert.Equal(4f, arm.LocalPosition.X, 4);
+        Assert.Equal(2.5f, arm.LocalPosition.Y, 3);
         // The head, first moved late in the clip, turns on top of the rotation the script gave it.
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        Assert.True(Quaternion.Dot(expected, head.localRotation) > 0.9999f, $"head {head.localRotation}");
+        Assert.True(Quaternion.Dot(expected, head.LocalRotation) > 0.9999f, $"head {head.LocalRotation}");
     }
 
     [Fact]
     public void A_part_replaced_before_its_clip_first_plays_is_the_one_that_moves()
     {
         var (host, animator, arm, _) = Rig();
-        var old = arm.gameObject;
-        old.name = "old_arm";
-        var fresh = host.World.CreateObject("arm", arm.parent);
-        fresh.transform.localPosition = new Vector3(7, 0, 0);
+        var old = arm.GameObject;
+        old.Name = "old_arm";
+        var fresh = host.World.CreateObject("arm", arm.Parent);
+        fresh.Transform.LocalPosition = new Vector3(7, 0, 0);
 
         animator.Play("swing");
         host.StepFrames(40);
 
-        Assert.Equal(new Vector3(1, 2, 0), arm.localPosition);
-        Assert.Equal(7f, fresh.transform.localPosition.X, 4);
-        Assert.Equal(0.5f, fresh.transform.localPosition.Y, 3);
+        Assert.Equal(new Vector3(1, 2, 0), arm.LocalPosition);
+        Assert.Equal(7f, fresh.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.5f, fresh.Transform.LocalPosition.Y, 3);
     }
 
     [Fact]
     public void A_copied_animator_plays_its_own_states_on_its_own_parts()
     {
         var (host, animator, arm, _) = Rig();
-        var copy = host.World.Clone(animator.gameObject);
-        var copyArm = copy.transform.Find("arm")!;
+        var copy = host.World.Clone(animator.GameObject);
+        var copyArm = copy.Transform.Find("arm")!;
         var copyAnimator = copy.GetComponent<Animator>()!;
 
         copyAnimator.Play("swing");
@@ -94,7 +94,7 @@ public class AnimatorPartsTests
 
         Assert.Equal("idle", animator.GetCurrentStateName());
         Assert.Equal("swing", copyAnimator.GetCurrentStateName());
-        Assert.Equal(new Vector3(1, 2, 0), arm.localPosition);
-        Assert.Equal(2.5f, copyArm.localPosition.Y, 3);
+        Assert.Equal(new Vector3(1, 2, 0), arm.LocalPosition);
+        Assert.Equal(2.5f, copyArm.LocalPosition.Y, 3);
     }
 }

@@ -16,11 +16,11 @@ public class AnimatorTests
     {
         var host = new HeadlessHost();
         var root = host.World.CreateObject("fighter");
-        var model = host.World.CreateObject("model", root.transform);
-        var arm = host.World.CreateObject("arm", model.transform);
-        arm.transform.localPosition = new Vector3(1, 2, 0);
+        var model = host.World.CreateObject("model", root.Transform);
+        var arm = host.World.CreateObject("arm", model.Transform);
+        arm.Transform.LocalPosition = new Vector3(1, 2, 0);
         var animator = root.AddComponent<Animator>();
-        return (host, animator, arm.transform);
+        return (host, animator, arm.Transform);
     }
 
     [Fact]
@@ -60,11 +60,11 @@ public class AnimatorTests
 
         host.StepSeconds(0.5f);
         Assert.True(animator.IsFinished());
-        Assert.Equal(3f, arm.localPosition.Y, 4);
+        Assert.Equal(3f, arm.LocalPosition.Y, 4);
         animator.Play("swing"); // the next strike swings again from its first pose
         host.Step();
         Assert.Equal(0f, animator.GetStateTime());
-        Assert.Equal(2f, arm.localPosition.Y, 4);
+        Assert.Equal(2f, arm.LocalPosition.Y, 4);
         Assert.False(animator.IsFinished());
         Assert.Equal(new[] { "swing", "swing" }, starts);
     }
@@ -74,16 +74,16 @@ public class AnimatorTests
     {
         var (host, animator, arm) = Rig();
         animator.AddClip(Rise("rise", 0.5f, 1f));
-        animator.speed = 2f;
+        animator.Speed = 2f;
         animator.Play("rise");
 
         host.StepFrames(7); // first pose at 0, then 6 frames = 0.1 s at double speed: 40% of the way
-        Assert.Equal(2.4f, arm.localPosition.Y, 3);
+        Assert.Equal(2.4f, arm.LocalPosition.Y, 3);
         host.StepSeconds(2f);
-        Assert.Equal(new Vector3(1, 3, 0), arm.localPosition);
+        Assert.Equal(new Vector3(1, 3, 0), arm.LocalPosition);
         Assert.True(animator.IsFinished());
         host.StepFrames(10);
-        Assert.Equal(new Vector3(1, 3, 0), arm.localPosition);
+        Assert.Equal(new Vector3(1, 3, 0), arm.LocalPosition);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class AnimatorTests
         animator.Play("high", 1);
         if (weight > 0f) animator.SetLayerWeight(1, weight);
         host.StepFrames(20);
-        Assert.Equal(expectedY, arm.localPosition.Y, 3);
+        Assert.Equal(expectedY, arm.LocalPosition.Y, 3);
         Assert.Equal(weight, animator.GetLayerWeight(1));
         Assert.Equal(1f, animator.GetLayerWeight(0));
     }
@@ -120,22 +120,22 @@ public class AnimatorTests
         animator.AddClip(Rise("bob", 1f, 1f, loop: true));
         animator.Play("bob");
         host.StepSeconds(0.3f);
-        animator.enabled = false;
-        var frozen = arm.localPosition;
+        animator.Enabled = false;
+        var frozen = arm.LocalPosition;
         host.StepSeconds(0.5f);
-        Assert.Equal(frozen, arm.localPosition);
+        Assert.Equal(frozen, arm.LocalPosition);
         Assert.True(frozen.Y > 2.2f, $"was {frozen.Y}");
 
-        animator.enabled = true;
+        animator.Enabled = true;
         host.StepFrames(5);
-        Assert.NotEqual(frozen, arm.localPosition);
+        Assert.NotEqual(frozen, arm.LocalPosition);
     }
 
     /// <summary>Moves the part sideways every frame, as a tween or a facing script would.</summary>
     private sealed class Slider : Behaviour
     {
         public Transform? Part;
-        protected internal override void Update() => Part!.localPosition = new Vector3(World.Time.frameCount * 0.1f, 2, 0);
+        protected internal override void Update() => Part!.LocalPosition = new Vector3(World.Time.FrameCount * 0.1f, 2, 0);
     }
 
     [Fact]
@@ -144,10 +144,10 @@ public class AnimatorTests
         var (host, animator, arm) = Rig();
         animator.AddClip(Rise("rise", 0.1f, 1f));
         animator.Play("rise");
-        animator.gameObject.AddComponent(new Slider { Part = arm });
+        animator.GameObject.AddComponent(new Slider { Part = arm });
         host.StepFrames(30);
-        Assert.Equal(3f, arm.localPosition.X, 3);
-        Assert.Equal(3f, arm.localPosition.Y, 3);
+        Assert.Equal(3f, arm.LocalPosition.X, 3);
+        Assert.Equal(3f, arm.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -166,19 +166,19 @@ public class AnimatorTests
     {
         var host = new HeadlessHost();
         var root = host.World.CreateObject("fighter");
-        var model = host.World.CreateObject("model", root.transform);
-        var leg = host.World.CreateObject("leg_l", model.transform);
+        var model = host.World.CreateObject("model", root.Transform);
+        var leg = host.World.CreateObject("leg_l", model.Transform);
         var animator = root.AddComponent<Animator>();
         animator.AddClip(ProceduralClips.Walk(length: 0.6f)).AddClip(ProceduralClips.Die(length: 0.5f));
 
         animator.Play("walk");
         host.StepFrames(10); // first pose, then 9 frames = 0.15 s, a quarter stride: the leg is at full swing
-        Assert.Equal(30f, Mathematics.Mathx.ToEuler(leg.transform.localRotation).X, 1);
+        Assert.Equal(30f, Mathematics.Mathx.ToEuler(leg.Transform.LocalRotation).X, 1);
 
         animator.Play("die");
         host.StepSeconds(1f);
-        Assert.Equal(90f, Mathematics.Mathx.ToEuler(model.transform.localRotation).Z, 1);
+        Assert.Equal(90f, Mathematics.Mathx.ToEuler(model.Transform.LocalRotation).Z, 1);
         // Leaving walk puts the leg back at rest.
-        Assert.Equal(Quaternion.Identity, leg.transform.localRotation);
+        Assert.Equal(Quaternion.Identity, leg.Transform.LocalRotation);
     }
 }

@@ -26,7 +26,7 @@ public class AudioSourceTests
     public void One_shot_plays_at_source_volume_times_scale_clamped(float sourceVolume, float scale, float expected)
     {
         var s = NewSource();
-        s.volume = sourceVolume;
+        s.Volume = sourceVolume;
         s.PlayOneShot(Clip("hit"), scale);
         var played = Assert.Single(Output.Played);
         Assert.Equal("hit", played.Name);
@@ -38,17 +38,17 @@ public class AudioSourceTests
     public void Muted_disabled_or_inactive_sources_play_nothing()
     {
         var muted = NewSource("muted");
-        muted.mute = true;
+        muted.Mute = true;
         var disabled = NewSource("disabled");
-        disabled.enabled = false;
+        disabled.Enabled = false;
         var inactive = NewSource("inactive");
-        inactive.gameObject.SetActive(false);
+        inactive.GameObject.SetActive(false);
 
         foreach (var s in new[] { muted, disabled, inactive }) s.PlayOneShot(Clip("x"), 1f);
         muted.PlayOneShot(null, 1f);
         Assert.Empty(Output.Played);
 
-        muted.mute = false;
+        muted.Mute = false;
         muted.PlayOneShot(Clip("y"), 1f);
         Assert.Equal(new[] { "y" }, Output.OneShotNames);
     }
@@ -58,7 +58,7 @@ public class AudioSourceTests
     {
         var a = NewSource("a");
         var b = NewSource("b");
-        b.volume = 0.5f;
+        b.Volume = 0.5f;
         a.PlayOneShot(Clip("click"), 1f);
         b.PlayOneShot(Clip("drop"), 0.5f);
         _host.Step();
@@ -73,30 +73,30 @@ public class AudioSourceTests
     public void Looping_music_follows_mute_and_volume_and_stops_when_told_or_disabled()
     {
         var s = NewSource("bg");
-        s.clip = Clip("theme", 0.2f);
-        s.loop = true;
+        s.Clip = Clip("theme", 0.2f);
+        s.Loop = true;
         s.Play();
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         var voice = Assert.Single(Output.Music);
         Assert.True(voice.Loop);
 
         _host.StepSeconds(2f);
-        Assert.True(s.isPlaying); // looping outlives its clip
+        Assert.True(s.IsPlaying); // looping outlives its clip
 
-        s.mute = true;
+        s.Mute = true;
         Assert.Equal(0f, voice.Volume);
-        s.volume = 0.4f;
+        s.Volume = 0.4f;
         Assert.Equal(0f, voice.Volume);
-        s.mute = false;
+        s.Mute = false;
         Assert.Equal(0.4f, voice.Volume);
 
         s.Stop();
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
         Assert.Empty(Output.Music);
 
         s.Play();
-        s.gameObject.SetActive(false);
-        Assert.False(s.isPlaying);
+        s.GameObject.SetActive(false);
+        Assert.False(s.IsPlaying);
         Assert.Empty(Output.Music);
     }
 
@@ -104,12 +104,12 @@ public class AudioSourceTests
     public void Music_without_loop_ends_with_its_clip()
     {
         var s = NewSource();
-        s.clip = Clip("jingle", 0.5f);
+        s.Clip = Clip("jingle", 0.5f);
         s.Play();
         _host.StepSeconds(0.4f);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         _host.StepSeconds(0.2f);
-        Assert.False(s.isPlaying);
+        Assert.False(s.IsPlaying);
         Assert.Empty(Output.Music);
     }
 
@@ -119,33 +119,33 @@ public class AudioSourceTests
         var go = _host.World.CreateObject("popup");
         go.SetActive(false);
         var s = go.AddComponent<AudioSource>();
-        s.clip = Clip("chime");
+        s.Clip = Clip("chime");
         Assert.Empty(Output.Played);
 
         go.SetActive(true);
-        Assert.True(s.isPlaying);
+        Assert.True(s.IsPlaying);
         go.SetActive(false);
         go.SetActive(true);
         Assert.Equal(2, Output.Played.Count(p => p.IsMusic));
 
         var quiet = NewSource();
-        quiet.playOnAwake = false;
-        quiet.clip = Clip("none");
-        quiet.enabled = false;
-        quiet.enabled = true;
-        Assert.False(quiet.isPlaying);
+        quiet.PlayOnAwake = false;
+        quiet.Clip = Clip("none");
+        quiet.Enabled = false;
+        quiet.Enabled = true;
+        Assert.False(quiet.IsPlaying);
     }
 
     [Fact]
     public void Destroyed_sources_leave_the_registry_and_stop_their_music()
     {
         var s = NewSource();
-        s.clip = Clip("theme");
-        s.loop = true;
+        s.Clip = Clip("theme");
+        s.Loop = true;
         s.Play();
         Assert.Contains(s, _host.World.Audio.Sources);
 
-        GameObject.Destroy(s.gameObject);
+        GameObject.Destroy(s.GameObject);
         _host.Step();
         Assert.DoesNotContain(s, _host.World.Audio.Sources);
         Assert.Empty(Output.Music);
@@ -155,11 +155,11 @@ public class AudioSourceTests
     public void Volume_is_kept_in_range()
     {
         var s = NewSource();
-        s.volume = 3f;
-        Assert.Equal(1f, s.volume);
-        s.volume = -1f;
-        Assert.Equal(0f, s.volume);
-        s.volume = float.NaN;
-        Assert.Equal(0f, s.volume);
+        s.Volume = 3f;
+        Assert.Equal(1f, s.Volume);
+        s.Volume = -1f;
+        Assert.Equal(0f, s.Volume);
+        s.Volume = float.NaN;
+        Assert.Equal(0f, s.Volume);
     }
 }

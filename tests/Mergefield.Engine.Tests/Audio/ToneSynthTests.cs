@@ -34,7 +34,7 @@ public class ToneSynthTests
         Assert.True(mixed.Max(MathF.Abs) > 1f, $"was {mixed.Max(MathF.Abs)}");
         var clip = ToneSynth.ToClip("chord", mixed);
         Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-        Assert.Equal(0.3f, clip.length, 3);
+        Assert.Equal(0.3f, clip.Length, 3);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class ToneSynthTests
         var first = ToneSynth.Sequence("coin", recipe);
         var second = ToneSynth.Sequence("coin", recipe);
         Assert.Equal(first.Samples, second.Samples);
-        Assert.Equal("coin", first.name);
+        Assert.Equal("coin", first.Name);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new Tone(Waveform.Sine, 440f, -1f)));
         Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new Tone(Waveform.Sine, float.NaN, 1f)));

@@ -10,8 +10,8 @@ public class ParticleBurstTests
     {
         var host = new HeadlessHost(seed);
         var go = host.World.CreateObject("hit");
-        go.transform.position = new Vector3(2, 0, 0);
-        var burst = go.AddComponent(new ParticleBurst { count = 12, lifetime = 0.5f, speed = 4f, spread = 30f, gravity = 0f });
+        go.Transform.Position = new Vector3(2, 0, 0);
+        var burst = go.AddComponent(new ParticleBurst { Count = 12, Lifetime = 0.5f, Speed = 4f, Spread = 30f, Gravity = 0f });
         return (host, burst);
     }
 
@@ -19,23 +19,23 @@ public class ParticleBurstTests
     public void Burst_plays_for_its_lifetime_then_stops()
     {
         var (host, burst) = Make();
-        Assert.False(burst.isPlaying);
+        Assert.False(burst.IsPlaying);
         burst.Play();
-        Assert.True(burst.isPlaying);
-        Assert.Equal(12, burst.aliveCount);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(12, burst.AliveCount);
 
         host.StepSeconds(0.2f);
-        Assert.True(burst.isPlaying);
-        foreach (var p in burst.particles)
+        Assert.True(burst.IsPlaying);
+        foreach (var p in burst.Particles)
         {
             // A 30-degree cone around up: every particle climbs and moves away from the emitter.
-            Assert.True(p.position.Y > 0.2f, $"was {p.position.Y}");
-            Assert.True(Vector3.Distance(p.position, new Vector3(2, 0, 0)) > 0.4f, $"was {Vector3.Distance(p.position, new Vector3(2, 0, 0))}");
+            Assert.True(p.Position.Y > 0.2f, $"was {p.Position.Y}");
+            Assert.True(Vector3.Distance(p.Position, new Vector3(2, 0, 0)) > 0.4f, $"was {Vector3.Distance(p.Position, new Vector3(2, 0, 0))}");
         }
 
         host.StepSeconds(0.4f);
-        Assert.False(burst.isPlaying);
-        Assert.Equal(0, burst.aliveCount);
+        Assert.False(burst.IsPlaying);
+        Assert.Equal(0, burst.AliveCount);
     }
 
     [Fact]
@@ -44,18 +44,18 @@ public class ParticleBurstTests
         var (host, burst) = Make();
         burst.Play();
         host.StepSeconds(0.3f);
-        burst.transform.position = new Vector3(-5, 0, 0);
+        burst.Transform.Position = new Vector3(-5, 0, 0);
         burst.Play();
-        foreach (var p in burst.particles)
+        foreach (var p in burst.Particles)
         {
-            Assert.True(p.alive);
-            Assert.Equal(new Vector3(-5, 0, 0), p.position);
-            Assert.Equal(0f, p.age);
+            Assert.True(p.Alive);
+            Assert.Equal(new Vector3(-5, 0, 0), p.Position);
+            Assert.Equal(0f, p.Age);
         }
 
         burst.Clear();
-        Assert.False(burst.isPlaying);
-        foreach (var p in burst.particles) Assert.False(p.alive);
+        Assert.False(burst.IsPlaying);
+        foreach (var p in burst.Particles) Assert.False(p.Alive);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class ParticleBurstTests
         b.Play();
         hostA.StepFrames(5);
         hostB.StepFrames(5);
-        Assert.Equal(a.particles.ToArray(), b.particles.ToArray());
+        Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class ParticleBurstTests
         var (host, burst) = Make();
         burst.Play();
         host.Step();
-        burst.gameObject.SetActive(false);
-        Assert.False(burst.isPlaying);
+        burst.GameObject.SetActive(false);
+        Assert.False(burst.IsPlaying);
     }
 }

@@ -17,14 +17,14 @@ internal sealed class ContactRecorder : Behaviour
 
     protected internal override void OnCollisionEnter(Collision c)
     {
-        Log.Add("Enter:" + c.gameObject.name);
-        Points.Add(c.contactPoint);
-        OwnColliders.Add(c.otherCollider);
+        Log.Add("Enter:" + c.GameObject.Name);
+        Points.Add(c.ContactPoint);
+        OwnColliders.Add(c.OtherCollider);
     }
 
-    protected internal override void OnCollisionStay(Collision c) => Log.Add("Stay:" + c.gameObject.name);
-    protected internal override void OnCollisionExit(Collision c) => Log.Add("Exit:" + c.gameObject.name);
-    protected internal override void OnTriggerEnter(Collider other) => Log.Add("TriggerEnter:" + other.gameObject.name);
-    protected internal override void OnTriggerExit(Collider other) => Log.Add("TriggerExit:" + other.gameObject.name);
+    protected internal override void OnCollisionStay(Collision c) => Log.Add("Stay:" + c.GameObject.Name);
+    protected internal override void OnCollisionExit(Collision c) => Log.Add("Exit:" + c.GameObject.Name);
+    protected internal override void OnTriggerEnter(Collider other) => Log.Add("TriggerEnter:" + other.GameObject.Name);
+    protected internal override void OnTriggerExit(Collider other) => Log.Add("TriggerExit:" + other.GameObject.Name);
     protected internal override void OnPointerPressed() => Presses++;
 }

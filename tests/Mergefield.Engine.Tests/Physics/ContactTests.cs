@@ -12,7 +12,7 @@ public class ContactTests
     private static (GameObject Go, T Collider, ContactRecorder Rec) Make<T>(HeadlessHost host, string name, Vector3 pos) where T : Collider, new()
     {
         var go = host.World.CreateObject(name);
-        go.transform.position = pos;
+        go.Transform.Position = pos;
         var c = go.AddComponent<T>();
         var rec = go.AddComponent<ContactRecorder>();
         return (go, c, rec);
@@ -24,11 +24,11 @@ public class ContactTests
         var host = new HeadlessHost();
         var (_, sa, recA) = Make<SphereCollider>(host, "a", Vector3.Zero);
         var (b, sb, recB) = Make<SphereCollider>(host, "b", new Vector3(0.9f, 0, 0));
-        sb.radius = 0.5f;
+        sb.Radius = 0.5f;
 
         host.Step();
         host.Step();
-        b.transform.position = new Vector3(5, 0, 0);
+        b.Transform.Position = new Vector3(5, 0, 0);
         host.Step();
         host.Step();
 
@@ -46,14 +46,14 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var (_, zone, recZone) = Make<BoxCollider>(host, "zone", Vector3.Zero);
-        zone.isTrigger = true;
-        zone.size = new Vector3(4, 1, 4);
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(4, 1, 4);
         var (enemy, _, recEnemy) = Make<CapsuleCollider>(host, "enemy", new Vector3(10, 0, 0));
 
         host.Step();
-        enemy.transform.position = new Vector3(1, 0, 1);
+        enemy.Transform.Position = new Vector3(1, 0, 1);
         host.StepFrames(3);
-        enemy.transform.position = new Vector3(10, 0, 0);
+        enemy.Transform.Position = new Vector3(10, 0, 0);
         host.Step();
 
         Assert.Equal(new[] { "TriggerEnter:enemy", "TriggerExit:enemy" }, recZone.Log);
@@ -77,9 +77,9 @@ public class ContactTests
         {
             while (true)
             {
-                Zone!.enabled = true;
+                Zone!.Enabled = true;
                 yield return Live;
-                Zone.enabled = false;
+                Zone.Enabled = false;
                 yield return Dead;
             }
         }
@@ -92,22 +92,22 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var (_, cell, recCell) = Make<BoxCollider>(host, "cell", Vector3.Zero);
-        cell.isTrigger = true;
-        cell.transform.rotation = Mathematics.Mathx.Euler(0f, yaw, 0f);
+        cell.IsTrigger = true;
+        cell.Transform.Rotation = Mathematics.Mathx.Euler(0f, yaw, 0f);
         var (other, box, _) = Make<BoxCollider>(host, "other", Vector3.Zero);
         // Face to face along the cell's x: exactly touching.
-        other.transform.rotation = cell.transform.rotation;
-        other.transform.position = Vector3.Transform(new Vector3(1f, 0, 0), cell.transform.rotation);
+        other.Transform.Rotation = cell.Transform.Rotation;
+        other.Transform.Position = Vector3.Transform(new Vector3(1f, 0, 0), cell.Transform.Rotation);
         host.StepFrames(5);
         Assert.Equal(new[] { "TriggerEnter:other" }, recCell.Log);
 
         // A gap far below the box sizes still parts them, however long they rested together.
-        var away = Vector3.Transform(new Vector3(1.001f, 0, 0), cell.transform.rotation);
-        other.transform.position = away;
+        var away = Vector3.Transform(new Vector3(1.001f, 0, 0), cell.Transform.Rotation);
+        other.Transform.Position = away;
         host.Step();
         Assert.Equal(new[] { "TriggerEnter:other", "TriggerExit:other" }, recCell.Log);
         host.StepFrames(3);
-        box.size = new Vector3(1.01f, 1f, 1f);
+        box.Size = new Vector3(1.01f, 1f, 1f);
         host.Step();
         Assert.Equal(new[] { "TriggerEnter:other", "TriggerExit:other", "TriggerEnter:other" }, recCell.Log);
     }
@@ -117,8 +117,8 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var (trap, zone, recTrap) = Make<BoxCollider>(host, "trap", Vector3.Zero);
-        zone.isTrigger = true;
-        zone.enabled = false;
+        zone.IsTrigger = true;
+        zone.Enabled = false;
         trap.AddComponent<CyclingZone>();
         var (_, _, recEnemy) = Make<SphereCollider>(host, "enemy", new Vector3(0.2f, 0, 0));
 
@@ -134,12 +134,12 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var (_, zone, _) = Make<SphereCollider>(host, "zone", Vector3.Zero);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var (_, _, rec) = Make<SphereCollider>(host, "enemy", Vector3.Zero);
         host.Step();
 
-        zone.enabled = false;
-        zone.enabled = true;
+        zone.Enabled = false;
+        zone.Enabled = true;
         host.Step();
 
         Assert.Equal(new[] { "TriggerEnter:zone", "TriggerExit:zone", "TriggerEnter:zone" }, rec.Log);
@@ -158,7 +158,7 @@ public class ContactTests
 
         switch (how)
         {
-            case "disable collider": ca.enabled = false; break;
+            case "disable collider": ca.Enabled = false; break;
             case "deactivate object": a.SetActive(false); break;
             case "destroy object": GameObject.Destroy(a); break;
         }
@@ -177,7 +177,7 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var (_, zone, recZone) = Make<BoxCollider>(host, "zone", Vector3.Zero);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var (enemy, _, _) = Make<SphereCollider>(host, "enemy", Vector3.Zero);
         host.Step();
         enemy.SetActive(false);
@@ -193,11 +193,11 @@ public class ContactTests
     {
         var host = new HeadlessHost();
         var fighter = host.World.CreateObject("fighter");
-        fighter.AddComponent(new Rigidbody { isKinematic = true });
+        fighter.AddComponent(new Rigidbody { IsKinematic = true });
         var rec = fighter.AddComponent<ContactRecorder>();
-        var body = host.World.CreateObject("body", fighter.transform);
+        var body = host.World.CreateObject("body", fighter.Transform);
         body.AddComponent<SphereCollider>();
-        var pick = host.World.CreateObject("pick", fighter.transform);
+        var pick = host.World.CreateObject("pick", fighter.Transform);
         pick.AddComponent<BoxCollider>();
         var (_, _, recWall) = Make<BoxCollider>(host, "wall", new Vector3(0.9f, 0, 0));
 
@@ -215,7 +215,7 @@ public class ContactTests
         var host = new HeadlessHost();
         var (_, _, recA) = Make<SphereCollider>(host, "a", Vector3.Zero);
         var (_, _, recB) = Make<SphereCollider>(host, "b", Vector3.Zero);
-        recA.enabled = false;
+        recA.Enabled = false;
         host.Step();
         Assert.Empty(recA.Log);
         Assert.Equal(new[] { "Enter:a" }, recB.Log);
@@ -231,10 +231,10 @@ public class LayerAndPointTests
         int grid = LayerMask.NameToLayer("grid"), ally = LayerMask.NameToLayer("ally");
         host.World.Physics.IgnoreLayerCollision(grid, ally);
         var cell = host.World.CreateObject("cell");
-        cell.layer = grid;
+        cell.Layer = grid;
         cell.AddComponent(new BoxCollider());
         var fighter = host.World.CreateObject("fighter");
-        fighter.layer = ally;
+        fighter.Layer = ally;
         fighter.AddComponent(new SphereCollider());
         var rec = fighter.AddComponent<ContactRecorder>();
         host.Step();
@@ -259,9 +259,9 @@ public class LayerAndPointTests
         var go = host.World.CreateObject("shape");
         Collider c = shape switch
         {
-            "sphere" => go.AddComponent(new SphereCollider { radius = 1f }),
+            "sphere" => go.AddComponent(new SphereCollider { Radius = 1f }),
             "box" => go.AddComponent(new BoxCollider()),
-            _ => go.AddComponent(new CapsuleCollider { radius = 0.5f, height = 3f }),
+            _ => go.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 3f }),
         };
         var p = c.ClosestPoint(new Vector3(px, py, pz));
         Assert.Equal(ex, p.X, 4);

@@ -37,8 +37,8 @@ public class QueryTests
     private static GameObject Target(HeadlessHost host, string name, string layer, Vector3 pos, Collider c)
     {
         var go = host.World.CreateObject(name);
-        go.layer = LayerMask.NameToLayer(layer);
-        go.transform.position = pos;
+        go.Layer = LayerMask.NameToLayer(layer);
+        go.Transform.Position = pos;
         go.AddComponent(c);
         go.AddComponent<ContactRecorder>();
         return go;
@@ -49,43 +49,43 @@ public class QueryTests
     {
         var host = new HeadlessHost();
         Target(host, "enemy", "enemy", new Vector3(0, 0, 3), new BoxCollider());
-        Target(host, "ground", "ground", new Vector3(0, 0, 6), new SphereCollider { radius = 1f });
-        var hidden = Target(host, "hidden", "ground", new Vector3(0, 0, 4), new SphereCollider { radius = 0.5f });
-        hidden.GetComponent<Collider>()!.enabled = false;
+        Target(host, "ground", "ground", new Vector3(0, 0, 6), new SphereCollider { Radius = 1f });
+        var hidden = Target(host, "hidden", "ground", new Vector3(0, 0, 4), new SphereCollider { Radius = 0.5f });
+        hidden.GetComponent<Collider>()!.Enabled = false;
         var physics = host.World.Physics;
         var ray = new Ray(Vector3.Zero, new Vector3(0, 0, 2)); // not of unit length on purpose
 
         Assert.True(physics.Raycast(ray, 100f, LayerMask.GetMask("ground"), out var hit));
-        Assert.Equal("ground", hit.collider!.name);
-        Assert.Equal(5f, hit.distance, 4);
-        Assert.Equal(new Vector3(0, 0, 5), hit.point);
+        Assert.Equal("ground", hit.Collider!.Name);
+        Assert.Equal(5f, hit.Distance, 4);
+        Assert.Equal(new Vector3(0, 0, 5), hit.Point);
 
         Assert.True(physics.Raycast(ray, 100f, LayerMask.Everything, out hit));
-        Assert.Equal("enemy", hit.collider!.name);
-        Assert.Equal(2.5f, hit.distance, 4);
+        Assert.Equal("enemy", hit.Collider!.Name);
+        Assert.Equal(2.5f, hit.Distance, 4);
 
         Assert.False(physics.Raycast(ray, 4.9f, LayerMask.GetMask("ground"), out _));
 
         var all = new List<RaycastHit>();
         Assert.Equal(2, physics.RaycastAll(ray, 100f, LayerMask.Everything, all));
-        Assert.Equal(new[] { "enemy", "ground" }, all.Select(h => h.collider!.name));
+        Assert.Equal(new[] { "enemy", "ground" }, all.Select(h => h.Collider!.Name));
     }
 
     [Fact]
     public void Raycast_hits_triggers()
     {
         var host = new HeadlessHost();
-        Target(host, "zone", "Default", new Vector3(0, 0, 3), new SphereCollider { isTrigger = true });
+        Target(host, "zone", "Default", new Vector3(0, 0, 3), new SphereCollider { IsTrigger = true });
         Assert.True(host.World.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), 10f, LayerMask.Everything, out var hit));
-        Assert.Equal("zone", hit.collider!.name);
+        Assert.Equal("zone", hit.Collider!.Name);
     }
 
     private static HeadlessHost HostWithCamera()
     {
         var host = new HeadlessHost();
         var cam = host.World.CreateObject("camera");
-        cam.tag = "MainCamera";
-        cam.transform.position = new Vector3(0, 0, -10);
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         return host;
     }
@@ -95,7 +95,7 @@ public class QueryTests
     {
         var host = HostWithCamera();
         var front = Target(host, "front", "grid", new Vector3(0, 0, 0), new BoxCollider()).GetComponent<ContactRecorder>()!;
-        var back = Target(host, "back", "ground", new Vector3(0, 0, 5), new BoxCollider { size = new Vector3(20, 20, 1) }).GetComponent<ContactRecorder>()!;
+        var back = Target(host, "back", "ground", new Vector3(0, 0, 5), new BoxCollider { Size = new Vector3(20, 20, 1) }).GetComponent<ContactRecorder>()!;
 
         host.Pointer.MoveTo(270, 480); // screen centre
         host.Pointer.Press();
@@ -118,7 +118,7 @@ public class QueryTests
     {
         var host = HostWithCamera();
         var target = Target(host, "target", "grid", Vector3.Zero, new SphereCollider());
-        target.GetComponent<Collider>()!.enabled = false;
+        target.GetComponent<Collider>()!.Enabled = false;
         host.Pointer.MoveTo(270, 480);
         host.Pointer.Press();
         host.Step();
@@ -133,25 +133,25 @@ public class TiltedCameraPressTests
     {
         var host = new HeadlessHost();
         var camGo = host.World.CreateObject("camera");
-        camGo.tag = "MainCamera";
-        camGo.transform.position = new Vector3(0, 12, -12);
-        camGo.transform.LookAt(Vector3.Zero);
+        camGo.Tag = "MainCamera";
+        camGo.Transform.Position = new Vector3(0, 12, -12);
+        camGo.Transform.LookAt(Vector3.Zero);
         var cam = camGo.AddComponent<Camera>();
 
         var cells = new List<ContactRecorder>();
         for (int i = 0; i < 3; i++)
         {
             var cell = host.World.CreateObject("cell" + i);
-            cell.transform.position = new Vector3(i * 2f - 2f, 0, 0);
-            cell.AddComponent(new BoxCollider { size = new Vector3(1.8f, 0.1f, 1.8f) });
+            cell.Transform.Position = new Vector3(i * 2f - 2f, 0, 0);
+            cell.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.1f, 1.8f) });
             cells.Add(cell.AddComponent<ContactRecorder>());
         }
         var fighter = host.World.CreateObject("fighter");
-        fighter.transform.position = new Vector3(0, 0, 4);
-        fighter.AddComponent(new Rigidbody { isKinematic = true });
+        fighter.Transform.Position = new Vector3(0, 0, 4);
+        fighter.AddComponent(new Rigidbody { IsKinematic = true });
         var onFighter = fighter.AddComponent<ContactRecorder>();
-        var pick = host.World.CreateObject("pick", fighter.transform);
-        pick.transform.localPosition = new Vector3(0, 0.5f, 0);
+        var pick = host.World.CreateObject("pick", fighter.Transform);
+        pick.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         var onPick = pick.AddComponent<ContactRecorder>();
         pick.AddComponent(new BoxCollider());
 

@@ -10,9 +10,9 @@ public class SeparationTests
     private static GameObject Ball(HeadlessHost host, string name, Vector3 pos, bool? kinematic)
     {
         var go = host.World.CreateObject(name);
-        go.transform.position = pos;
-        go.AddComponent(new SphereCollider { radius = 0.5f });
-        if (kinematic is { } k) go.AddComponent(new Rigidbody { isKinematic = k });
+        go.Transform.Position = pos;
+        go.AddComponent(new SphereCollider { Radius = 0.5f });
+        if (kinematic is { } k) go.AddComponent(new Rigidbody { IsKinematic = k });
         go.AddComponent<ContactRecorder>();
         return go;
     }
@@ -22,7 +22,7 @@ public class SeparationTests
     {
         public Transform? Target;
         protected internal override void Update() =>
-            transform.position = Mathematics.Mathx.MoveTowards(transform.position, Target!.position, 3f * World.Time.deltaTime);
+            Transform.Position = Mathematics.Mathx.MoveTowards(Transform.Position, Target!.Position, 3f * World.Time.DeltaTime);
     }
 
     [Fact]
@@ -33,15 +33,15 @@ public class SeparationTests
         var b = Ball(host, "b", new Vector3(0.6f, 0, 0), kinematic: false);
 
         host.Step();
-        Assert.Equal(-0.2f, a.transform.position.X, 3);
-        Assert.Equal(0.8f, b.transform.position.X, 3);
+        Assert.Equal(-0.2f, a.Transform.Position.X, 3);
+        Assert.Equal(0.8f, b.Transform.Position.X, 3);
 
         // Now one walks into the other for two seconds: they never overlap by more than a frame's walk.
-        a.AddComponent(new Walker { Target = b.transform });
+        a.AddComponent(new Walker { Target = b.Transform });
         for (int i = 0; i < 120; i++)
         {
             host.Step();
-            Assert.True(b.transform.position.X - a.transform.position.X > 0.9f, $"was {b.transform.position.X - a.transform.position.X}");
+            Assert.True(b.Transform.Position.X - a.Transform.Position.X > 0.9f, $"was {b.Transform.Position.X - a.Transform.Position.X}");
         }
         var rec = a.GetComponent<ContactRecorder>()!;
         Assert.Equal(1, rec.Count("Enter:b"));
@@ -66,8 +66,8 @@ public class SeparationTests
         var a = Ball(host, "a", Vector3.Zero, bodyA);
         var b = Ball(host, "b", new Vector3(0.6f, 0, 0), bodyB);
         host.Step();
-        Assert.Equal(ax, a.transform.position.X, 3);
-        Assert.Equal(bx, b.transform.position.X, 3);
+        Assert.Equal(ax, a.Transform.Position.X, 3);
+        Assert.Equal(bx, b.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -75,17 +75,17 @@ public class SeparationTests
     {
         var host = new HeadlessHost();
         var zone = host.World.CreateObject("zone");
-        zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(4, 4, 4) });
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4, 4, 4) });
         var ball = Ball(host, "ball", new Vector3(0.5f, 0, 0), kinematic: false);
         var ground = host.World.CreateObject("ground");
-        ground.transform.position = new Vector3(0, -5.3f, 0);
-        ground.AddComponent(new BoxCollider { size = new Vector3(100, 10, 100) });
-        ball.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.FreezePositionY;
+        ground.Transform.Position = new Vector3(0, -5.3f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(100, 10, 100) });
+        ball.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezePositionY;
 
         host.Step();
 
         // The ground overlaps the ball by 0.2 along y, which is frozen; the trigger pushes nothing.
-        Assert.Equal(new Vector3(0.5f, 0, 0), ball.transform.position);
+        Assert.Equal(new Vector3(0.5f, 0, 0), ball.Transform.Position);
         Assert.Contains("TriggerEnter:zone", ball.GetComponent<ContactRecorder>()!.Log);
     }
 }

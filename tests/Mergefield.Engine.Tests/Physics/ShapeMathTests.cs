@@ -46,12 +46,12 @@ public class ShapeMathTests
         var (a, b, touching, depth, normal) = Cases[name];
         var c = ShapeMath.Collide(a, b);
         Assert.Equal(touching, c.Touching);
-        Assert.Equal(depth, c.depth, 3);
+        Assert.Equal(depth, c.Depth, 3);
         if (normal is { } n)
         {
-            Assert.Equal(n.X, c.normal.X, 3);
-            Assert.Equal(n.Y, c.normal.Y, 3);
-            Assert.Equal(n.Z, c.normal.Z, 3);
+            Assert.Equal(n.X, c.Normal.X, 3);
+            Assert.Equal(n.Y, c.Normal.Y, 3);
+            Assert.Equal(n.Z, c.Normal.Z, 3);
         }
         // Swapping the shapes must agree on overlap.
         Assert.Equal(touching, ShapeMath.Collide(b, a).Touching);
@@ -71,7 +71,7 @@ public class ShapeMathTests
         int touching = 0;
         foreach (var (a, b) in pairs)
         {
-            bool full = !(ShapeMath.Collide(a, b).depth < 0f);
+            bool full = !(ShapeMath.Collide(a, b).Depth < 0f);
             Assert.Equal(full, ShapeMath.TriggerTouches(a, b));
             if (full) touching++;
         }
@@ -83,15 +83,15 @@ public class ShapeMathTests
     {
         var host = new HeadlessHost();
         var parent = host.World.CreateObject("parent");
-        parent.transform.localScale = new Vector3(1, 1, 2);
-        parent.transform.position = new Vector3(10, 0, 0);
-        var child = host.World.CreateObject("child", parent.transform);
-        child.transform.localPosition = new Vector3(0, 1, 0);
+        parent.Transform.LocalScale = new Vector3(1, 1, 2);
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var child = host.World.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
 
         var capsule = child.AddComponent<CapsuleCollider>();
-        capsule.direction = 2;
-        capsule.height = 4;
-        capsule.radius = 0.5f;
+        capsule.Direction = 2;
+        capsule.Height = 4;
+        capsule.Radius = 0.5f;
         var s = capsule.GetWorldShape();
         // height 4 * scale 2 = 8 along z, minus the round ends: segment from z=-3.5 to 3.5.
         Assert.Equal(new Vector3(10, 1, -3.5f), s.P0);
@@ -99,16 +99,16 @@ public class ShapeMathTests
         Assert.Equal(0.5f, s.Radius);
 
         var sphere = child.AddComponent<SphereCollider>();
-        sphere.radius = 0.5f;
-        sphere.center = new Vector3(0, 0, 1);
+        sphere.Radius = 0.5f;
+        sphere.Center = new Vector3(0, 0, 1);
         var ss = sphere.GetWorldShape();
         Assert.Equal(1f, ss.Radius);
         Assert.Equal(new Vector3(10, 1, 2), ss.Center);
 
-        parent.transform.rotation = Mathx.Euler(0, 90, 0);
+        parent.Transform.Rotation = Mathx.Euler(0, 90, 0);
         var box = child.AddComponent<BoxCollider>();
-        box.size = new Vector3(1, 1, 1);
-        var bounds = box.bounds;
+        box.Size = new Vector3(1, 1, 1);
+        var bounds = box.Bounds;
         // The box is 2 long along the parent's z, which now points along world x.
         Assert.Equal(2f, bounds.Max.X - bounds.Min.X, 3);
         Assert.Equal(1f, bounds.Max.Z - bounds.Min.Z, 3);

@@ -63,7 +63,7 @@ public class FrameOrderTests
         var early = Add(host, log, "early", active: false);
         var opener = Add(host, log, "opener");
         var late = Add(host, log, "late", active: false);
-        opener.showOnStart = [early.gameObject, late.gameObject];
+        opener.showOnStart = [early.GameObject, late.GameObject];
 
         host.Step();
         Assert.Equal(new[] { "opener.Start", "late.Start", "opener.Update", "late.Update", "opener.Late", "late.Late" }, log.Take());
@@ -89,7 +89,7 @@ public class FrameOrderTests
         {
             self.onUpdate = null;
             Add(host, log, "added");
-            GameObject.Destroy(second.gameObject);
+            GameObject.Destroy(second.GameObject);
         };
         host.Step();
         Assert.Equal(new[] { "first.Update", "second.Update", "first.Late", "second.Late" }, log.Take());

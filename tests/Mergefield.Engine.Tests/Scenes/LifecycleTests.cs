@@ -46,7 +46,7 @@ public class LifecycleTests
         {
             var root = w.CreateObject("root");
             root.AddComponent(new AwakeSpy(() => childExistedAtAwake = child is not null));
-            child = w.CreateObject("child", root.transform).AddComponent<Probe>();
+            child = w.CreateObject("child", root.Transform).AddComponent<Probe>();
             return root;
         });
         prefab.Instantiate(host.World, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
@@ -64,9 +64,9 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         var parent = host.World.CreateObject("parent");
-        var probe = host.World.CreateObject("child", parent.transform).AddComponent<Probe>();
+        var probe = host.World.CreateObject("child", parent.Transform).AddComponent<Probe>();
         parent.SetActive(false);
-        Assert.False(probe.gameObject.activeInHierarchy);
+        Assert.False(probe.GameObject.ActiveInHierarchy);
         parent.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnEnable" }, probe.Calls);
     }
@@ -77,7 +77,7 @@ public class LifecycleTests
         var host = new HeadlessHost();
         var parent = host.World.CreateObject("parent");
         parent.SetActive(false);
-        var probe = host.World.CreateObject("child", parent.transform).AddComponent<Probe>();
+        var probe = host.World.CreateObject("child", parent.Transform).AddComponent<Probe>();
         Assert.Empty(probe.Calls);
         parent.SetActive(true);
         Assert.Equal(new[] { "Awake", "OnEnable" }, probe.Calls);
@@ -94,17 +94,17 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         var root = host.World.CreateObject("root");
-        var first = host.World.CreateObject("first", root.transform);
-        var second = host.World.CreateObject("second", root.transform);
-        var hidden = host.World.CreateObject("hidden", second.transform);
+        var first = host.World.CreateObject("first", root.Transform);
+        var second = host.World.CreateObject("second", root.Transform);
+        var hidden = host.World.CreateObject("hidden", second.Transform);
         hidden.SetActive(false);
         root.SetActive(false);
         root.AddComponent<ShowsGrandchildOnEnable>().target = hidden;
 
         root.SetActive(true);
 
-        Assert.True(first.activeInHierarchy);
-        Assert.True(second.activeInHierarchy);
-        Assert.True(hidden.activeInHierarchy);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.True(hidden.ActiveInHierarchy);
     }
 }

@@ -66,7 +66,7 @@ public class HouseAdSdkTests
     public void A_load_reports_after_its_delay_on_unscaled_time()
     {
         var rig = new Rig(s => s.LoadDelaySeconds = 1f).Started();
-        rig.Host.World.Time.timeScale = 0f; // a paused game still gets its adverts
+        rig.Host.World.Time.TimeScale = 0f; // a paused game still gets its adverts
         rig.Sdk.Interstitials.Load(Inter);
         rig.Host.StepSeconds(0.9f);
         Assert.Empty(rig.Events.Lines);
@@ -228,7 +228,7 @@ public class HouseAdSdkTests
     {
         var rig = new Rig(s => s.BannerRefreshSeconds = 10f).Started();
         rig.Sdk.Banners.Create(Banner, BannerPosition.BottomCenter);
-        rig.Sdk.Banners.SetBackgroundColor(Banner, Rendering.Color.black);
+        rig.Sdk.Banners.SetBackgroundColor(Banner, Rendering.Color.Black);
         rig.Steps();
         Assert.Equal(["BANNER.Loaded"], rig.Events.Take());
         Assert.False(rig.Sdk.IsBannerVisible);

@@ -28,10 +28,10 @@ public class RoutineReuseTests
         {
             var wait = new WaitForSeconds(seconds);
             yield return wait;
-            Log.Add("first " + World.Time.frameCount);
+            Log.Add("first " + World.Time.FrameCount);
             wait.Seconds = seconds * 2; // one wait set anew before it is yielded again
             yield return wait;
-            Log.Add("second " + World.Time.frameCount);
+            Log.Add("second " + World.Time.FrameCount);
         }
     }
 
@@ -49,9 +49,9 @@ public class RoutineReuseTests
         r.Log.Clear();
         r.RunCoroutine(r.Steps("c", 5)); // on the handle "a" left behind
         _host.Step();
-        r.gameObject.SetActive(false);
+        r.GameObject.SetActive(false);
         _host.StepFrames(3);
-        r.gameObject.SetActive(true);
+        r.GameObject.SetActive(true);
         _host.StepFrames(3);
         Assert.Equal(new[] { "c0", "c1" }, r.Log);
     }

@@ -17,57 +17,57 @@ public class TransformTweenTests
     [Fact]
     public void Rotation_takes_the_short_way_round()
     {
-        var t = World.CreateObject("r").transform;
-        t.rotation = Mathx.Euler(0, 170, 0);
+        var t = World.CreateObject("r").Transform;
+        t.Rotation = Mathx.Euler(0, 170, 0);
         // -170 is 20 degrees away through 180, not 340 back through 0.
         t.TweenRotate(new Vector3(0, -170, 0), 1f).SetEase(Ease.Linear);
 
         _host.StepFrames(30);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 180, 0)) < 0.5f, $"was {AngleDegrees(t.rotation, Mathx.Euler(0, 180, 0))}");
+        Assert.True(AngleDegrees(t.Rotation, Mathx.Euler(0, 180, 0)) < 0.5f, $"was {AngleDegrees(t.Rotation, Mathx.Euler(0, 180, 0))}");
         _host.StepFrames(30);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(0, 190, 0)) < 1e-2f, $"was {AngleDegrees(t.rotation, Mathx.Euler(0, 190, 0))}");
+        Assert.True(AngleDegrees(t.Rotation, Mathx.Euler(0, 190, 0)) < 1e-2f, $"was {AngleDegrees(t.Rotation, Mathx.Euler(0, 190, 0))}");
     }
 
     [Fact]
     public void Large_euler_targets_arrive_at_the_same_orientation()
     {
-        var t = World.CreateObject("spin").transform;
+        var t = World.CreateObject("spin").Transform;
         var euler = new Vector3(0.3f, -0.8f, 0.52f) * 1440f;
         t.TweenRotate(euler, 3f);
         _host.StepSeconds(3f);
-        Assert.True(AngleDegrees(t.rotation, Mathx.Euler(euler)) < 1e-2f, $"was {AngleDegrees(t.rotation, Mathx.Euler(euler))}");
+        Assert.True(AngleDegrees(t.Rotation, Mathx.Euler(euler)) < 1e-2f, $"was {AngleDegrees(t.Rotation, Mathx.Euler(euler))}");
     }
 
     [Fact]
     public void World_move_and_rotation_work_under_a_moved_parent()
     {
-        var parent = World.CreateObject("p").transform;
-        parent.position = new Vector3(10, 0, 0);
-        parent.rotation = Mathx.Euler(0, 90, 0);
-        var child = World.CreateObject("c", parent).transform;
+        var parent = World.CreateObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Mathx.Euler(0, 90, 0);
+        var child = World.CreateObject("c", parent).Transform;
         child.TweenMove(new Vector3(1, 2, 3), 0.5f);
         child.TweenRotate(Quaternion.Identity, 0.5f);
         _host.StepSeconds(0.5f);
-        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), child.position) < 1e-4f, $"was {Vector3.Distance(new Vector3(1, 2, 3), child.position)}");
-        Assert.True(AngleDegrees(child.rotation, Quaternion.Identity) < 1e-2f, $"was {AngleDegrees(child.rotation, Quaternion.Identity)}");
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), child.Position) < 1e-4f, $"was {Vector3.Distance(new Vector3(1, 2, 3), child.Position)}");
+        Assert.True(AngleDegrees(child.Rotation, Quaternion.Identity) < 1e-2f, $"was {AngleDegrees(child.Rotation, Quaternion.Identity)}");
     }
 
     [Fact]
     public void Jump_peaks_at_its_power_per_hop_and_lands_on_the_target()
     {
-        var t = World.CreateObject("ball").transform;
-        t.position = new Vector3(0, 1, 0);
+        var t = World.CreateObject("ball").Transform;
+        t.Position = new Vector3(0, 1, 0);
         var target = new Vector3(6, 1, 3);
         var tween = t.TweenJump(target, 1.5f, 2, 1f).SetEase(Ease.Linear);
 
         float peak = float.MinValue;
         int tops = 0;
-        float lastY = t.position.Y;
+        float lastY = t.Position.Y;
         bool rising = false;
         for (int i = 0; i < 60; i++)
         {
             _host.Step();
-            float y = t.position.Y;
+            float y = t.Position.Y;
             peak = MathF.Max(peak, y);
             if (rising && y < lastY) tops++;
             rising = y > lastY;
@@ -76,29 +76,29 @@ public class TransformTweenTests
         Assert.Equal(2, tops);
         Assert.Equal(1f + 1.5f, peak, 2);
         Assert.True(tween.IsFinished);
-        Assert.Equal(target, t.position);
+        Assert.Equal(target, t.Position);
     }
 
     [Fact]
     public void Shake_moves_around_the_start_and_ends_exactly_on_it()
     {
-        var t = World.CreateObject("fx").transform;
+        var t = World.CreateObject("fx").Transform;
         var start = Mathx.Euler(10, 20, 30);
-        t.localRotation = start;
+        t.LocalRotation = start;
         var tween = t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true);
 
         float maxEarly = 0f, maxLate = 0f;
         for (int i = 1; i <= 60; i++)
         {
             _host.Step();
-            float a = AngleDegrees(t.localRotation, start);
+            float a = AngleDegrees(t.LocalRotation, start);
             if (i <= 15) maxEarly = MathF.Max(maxEarly, a);
             else if (i >= 45 && i < 60) maxLate = MathF.Max(maxLate, a);
         }
         Assert.True(maxEarly > 10f, $"barely shook: {maxEarly}");
         Assert.True(maxLate < maxEarly, "fade out should shrink the shake");
         Assert.True(tween.IsFinished);
-        Assert.Equal(start, t.localRotation);
+        Assert.Equal(start, t.LocalRotation);
     }
 
     [Fact]
@@ -107,10 +107,10 @@ public class TransformTweenTests
         Quaternion Run()
         {
             var host = new HeadlessHost(seed: 42);
-            var t = host.World.CreateObject("fx").transform;
+            var t = host.World.CreateObject("fx").Transform;
             t.ShakeRotation(1f, 30f, 20, 90f, true);
             host.StepFrames(17);
-            return t.localRotation;
+            return t.LocalRotation;
         }
         Assert.Equal(Run(), Run());
     }
@@ -118,25 +118,25 @@ public class TransformTweenTests
     [Fact]
     public void One_axis_tweens_leave_the_other_axes_to_others()
     {
-        var t = World.CreateObject("arm").transform;
-        t.localScale = new Vector3(1, 2, 3);
-        t.localPosition = new Vector3(4, 5, 6);
+        var t = World.CreateObject("arm").Transform;
+        t.LocalScale = new Vector3(1, 2, 3);
+        t.LocalPosition = new Vector3(4, 5, 6);
         t.TweenScaleZ(8f, 0.5f);
         t.TweenLocalMoveZ(-2f, 0.5f);
         t.TweenLocalMoveX(1f, 0.5f);
         _host.StepFrames(10);
         // Something else moves y while the tweens run.
-        t.localPosition = t.localPosition with { Y = 50f };
+        t.LocalPosition = t.LocalPosition with { Y = 50f };
         _host.StepSeconds(0.5f);
 
-        Assert.Equal(new Vector3(1, 2, 8), t.localScale);
-        Assert.Equal(new Vector3(1, 50, -2), t.localPosition);
+        Assert.Equal(new Vector3(1, 2, 8), t.LocalScale);
+        Assert.Equal(new Vector3(1, 50, -2), t.LocalPosition);
     }
 
     [Fact]
     public void Transform_tweens_target_their_transform()
     {
-        var t = World.CreateObject("x").transform;
+        var t = World.CreateObject("x").Transform;
         Tween[] tweens =
         {
             t.TweenMove(Vector3.One, 1f), t.TweenLocalMove(Vector3.One, 1f), t.TweenLocalMoveY(1f, 1f),

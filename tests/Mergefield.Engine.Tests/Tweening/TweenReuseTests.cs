@@ -11,7 +11,7 @@ public class TweenReuseTests
     private readonly HeadlessHost _host = new();
     private World World => _host.World;
 
-    private Transform NewTransform(string name = "box") => World.CreateObject(name).transform;
+    private Transform NewTransform(string name = "box") => World.CreateObject(name).Transform;
 
     [Fact]
     public void A_released_tween_runs_to_its_end_and_then_serves_the_next_tween()
@@ -23,7 +23,7 @@ public class TweenReuseTests
         Assert.Throws<InvalidOperationException>(() => first.SetDelay(1f)); // released: no more setting up
 
         _host.StepFrames(30);
-        Assert.Equal(Vector3.UnitX, t.position);
+        Assert.Equal(Vector3.UnitX, t.Position);
         Assert.Equal(1, done);
 
         var next = t.TweenMove(Vector3.UnitY, 0.5f);
@@ -32,7 +32,7 @@ public class TweenReuseTests
         Assert.Equal(Ease.OutQuad, next.Ease);
         Assert.True(next.IsActive);
         _host.StepFrames(30);
-        Assert.Equal(Vector3.UnitY, t.position);
+        Assert.Equal(Vector3.UnitY, t.Position);
         Assert.Equal(1, done);
     }
 
@@ -53,10 +53,10 @@ public class TweenReuseTests
 
         Assert.True(held.IsFinished);
         Assert.True(other.IsActive);
-        Assert.Equal(new Vector3(2, 0, 0), a.position);
-        Assert.NotEqual(new Vector3(0, 0, 5), b.position);
+        Assert.Equal(new Vector3(2, 0, 0), a.Position);
+        Assert.NotEqual(new Vector3(0, 0, 5), b.Position);
         _host.StepFrames(60);
-        Assert.Equal(new Vector3(0, 0, 5), b.position);
+        Assert.Equal(new Vector3(0, 0, 5), b.Position);
     }
 
     [Fact]
@@ -65,18 +65,18 @@ public class TweenReuseTests
         var t = NewTransform();
         t.ShakeRotation(2f, 30f, 20).Release(); // 40 shakes
         _host.StepFrames(125);
-        Assert.Equal(Quaternion.Identity, t.localRotation);
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
 
         // A short shake on the longer spare track still ends on its start rotation at its own end.
         var start = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
-        t.localRotation = start;
+        t.LocalRotation = start;
         var shake = t.ShakeRotation(0.25f, 30f, 4);
         _host.StepFrames(8);
         Assert.True(shake.IsActive);
-        Assert.NotEqual(start, t.localRotation);
+        Assert.NotEqual(start, t.LocalRotation);
         _host.StepFrames(8);
         Assert.True(shake.IsFinished);
-        Assert.Equal(start, t.localRotation);
+        Assert.Equal(start, t.LocalRotation);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class TweenReuseTests
         var boxes = Enumerable.Range(0, 12).Select(i => NewTransform("box" + i)).ToArray();
         void Burst()
         {
-            foreach (var box in boxes) box.TweenMove(box.position + Vector3.UnitX, 0.2f).Release();
+            foreach (var box in boxes) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
         }
         Burst();
         _host.StepFrames(20);
@@ -101,7 +101,7 @@ public class TweenReuseTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
         Assert.Equal(0L, allocated);
-        Assert.All(boxes, b => Assert.Equal(2f, b.position.X, 4));
+        Assert.All(boxes, b => Assert.Equal(2f, b.Position.X, 4));
         Assert.All(held, h => Assert.True(h.IsFinished)); // none of them was handed out again
     }
 }

@@ -11,7 +11,7 @@ public class TweenTimingTests
     private readonly HeadlessHost _host = new();
     private World World => _host.World;
 
-    private Transform NewTransform(string name = "box") => World.CreateObject(name).transform;
+    private Transform NewTransform(string name = "box") => World.CreateObject(name).Transform;
 
     [Fact]
     public void Move_over_sixty_frames_lands_exactly_on_the_last_frame()
@@ -21,14 +21,14 @@ public class TweenTimingTests
         var tween = t.TweenMove(target, 1f).SetEase(Ease.Linear);
 
         _host.StepFrames(30);
-        Assert.Equal(target.X * 0.5f, t.position.X, 3);
+        Assert.Equal(target.X * 0.5f, t.Position.X, 3);
 
         _host.StepFrames(29);
         Assert.True(tween.IsActive);
-        Assert.NotEqual(target, t.position);
+        Assert.NotEqual(target, t.Position);
 
         _host.Step();
-        Assert.Equal(target, t.position);
+        Assert.Equal(target, t.Position);
         Assert.True(tween.IsFinished);
         Assert.Equal(0, World.Tweens.ActiveCount);
     }
@@ -50,16 +50,16 @@ public class TweenTimingTests
         var tween = t.TweenLocalMoveX(10f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
 
         _host.StepFrames(15);
-        Assert.Equal(0f, t.localPosition.X);
+        Assert.Equal(0f, t.LocalPosition.X);
         // Moved by someone else during the delay: the tween starts from here.
-        t.localPosition = new Vector3(4f, 2f, 0f);
+        t.LocalPosition = new Vector3(4f, 2f, 0f);
         _host.StepFrames(15 + 30);
-        Assert.Equal(7f, t.localPosition.X, 3);
-        Assert.Equal(2f, t.localPosition.Y);
+        Assert.Equal(7f, t.LocalPosition.X, 3);
+        Assert.Equal(2f, t.LocalPosition.Y);
 
         _host.StepFrames(30);
         Assert.True(tween.IsFinished);
-        Assert.Equal(10f, t.localPosition.X);
+        Assert.Equal(10f, t.LocalPosition.X);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class TweenTimingTests
         float scaled = 0f, unscaled = 0f;
         var a = World.Tweens.To(() => scaled, v => scaled = v, 1f, 0.5f);
         var b = World.Tweens.To(() => unscaled, v => unscaled = v, 1f, 0.5f).SetUnscaled();
-        World.Time.timeScale = 0f;
+        World.Time.TimeScale = 0f;
 
         _host.StepFrames(60);
         Assert.Equal(0f, scaled);
@@ -76,7 +76,7 @@ public class TweenTimingTests
         Assert.Equal(1f, unscaled);
         Assert.True(b.IsFinished);
 
-        World.Time.timeScale = 2f;
+        World.Time.TimeScale = 2f;
         _host.StepFrames(15);
         Assert.Equal(1f, scaled);
         Assert.True(a.IsFinished);
@@ -86,7 +86,7 @@ public class TweenTimingTests
     public void Speed_based_duration_is_distance_over_speed()
     {
         var t = NewTransform();
-        t.position = new Vector3(1f, 0f, 0f);
+        t.Position = new Vector3(1f, 0f, 0f);
         // 6 units at 4 units per second: 1.5 s.
         var tween = t.TweenMove(new Vector3(1f, 0f, 6f), 4f).SetSpeedBased().SetEase(Ease.Linear);
         _host.Step();
@@ -96,7 +96,7 @@ public class TweenTimingTests
         Assert.True(tween.IsActive);
         _host.Step();
         Assert.True(tween.IsFinished);
-        Assert.Equal(new Vector3(1f, 0f, 6f), t.position);
+        Assert.Equal(new Vector3(1f, 0f, 6f), t.Position);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class TweenTimingTests
         _host.Step();
 
         tween.Kill(complete: true);
-        Assert.Equal(new Vector3(3f), t.localScale);
+        Assert.Equal(new Vector3(3f), t.LocalScale);
         Assert.Equal(1, done);
 
         tween.Kill(complete: true);
@@ -179,7 +179,7 @@ public class TweenTimingTests
         Assert.Equal(new[] { "first", "second" }, order);
         _host.StepSeconds(0.5f);
         Assert.Equal(new[] { "first", "second", "chained" }, order);
-        Assert.Equal(5f, t.localPosition.X);
+        Assert.Equal(5f, t.LocalPosition.X);
         Assert.True(second.IsFinished);
     }
 
@@ -206,7 +206,7 @@ public class TweenTimingTests
         {
             Tween = tween;
             yield return tween;
-            ResumedFrame = World.Time.frameCount;
+            ResumedFrame = World.Time.FrameCount;
         }
     }
 
@@ -215,14 +215,14 @@ public class TweenTimingTests
     {
         var go = World.CreateObject("waiter");
         var waiter = go.AddComponent<Waiter>();
-        var tween = go.transform.TweenMove(Vector3.UnitX, 0.5f);
+        var tween = go.Transform.TweenMove(Vector3.UnitX, 0.5f);
         waiter.StartCoroutine(waiter.Run(tween));
 
         _host.StepFrames(29);
         Assert.Equal(-1, waiter.ResumedFrame);
         _host.Step(); // the tween ends in this frame's tween step, after routines
         Assert.True(tween.IsFinished);
-        int endFrame = World.Time.frameCount;
+        int endFrame = World.Time.FrameCount;
         _host.Step();
         Assert.Equal(endFrame + 1, waiter.ResumedFrame);
     }
@@ -232,7 +232,7 @@ public class TweenTimingTests
     {
         var go = World.CreateObject("doomed");
         bool called = false;
-        var tween = go.transform.TweenMove(new Vector3(0, 5, 0), 1f).OnComplete(() => called = true);
+        var tween = go.Transform.TweenMove(new Vector3(0, 5, 0), 1f).OnComplete(() => called = true);
         var byObject = World.Tweens.To(() => 0f, _ => { }, 1f, 1f, target: go).OnComplete(() => called = true);
         _host.StepFrames(10);
 
@@ -249,7 +249,7 @@ public class TweenTimingTests
     public void Delayed_call_runs_once_on_real_time_by_default_and_can_be_cancelled()
     {
         int real = 0, game = 0, cancelled = 0;
-        World.Time.timeScale = 0f;
+        World.Time.TimeScale = 0f;
         var call = World.Tweens.DelayedCall(0.5f, () => real++);
         World.Tweens.DelayedCall(0.5f, () => game++, unscaled: false);
         World.Tweens.DelayedCall(0.5f, () => cancelled++).Kill();
@@ -264,7 +264,7 @@ public class TweenTimingTests
         Assert.Equal(1, real);
         Assert.Equal(0, game);
         Assert.Equal(0, cancelled);
-        World.Time.timeScale = 1f;
+        World.Time.TimeScale = 1f;
         _host.StepSeconds(0.5f);
         Assert.Equal(1, game);
     }

@@ -23,7 +23,7 @@ public class ButtonTests
         var canvas = UiFactory.CreateCanvas(host.World, "c");
         var button = UiFactory.CreateButton<Probe>(canvas, "btn", "button", new Vector2(200, 100), "OK");
         var clicks = new List<string>();
-        button.onClick.AddListener(() => clicks.Add("onClick"));
+        button.OnClick.AddListener(() => clicks.Add("onClick"));
         return (host, button, clicks);
     }
 
@@ -98,14 +98,14 @@ public class ButtonTests
     {
         var (host, button, clicks) = Setup();
         var beneath = UiFactory.CreateButton<Probe>(host.World.Ui.Canvases[0], "beneath", null, new Vector2(400, 400));
-        beneath.transform.SetAsFirstSibling();
-        button.interactable = false;
+        beneath.Transform.SetAsFirstSibling();
+        button.Interactable = false;
         Tap(host);
         Assert.Empty(button.Calls);
         Assert.Empty(beneath.Calls);
         Assert.Empty(clicks);
 
-        button.interactable = true;
+        button.Interactable = true;
         Tap(host);
         Assert.Equal(new[] { "onClick" }, clicks);
         Assert.Empty(beneath.Calls);
@@ -118,7 +118,7 @@ public class ButtonTests
         host.Pointer.MoveTo(On);
         host.Pointer.Press();
         host.Step();
-        button.interactable = false;
+        button.Interactable = false;
         host.Pointer.Release();
         host.Step();
         Assert.Equal(new[] { "enter", "down", "up", "exit" }, button.Calls);
@@ -130,16 +130,16 @@ public class ButtonTests
     {
         var (host, button, clicks) = Setup();
         var canvas = host.World.Ui.Canvases[0];
-        var blocker = UiFactory.CreatePanel(canvas, "blocker", Mergefield.Engine.Rendering.Color.clear);
+        var blocker = UiFactory.CreatePanel(canvas, "blocker", Mergefield.Engine.Rendering.Color.Clear);
         Tap(host);
         Assert.Empty(clicks);
 
-        blocker.gameObject.SetActive(false);
+        blocker.GameObject.SetActive(false);
         UiFactory.CreateImage(button, "icon", "coin", size: new Vector2(50, 50));
         Tap(host);
         Assert.Equal(new[] { "onClick" }, clicks);
 
-        button.gameObject.SetActive(false);
+        button.GameObject.SetActive(false);
         Tap(host);
         Assert.Single(clicks);
     }
@@ -152,12 +152,12 @@ public class ButtonTests
         void Once()
         {
             once++;
-            button.onClick.RemoveListener(Once);
-            button.gameObject.SetActive(false);
+            button.OnClick.RemoveListener(Once);
+            button.GameObject.SetActive(false);
         }
-        button.onClick.AddListener(Once);
+        button.OnClick.AddListener(Once);
         Tap(host);
-        button.gameObject.SetActive(true);
+        button.GameObject.SetActive(true);
         Tap(host);
         Assert.Equal(1, once);
         Assert.Equal(new[] { "onClick", "onClick" }, clicks);
@@ -169,7 +169,7 @@ public class ButtonTests
     {
         var (host, button, clicks) = Setup();
         host.World.RethrowExceptions = false;
-        button.onClick.AddListener(() => throw new InvalidOperationException("listener broke"));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("listener broke"));
         Tap(host);
         Assert.Contains(host.World.Log.Lines, l => l.Contains("listener broke"));
         Assert.Equal(new[] { "enter", "down", "up", "exit" }, button.Calls); // click threw before its own record

@@ -14,8 +14,8 @@ public class GraphicTests
     [InlineData(float.PositiveInfinity, 1f)]
     public void Fill_amount_is_clamped_to_zero_to_one(float set, float expected)
     {
-        var img = new Image { fillAmount = set };
-        Assert.Equal(expected, img.fillAmount);
+        var img = new Image { FillAmount = set };
+        Assert.Equal(expected, img.FillAmount);
     }
 
     [Theory]
@@ -27,9 +27,9 @@ public class GraphicTests
     [InlineData(FillMethod.Radial360, 0, true, 0, 0, 100, 50)]
     public void Filled_part_of_the_rectangle_follows_method_and_origin(FillMethod method, int origin, bool yDown, float x, float y, float w, float h)
     {
-        var img = new Image { type = ImageType.Filled, fillMethod = method, fillOrigin = origin, fillAmount = 0.25f };
+        var img = new Image { Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillAmount = 0.25f };
         Assert.Equal(new Rect(x, y, w, h), img.GetFilledRect(new Rect(0, 0, 100, 50), yDown));
-        img.type = ImageType.Simple;
+        img.Type = ImageType.Simple;
         Assert.Equal(new Rect(0, 0, 100, 50), img.GetFilledRect(new Rect(0, 0, 100, 50), yDown));
     }
 
@@ -40,15 +40,15 @@ public class GraphicTests
         var canvas = UiFactory.CreateCanvas(host.World, "c");
         SpriteSizes.Set("graphic-tests-wide", new Vector2(200, 50));
         var img = UiFactory.CreateImage(canvas, "img", "graphic-tests-wide");
-        Assert.Equal(new Vector2(200, 50), img.rectTransform.sizeDelta);
+        Assert.Equal(new Vector2(200, 50), img.RectTransform.SizeDelta);
 
-        img.preserveAspect = true;
+        img.PreserveAspect = true;
         Assert.Equal(new Rect(0, 37.5f, 100, 25), img.GetAspectRect(new Rect(0, 0, 100, 100)));
         Assert.Equal(new Rect(40, 0, 20, 5), img.GetAspectRect(new Rect(0, 0, 100, 5)));
 
-        img.spriteName = "graphic-tests-unknown";
+        img.SpriteName = "graphic-tests-unknown";
         img.SetNativeSize();
-        Assert.Equal(SpriteSizes.Default, img.rectTransform.sizeDelta);
+        Assert.Equal(SpriteSizes.Default, img.RectTransform.SizeDelta);
         Assert.Throws<ArgumentOutOfRangeException>(() => SpriteSizes.Set("bad", new Vector2(0, 10)));
     }
 
@@ -59,7 +59,7 @@ public class GraphicTests
     [InlineData(TextAlignment.MiddleRight, 1f, 0.5f)]
     public void Text_alignment_gives_placement_fractions(TextAlignment a, float h, float v)
     {
-        var t = new Text { alignment = a };
+        var t = new Text { Alignment = a };
         Assert.Equal(h, t.HorizontalFraction);
         Assert.Equal(v, t.VerticalFraction);
     }
@@ -67,10 +67,10 @@ public class GraphicTests
     [Fact]
     public void Texts_default_to_not_catching_the_pointer_and_to_empty_text()
     {
-        var t = new Text { text = null! };
-        Assert.False(t.raycastTarget);
-        Assert.Equal("", t.text);
-        Assert.True(new Image().raycastTarget);
+        var t = new Text { Content = null! };
+        Assert.False(t.RaycastTarget);
+        Assert.Equal("", t.Content);
+        Assert.True(new Image().RaycastTarget);
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public class GraphicTests
         var host = new HeadlessHost();
         var canvas = UiFactory.CreateCanvas(host.World, "c");
         var button = UiFactory.CreateButton(canvas, "b", null, new Vector2(10, 10), "label");
-        Assert.Equal(5, canvas.gameObject.layer);
-        Assert.Equal(5, button.gameObject.layer);
-        Assert.Equal(5, button.transform.GetChild(0).gameObject.layer);
+        Assert.Equal(5, canvas.GameObject.Layer);
+        Assert.Equal(5, button.GameObject.Layer);
+        Assert.Equal(5, button.Transform.GetChild(0).GameObject.Layer);
         var plain = host.World.CreateObject("plain");
         var e = Assert.Throws<InvalidOperationException>(() => plain.Rect());
         Assert.Contains("plain", e.Message);

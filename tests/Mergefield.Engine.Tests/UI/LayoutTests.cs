@@ -18,14 +18,14 @@ public class LayoutTests
     {
         var host = new HeadlessHost(width: w, height: h);
         var canvas = UiFactory.CreateCanvas(host.World, "canvas");
-        canvas.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
-        Assert.Equal(expected, canvas.scaleFactor, 4);
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = match;
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
 
         // The root rectangle fills the screen in reference units.
-        var root = canvas.gameObject.Rect().rect;
-        Assert.Equal(w / expected, root.width, 2);
-        Assert.Equal(h / expected, root.height, 2);
-        Assert.Equal(new Rect(0, 0, w, h), host.World.Ui.GetScreenRect(canvas.gameObject.Rect()));
+        var root = canvas.GameObject.Rect().Rect;
+        Assert.Equal(w / expected, root.Width, 2);
+        Assert.Equal(h / expected, root.Height, 2);
+        Assert.Equal(new Rect(0, 0, w, h), host.World.Ui.GetScreenRect(canvas.GameObject.Rect()));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class LayoutTests
     {
         var host = new HeadlessHost(width: 540, height: 960);
         var seen = new List<(int, int)>();
-        host.World.Screen.Resized += () => seen.Add((host.World.Screen.width, host.World.Screen.height));
+        host.World.Screen.Resized += () => seen.Add((host.World.Screen.Width, host.World.Screen.Height));
         host.World.Screen.Resize(540, 960); // the size it has
         host.World.Screen.Resize(405, 720);
         host.World.Screen.Resize(405, 720);
@@ -48,22 +48,22 @@ public class LayoutTests
         var go = host.World.CreateObject("bare");
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>();
-        var img = UiFactory.CreateImage(go.transform, "img", size: new Vector2(100, 100));
-        img.rectTransform.Place(UiAnchor.BottomRight, Vector2.Zero, new Vector2(100, 100));
-        Assert.Equal(new Rect(440, 860, 100, 100), host.World.Ui.GetScreenRect(img.rectTransform));
+        var img = UiFactory.CreateImage(go.Transform, "img", size: new Vector2(100, 100));
+        img.RectTransform.Place(UiAnchor.BottomRight, Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal(new Rect(440, 860, 100, 100), host.World.Ui.GetScreenRect(img.RectTransform));
 
         host.World.Screen.Resize(800, 600);
-        Assert.Equal(new Rect(700, 500, 100, 100), host.World.Ui.GetScreenRect(img.rectTransform));
+        Assert.Equal(new Rect(700, 500, 100, 100), host.World.Ui.GetScreenRect(img.RectTransform));
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Placements => new()
     {
-        // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> pixels on a 540 x 960 window (half of the reference)
+        // AnchorMin, AnchorMax, pivot, AnchoredPosition, SizeDelta -> pixels on a 540 x 960 window (half of the reference)
         { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100), new Rect(220, 455, 100, 50) },
         { new(0, 1), new(0, 1), new(0, 1), new(10, -20), new(100, 50), new Rect(5, 10, 50, 25) },
         { new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(100, 50), new Rect(485, 930, 50, 25) },
         { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(100, 100), new(50, 50), new Rect(320, 405, 25, 25) },
-        // stretched both ways with a negative sizeDelta: an inset of 50 x 100 units on each side
+        // stretched both ways with a negative SizeDelta: an inset of 50 x 100 units on each side
         { new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-100, -200), new Rect(25, 50, 490, 860) },
         // a top bar: stretched across, fixed height, hanging from the top
         { new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 200), new Rect(0, 0, 540, 100) },
@@ -78,11 +78,11 @@ public class LayoutTests
         var host = new HeadlessHost();
         var canvas = UiFactory.CreateCanvas(host.World, "canvas");
         var rt = UiFactory.CreateRect(canvas, "r");
-        rt.anchorMin = aMin;
-        rt.anchorMax = aMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = pos;
-        rt.sizeDelta = size;
+        rt.AnchorMin = aMin;
+        rt.AnchorMax = aMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
         AssertRect(expected, host.World.Ui.GetScreenRect(rt));
     }
 
@@ -92,19 +92,19 @@ public class LayoutTests
         var host = new HeadlessHost();
         var canvas = UiFactory.CreateCanvas(host.World, "canvas");
         var parent = UiFactory.CreateRect(canvas, "parent", new Vector2(400, 400));
-        parent.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        parent.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         var child = UiFactory.CreateRect(parent, "child", new Vector2(100, 100));
-        child.SetAnchor(UiAnchor.TopRight).pivot = UiAnchor.TopRight;
+        child.SetAnchor(UiAnchor.TopRight).Pivot = UiAnchor.TopRight;
 
         // The parent's 400 units shrink to 200 about the screen centre; the child hangs in its top-right corner.
         AssertRect(new Rect(295, 430, 25, 25), host.World.Ui.GetScreenRect(child));
-        Assert.Equal(new Rect(100, 100, 100, 100), child.rect);
+        Assert.Equal(new Rect(100, 100, 100, 100), child.Rect);
 
-        child.transform.localScale = new Vector3(2, 2, 1);
+        child.Transform.LocalScale = new Vector3(2, 2, 1);
         AssertRect(new Rect(270, 430, 50, 50), host.World.Ui.GetScreenRect(child));
-        Assert.Equal(new Rect(100, 100, 100, 100), child.rect); // own scale is not part of rect
+        Assert.Equal(new Rect(100, 100, 100, 100), child.Rect); // own scale is not part of rect
 
-        parent.transform.localScale = Vector3.Zero;
+        parent.Transform.LocalScale = Vector3.Zero;
         Assert.True(host.World.Ui.GetScreenRect(child).IsEmpty);
     }
 
@@ -116,16 +116,16 @@ public class LayoutTests
         var parent = UiFactory.CreateRect(canvas, "parent", new Vector2(200, 200));
         var child = UiFactory.CreateRect(parent, "child", new Vector2(100, 100));
         child.Stretch(10);
-        Assert.Equal(new Vector2(180, 180), child.size);
+        Assert.Equal(new Vector2(180, 180), child.Size);
 
-        child.anchoredPosition = new Vector2(30, 40);
-        Assert.Equal(new Vector3(30, 40, 0), child.transform.localPosition);
-        child.transform.localPosition = Vector3.Zero;
-        Assert.Equal(Vector2.Zero, child.anchoredPosition);
+        child.AnchoredPosition = new Vector2(30, 40);
+        Assert.Equal(new Vector3(30, 40, 0), child.Transform.LocalPosition);
+        child.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
 
-        parent.sizeDelta = new Vector2(400, 100);
-        Assert.Equal(new Vector2(380, 80), child.size);
-        parent.anchoredPosition = new Vector2(100, 0);
+        parent.SizeDelta = new Vector2(400, 100);
+        Assert.Equal(new Vector2(380, 80), child.Size);
+        parent.AnchoredPosition = new Vector2(100, 0);
         AssertRect(new Rect(225, 460, 190, 40), host.World.Ui.GetScreenRect(child));
     }
 
@@ -136,9 +136,9 @@ public class LayoutTests
         var canvas = UiFactory.CreateCanvas(host.World, "canvas");
         var rt = UiFactory.CreateRect(canvas, "r");
         rt.Stretch();
-        rt.offsetMin = new Vector2(10, 20);
-        rt.offsetMax = new Vector2(-30, -40);
-        Assert.Equal(Rect.MinMax(-540 + 10, -960 + 20, 540 - 30, 960 - 40), rt.rect);
+        rt.OffsetMin = new Vector2(10, 20);
+        rt.OffsetMax = new Vector2(-30, -40);
+        Assert.Equal(Rect.MinMax(-540 + 10, -960 + 20, 540 - 30, 960 - 40), rt.Rect);
     }
 
     [Fact]
@@ -146,23 +146,23 @@ public class LayoutTests
     {
         var host = new HeadlessHost();
         var cam = host.World.CreateObject("cam");
-        cam.tag = "MainCamera";
+        cam.Tag = "MainCamera";
         cam.AddComponent<Mergefield.Engine.Rendering.Camera>();
         var canvas = UiFactory.CreateWorldCanvas(host.World, "bar", new Vector2(2, 2));
-        canvas.transform.position = new Vector3(0, 0, 10);
+        canvas.Transform.Position = new Vector3(0, 0, 10);
         var fill = UiFactory.CreateImage(canvas, "fill", size: new Vector2(2, 2));
 
-        var r = host.World.Ui.GetScreenRect(fill.rectTransform);
-        Assert.Equal(270f, r.center.X, 2);
-        Assert.Equal(480f, r.center.Y, 2);
-        Assert.Equal(r.width, r.height, 2);
-        Assert.Equal(2 * 480f / (10f * MathF.Tan(MathF.PI / 6)), r.height, 1);
+        var r = host.World.Ui.GetScreenRect(fill.RectTransform);
+        Assert.Equal(270f, r.Center.X, 2);
+        Assert.Equal(480f, r.Center.Y, 2);
+        Assert.Equal(r.Width, r.Height, 2);
+        Assert.Equal(2 * 480f / (10f * MathF.Tan(MathF.PI / 6)), r.Height, 1);
 
         // Moved up in the world, it rises on the screen; behind the camera it is empty.
-        canvas.transform.position = new Vector3(0, 1, 10);
-        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).center.Y < 480f, $"was {host.World.Ui.GetScreenRect(fill.rectTransform).center.Y}");
-        canvas.transform.position = new Vector3(0, 0, -10);
-        Assert.True(host.World.Ui.GetScreenRect(fill.rectTransform).IsEmpty);
+        canvas.Transform.Position = new Vector3(0, 1, 10);
+        Assert.True(host.World.Ui.GetScreenRect(fill.RectTransform).Center.Y < 480f, $"was {host.World.Ui.GetScreenRect(fill.RectTransform).Center.Y}");
+        canvas.Transform.Position = new Vector3(0, 0, -10);
+        Assert.True(host.World.Ui.GetScreenRect(fill.RectTransform).IsEmpty);
     }
 
     [Fact]
@@ -171,9 +171,9 @@ public class LayoutTests
         var host = new HeadlessHost();
         var outer = UiFactory.CreateCanvas(host.World, "outer");
         var box = UiFactory.CreateRect(outer, "box", new Vector2(200, 200));
-        box.gameObject.AddComponent<Canvas>().sortingOrder = 50;
+        box.GameObject.AddComponent<Canvas>().SortingOrder = 50;
         var img = UiFactory.CreateImage(box, "img", size: new Vector2(100, 100));
-        AssertRect(new Rect(245, 455, 50, 50), host.World.Ui.GetScreenRect(img.rectTransform));
+        AssertRect(new Rect(245, 455, 50, 50), host.World.Ui.GetScreenRect(img.RectTransform));
         Assert.Same(outer, host.World.Ui.GetCanvas(img));
 
         int drawn = 0;
@@ -189,9 +189,9 @@ public class LayoutTests
 
     private static void AssertRect(Rect expected, Rect actual)
     {
-        Assert.Equal(expected.x, actual.x, 3);
-        Assert.Equal(expected.y, actual.y, 3);
-        Assert.Equal(expected.width, actual.width, 3);
-        Assert.Equal(expected.height, actual.height, 3);
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
     }
 }

@@ -23,35 +23,35 @@ public class RaycastTests
         var popup = UiFactory.CreateImage(high, "popup", size: new Vector2(300, 300));
         var back = UiFactory.CreatePanel(low, "back");
         var card = UiFactory.CreateImage(back, "card", size: new Vector2(400, 400));
-        card.gameObject.layer = 0;
+        card.GameObject.Layer = 0;
         var badge = UiFactory.CreateImage(card, "badge", size: new Vector2(50, 50));
         var later = UiFactory.CreateImage(sameOrderLater, "later", size: new Vector2(100, 100));
 
         UiFactory.CreateText(card, "label", "hello"); // texts are not ray-cast by default
-        UiFactory.CreateImage(card, "ghost", size: new Vector2(500, 500)).raycastTarget = false;
-        UiFactory.CreateImage(card, "hidden", size: new Vector2(500, 500)).gameObject.SetActive(false);
-        UiFactory.CreateImage(card, "off", size: new Vector2(500, 500)).enabled = false;
-        UiFactory.CreateImage(card, "elsewhere", size: new Vector2(50, 50)).rectTransform.anchoredPosition = new Vector2(300, 0);
+        UiFactory.CreateImage(card, "ghost", size: new Vector2(500, 500)).RaycastTarget = false;
+        UiFactory.CreateImage(card, "hidden", size: new Vector2(500, 500)).GameObject.SetActive(false);
+        UiFactory.CreateImage(card, "off", size: new Vector2(500, 500)).Enabled = false;
+        UiFactory.CreateImage(card, "elsewhere", size: new Vector2(50, 50)).RectTransform.AnchoredPosition = new Vector2(300, 0);
 
         var hits = new List<UiHit>();
         ui.RaycastAll(Centre, hits);
-        Assert.Equal(new[] { "popup", "later", "badge", "card", "back" }, hits.Select(h => h.gameObject.name));
-        Assert.Equal(new[] { 5, 5, 5, 0, 5 }, hits.Select(h => h.layer));
-        Assert.Same(popup, hits[0].graphic);
-        Assert.Same(high, hits[0].canvas);
-        Assert.Same(later, hits[1].graphic);
-        Assert.Same(badge, hits[2].graphic);
+        Assert.Equal(new[] { "popup", "later", "badge", "card", "back" }, hits.Select(h => h.GameObject.Name));
+        Assert.Equal(new[] { 5, 5, 5, 0, 5 }, hits.Select(h => h.Layer));
+        Assert.Same(popup, hits[0].Graphic);
+        Assert.Same(high, hits[0].Canvas);
+        Assert.Same(later, hits[1].Graphic);
+        Assert.Same(badge, hits[2].Graphic);
 
         // Raising a canvas's order reorders at once; hiding a parent removes its subtree.
-        low.sortingOrder = 10;
+        low.SortingOrder = 10;
         ui.RaycastAll(Centre, hits);
-        Assert.Equal(new[] { "badge", "card", "back", "popup", "later" }, hits.Select(h => h.gameObject.name));
-        back.gameObject.SetActive(false);
+        Assert.Equal(new[] { "badge", "card", "back", "popup", "later" }, hits.Select(h => h.GameObject.Name));
+        back.GameObject.SetActive(false);
         ui.RaycastAll(Centre, hits);
-        Assert.Equal(new[] { "popup", "later" }, hits.Select(h => h.gameObject.name));
+        Assert.Equal(new[] { "popup", "later" }, hits.Select(h => h.GameObject.Name));
 
-        high.gameObject.SetActive(false);
-        sameOrderLater.enabled = false;
+        high.GameObject.SetActive(false);
+        sameOrderLater.Enabled = false;
         Assert.False(ui.IsPointerOver(Centre));
     }
 
@@ -71,10 +71,10 @@ public class RaycastTests
 
         host.Pointer.MoveTo(Centre);
         host.Step();
-        img.transform.localScale = Vector3.Zero;
+        img.Transform.LocalScale = Vector3.Zero;
         Assert.False(host.World.Ui.IsPointerOverAny);
-        img.transform.localScale = Vector3.One;
-        GameObject.Destroy(canvas.gameObject);
+        img.Transform.LocalScale = Vector3.One;
+        GameObject.Destroy(canvas.GameObject);
         host.Step();
         Assert.False(host.World.Ui.IsPointerOverAny);
         Assert.Empty(host.World.Ui.Canvases);
@@ -87,18 +87,18 @@ public class RaycastTests
         var cam = host.World.CreateObject("cam");
         cam.AddComponent<Camera>();
         var bar = UiFactory.CreateWorldCanvas(host.World, "bar", new Vector2(2, 2));
-        bar.transform.position = new Vector3(0, 0, 10);
+        bar.Transform.Position = new Vector3(0, 0, 10);
         UiFactory.CreateImage(bar, "fill", size: new Vector2(2, 2));
 
         var hits = new List<UiHit>();
         host.World.Ui.RaycastAll(Centre, hits);
         Assert.Empty(hits); // health bars do not block taps by default
 
-        bar.raycasts = true;
+        bar.Raycasts = true;
         var screen = UiFactory.CreateCanvas(host.World, "screen", sortingOrder: -100);
         UiFactory.CreateImage(screen, "hud", size: new Vector2(100, 100));
         host.World.Ui.RaycastAll(Centre, hits);
-        Assert.Equal(new[] { "hud", "fill" }, hits.Select(h => h.gameObject.name));
+        Assert.Equal(new[] { "hud", "fill" }, hits.Select(h => h.GameObject.Name));
     }
 
     [Fact]
@@ -109,21 +109,21 @@ public class RaycastTests
         var bottom = UiFactory.CreateCanvas(host.World, "bottom", 0);
         var a = UiFactory.CreatePanel(bottom, "a");
         UiFactory.CreateImage(a, "a1", size: new Vector2(10, 10));
-        UiFactory.CreateText(a, "a2", "x", 60f).transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        UiFactory.CreateText(a, "a2", "x", 60f).Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
         UiFactory.CreateImage(top, "t", size: new Vector2(10, 10));
         UiFactory.CreateImage(bottom, "b", size: new Vector2(10, 10));
 
         var rec = new Recorder();
         host.World.Ui.VisitDrawables(RenderMode.ScreenSpaceOverlay, rec);
         Assert.Equal(new[] { "a", "a1", "a2", "b", "t" }, rec.Names);
-        Assert.Equal(new Rect(0, 0, 540, 960), rec.Items[0].screenRect);
-        Assert.Equal(15f, rec.Items[2].FontPixels((Text)rec.Items[2].graphic), 3); // 60 units x 0.5 scale x 0.5 px per unit
+        Assert.Equal(new Rect(0, 0, 540, 960), rec.Items[0].ScreenRect);
+        Assert.Equal(15f, rec.Items[2].FontPixels((Text)rec.Items[2].Graphic), 3); // 60 units x 0.5 scale x 0.5 px per unit
     }
 
     private sealed class Recorder : IUiDrawVisitor
     {
         public readonly List<UiDrawItem> Items = new();
-        public IEnumerable<string> Names => Items.Select(i => i.graphic.gameObject.name);
+        public IEnumerable<string> Names => Items.Select(i => i.Graphic.GameObject.Name);
         public void Visit(in UiDrawItem item) => Items.Add(item);
     }
 }

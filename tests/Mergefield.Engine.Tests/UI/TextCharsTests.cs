@@ -20,16 +20,16 @@ public class TextCharsTests
         var text = NewText();
         text.SetText("12345".AsSpan());
         Assert.Equal("12345", text.Chars.ToString());
-        string read = text.text;
+        string read = text.Content;
         Assert.Equal("12345", read);
-        Assert.Same(read, text.text); // made once, until the next write
+        Assert.Same(read, text.Content); // made once, until the next write
 
         text.SetText("7".AsSpan()); // shorter, in the same buffer
-        Assert.Equal("7", text.text);
-        text.text = "plain";
+        Assert.Equal("7", text.Content);
+        text.Content = "plain";
         Assert.Equal("plain", text.Chars.ToString());
-        text.text = null!;
-        Assert.Equal("", text.text);
+        text.Content = null!;
+        Assert.Equal("", text.Content);
     }
 
     [Fact]
@@ -37,11 +37,11 @@ public class TextCharsTests
     {
         var text = NewText();
         text.SetText("copied".AsSpan());
-        var copy = _host.World.Clone(text.gameObject).GetComponent<Text>()!;
+        var copy = _host.World.Clone(text.GameObject).GetComponent<Text>()!;
         text.SetText("later!".AsSpan());
 
-        Assert.Equal("copied", copy.text);
+        Assert.Equal("copied", copy.Content);
         copy.SetText("mine".AsSpan());
-        Assert.Equal("later!", text.text);
+        Assert.Equal("later!", text.Content);
     }
 }

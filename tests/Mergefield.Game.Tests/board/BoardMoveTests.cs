@@ -26,7 +26,7 @@ public class BoardMoveTests
 
         Assert.Equal("{\"positions\":[" + E(0, 0, 3) + "," + E(1, 0, 9) + "," + E(0, 1, 5) + "]}", game.SavedTeam);
         var moved = game.AllyOn(9)!;
-        Assert.Equal(game.Cell(9).position, moved.transform.position);
+        Assert.Equal(game.Cell(9).Position, moved.Transform.Position);
         Assert.Null(game.AllyOn(4));
         Assert.Null(Ally.current);
         Assert.Null(GridSelection.current_grid);
@@ -46,8 +46,8 @@ public class BoardMoveTests
         Assert.Equal(spawnsBefore + 1, game.Prefs.GetInt("animal_spawn_count"));
         Assert.Equal(4, game.Prefs.GetInt("animal_level"));
         var popup = (NewLevelPopup)game.Ui.NewLevelPopup!;
-        Assert.True(popup.gameObject.activeSelf);
-        Assert.True(popup.animals[3].activeSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.True(popup.animals[3].ActiveSelf);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class BoardMoveTests
         game.Drag(game.AllyOn(8)!, 0);
         Assert.Equal(evolution.e4, game.AllyOn(0)!.evolution);
         Assert.Equal(5, game.Prefs.GetInt("animal_level"));
-        Assert.False(game.Ui.NewLevelPopup!.gameObject.activeSelf);
+        Assert.False(game.Ui.NewLevelPopup!.GameObject.ActiveSelf);
     }
 
     public static TheoryData<string, string, bool> ReleaseOutcomes => new()
@@ -83,7 +83,7 @@ public class BoardMoveTests
         else
         {
             Assert.Same(game.Cell(8), ally.grid);
-            Assert.Equal(game.Cell(8).position, ally.transform.position);
+            Assert.Equal(game.Cell(8).Position, ally.Transform.Position);
             Assert.Equal(before, game.SavedTeam);
         }
         Assert.Equal(2, game.Control.allies.Count);
@@ -100,7 +100,7 @@ public class BoardMoveTests
 
         game.DragTo(ally, new System.Numerics.Vector2(5, 300)); // far off to the side, over no cell
         Assert.Same(game.Cell(4), ally.grid);
-        Assert.Equal(game.Cell(4).position, ally.transform.position);
+        Assert.Equal(game.Cell(4).Position, ally.Transform.Position);
         Assert.Equal("sentinel", game.SavedTeam);
     }
 
@@ -111,7 +111,7 @@ public class BoardMoveTests
         var ally = game.AllyOn(2)!;
         game.Drag(ally, 5);
         Assert.Same(game.Cell(2), ally.grid);
-        Assert.Equal(game.Cell(2).position, ally.transform.position);
+        Assert.Equal(game.Cell(2).Position, ally.Transform.Position);
         Assert.Equal("""{"positions":[{"type":0,"evolution":0,"index_pos":2}]}""", game.SavedTeam);
     }
 
@@ -141,20 +141,20 @@ public class BoardMoveTests
         var game = WithTeam(E(0, 1, 4) + "," + E(1, 0, 5));
         var ally = game.AllyOn(4)!;
         var pointer = game.Host.Pointer;
-        pointer.MoveTo(game.ScreenOf(ally.transform.position + new System.Numerics.Vector3(0, 0.6f, 0)));
+        pointer.MoveTo(game.ScreenOf(ally.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0)));
         game.Host.Step();
         pointer.Press();
         game.Host.Step();
         Assert.Same(ally, Ally.current);
 
         var button = game.World.Ui.GetScreenRect(Mergefield.Engine.UI.RectTransformExtensions.Rect(game.Control.btn_start));
-        pointer.MoveTo(button.center);
+        pointer.MoveTo(button.Center);
         game.Host.Step();
         pointer.Release();
         game.Host.Step();
         Assert.Same(ally, Ally.current);
 
-        pointer.MoveTo(game.ScreenOf(game.Cell(10).position));
+        pointer.MoveTo(game.ScreenOf(game.Cell(10).Position));
         pointer.Press();
         game.Host.Step();
         pointer.Release();

@@ -40,7 +40,7 @@ public class DamagedRecordTests
             p.SetString("current_trap", "[[nonsense");
         });
         Assert.Empty(game.Control.currentTrap.levels);
-        Assert.All(game.Control.traps, t => Assert.False(t.gameObject.activeSelf));
+        Assert.All(game.Control.traps, t => Assert.False(t.GameObject.ActiveSelf));
         Assert.Equal("[[nonsense", game.Prefs.GetString(TeamRecords.TrapBackupKey));
         Assert.Equal(0, game.Control.trap_price);
     }
@@ -50,6 +50,6 @@ public class DamagedRecordTests
     {
         var game = GameSession.Start(p => { p.SetInt("level_unlock", 4); p.SetString("long_coin", "12abc"); });
         Assert.Equal(0, game.Ui.long_coin);
-        Assert.Equal("0", game.Ui.PanelMoney!.txtCoin.text);
+        Assert.Equal("0", game.Ui.PanelMoney!.txtCoin.Content);
     }
 }

@@ -37,7 +37,7 @@ public class FrameAllocationTests
 
         var held = game.AllyOn(7)!;
         var pointer = game.Host.Pointer;
-        pointer.MoveTo(game.ScreenOf(held.transform.position + new Vector3(0, 0.6f, 0)));
+        pointer.MoveTo(game.ScreenOf(held.Transform.Position + new Vector3(0, 0.6f, 0)));
         game.Host.Step();
         pointer.Press();
         game.Host.Step();
@@ -45,7 +45,7 @@ public class FrameAllocationTests
 
         // A path that lands on a different cell every frame, so the highlight changes every frame.
         var path = new Vector2[BoardLimits.CellCount];
-        for (int i = 0; i < path.Length; i++) path[i] = game.ScreenOf(game.Cell(i * 4 % path.Length).position);
+        for (int i = 0; i < path.Length; i++) path[i] = game.ScreenOf(game.Cell(i * 4 % path.Length).Position);
 
         int step = 0;
         for (int i = 0; i < WarmFrames; i++) DragFrame(game, path, ref step);
@@ -66,7 +66,7 @@ public class FrameAllocationTests
     {
         var game = FullBoard();
         game.Host.StepSeconds(10);
-        game.Host.Pointer.MoveTo(game.ScreenOf(game.Cell(7).position)); // over the board, nothing held
+        game.Host.Pointer.MoveTo(game.ScreenOf(game.Cell(7).Position)); // over the board, nothing held
         game.Host.StepFrames(WarmFrames);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -86,6 +86,6 @@ public class FrameAllocationTests
         step++;
         game.Host.Step();
         var cell = game.Cell(index);
-        return GridSelection.current_grid == cell && game.Grid.grid_sprites[index].enabled;
+        return GridSelection.current_grid == cell && game.Grid.grid_sprites[index].Enabled;
     }
 }

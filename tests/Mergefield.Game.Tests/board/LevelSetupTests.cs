@@ -21,10 +21,10 @@ public class LevelSetupTests
         Assert.Same(game.Cell(2), ally.grid);
 
         // The start-panel hint: only the first child shows, the last two keep their state.
-        var panel = game.Control.start_ui.transform;
-        Assert.True(panel.GetChild(0).gameObject.activeSelf);
-        for (int i = 1; i < panel.childCount - 2; i++) Assert.False(panel.GetChild(i).gameObject.activeSelf);
-        Assert.True(panel.GetChild(panel.childCount - 1).gameObject.activeSelf);
+        var panel = game.Control.start_ui.Transform;
+        Assert.True(panel.GetChild(0).GameObject.ActiveSelf);
+        for (int i = 1; i < panel.ChildCount - 2; i++) Assert.False(panel.GetChild(i).GameObject.ActiveSelf);
+        Assert.True(panel.GetChild(panel.ChildCount - 1).GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class LevelSetupTests
         {
             Assert.Equal(expected[i].animal_type, enemies[i].animalType);
             Assert.Equal(expected[i].evolution, enemies[i].evolution);
-            Assert.Equal(slots[i].position, enemies[i].transform.position);
+            Assert.Equal(slots[i].Position, enemies[i].Transform.Position);
             var stats = GameContent.Tables.Stats.getData(expected[i].animal_type, expected[i].evolution);
             Assert.Equal(stats.hp, enemies[i].hp);
             Assert.Equal(stats.damage, enemies[i].damage);
@@ -63,13 +63,13 @@ public class LevelSetupTests
 
         var human = GameContent.Tables.Stats.human_levels;
         var traps = game.Control.traps;
-        Assert.True(traps[0].gameObject.activeSelf);
-        Assert.True(traps[1].gameObject.activeSelf);
-        Assert.False(traps[2].gameObject.activeSelf);
+        Assert.True(traps[0].GameObject.ActiveSelf);
+        Assert.True(traps[1].GameObject.ActiveSelf);
+        Assert.False(traps[2].GameObject.ActiveSelf);
         Assert.Equal(human[5].damage, traps[0].damage);
         Assert.Equal(human[0].damage, traps[1].damage);
-        Assert.Equal(5, traps[0].levels.Count(l => l.activeSelf)); // six clamps to the five tiers a trap has
-        Assert.Equal(1, traps[1].levels.Count(l => l.activeSelf));
+        Assert.Equal(5, traps[0].levels.Count(l => l.ActiveSelf)); // six clamps to the five tiers a trap has
+        Assert.Equal(1, traps[1].levels.Count(l => l.ActiveSelf));
         // Restoring counts nothing again and rewrites nothing.
         Assert.Equal(0, game.Prefs.GetInt("animal_spawn_count"));
         Assert.Equal("""{"levels":[7,0]}""", game.Prefs.GetString("current_trap"));
@@ -92,12 +92,12 @@ public class LevelSetupTests
         int cur = levelUnlock + 1;
 
         Assert.Equal(cur, c.cur_level);
-        Assert.Equal(deleteShown, c.btn_delete.activeSelf);
-        Assert.Equal(mapProgressShown, c.new_map_progress.activeSelf);
-        var marks = c.new_map_progress.transform;
-        for (int i = 1; i < marks.childCount; i++) Assert.Equal(cur < 33, marks.GetChild(i).gameObject.activeSelf);
-        for (int i = 0; i < c.level_nodes.Count; i++) Assert.Equal(i <= lastMarkedNode, c.level_nodes[i].GetChild(0).gameObject.activeSelf);
-        Assert.Equal(map, c.levelobj.map_parent.GetChild(0).gameObject.name);
+        Assert.Equal(deleteShown, c.btn_delete.ActiveSelf);
+        Assert.Equal(mapProgressShown, c.new_map_progress.ActiveSelf);
+        var marks = c.new_map_progress.Transform;
+        for (int i = 1; i < marks.ChildCount; i++) Assert.Equal(cur < 33, marks.GetChild(i).GameObject.ActiveSelf);
+        for (int i = 0; i < c.level_nodes.Count; i++) Assert.Equal(i <= lastMarkedNode, c.level_nodes[i].GetChild(0).GameObject.ActiveSelf);
+        Assert.Equal(map, c.levelobj.map_parent.GetChild(0).GameObject.Name);
     }
 
     [Theory]
@@ -111,9 +111,9 @@ public class LevelSetupTests
             p.SetString("long_coin", coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
             p.SetString("current_team", """{"positions":[{"type":0,"evolution":0,"index_pos":6}]}""");
         });
-        var panel = game.Control.start_ui.transform;
-        Assert.Equal(hint, panel.GetChild(0).gameObject.activeSelf);
-        Assert.Equal(!hint, panel.GetChild(1).gameObject.activeSelf);
+        var panel = game.Control.start_ui.Transform;
+        Assert.Equal(hint, panel.GetChild(0).GameObject.ActiveSelf);
+        Assert.Equal(!hint, panel.GetChild(1).GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -129,8 +129,8 @@ public class LevelSetupTests
         var c = game.Control;
         Assert.Equal(15, c.allies.Count);
         foreach (var button in new[] { c.buy_animal, c.notbuy_animal, c.buy_human, c.notbuy_human, c.buy_animal2, c.buy_human2 })
-            Assert.False(button.activeSelf, button.name);
-        Assert.True(c.txt_all_positio_filled.activeSelf);
+            Assert.False(button.ActiveSelf, button.Name);
+        Assert.True(c.txt_all_positio_filled.ActiveSelf);
     }
 
     [Fact]

@@ -31,8 +31,8 @@ public class PriceTests
     {
         var c = At(level, count).Control;
         Assert.Equal(price, c.price_animal);
-        Assert.Equal(label, c.txt_animal.text);
-        Assert.Equal(label, c.txt_animal.transform.GetChild(0).GetComponent<Mergefield.Engine.UI.Text>()!.text);
+        Assert.Equal(label, c.txt_animal.Content);
+        Assert.Equal(label, c.txt_animal.Transform.GetChild(0).GetComponent<Mergefield.Engine.UI.Text>()!.Content);
     }
 
     [Fact]
@@ -70,10 +70,10 @@ public class PriceTests
     public void Second_buy_button_appears_from_the_seventh_level(int levelUnlock, long coins, bool shown, bool e4, bool e7)
     {
         var c = At(1, 0, coins: coins, levelUnlock: levelUnlock).Control; // animal price 2: P4 = 96, P7 = 1280
-        Assert.Equal(shown, c.buy_animal2.activeSelf);
+        Assert.Equal(shown, c.buy_animal2.ActiveSelf);
         if (!shown) return;
-        Assert.Equal(e4, c.i_animal4.activeSelf);
-        Assert.Equal(e7, c.i_animal7.activeSelf);
+        Assert.Equal(e4, c.i_animal4.ActiveSelf);
+        Assert.Equal(e7, c.i_animal7.ActiveSelf);
     }
 
     [Fact]
@@ -90,9 +90,9 @@ public class PriceTests
     public void Unaffordable_buttons_turn_grey()
     {
         var c = At(3, 4, coins: 10).Control; // animal price 8 + 256
-        Assert.False(c.buy_animal.activeSelf);
-        Assert.True(c.notbuy_animal.activeSelf);
-        Assert.False(c.buy_animal2.activeSelf);
+        Assert.False(c.buy_animal.ActiveSelf);
+        Assert.True(c.notbuy_animal.ActiveSelf);
+        Assert.False(c.buy_animal2.ActiveSelf);
     }
 
     [Fact]
@@ -100,6 +100,6 @@ public class PriceTests
     {
         var c = At(1, 1, coins: 50, levelUnlock: 1).Control;
         foreach (var b in new[] { c.buy_animal, c.notbuy_animal, c.buy_human, c.notbuy_human, c.buy_animal2, c.buy_human2 })
-            Assert.False(b.activeSelf, b.name);
+            Assert.False(b.ActiveSelf, b.Name);
     }
 }

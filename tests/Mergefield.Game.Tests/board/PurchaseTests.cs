@@ -80,9 +80,9 @@ public class PurchaseTests
         game.Host.StepFrames(2);
         Assert.Equal(15, c.allies.Count);
         Assert.NotNull(game.AllyOn(14));
-        Assert.True(c.txt_all_positio_filled.activeSelf);
-        Assert.False(c.buy_animal.activeSelf);
-        Assert.False(c.buy_human.activeSelf);
+        Assert.True(c.txt_all_positio_filled.ActiveSelf);
+        Assert.False(c.buy_animal.ActiveSelf);
+        Assert.False(c.buy_human.ActiveSelf);
     }
 
     [Fact]
@@ -90,11 +90,11 @@ public class PurchaseTests
     {
         var game = Shop(1000, Team(0, 1), traps: """{"levels":[2]}""");
         var c = game.Control;
-        game.Click(c.txt_buy_trap.transform.parent!.gameObject);
+        game.Click(c.txt_buy_trap.Transform.Parent!.GameObject);
         game.Host.Step();
         Assert.Equal("""{"levels":[2,1]}""", game.Prefs.GetString("current_trap"));
-        Assert.True(c.traps[1].gameObject.activeSelf);
-        Assert.Equal(1, c.traps[1].levels.Count(l => l.activeSelf));
+        Assert.True(c.traps[1].GameObject.ActiveSelf);
+        Assert.Equal(1, c.traps[1].levels.Count(l => l.ActiveSelf));
         Assert.Equal(40, c.trap_price);
         Assert.Equal(980, game.Coins);
     }

@@ -20,7 +20,7 @@ public class TutorialTests
         p.SetInt("human_spawn_count", 1);
     });
 
-    private static bool Up(GameObject go) => go.activeInHierarchy;
+    private static bool Up(GameObject go) => go.ActiveInHierarchy;
 
     [Fact]
     public void On_level_2_the_overlay_covers_the_advert_and_trap_buttons_and_only_the_highlighted_buy_button_takes_a_press()
@@ -74,7 +74,7 @@ public class TutorialTests
         game.Host.StepFrames(2);
         Assert.False(Up(control.buy_animal));
         Assert.False(Up(control.tutorial.fade_button));
-        Assert.False(Up(control.buy_animal.transform.GetChild(control.buy_animal.transform.childCount - 1).gameObject));
+        Assert.False(Up(control.buy_animal.Transform.GetChild(control.buy_animal.Transform.ChildCount - 1).GameObject));
 
         game.Host.StepSeconds(2f);
         Assert.True(Up(control.btn_start));
@@ -108,11 +108,11 @@ public class TutorialTests
 
         // The bob moves the arrow along the line of sight, so every phase of it points at the same spot.
         var tip = game.ScreenOf(TutorialBuilder.TipOver(BoardLayout.Cell(12)));
-        var onScreen = game.ScreenOf(arrow.transform.position - new Vector3(0, 0.45f, 0));
+        var onScreen = game.ScreenOf(arrow.Transform.Position - new Vector3(0, 0.45f, 0));
         Assert.True(Vector2.Distance(tip, onScreen) < 2f, $"tip drawn at {onScreen}, rests at {tip}");
         var ray = game.World.MainCamera!.ScreenPointToRay(tip);
         Assert.True(game.World.Physics.Raycast(ray, 100f, LayerMask.GetMask("grid"), out var hit));
-        Assert.Same(game.Cell(12), hit.collider!.transform);
+        Assert.Same(game.Cell(12), hit.Collider!.Transform);
 
         game.DragTo(game.AllyOn(2)!, tip);
         Assert.NotNull(game.AllyOn(12));

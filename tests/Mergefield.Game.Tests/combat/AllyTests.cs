@@ -19,7 +19,7 @@ public class AllyTests
     {
         foreach (var e in enemies)
         {
-            e.transform.position = new Vector3(x, 0, 0);
+            e.Transform.Position = new Vector3(x, 0, 0);
             x += 3f;
         }
     }
@@ -33,9 +33,9 @@ public class AllyTests
         Assert.True(enemies.Count >= 2, $"was {enemies.Count}");
         Park(enemies);
         Enemy a = enemies[0], b = enemies[1];
-        ally.transform.position = new Vector3(0, 0, 5);
-        a.transform.position = new Vector3(2, 0, 5);
-        b.transform.position = new Vector3(-2, 0, 5);
+        ally.Transform.Position = new Vector3(0, 0, 5);
+        a.Transform.Position = new Vector3(2, 0, 5);
+        b.Transform.Position = new Vector3(-2, 0, 5);
 
         Assert.Same(a, ally.getNearestEnemy());
         enemies.Reverse();
@@ -47,10 +47,10 @@ public class AllyTests
 
         // 100000 away is out of reach; just inside it is not.
         a.dead = false;
-        a.transform.position = new Vector3(100000, 0, 5);
-        ally.transform.position = new Vector3(0, 0, 5);
+        a.Transform.Position = new Vector3(100000, 0, 5);
+        ally.Transform.Position = new Vector3(0, 0, 5);
         Assert.Null(ally.getNearestEnemy());
-        a.transform.position = new Vector3(99990, 0, 5);
+        a.Transform.Position = new Vector3(99990, 0, 5);
         Assert.Same(a, ally.getNearestEnemy());
     }
 
@@ -71,11 +71,11 @@ public class AllyTests
         Assert.Equal(sideBefore - 5, control.current_ally_hp);
         Assert.True(ally.dead);
         Assert.DoesNotContain(ally, control.allies);
-        Assert.True(ally.rip.activeSelf);
-        Assert.False(ally.hp_fill.transform.parent!.gameObject.activeSelf);
+        Assert.True(ally.rip.ActiveSelf);
+        Assert.False(ally.hp_fill.Transform.Parent!.GameObject.ActiveSelf);
         Assert.Equal(hurt + 1, game.PlayedSounds().Count("takedamage"));
         game.Host.StepSeconds(0.25f);
-        Assert.Equal(0f, ally.hp_fill.fillAmount);
+        Assert.Equal(0f, ally.hp_fill.FillAmount);
 
         ally.TakeDamage(5, false);
         ally.TakeDamageByArrow(5, Vector3.Zero);
@@ -97,16 +97,16 @@ public class AllyTests
         var animals = control.enemies.FindAll(e => e.animalType == animal_type.animal);
         Assert.True(animals.Count >= 2, $"was {animals.Count}");
         Park(control.enemies);
-        ally.transform.position = new Vector3(0, 0, 0);
-        animals[0].transform.position = new Vector3(0, 0, 0.8f);
-        animals[1].transform.position = new Vector3(0, 0, -0.8f);
+        ally.Transform.Position = new Vector3(0, 0, 0);
+        animals[0].Transform.Position = new Vector3(0, 0, 0.8f);
+        animals[1].Transform.Position = new Vector3(0, 0, -0.8f);
         foreach (var e in animals) e.curhp = 1_000_000;
 
         game.Host.StepFrames(3);
         Assert.True(ally.attacking);
         var target = ally.enemy_attack_to!;
         var other = target == animals[0] ? animals[1] : animals[0];
-        other.transform.position = new Vector3(-20, 0, 0);
+        other.Transform.Position = new Vector3(-20, 0, 0);
         game.Host.StepFrames(3);
         Assert.True(ally.attacking);
         Assert.Same(target, ally.enemy_attack_to);
@@ -116,7 +116,7 @@ public class AllyTests
         Assert.Equal(1_000_000, other.curhp);
 
         // Parted for good: once the grace for a contact broken by a push is over, the attack stops.
-        target.transform.position = new Vector3(20, 0, 0);
+        target.Transform.Position = new Vector3(20, 0, 0);
         game.Host.StepSeconds(Fighter.ContactGrace + 0.1f);
         Assert.False(ally.attacking);
         Assert.Null(ally.enemy_attack_to);
@@ -133,8 +133,8 @@ public class AllyTests
         var body = control.enemies[0];
         body.dead = true;
         body.curhp = 500;
-        ally.transform.position = Vector3.Zero;
-        body.transform.position = new Vector3(0, 0, 0.8f);
+        ally.Transform.Position = Vector3.Zero;
+        body.Transform.Position = new Vector3(0, 0, 0.8f);
 
         for (int i = 0; i < 120; i++)
         {
@@ -153,12 +153,12 @@ public class AllyTests
         foreach (var e in control.enemies) e.dead = true;
         var animal = game.AllyOn(2)!;
         var human = game.AllyOn(4)!;
-        var at = animal.transform.position;
+        var at = animal.Transform.Position;
 
         game.Host.StepSeconds(3f);
-        Assert.Equal(at, animal.transform.position);
+        Assert.Equal(at, animal.Transform.Position);
         Assert.NotEqual(animal.walk, animal.anim.GetCurrentStateName());
-        Assert.All(human.throw_objects, a => Assert.False(a.gameObject.activeSelf));
+        Assert.All(human.throw_objects, a => Assert.False(a.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -170,18 +170,18 @@ public class AllyTests
         StartFrozen(game);
         human.curhp = 1_000_000; // the enemy throwers must not end it early
         foreach (var e in control.enemies) e.curhp = 1_000_000;
-        float start = game.World.Time.time;
+        float start = game.World.Time.Time;
 
         var throws = new List<(int arrow, float at)>();
         var wasActive = new bool[human.throw_objects.Length];
-        while (throws.Count < 4 && game.World.Time.time - start < 8f)
+        while (throws.Count < 4 && game.World.Time.Time - start < 8f)
         {
             game.Host.Step();
             for (int i = 0; i < wasActive.Length; i++)
             {
                 var arrow = human.throw_objects[i];
-                bool fresh = arrow.gameObject.activeSelf && arrow.transform.position == human.throw_position.position;
-                if (fresh && !wasActive[i]) throws.Add((i, game.World.Time.time - start));
+                bool fresh = arrow.GameObject.ActiveSelf && arrow.Transform.Position == human.throw_position.Position;
+                if (fresh && !wasActive[i]) throws.Add((i, game.World.Time.Time - start));
                 wasActive[i] = fresh;
             }
         }
@@ -203,19 +203,19 @@ public class AllyTests
         StartFrozen(game);
         human.curhp = 1_000_000; // the enemy throwers must not end it early
         foreach (var e in control.enemies) e.curhp = 1_000_000;
-        float start = game.World.Time.time;
+        float start = game.World.Time.Time;
 
         var strikes = new List<float>();
         Transform? struck = null;
         var arms = human.on_mele_attack_target;
         human.on_mele_attack_target = t =>
         {
-            strikes.Add(game.World.Time.time - start);
+            strikes.Add(game.World.Time.Time - start);
             struck = t;
             arms(t);
         };
         game.Host.StepUntil(() => strikes.Count == 1, 120);
-        var target = struck!.gameObject.GetComponent<Enemy>()!;
+        var target = struck!.GameObject.GetComponent<Enemy>()!;
         Assert.Same(human.getNearestEnemy(), target);
         game.Host.StepSeconds(0.18f);
         Assert.Equal(1_000_000, target.curhp);
@@ -246,16 +246,16 @@ public class AllyTests
         Assert.True(chance);
         for (int i = 0; i < FighterFx.MaxPopUpDraws; i++) twin.Range(0, fxs.Count);
         Assert.Equal(twin.Range(0, 1 << 30), host.World.Random.Range(0, 1 << 30));
-        Assert.All(fxs, f => Assert.Equal(Vector3.One, f.transform.localScale));
+        Assert.All(fxs, f => Assert.Equal(Vector3.One, f.Transform.LocalScale));
 
         // With one free, it pops up: scale from 0 toward 1.2..1.5, then back to 0 and hidden.
         fxs[1].SetActive(false);
-        for (int hit = 0; hit < 50 && !fxs[1].activeSelf; hit++) FighterFx.PopUp(host.World, fxs);
-        Assert.True(fxs[1].activeSelf);
-        Assert.InRange(fxs[1].transform.localPosition.Length(), 0.999f, 1.001f);
+        for (int hit = 0; hit < 50 && !fxs[1].ActiveSelf; hit++) FighterFx.PopUp(host.World, fxs);
+        Assert.True(fxs[1].ActiveSelf);
+        Assert.InRange(fxs[1].Transform.LocalPosition.Length(), 0.999f, 1.001f);
         host.StepSeconds(0.35f);
-        Assert.InRange(fxs[1].transform.localScale.X, 1.2f, 1.5f);
+        Assert.InRange(fxs[1].Transform.LocalScale.X, 1.2f, 1.5f);
         host.StepSeconds(2f);
-        Assert.False(fxs[1].activeSelf);
+        Assert.False(fxs[1].ActiveSelf);
     }
 }

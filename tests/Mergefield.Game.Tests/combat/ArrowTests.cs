@@ -41,17 +41,17 @@ public class ArrowTests
         var arrow = Projectile();
         var from = new Vector3(0, y, 0);
         arrow.SetMove(true, from, from + new Vector3(0, 0, 3), 1, 15f);
-        Assert.True(arrow.gameObject.activeSelf);
-        Assert.Null(arrow.transform.parent); // flies in the world, not with its thrower
+        Assert.True(arrow.GameObject.ActiveSelf);
+        Assert.Null(arrow.Transform.Parent); // flies in the world, not with its thrower
 
-        float top = y, start = World.Time.time;
-        while (arrow.gameObject.activeSelf && World.Time.time - start < 2f)
+        float top = y, start = World.Time.Time;
+        while (arrow.GameObject.ActiveSelf && World.Time.Time - start < 2f)
         {
             _host.Step();
-            top = MathF.Max(top, arrow.transform.position.Y);
+            top = MathF.Max(top, arrow.Transform.Position.Y);
         }
-        Assert.False(arrow.gameObject.activeSelf);
-        Assert.InRange(World.Time.time - start, seconds - 0.001f, seconds + 1.5f / 60f);
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.InRange(World.Time.Time - start, seconds - 0.001f, seconds + 1.5f / 60f);
         Assert.InRange(top - y, lift * 0.97f, lift + 0.001f);
     }
 
@@ -68,13 +68,13 @@ public class ArrowTests
 
         arrow.SetMove(true, new Vector3(0, 0.7f, 0), new Vector3(0, 0.7f, 5.5f), 25, 15f);
         _host.StepUntil(() => arrow.trigger_target, 60);
-        var stoppedAt = arrow.transform.position;
+        var stoppedAt = arrow.Transform.Position;
         Assert.InRange(stoppedAt.Z, 2.5f, 3.5f);
         _host.StepSeconds(0.1f);
-        Assert.Equal(stoppedAt, arrow.transform.position); // the flight stops where it struck
-        Assert.True(arrow.transform.localScale.X < 1f, $"was {arrow.transform.localScale.X}");
+        Assert.Equal(stoppedAt, arrow.Transform.Position); // the flight stops where it struck
+        Assert.True(arrow.Transform.LocalScale.X < 1f, $"was {arrow.Transform.LocalScale.X}");
         _host.StepSeconds(0.15f);
-        Assert.False(arrow.gameObject.activeSelf);
+        Assert.False(arrow.GameObject.ActiveSelf);
         _host.StepSeconds(1f);
 
         Assert.Equal(1000 - 25, first.curhp);
@@ -115,10 +115,10 @@ public class ArrowTests
         _host.StepFrames(2);
 
         // Thrown from a hand at the feet of the foe, as fighters aim.
-        arrow.SetMove(true, new Vector3(0.35f, 1.3f, 0.3f), enemy.transform.position, 25, 15f);
-        for (int i = 0; i < 2 * stepsPerSecond && arrow.gameObject.activeSelf; i++) _host.Step(1f / stepsPerSecond);
+        arrow.SetMove(true, new Vector3(0.35f, 1.3f, 0.3f), enemy.Transform.Position, 25, 15f);
+        for (int i = 0; i < 2 * stepsPerSecond && arrow.GameObject.ActiveSelf; i++) _host.Step(1f / stepsPerSecond);
 
-        Assert.False(arrow.gameObject.activeSelf);
+        Assert.False(arrow.GameObject.ActiveSelf);
         Assert.True(arrow.trigger_target, "the projectile landed on the enemy without hitting it");
         Assert.Equal(1000 - 25, enemy.curhp);
     }
@@ -129,13 +129,13 @@ public class ArrowTests
         var arrow = Projectile();
         var enemy = BareEnemy(World, new Vector3(0, 0, 4f));
         _host.StepFrames(2);
-        var aim = enemy.transform.position;
+        var aim = enemy.Transform.Position;
 
         arrow.SetMove(true, new Vector3(0, 0.7f, 0), aim, 25, 15f);
-        enemy.transform.position = new Vector3(20, 0, 4);
-        _host.StepUntil(() => !arrow.gameObject.activeSelf, 60);
+        enemy.Transform.Position = new Vector3(20, 0, 4);
+        _host.StepUntil(() => !arrow.GameObject.ActiveSelf, 60);
 
-        Assert.Equal(aim, arrow.transform.position);
+        Assert.Equal(aim, arrow.Transform.Position);
         Assert.False(arrow.trigger_target);
         Assert.Equal(1000, enemy.curhp);
     }
@@ -149,19 +149,19 @@ public class ArrowTests
         arrow.SetMove(true, new Vector3(0, 0.7f, 0), new Vector3(0, 0.7f, 4f), 10, 15f);
         _host.StepUntil(() => arrow.trigger_target, 60);
         _host.StepSeconds(0.1f);
-        Assert.True(arrow.transform.localScale.X < 1f, $"was {arrow.transform.localScale.X}");
+        Assert.True(arrow.Transform.LocalScale.X < 1f, $"was {arrow.Transform.LocalScale.X}");
 
         var restart = new Vector3(10, 0.7f, 0);
         arrow.SetMove(true, restart, new Vector3(10, 0.7f, 5f), 10, 15f);
-        Assert.Equal(Vector3.One, arrow.transform.localScale);
-        Assert.Equal(restart, arrow.transform.position);
+        Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
+        Assert.Equal(restart, arrow.Transform.Position);
         Assert.False(arrow.trigger_target);
         _host.StepSeconds(0.15f); // the old shrink would have ended by now
-        Assert.True(arrow.gameObject.activeSelf);
-        Assert.Equal(Vector3.One, arrow.transform.localScale);
-        Assert.True(arrow.transform.position.Z > 1f, $"was {arrow.transform.position.Z}");
+        Assert.True(arrow.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
+        Assert.True(arrow.Transform.Position.Z > 1f, $"was {arrow.Transform.Position.Z}");
         _host.StepSeconds(0.3f);
-        Assert.False(arrow.gameObject.activeSelf);
+        Assert.False(arrow.GameObject.ActiveSelf);
         Assert.Equal(990, enemy.curhp);
     }
 }

@@ -54,18 +54,18 @@ public class BattleEndTests
         foreach (var e in control.enemies)
         {
             e.curhp = 1_000_000;
-            if (e != foe) e.transform.position = new Vector3(x += 3f, 0, 0);
+            if (e != foe) e.Transform.Position = new Vector3(x += 3f, 0, 0);
         }
-        ally.transform.position = Vector3.Zero;
+        ally.Transform.Position = Vector3.Zero;
         var touching = new Vector3(0, 0, 0.8f);
-        foe.transform.position = touching;
+        foe.Transform.Position = touching;
         game.Host.StepFrames(3);
         Assert.Same(foe, ally.enemy_attack_to);
 
         // Jostled apart for 3 frames in every 12, about five times a second, for 8 s.
         for (int frame = 0; frame < 8 * 60; frame++)
         {
-            foe.transform.position = frame % 12 < 3 ? new Vector3(0, 0, 3f) : touching;
+            foe.Transform.Position = frame % 12 < 3 ? new Vector3(0, 0, 3f) : touching;
             game.Host.Step();
         }
         int hits = (1_000_000 - foe.curhp) / ally.damage;
@@ -86,12 +86,12 @@ public class BattleEndTests
         foreach (var e in control.enemies)
         {
             e.curhp = 1_000_000;
-            e.transform.position = new Vector3(x += 3f, 0, 0);
+            e.Transform.Position = new Vector3(x += 3f, 0, 0);
         }
         ally.curhp = 1_000_000;
-        ally.transform.position = Vector3.Zero;
-        fallen.transform.position = new Vector3(0, 0, 1.6f);
-        foe.transform.position = new Vector3(0, 0, 3.2f);
+        ally.Transform.Position = Vector3.Zero;
+        fallen.Transform.Position = new Vector3(0, 0, 1.6f);
+        foe.Transform.Position = new Vector3(0, 0, 3.2f);
         fallen.TakeDamage(fallen.curhp, false);
         ally.move_speed = 3f;
         foe.move_speed = 3f;
@@ -115,8 +115,8 @@ public class BattleEndTests
         Assert.Contains(late, control.allies);
         Assert.True(late.start_attack);
         Assert.Equal(late.hp, late.curhp);
-        Assert.True(late.colliders[1].enabled);
-        Assert.False(late.colliders[0].enabled);
+        Assert.True(late.colliders[1].Enabled);
+        Assert.False(late.colliders[0].Enabled);
         Assert.Equal(startingHp + late.hp, control.ally_hp);
         late.TakeDamage(1, false);
         Assert.Equal(late.hp - 1, late.curhp);

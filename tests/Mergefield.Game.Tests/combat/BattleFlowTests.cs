@@ -23,23 +23,23 @@ public class BattleFlowTests
         Assert.Equal(enemy.hp, control.enemy_hp);
         Assert.Equal(control.ally_hp, control.current_ally_hp);
         game.Host.StepUntil(() => control.winstatus != winstatus.none, 60 * 60);
-        float decidedAt = game.World.Time.unscaledTime;
+        float decidedAt = game.World.Time.UnscaledTime;
 
         Assert.Equal(winstatus.win, control.winstatus);
         Assert.Empty(control.enemies);
         Assert.Same(enemy, Assert.Single(control.enemies_dead));
         Assert.True(enemy.dead);
         Assert.True(ally.win);
-        Assert.Equal(0f, control.img_enemy_hp.fillAmount);
+        Assert.Equal(0f, control.img_enemy_hp.FillAmount);
         Assert.True(control.coin > 0, $"was {control.coin}");
         Assert.True(control.current_enemy_hp <= 0, $"was {control.current_enemy_hp}");
 
-        game.Host.StepUntil(() => game.World.Time.unscaledTime >= decidedAt + 2.4f);
+        game.Host.StepUntil(() => game.World.Time.UnscaledTime >= decidedAt + 2.4f);
         Assert.Equal(0, game.PlayedSounds().Count("win"));
-        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
         game.Host.StepSeconds(0.2f);
         Assert.Equal(1, game.PlayedSounds().Count("win"));
-        Assert.True(popup.gameObject.activeSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
 
         // A late death on the winning side is listed but decides nothing, and the winner does not fall over.
         ally.TakeDamage(ally.curhp + 1, false);
@@ -66,7 +66,7 @@ public class BattleFlowTests
         Assert.Equal(winstatus.lose, control.winstatus);
         Assert.Equal(2, control.allies_dead.Count);
         Assert.All(control.enemies, e => Assert.True(e.win));
-        Assert.Equal(0f, control.img_ally_hp.fillAmount);
+        Assert.Equal(0f, control.img_ally_hp.FillAmount);
         game.Host.StepSeconds(2.6f);
         Assert.Equal(1, game.PlayedSounds().Count("lose"));
         Assert.Equal(saved, game.SavedTeam);
@@ -88,7 +88,7 @@ public class BattleFlowTests
         control.UpdateEnemyHp(control.enemy_hp + 50);
         Assert.Equal(-50, control.current_enemy_hp);
         game.Host.StepSeconds(0.3f);
-        Assert.Equal(0f, control.img_enemy_hp.fillAmount);
+        Assert.Equal(0f, control.img_enemy_hp.FillAmount);
 
         var ally = control.allies[0];
         ally.TakeDamage(ally.hp + 1, false); // the only ally: the battle is lost here
@@ -100,7 +100,7 @@ public class BattleFlowTests
         game.Host.StepSeconds(0.5f);
         Assert.Equal(allyLeft, control.current_ally_hp);
         Assert.Equal(enemyLeft, control.current_enemy_hp);
-        Assert.Equal(0f, control.img_ally_hp.fillAmount);
+        Assert.Equal(0f, control.img_ally_hp.FillAmount);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class BattleFlowTests
         Assert.Equal("Follow the hand instructions", game.Notice);
         Assert.All(game.Control.allies, a => Assert.False(a.start_attack));
         Assert.All(game.Control.enemies, e => Assert.False(e.start_attack));
-        Assert.True(game.Control.start_ui.activeSelf);
+        Assert.True(game.Control.start_ui.ActiveSelf);
         Assert.Equal(0, game.Control.ally_hp);
     }
 
@@ -126,7 +126,7 @@ public class BattleFlowTests
 
         Assert.Equal("Drop an ally", game.Notice);
         Assert.All(game.Control.enemies, e => Assert.False(e.start_attack));
-        Assert.True(game.Control.start_ui.activeSelf);
+        Assert.True(game.Control.start_ui.ActiveSelf);
     }
 
     [Theory]
@@ -141,9 +141,9 @@ public class BattleFlowTests
         control.btn_start.SetActive(false); // as the scene might have left it
 
         game.Host.StepUntil(() => control.life_time >= after - 0.05f);
-        Assert.False(control.btn_start.activeSelf);
+        Assert.False(control.btn_start.ActiveSelf);
         game.Host.StepUntil(() => control.life_time > after);
-        Assert.True(control.btn_start.activeSelf);
+        Assert.True(control.btn_start.ActiveSelf);
     }
 
     [Fact]

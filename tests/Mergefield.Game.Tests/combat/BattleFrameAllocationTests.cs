@@ -42,9 +42,9 @@ public class BattleFrameAllocationTests
         var ally = control.allies[0];
         var fallen = control.enemies.Find(e => e.animalType == animal_type.animal)!;
         float x = 40f;
-        foreach (var e in control.enemies) e.transform.position = new Vector3(x += 3f, 0, 0);
-        ally.transform.position = Vector3.Zero;
-        fallen.transform.position = new Vector3(0, 0, 0.8f);
+        foreach (var e in control.enemies) e.Transform.Position = new Vector3(x += 3f, 0, 0);
+        ally.Transform.Position = Vector3.Zero;
+        fallen.Transform.Position = new Vector3(0, 0, 0.8f);
         fallen.dead = true; // still a body the ally touches
         game.Host.StepFrames(60);
 

@@ -60,10 +60,10 @@ internal static class BattleRun
     public static float Stray(LevelControl control)
     {
         float worst = 0f;
-        foreach (var a in control.allies) worst = MathF.Max(worst, Battlefield.Outside(a.transform.position));
-        foreach (var a in control.allies_dead) worst = MathF.Max(worst, Battlefield.Outside(a.transform.position));
-        foreach (var e in control.enemies) worst = MathF.Max(worst, Battlefield.Outside(e.transform.position));
-        foreach (var e in control.enemies_dead) worst = MathF.Max(worst, Battlefield.Outside(e.transform.position));
+        foreach (var a in control.allies) worst = MathF.Max(worst, Battlefield.Outside(a.Transform.Position));
+        foreach (var a in control.allies_dead) worst = MathF.Max(worst, Battlefield.Outside(a.Transform.Position));
+        foreach (var e in control.enemies) worst = MathF.Max(worst, Battlefield.Outside(e.Transform.Position));
+        foreach (var e in control.enemies_dead) worst = MathF.Max(worst, Battlefield.Outside(e.Transform.Position));
         return worst;
     }
 }

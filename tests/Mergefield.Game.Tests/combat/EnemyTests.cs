@@ -50,14 +50,14 @@ public class EnemyTests
         enemy.TakeDamage(hit, false);
         Assert.Equal(battle + coins, control.coin);
         Assert.Equal(balance + coins, game.Coins);
-        var label = Assert.Single(enemy.txt_moneys, t => t.gameObject.activeSelf);
+        var label = Assert.Single(enemy.txt_moneys, t => t.GameObject.ActiveSelf);
         string text = "$" + Mergefield.Game.Framework.Utils.GetNumberAroundString(coins);
-        Assert.Equal(text, label.text);
-        Assert.Equal(text, label.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(text, label.Content);
+        Assert.Equal(text, label.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content);
         game.Host.StepSeconds(0.6f);
-        Assert.Equal(0.015f, label.transform.localScale.X, 5);
+        Assert.Equal(0.015f, label.Transform.LocalScale.X, 5);
         game.Host.StepSeconds(1.3f);
-        Assert.False(label.gameObject.activeSelf);
+        Assert.False(label.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -91,20 +91,20 @@ public class EnemyTests
         var enemy = game.Control.enemies[0];
         enemy.curhp = enemy.hp = 1_000_000;
         var time = game.World.Time;
-        game.Host.StepUntil(() => time.time >= 10f, 60 * 20);
-        float t0 = time.time;
+        game.Host.StepUntil(() => time.Time >= 10f, 60 * 20);
+        float t0 = time.Time;
 
         var shownAt = new float?[enemy.txt_moneys.Length];
         void Watch()
         {
             for (int i = 0; i < shownAt.Length; i++)
-                if (shownAt[i] is null && enemy.txt_moneys[i].gameObject.activeSelf) shownAt[i] = time.time - t0;
+                if (shownAt[i] is null && enemy.txt_moneys[i].GameObject.ActiveSelf) shownAt[i] = time.Time - t0;
         }
         enemy.TakeDamage(1, false);
         Watch();
-        game.Host.StepUntil(() => time.time - t0 >= 0.1f);
+        game.Host.StepUntil(() => time.Time - t0 >= 0.1f);
         enemy.TakeDamage(1, false);
-        game.Host.StepUntil(() => time.time - t0 >= 0.2f);
+        game.Host.StepUntil(() => time.Time - t0 >= 0.2f);
         enemy.TakeDamage(1, false);
         for (int i = 0; i < 30; i++)
         {
@@ -131,13 +131,13 @@ public class EnemyTests
             enemy.TakeDamage(hit * 10, false);
             game.Host.StepSeconds(0.31f);
         }
-        Assert.True(first.rectTransform.anchoredPosition.Y > 0.5f, $"was {first.rectTransform.anchoredPosition.Y}");
-        Assert.True(first.gameObject.activeSelf);
+        Assert.True(first.RectTransform.AnchoredPosition.Y > 0.5f, $"was {first.RectTransform.AnchoredPosition.Y}");
+        Assert.True(first.GameObject.ActiveSelf);
 
         enemy.TakeDamage(1000, false);
-        Assert.Equal("$" + Mergefield.Game.Framework.Utils.GetNumberAroundString(Enemy.CoinsForHit(1000, 5, 1, 1)), first.text);
-        Assert.Equal(0f, first.rectTransform.anchoredPosition.Y);
-        Assert.Equal(0f, first.transform.localScale.X);
+        Assert.Equal("$" + Mergefield.Game.Framework.Utils.GetNumberAroundString(Enemy.CoinsForHit(1000, 5, 1, 1)), first.Content);
+        Assert.Equal(0f, first.RectTransform.AnchoredPosition.Y);
+        Assert.Equal(0f, first.Transform.LocalScale.X);
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public class EnemyTests
             anim = enemy.anim;
             enemy.TakeDamage(enemy.curhp, false);
             Assert.Equal(enemy.die, anim.GetCurrentStateName());
-            Assert.True(enemy.rip.activeSelf);
+            Assert.True(enemy.rip.ActiveSelf);
         }
         else
         {
@@ -165,9 +165,9 @@ public class EnemyTests
             Assert.Equal(ally.die, anim.GetCurrentStateName());
         }
         game.Host.StepSeconds(freezeAt - 0.05f);
-        Assert.True(anim.enabled);
+        Assert.True(anim.Enabled);
         game.Host.StepSeconds(0.1f);
-        Assert.False(anim.enabled);
+        Assert.False(anim.Enabled);
     }
 
     [Fact]
@@ -180,12 +180,12 @@ public class EnemyTests
         control.StartBattle();
         ally.move_speed = 0f;
         ally.curhp = 1_000_000;
-        float distance = Vector3.Distance(ally.transform.position, enemy.transform.position);
+        float distance = Vector3.Distance(ally.Transform.Position, enemy.Transform.Position);
 
         game.Host.StepSeconds(0.5f);
         Assert.Equal(enemy.walk, enemy.anim.GetCurrentStateName());
         Assert.Same(ally, enemy.ally_move_to);
-        Assert.InRange(Vector3.Distance(ally.transform.position, enemy.transform.position), distance - 1.6f, distance - 1.3f);
+        Assert.InRange(Vector3.Distance(ally.Transform.Position, enemy.Transform.Position), distance - 1.6f, distance - 1.3f);
 
         game.Host.StepUntil(() => enemy.attacking, 60 * 5);
         Assert.Same(ally, enemy.ally_attack_to);

@@ -25,7 +25,7 @@ public class LongHandTests
     }
 
     private Mergefield.Engine.Scenes.Transform TargetAt(float distance) =>
-        _host.World.CreateObject("target").transform.With(t => t.position = new Vector3(0, 0, distance));
+        _host.World.CreateObject("target").Transform.With(t => t.Position = new Vector3(0, 0, distance));
 
     [Fact]
     public void A_target_3_away_stretches_the_arms_to_5_then_they_pull_back_to_rest()
@@ -34,17 +34,17 @@ public class LongHandTests
         var target = TargetAt(3f);
         float segmentRest = hand.left_long_pos.Z, handRest = hand.left_hand_pos.Z;
 
-        float restZ = hand.left_hand.position.Z, reach = 0f;
+        float restZ = hand.left_hand.Position.Z, reach = 0f;
         hand.DoLongHand(target);
         float maxLeft = 1f, maxRight = 1f, minSegment = segmentRest, minHand = handRest;
         for (int i = 0; i < 60; i++)
         {
             _host.Step();
-            maxLeft = MathF.Max(maxLeft, hand.left_long.localScale.Z);
-            maxRight = MathF.Max(maxRight, hand.right_long.localScale.Z);
-            minSegment = MathF.Min(minSegment, hand.left_long.localPosition.Z);
-            minHand = MathF.Min(minHand, hand.left_hand.localPosition.Z);
-            reach = MathF.Max(reach, hand.left_hand.position.Z - restZ);
+            maxLeft = MathF.Max(maxLeft, hand.left_long.LocalScale.Z);
+            maxRight = MathF.Max(maxRight, hand.right_long.LocalScale.Z);
+            minSegment = MathF.Min(minSegment, hand.left_long.LocalPosition.Z);
+            minHand = MathF.Min(minHand, hand.left_hand.LocalPosition.Z);
+            reach = MathF.Max(reach, hand.left_hand.Position.Z - restZ);
         }
         Assert.InRange(reach, 4f, 5f); // forward in the world, toward the target the fighter faces (the landing pose may sway it)
         Assert.Equal(5f, maxLeft, 4);
@@ -53,11 +53,11 @@ public class LongHandTests
         Assert.Equal(handRest - 4.5f, minHand, 4);
 
         _host.StepSeconds(0.5f);
-        Assert.Equal(1f, hand.left_long.localScale.Z, 5);
-        Assert.Equal(1f, hand.right_long.localScale.Z, 5);
-        Assert.Equal(segmentRest, hand.left_long.localPosition.Z, 5);
-        Assert.Equal(hand.right_hand_pos.Z, hand.right_hand.localPosition.Z, 5);
-        Assert.Equal(hand.left_long_pos.X, hand.left_long.localPosition.X); // only z moves
+        Assert.Equal(1f, hand.left_long.LocalScale.Z, 5);
+        Assert.Equal(1f, hand.right_long.LocalScale.Z, 5);
+        Assert.Equal(segmentRest, hand.left_long.LocalPosition.Z, 5);
+        Assert.Equal(hand.right_hand_pos.Z, hand.right_hand.LocalPosition.Z, 5);
+        Assert.Equal(hand.left_long_pos.X, hand.left_long.LocalPosition.X); // only z moves
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class LongHandTests
         {
             hand.DoLongHand(target);
             _host.StepFrames(4);
-            bool left = hand.left_long.localScale.Z > 1.01f, right = hand.right_long.localScale.Z > 1.01f;
+            bool left = hand.left_long.LocalScale.Z > 1.01f, right = hand.right_long.LocalScale.Z > 1.01f;
             Assert.True(left != right, "exactly one arm moves first");
             if (left) leftLeads++;
             _host.StepSeconds(1.2f);
@@ -84,17 +84,17 @@ public class LongHandTests
         var (_, hand) = Fighter();
         var time = _host.World.Time;
         hand.DoLongHand(TargetAt(3f));
-        float t0 = time.unscaledTime;
+        float t0 = time.UnscaledTime;
         _host.StepFrames(3);
-        var (lead, lag) = hand.left_long.localScale.Z > 1.01f ? (hand.left_long, hand.right_long) : (hand.right_long, hand.left_long);
+        var (lead, lag) = hand.left_long.LocalScale.Z > 1.01f ? (hand.left_long, hand.right_long) : (hand.right_long, hand.left_long);
 
-        _host.StepUntil(() => time.unscaledTime - t0 >= 0.38f);
-        Assert.Equal(5f, lead.localScale.Z, 4); // out since 0.3 s
-        _host.StepUntil(() => time.unscaledTime - t0 >= 0.43f);
-        Assert.True(lead.localScale.Z < 4.99f); // back from 0.4 s, no delay
-        Assert.Equal(5f, lag.localScale.Z, 4);  // out at 0.4 s, back only after 0.05 s more
-        _host.StepUntil(() => time.unscaledTime - t0 >= 0.5f);
-        Assert.True(lag.localScale.Z < 4.99f, $"was {lag.localScale.Z}");
+        _host.StepUntil(() => time.UnscaledTime - t0 >= 0.38f);
+        Assert.Equal(5f, lead.LocalScale.Z, 4); // out since 0.3 s
+        _host.StepUntil(() => time.UnscaledTime - t0 >= 0.43f);
+        Assert.True(lead.LocalScale.Z < 4.99f); // back from 0.4 s, no delay
+        Assert.Equal(5f, lag.LocalScale.Z, 4);  // out at 0.4 s, back only after 0.05 s more
+        _host.StepUntil(() => time.UnscaledTime - t0 >= 0.5f);
+        Assert.True(lag.LocalScale.Z < 4.99f, $"was {lag.LocalScale.Z}");
     }
 
     [Fact]
@@ -103,15 +103,15 @@ public class LongHandTests
         var (ally, hand) = Fighter();
         hand.DoLongHand(TargetAt(6f));
         _host.StepSeconds(0.35f);
-        Assert.True(hand.left_long.localScale.Z > 2f || hand.right_long.localScale.Z > 2f);
-        float before = MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z);
+        Assert.True(hand.left_long.LocalScale.Z > 2f || hand.right_long.LocalScale.Z > 2f);
+        float before = MathF.Max(hand.left_long.LocalScale.Z, hand.right_long.LocalScale.Z);
         ally.curhp = 1;
         ally.TakeDamage(5, false);
         _host.StepSeconds(0.1f);
-        Assert.True(MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z) < before, $"was {MathF.Max(hand.left_long.localScale.Z, hand.right_long.localScale.Z)}, against {before}");
+        Assert.True(MathF.Max(hand.left_long.LocalScale.Z, hand.right_long.LocalScale.Z) < before, $"was {MathF.Max(hand.left_long.LocalScale.Z, hand.right_long.LocalScale.Z)}, against {before}");
         _host.StepSeconds(0.7f);
-        Assert.Equal(1f, hand.left_long.localScale.Z, 5);
-        Assert.Equal(1f, hand.right_long.localScale.Z, 5);
+        Assert.Equal(1f, hand.left_long.LocalScale.Z, 5);
+        Assert.Equal(1f, hand.right_long.LocalScale.Z, 5);
     }
 }
 

@@ -31,16 +31,16 @@ public class ReinforcementTests
         Assert.Null(game.AllyOn(3)); // the dead one is no longer listed, but its cell stayed taken
         Assert.Equal((animal_type.animal, evolution.e1), (fresh!.animalType, fresh.evolution));
         Assert.True(fresh.start_attack);
-        Assert.True(fresh.colliders[1].enabled);
-        Assert.False(fresh.colliders[0].enabled);
-        Assert.True(control.txt_all_positio_filled.activeSelf);
+        Assert.True(fresh.colliders[1].Enabled);
+        Assert.False(fresh.colliders[0].Enabled);
+        Assert.True(control.txt_all_positio_filled.ActiveSelf);
         Assert.Equal(15, game.SavedTeam.Split("index_pos").Length - 1);
         Assert.Equal(spawns + 1, game.Prefs.GetInt("animal_spawn_count"));
         Assert.Equal(allyHp, control.ally_hp);
 
-        var cell = game.Cell(14).position;
+        var cell = game.Cell(14).Position;
         game.Host.StepSeconds(0.5f);
-        Assert.NotEqual(cell, fresh.transform.position); // walking to the nearest enemy
+        Assert.NotEqual(cell, fresh.Transform.Position); // walking to the nearest enemy
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public class ReinforcementTests
         var game = WithTeam(8, E(0, 2, 0) + "," + E(1, 2, 4));
         var control = game.Control;
         var button = control.btn_ally_in_battle!;
-        Assert.False(button.activeInHierarchy); // not on the board screen
+        Assert.False(button.ActiveInHierarchy); // not on the board screen
 
         control.StartBattle();
         game.Host.StepSeconds(1.2f); // the camera has turned to the battle
-        Assert.True(button.activeInHierarchy);
+        Assert.True(button.ActiveInHierarchy);
         int shown = game.Presenter.Shown.Count;
         game.Click(button);
         game.Host.StepFrames(5);
@@ -82,7 +82,7 @@ public class ReinforcementTests
         Assert.True(fresh.start_attack);
 
         game.Host.StepUntil(() => control.winstatus != winstatus.none, 60 * 120);
-        Assert.False(button.activeInHierarchy);
+        Assert.False(button.ActiveInHierarchy);
     }
 
     [Fact]

@@ -19,10 +19,10 @@ public class SwingTests
         var control = game.Control;
         var ally = control.allies[0];
         float x = 40f;
-        foreach (var e in control.enemies) e.transform.position = new Vector3(x += 3f, 0, 0);
-        ally.transform.position = Vector3.Zero;
+        foreach (var e in control.enemies) e.Transform.Position = new Vector3(x += 3f, 0, 0);
+        ally.Transform.Position = Vector3.Zero;
         var foe = control.enemies[0];
-        foe.transform.position = new Vector3(0, 0, foeDistance);
+        foe.Transform.Position = new Vector3(0, 0, foeDistance);
         StartFrozen(game); // a human picks its target as the battle starts
         ally.curhp = 1_000_000;
         foreach (var e in control.enemies) e.curhp = 1_000_000;

@@ -20,8 +20,8 @@ public class TrapTests
         var enemy = control.enemies[0];
         var ally = control.allies[0];
         var traps = control.traps;
-        enemy.transform.position = traps[0].transform.position;
-        ally.transform.position = traps[1].transform.position;
+        enemy.Transform.Position = traps[0].Transform.Position;
+        ally.Transform.Position = traps[1].Transform.Position;
 
         // Before the battle the zone is off, whatever stands in it.
         enemy.curhp = 100;
@@ -31,16 +31,16 @@ public class TrapTests
         StartFrozen(game);
         enemy.curhp = 1_000_000;
         ally.curhp = ally.hp;
-        float start = game.World.Time.time;
+        float start = game.World.Time.Time;
         var hitsAt = new List<float>();
         int last = enemy.curhp;
-        while (game.World.Time.time - start < 10f)
+        while (game.World.Time.Time - start < 10f)
         {
             game.Host.Step();
             if (enemy.curhp != last)
             {
                 Assert.Equal(traps[0].damage, last - enemy.curhp);
-                hitsAt.Add(game.World.Time.time - start);
+                hitsAt.Add(game.World.Time.Time - start);
                 last = enemy.curhp;
             }
         }
@@ -59,16 +59,16 @@ public class TrapTests
         StartFrozen(game);
         enemy.curhp = 1_000_000;
         game.Host.StepSeconds(1.2f); // risen and holding
-        Assert.Equal(Trap.RaisedPosition, control.traps[0].strike.localPosition);
+        Assert.Equal(Trap.RaisedPosition, control.traps[0].strike.LocalPosition);
 
-        enemy.transform.position = control.traps[0].transform.position;
+        enemy.Transform.Position = control.traps[0].Transform.Position;
         game.Host.StepFrames(2);
         Assert.Equal(1_000_000 - control.traps[0].damage, enemy.curhp);
 
         // Stepping out and back in while the zone is live hurts again.
-        enemy.transform.position = new Vector3(30, 0, 0);
+        enemy.Transform.Position = new Vector3(30, 0, 0);
         game.Host.StepFrames(2);
-        enemy.transform.position = control.traps[0].transform.position;
+        enemy.Transform.Position = control.traps[0].Transform.Position;
         game.Host.StepFrames(2);
         Assert.Equal(1_000_000 - 2 * control.traps[0].damage, enemy.curhp);
     }
@@ -78,18 +78,18 @@ public class TrapTests
     {
         var game = TwoTraps();
         var trap = game.Control.traps[0];
-        Assert.Equal(Trap.LoweredPosition, trap.strike.localPosition);
-        Assert.False(trap.col.enabled);
+        Assert.Equal(Trap.LoweredPosition, trap.strike.LocalPosition);
+        Assert.False(trap.col.Enabled);
         StartFrozen(game);
-        Assert.True(trap.col.enabled);
+        Assert.True(trap.col.Enabled);
         game.Host.StepSeconds(1.5f);
-        Assert.Equal(Trap.RaisedPosition, trap.strike.localPosition);
-        Assert.True(trap.col.enabled);
+        Assert.Equal(Trap.RaisedPosition, trap.strike.LocalPosition);
+        Assert.True(trap.col.Enabled);
         game.Host.StepSeconds(1.0f);
-        Assert.False(trap.col.enabled);
-        Assert.True(trap.strike.localPosition.Y < 0f, $"was {trap.strike.localPosition.Y}");
+        Assert.False(trap.col.Enabled);
+        Assert.True(trap.strike.LocalPosition.Y < 0f, $"was {trap.strike.LocalPosition.Y}");
         game.Host.StepSeconds(0.6f);
-        Assert.True(trap.col.enabled);
+        Assert.True(trap.col.Enabled);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class TrapTests
         var trap = game.Control.traps[0];
         Assert.Equal(5, trap.levels.Count);
         trap.SetDamage(3, 77);
-        Assert.Equal(new[] { true, true, true, false, false }, trap.levels.Select(l => l.activeSelf));
+        Assert.Equal(new[] { true, true, true, false, false }, trap.levels.Select(l => l.ActiveSelf));
         Assert.Equal(77, trap.damage);
     }
 }

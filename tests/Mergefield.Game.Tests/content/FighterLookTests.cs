@@ -33,7 +33,7 @@ public class FighterLookTests
                 Assert.True(FighterModels.LookSize(g + 1) / FighterModels.LookSize(g) > 1.03f, $"e{g + 1} and e{g + 2} are nearly the same size");
                 var a = Palette.Main(g, ally);
                 var b = Palette.Main(g + 1, ally);
-                float d = MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+                float d = MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
                 Assert.True(d > 0.25f, $"e{g + 1} and e{g + 2} share a colour ({(ally ? "ally" : "enemy")})");
             }
     }

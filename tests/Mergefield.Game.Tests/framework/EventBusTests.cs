@@ -148,18 +148,18 @@ public class EventBusTests
         EventManager.Instance.Push(EventKey.LoadScene, 1);
         Assert.Equal(new[] { 1 }, loader.Loaded);
 
-        loader.enabled = false;
+        loader.Enabled = false;
         EventManager.Instance.Push(EventKey.LoadScene, 1);
         Assert.Equal(new[] { 1 }, loader.Loaded);
 
-        loader.enabled = true;
+        loader.Enabled = true;
         EventManager.Instance.Push(EventKey.LoadScene, 2);
         Assert.Equal(new[] { 1, 2 }, loader.Loaded);
 
-        loader.gameObject.SetActive(false);
+        loader.GameObject.SetActive(false);
         EventManager.Instance.Push(EventKey.LoadScene, 3);
-        loader.gameObject.SetActive(true);
-        Engine.Scenes.GameObject.Destroy(loader.gameObject);
+        loader.GameObject.SetActive(true);
+        Engine.Scenes.GameObject.Destroy(loader.GameObject);
         _host.Step();
         EventManager.Instance.Push(EventKey.LoadScene, 4);
         Assert.Equal(new[] { 1, 2 }, loader.Loaded);

@@ -21,14 +21,14 @@ public class PopupSingletonTests
     private static Prefab Template<T>(string name) where T : BasePopup<T>, new() => new(name, w =>
     {
         var root = w.CreateObject(name);
-        root.AddComponent<RectTransform>().sizeDelta = new Vector2(300, 200);
-        root.transform.localPosition = new Vector3(40, 50, 0);
-        root.transform.localScale = new Vector3(3f);
-        var main = w.CreateObject("main", root.transform);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 200);
+        root.Transform.LocalPosition = new Vector3(40, 50, 0);
+        root.Transform.LocalScale = new Vector3(3f);
+        var main = w.CreateObject("main", root.Transform);
         main.AddComponent<RectTransform>();
-        var close = UiFactory.CreateButton<ButtonEffectLogic>(main.transform, "close", null, new Vector2(50, 50));
+        var close = UiFactory.CreateButton<ButtonEffectLogic>(main.Transform, "close", null, new Vector2(50, 50));
         var popup = root.AddComponent<T>();
-        popup.main = main.transform;
+        popup.main = main.Transform;
         popup.btnClose = close;
         return root;
     });
@@ -36,8 +36,8 @@ public class PopupSingletonTests
     private void Roots(out Transform scene, out Transform persistent)
     {
         var canvas = UiFactory.CreateCanvas(_host.World, "canvas");
-        scene = _host.World.CreateObject("ui", canvas.transform).AddComponent<UIManager>().transform;
-        persistent = _host.World.CreateObject("ui_keep").AddComponent<UIManagerDontDestroyOnload>().transform;
+        scene = _host.World.CreateObject("ui", canvas.Transform).AddComponent<UIManager>().Transform;
+        persistent = _host.World.CreateObject("ui_keep").AddComponent<UIManagerDontDestroyOnload>().Transform;
     }
 
     [Fact]
@@ -49,11 +49,11 @@ public class PopupSingletonTests
 
         var hint = Hint.Instance;
         Assert.Same(hint, Hint.Instance);
-        Assert.Same(scene, hint.transform.parent);
-        Assert.Equal(Vector3.One, hint.transform.localScale);
-        Assert.Equal(Vector3.Zero, hint.transform.localPosition);
-        Assert.Same(persistent, Banner.Instance.transform.parent);
-        Assert.Same(_host.World.Scenes.PersistentScene, persistent.gameObject.Scene);
+        Assert.Same(scene, hint.Transform.Parent);
+        Assert.Equal(Vector3.One, hint.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, hint.Transform.LocalPosition);
+        Assert.Same(persistent, Banner.Instance.Transform.Parent);
+        Assert.Same(_host.World.Scenes.PersistentScene, persistent.GameObject.Scene);
     }
 
     [Fact]
@@ -62,16 +62,16 @@ public class PopupSingletonTests
         Roots(out _, out _);
         PopupResources.Register("Popup/" + typeof(Hint).FullName, Template<Hint>("hint"));
         var hint = Hint.Instance.Show();
-        var rect = hint.gameObject.Rect();
-        Assert.Equal(Vector2.Zero, rect.offsetMin);
-        Assert.Equal(Vector2.Zero, rect.offsetMax);
-        Assert.Equal(Vector2.One, rect.anchorMax);
-        Assert.Equal(0.67f, hint.main.localScale.X, 3);
+        var rect = hint.GameObject.Rect();
+        Assert.Equal(Vector2.Zero, rect.OffsetMin);
+        Assert.Equal(Vector2.Zero, rect.OffsetMax);
+        Assert.Equal(Vector2.One, rect.AnchorMax);
+        Assert.Equal(0.67f, hint.main.LocalScale.X, 3);
         _host.StepSeconds(0.4f);
-        Assert.Equal(1f, hint.main.localScale.X, 3);
+        Assert.Equal(1f, hint.main.LocalScale.X, 3);
 
         hint.btnClose!.OnPointerDown();
-        Assert.False(hint.gameObject.activeSelf);
+        Assert.False(hint.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -18,15 +18,15 @@ public class SceneLoadingTests
         var loader = host.World.FindObjectOfType<SceneData>()!;
 
         host.StepSeconds(2.9f);
-        Assert.False(loader.content.activeSelf);
+        Assert.False(loader.content.ActiveSelf);
 
         var texts = new List<string>();
         int switchedAt = -1;
         for (int frame = 0; frame < 120 && switchedAt < 0; frame++)
         {
             host.Step();
-            if (loader.content.activeSelf) texts.Add(loader.txtLoading.text);
-            if (host.World.Scenes.ActiveScene.buildIndex == 1) switchedAt = frame;
+            if (loader.content.ActiveSelf) texts.Add(loader.txtLoading.Content);
+            if (host.World.Scenes.ActiveScene.BuildIndex == 1) switchedAt = frame;
         }
 
         Assert.True(switchedAt > 0, "the game scene never opened");
@@ -35,7 +35,7 @@ public class SceneLoadingTests
         Assert.DoesNotContain(texts, t => t is "Loading 90%" or "Loading 95%");
         var numbers = texts.Select(t => int.Parse(t["Loading ".Length..^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(numbers.OrderBy(n => n), numbers);
-        Assert.False(loader.content.activeSelf);
+        Assert.False(loader.content.ActiveSelf);
         Assert.True(loader.IsAlive); // the loader is kept across the scene change
 
         host.StepFrames(3);
@@ -51,7 +51,7 @@ public class SceneReloadTests
     {
         var game = GameSession.Start(p => p.SetInt("level_unlock", 3));
         int builds = 0;
-        game.World.Scenes.SceneLoaded += s => { if (s.buildIndex == 1) builds++; };
+        game.World.Scenes.SceneLoaded += s => { if (s.BuildIndex == 1) builds++; };
 
         game.World.Scenes.LoadScene(0);
         game.Host.StepSeconds(6f);

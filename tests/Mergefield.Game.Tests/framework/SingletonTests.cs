@@ -75,7 +75,7 @@ public class SingletonTests
         Assert.False(late.IsAlive);
         Assert.True(early.IsAlive);
 
-        GameObject.Destroy(first.gameObject);
+        GameObject.Destroy(first.GameObject);
         _host.Step();
         Assert.Same(early, Panel.Instance);
     }
@@ -121,7 +121,7 @@ public class SingletonTests
         Assert.Same(first, Remote.Instance);
         Assert.True(first.IsAlive);
         Assert.Equal(1, ObjectsWith<Remote>());
-        Assert.Equal(_host.World.Scenes.PersistentScene, first.gameObject.Scene);
+        Assert.Equal(_host.World.Scenes.PersistentScene, first.GameObject.Scene);
     }
 
     [Fact]

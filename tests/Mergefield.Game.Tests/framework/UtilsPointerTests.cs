@@ -22,8 +22,8 @@ public class UtilsPointerTests
         var canvas = UiFactory.CreateCanvas(_host.World, "hud");
         var panel = UiFactory.CreateImage(canvas, "panel", size: new Vector2(200, 200));
         var decor = UiFactory.CreateImage(canvas, "decor", size: new Vector2(100, 100));
-        decor.rectTransform.anchoredPosition = new Vector2(0, 300);
-        decor.gameObject.layer = 0;
+        decor.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        decor.GameObject.Layer = 0;
 
         PointAt(270, 480);
         Assert.True(Utils.IsPointerOverUIElement(_host.World));
@@ -34,11 +34,11 @@ public class UtilsPointerTests
 
         PointAt(270, 330); // over the decor only, which is not on the UI layer
         Assert.False(Utils.IsPointerOverUIElement(_host.World));
-        decor.gameObject.layer = Utils.UILayer;
+        decor.GameObject.Layer = Utils.UILayer;
         Assert.True(Utils.IsPointerOverUIElement(_host.World));
 
         PointAt(270, 480);
-        panel.gameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
         Assert.False(Utils.IsPointerOverUIElement(_host.World));
     }
 

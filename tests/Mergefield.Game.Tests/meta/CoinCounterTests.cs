@@ -15,19 +15,19 @@ public class CoinCounterTests
     {
         var game = GameSession.Start();
         var panel = game.Ui.PanelMoney!;
-        panel.txtCoin.text = from.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        panel.txtCoinFake.text = "stale";
+        panel.txtCoin.Content = from.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        panel.txtCoinFake.Content = "stale";
         return (game, panel);
     }
 
     /// <summary>The exact text right after the start and after every frame until the count stops.</summary>
     private static List<string> Samples(GameSession game, PanelMoney panel, Engine.Timing.Routine count)
     {
-        var seen = new List<string> { panel.txtCoin.text };
+        var seen = new List<string> { panel.txtCoin.Content };
         for (int frame = 0; count.IsRunning && frame < 200; frame++)
         {
             game.Host.Step();
-            seen.Add(panel.txtCoin.text);
+            seen.Add(panel.txtCoin.Content);
         }
         Assert.False(count.IsRunning);
         return seen;
@@ -48,7 +48,7 @@ public class CoinCounterTests
         var seen = Samples(game, panel, count);
 
         Assert.Equal(expected, string.Join(' ', seen));
-        Assert.Equal(Utils.GetNumberAroundString(to), panel.txtCoinFake.text);
+        Assert.Equal(Utils.GetNumberAroundString(to), panel.txtCoinFake.Content);
     }
 
     [Fact]
@@ -57,11 +57,11 @@ public class CoinCounterTests
         var (game, panel) = PanelShowing(12_000);
         var count = panel.StartCoroutine(panel.IECountCoin(12_900));
         game.Host.Step();
-        string first = panel.txtCoinFake.text;
+        string first = panel.txtCoinFake.Content;
         var seen = Samples(game, panel, count);
 
         Assert.Equal("12K", first);
-        Assert.Same(first, panel.txtCoinFake.text); // the same string, not an equal new one per tick
+        Assert.Same(first, panel.txtCoinFake.Content); // the same string, not an equal new one per tick
         Assert.Equal("12900", seen[^1]);
     }
 
@@ -89,8 +89,8 @@ public class CoinCounterTests
         game.Host.StepFrames(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
-        Assert.Equal("905000", panel.txtCoin.text);
-        Assert.Equal("905K", panel.txtCoinFake.text);
+        Assert.Equal("905000", panel.txtCoin.Content);
+        Assert.Equal("905K", panel.txtCoinFake.Content);
         Assert.Equal(0L, allocated);
     }
 
@@ -119,14 +119,14 @@ public class CoinCounterTests
             for (int i = 0; i < gap; i++)
             {
                 game.Host.Step();
-                shown.Add(long.Parse(panel.txtCoin.text, System.Globalization.CultureInfo.InvariantCulture));
+                shown.Add(long.Parse(panel.txtCoin.Content, System.Globalization.CultureInfo.InvariantCulture));
             }
         }
         game.Host.StepFrames(150);
-        shown.Add(long.Parse(panel.txtCoin.text, System.Globalization.CultureInfo.InvariantCulture));
+        shown.Add(long.Parse(panel.txtCoin.Content, System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.Equal(targets[^1], shown[^1]);
-        Assert.Equal(Utils.GetNumberAroundString(targets[^1]), panel.txtCoinFake.text);
+        Assert.Equal(Utils.GetNumberAroundString(targets[^1]), panel.txtCoinFake.Content);
         if (rising) Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second >= p.First), "counted down while the balance only grew: " + string.Join(' ', shown));
     }
 
@@ -159,7 +159,7 @@ public class CoinCounterTests
     private static List<GameObject> Children(PanelMoney panel)
     {
         var list = new List<GameObject>();
-        for (int i = 0; i < panel.transform.childCount; i++) list.Add(panel.transform.GetChild(i).gameObject);
+        for (int i = 0; i < panel.Transform.ChildCount; i++) list.Add(panel.Transform.GetChild(i).GameObject);
         return list;
     }
 
@@ -186,25 +186,25 @@ public class CoinCounterTests
         var panel = game.Ui.PanelMoney!;
         panel.maxClone = 5;
         var before = Children(panel);
-        game.World.Time.timeScale = 0f; // the flight must not depend on game time
+        game.World.Time.TimeScale = 0f; // the flight must not depend on game time
 
         panel.Effect(new Vector3(270, 700, 0));
         var copies = Children(panel).Except(before).ToList();
         Assert.Equal(5, copies.Count);
-        Assert.All(copies, c => Assert.False(c.activeSelf));
+        Assert.All(copies, c => Assert.False(c.ActiveSelf));
         Assert.Equal(copies, panel.effectQueueCoin);
 
         game.Host.StepSeconds(0.25f);
-        Assert.All(copies, c => Assert.True(c.activeSelf));
+        Assert.All(copies, c => Assert.True(c.ActiveSelf));
         Assert.Empty(panel.effectQueueCoin);
 
         // Last launch at 0.2 + 4 × 0.05 s, 0.2 s to spread, at most maxDuration to the icon.
         game.Host.StepSeconds(0.2f + 0.2f + panel.maxDuration + 0.1f);
-        var icon = panel.Coin.Rect().anchoredPosition;
+        var icon = panel.Coin.Rect().AnchoredPosition;
         Assert.All(copies, c =>
         {
-            Assert.False(c.activeSelf);
-            Assert.True(Vector2.Distance(icon, c.Rect().anchoredPosition) < 0.01f, $"was {Vector2.Distance(icon, c.Rect().anchoredPosition)}");
+            Assert.False(c.ActiveSelf);
+            Assert.True(Vector2.Distance(icon, c.Rect().AnchoredPosition) < 0.01f, $"was {Vector2.Distance(icon, c.Rect().AnchoredPosition)}");
         });
     }
 }

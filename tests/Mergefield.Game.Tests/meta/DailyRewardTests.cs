@@ -16,7 +16,7 @@ public class DailyRewardTests
             p.SetString("long_coin", coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
         var popup = (DailyReward)game.Ui.DailyRewardPopup!;
-        if (!popup.gameObject.activeSelf) popup.Show(day);
+        if (!popup.GameObject.ActiveSelf) popup.Show(day);
         game.Host.StepSeconds(0.3f);
         return (game, popup);
     }
@@ -30,29 +30,29 @@ public class DailyRewardTests
     public void The_calendar_highlights_today_and_pays_its_coins(int day, int index, long pays)
     {
         var (game, popup) = Open(day, coins: 100);
-        Assert.Same(popup.btns[index].transform, popup.highlight.transform.parent);
-        Assert.Equal(0, popup.highlight.transform.GetSiblingIndex());
+        Assert.Same(popup.btns[index].Transform, popup.highlight.Transform.Parent);
+        Assert.Equal(0, popup.highlight.Transform.GetSiblingIndex());
         for (int i = 0; i < 7; i++)
         {
-            Assert.Equal(i >= index, popup.btns[i].interactable);
-            Assert.Equal(popup.rewards[i].ToString(System.Globalization.CultureInfo.InvariantCulture), popup.txt_coin[i].text);
+            Assert.Equal(i >= index, popup.btns[i].Interactable);
+            Assert.Equal(popup.rewards[i].ToString(System.Globalization.CultureInfo.InvariantCulture), popup.txt_coin[i].Content);
         }
 
-        game.Click(popup.btn_claim.gameObject);
+        game.Click(popup.btn_claim.GameObject);
         Assert.Equal(100 + pays, game.Coins);
         Assert.Equal(day, game.Ui.day_claimed);
         game.Host.StepSeconds(0.3f);
-        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void Past_days_do_nothing_today_does_nothing_and_a_future_day_says_it_is_tomorrows()
     {
         var (game, popup) = Open(3);
-        game.Click(popup.btns[0].gameObject);
-        game.Click(popup.btns[2].gameObject);
+        game.Click(popup.btns[0].GameObject);
+        game.Click(popup.btns[2].GameObject);
         Assert.Null(game.Notice);
-        game.Click(popup.btns[4].gameObject);
+        game.Click(popup.btns[4].GameObject);
         Assert.Equal("The next day's reward", game.Notice);
         Assert.Equal(0, game.Coins);
     }
@@ -101,8 +101,8 @@ public class DailyRewardTests
         }, device: new Mergefield.Engine.Platform.DeviceInfo { IsDevelopmentBuild = true, Now = () => today });
         game.Host.StepSeconds(1.2f);
         var popup = (DailyReward)game.Ui.DailyRewardPopup!;
-        Assert.True(popup.gameObject.activeSelf);
-        Assert.Same(popup.btns[0].transform, popup.highlight.transform.parent);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Same(popup.btns[0].Transform, popup.highlight.Transform.Parent);
     }
 }
 
@@ -134,7 +134,7 @@ public class DailyLoginDateTests
             p.SetInt("day_claimed", 2);
         });
         Assert.Equal(counted ? 3 : 2, game.Prefs.GetInt("day_count_from_install"));
-        Assert.Equal(counted, game.Ui.DailyRewardPopup!.gameObject.activeSelf);
+        Assert.Equal(counted, game.Ui.DailyRewardPopup!.GameObject.ActiveSelf);
         Assert.Equal(counted ? now : last, game.Prefs.GetString("login_date"));
     }
 
@@ -150,7 +150,7 @@ public class DailyLoginDateTests
         {
             var game = StartOn(when, _ => { }, prefs);
             var popup = (DailyReward)game.Ui.DailyRewardPopup!;
-            if (popup.gameObject.activeSelf) popup.Claim();
+            if (popup.GameObject.ActiveSelf) popup.Claim();
             game.Host.StepSeconds(0.5f);
         }
         Assert.Equal(1, prefs.GetInt("day_count_from_install"));

@@ -34,7 +34,7 @@ public class GiftPopupTests
         WinPopup.win_chains.AddRange(new[] { false, false, false });
         var gift = game.World.Scenes.Find("gift")!;
         var pointer = game.Host.Pointer;
-        pointer.MoveTo(game.ScreenOf(gift.transform.position + new System.Numerics.Vector3(0, 0.5f, 0)));
+        pointer.MoveTo(game.ScreenOf(gift.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0)));
         game.Host.Step();
         pointer.Press();
         game.Host.Step();
@@ -42,18 +42,18 @@ public class GiftPopupTests
         game.Host.Step();
 
         var popup = (GiftPopup)game.Ui.GiftPopup!;
-        Assert.True(popup.gameObject.activeSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
         Assert.Equal(60000, popup.coin);
-        Assert.Equal("60K", popup.txt_coin.text);
-        Assert.Equal("60K", ((Mergefield.Engine.UI.Text)popup.txt_coin.transform.GetChild(0).gameObject.GetComponent<Mergefield.Engine.UI.Text>()!).text);
+        Assert.Equal("60K", popup.txt_coin.Content);
+        Assert.Equal("60K", ((Mergefield.Engine.UI.Text)popup.txt_coin.Transform.GetChild(0).GameObject.GetComponent<Mergefield.Engine.UI.Text>()!).Content);
 
         popup.ClickReward();
         game.Host.StepFrames(3);
         Assert.Equal(60007, game.Coins);
-        Assert.False(popup.gameObject.activeSelf);
-        Assert.True(popup.par!.isPlaying);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.True(popup.par!.IsPlaying);
         game.Host.StepSeconds(1.5f);
-        Assert.Same(popup.transform, popup.par.transform.parent);
+        Assert.Same(popup.Transform, popup.par.Transform.Parent);
     }
 
     [Fact]
@@ -62,12 +62,12 @@ public class GiftPopupTests
         var game = GameSession.Start();
         var popup = (GiftPopup)game.Ui.GiftPopup!;
         popup.Show(4999L);
-        Assert.Equal("4999", popup.txt_coin.text);
+        Assert.Equal("4999", popup.txt_coin.Content);
         game.Presenter.Outcome = HeadlessAdOutcome.FailDisplay;
         popup.ClickReward();
         game.Host.StepFrames(3);
         Assert.Equal("Try again", game.Notice);
         Assert.Equal(0, game.Coins);
-        Assert.True(popup.gameObject.activeSelf);
+        Assert.True(popup.GameObject.ActiveSelf);
     }
 }

@@ -16,11 +16,11 @@ public class HudLayoutTests
     private static Rect ScreenRect(GameSession game, string name)
     {
         var go = game.World.Scenes.Find(name);
-        Assert.True(go is not null && go.activeInHierarchy, $"'{name}' is not showing");
+        Assert.True(go is not null && go.ActiveInHierarchy, $"'{name}' is not showing");
         return game.World.Ui.GetScreenRect(go!.Rect());
     }
 
-    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
     public void From_level_7_the_e4_buttons_trap_and_upgrade_stand_apart_and_each_is_labelled()
@@ -35,12 +35,12 @@ public class HudLayoutTests
             foreach (var other in others)
             {
                 var go = game.World.Scenes.Find(other);
-                if (go is null || !go.activeInHierarchy) continue;
+                if (go is null || !go.ActiveInHierarchy) continue;
                 Assert.False(Overlap(rects[i], ScreenRect(game, other)), $"{row[i]} overlaps {other}");
             }
         }
 
-        string Caption(string name) => game.World.Scenes.Find(name)!.transform.Find("caption")!.gameObject.GetComponent<Text>()!.text;
+        string Caption(string name) => game.World.Scenes.Find(name)!.Transform.Find("caption")!.GameObject.GetComponent<Text>()!.Content;
         Assert.Equal(new[] { "ANIMAL", "TRAP", "UPGRADE", "HUMAN" }, row.Select(Caption));
     }
 
@@ -51,11 +51,11 @@ public class HudLayoutTests
         var panel = ScreenRect(game, "PanelMoney");
         for (int i = 0; i < 10; i++) Assert.False(Overlap(panel, ScreenRect(game, $"node_{i}")), $"the coin panel covers node {i}");
         var title = game.World.Scenes.Find("txt_level")!.GetComponent<Text>()!;
-        Assert.Equal("LEVEL 10", title.text);
+        Assert.Equal("LEVEL 10", title.Content);
         var titleRect = ScreenRect(game, "txt_level");
         // The title's words are centred in their box: about 0.6 em a letter.
-        float words = title.text.Length * title.fontSize * 0.6f * (titleRect.width / title.rectTransform.sizeDelta.X);
-        Assert.True(panel.xMax + 8 < titleRect.center.X - words / 2, "the coin panel crowds the level title");
+        float words = title.Content.Length * title.FontSize * 0.6f * (titleRect.Width / title.RectTransform.SizeDelta.X);
+        Assert.True(panel.XMax + 8 < titleRect.Center.X - words / 2, "the coin panel crowds the level title");
     }
 
     [Fact]
@@ -64,14 +64,14 @@ public class HudLayoutTests
         var game = WithTeam(3, E(0, 0, 0));
         game.Click(game.World.Scenes.Find("btn_shop")!);
         game.Host.StepSeconds(0.5f);
-        Assert.True(game.Ui.ShopPopup!.gameObject.activeSelf);
+        Assert.True(game.Ui.ShopPopup!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void After_a_loss_from_level_6_the_chest_by_the_board_opens_the_gift()
     {
         var game = WithTeam(5, E(0, 0, 0));
-        Assert.False(game.Control.grid.reward!.activeSelf); // a fresh run counts as after a win
+        Assert.False(game.Control.grid.reward!.ActiveSelf); // a fresh run counts as after a win
 
         // A lost battle leaves the result for the reload that repeats the level.
         WinPopup.isWin = false;
@@ -81,8 +81,8 @@ public class HudLayoutTests
         game.Host.StepFrames(3);
         var lost = game;
         var chest = lost.Control.grid.reward!;
-        Assert.True(chest.activeInHierarchy);
-        var at = lost.ScreenOf(chest.transform.position + new Vector3(0, 0.4f, 0));
+        Assert.True(chest.ActiveInHierarchy);
+        var at = lost.ScreenOf(chest.Transform.Position + new Vector3(0, 0.4f, 0));
         var pointer = lost.Host.Pointer;
         pointer.MoveTo(at);
         lost.Host.Step();
@@ -90,7 +90,7 @@ public class HudLayoutTests
         lost.Host.Step();
         pointer.Release();
         lost.Host.StepSeconds(0.5f);
-        Assert.True(lost.Ui.GiftPopup!.gameObject.activeSelf);
+        Assert.True(lost.Ui.GiftPopup!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -100,8 +100,8 @@ public class HudLayoutTests
         game.Control.StartBattle();
         game.Host.StepSeconds(1.2f);
 
-        float hudBottom = ScreenRect(game, "enemy_hp").yMax;
-        float bottom = ScreenRect(game, "btn_ally_in_battle").y;
+        float hudBottom = ScreenRect(game, "enemy_hp").YMax;
+        float bottom = ScreenRect(game, "btn_ally_in_battle").Y;
         // The far enemy row with a big fighter's bar over it, and the back row's outer edges where its fighters stand.
         var farTop = game.ScreenOf(BoardLayout.EnemySlot(14) + new Vector3(0, 3f, 0));
         var backLeft = game.ScreenOf(BoardLayout.Cell(12) + new Vector3(-BoardLayout.CellWidth / 2, 0, 0));
@@ -109,12 +109,12 @@ public class HudLayoutTests
         Assert.True(farTop.Y > hudBottom, $"the far enemies' bars at y {farTop.Y:0} go under the top bar (ends at {hudBottom:0})");
         var backMiddle = game.ScreenOf(BoardLayout.Cell(13));
         Assert.True(backMiddle.Y < bottom, $"the back row at y {backMiddle.Y:0} is under the reinforcement button ({bottom:0})");
-        Assert.True(backLeft.X > 0 && backRight.X < game.World.Screen.width, "the board's back corners leave the screen");
+        Assert.True(backLeft.X > 0 && backRight.X < game.World.Screen.Width, "the board's back corners leave the screen");
         // The field fills the view: from the top bar to the bottom, most of the height.
-        Assert.True(backMiddle.Y - farTop.Y > 0.6f * game.World.Screen.height, $"the field spans only {backMiddle.Y - farTop.Y:0} px");
+        Assert.True(backMiddle.Y - farTop.Y > 0.6f * game.World.Screen.Height, $"the field spans only {backMiddle.Y - farTop.Y:0} px");
 
         // Seen from behind as well as from above: the camera stands well behind the back row.
-        var cam = game.World.MainCamera!.transform.position;
+        var cam = game.World.MainCamera!.Transform.Position;
         float offVertical = MathF.Atan2(BoardLayout.Cell(12).Z - cam.Z, cam.Y) * 180f / MathF.PI;
         Assert.True(offVertical > 20f, $"the back row is seen {offVertical:0} degrees off straight down");
     }
@@ -128,17 +128,17 @@ public class HudLayoutTests
         foreach (var a in game.Control.allies) a.move_speed = 0f;
 
         Rect Badge(Engine.Scenes.Component fighter) =>
-            game.World.Ui.GetScreenRect(fighter.transform.Find("hp_canvas")!.Find("hp_bar")!.Find("grade_badge")!.gameObject.Rect());
+            game.World.Ui.GetScreenRect(fighter.Transform.Find("hp_canvas")!.Find("hp_bar")!.Find("grade_badge")!.GameObject.Rect());
         var near = Badge(game.AllyOn(14)!);
         var far = Badge(game.Control.enemies[^1]);
-        Assert.InRange(near.height / far.height, 0.9f, 1.1f);
-        Assert.InRange(near.width / near.height, 0.9f, 1.1f); // round, not squashed by the view's tilt
-        Assert.True(near.height >= 18f, $"a badge {near.height:0} px high is hard to read");
+        Assert.InRange(near.Height / far.Height, 0.9f, 1.1f);
+        Assert.InRange(near.Width / near.Height, 0.9f, 1.1f); // round, not squashed by the view's tilt
+        Assert.True(near.Height >= 18f, $"a badge {near.Height:0} px high is hard to read");
 
         var fill = game.AllyOn(0)!.hp_fill;
-        Assert.False(fill.enabled); // a full bar is not drawn
-        fill.fillAmount = 0.5f;
+        Assert.False(fill.Enabled); // a full bar is not drawn
+        fill.FillAmount = 0.5f;
         game.Host.Step();
-        Assert.True(fill.enabled);
+        Assert.True(fill.Enabled);
     }
 }

@@ -12,13 +12,13 @@ public class MultiplierTests
     {
         var host = new HeadlessHost();
         var strip = host.World.CreateObject("strip");
-        var pointer = host.World.CreateObject("pointer", strip.transform);
+        var pointer = host.World.CreateObject("pointer", strip.Transform);
         var arrow = strip.AddComponent<ArrowBonus>();
-        arrow.child = pointer.transform;
+        arrow.child = pointer.Transform;
         foreach (var (x, rw) in boxes)
         {
-            var box = host.World.CreateObject("box", strip.transform);
-            box.transform.localPosition = new Vector3(x, -1f, 0);
+            var box = host.World.CreateObject("box", strip.Transform);
+            box.Transform.LocalPosition = new Vector3(x, -1f, 0);
             var b = box.AddComponent<BoxRW>();
             b.RW = rw;
             arrow.box_rws.Add(b);
@@ -36,7 +36,7 @@ public class MultiplierTests
         host.Step();
         Assert.Equal(new[] { 3 }, changes); // the first frame always reports, an unchanged one does not
 
-        arrow.child.localPosition = new Vector3(2f, 0, 0); // between the second and third box
+        arrow.child.LocalPosition = new Vector3(2f, 0, 0); // between the second and third box
         host.Step();
         Assert.Equal(new[] { 3, 5 }, changes);
         Assert.Equal(1, arrow.last_index);
@@ -54,7 +54,7 @@ public class MultiplierTests
         var rw = popup.bonusrw;
         rw.arrow.bonus = baseCoins == 2500 ? 2 : 1;
         rw.Change();
-        Assert.Equal(text, rw.txtBonus[0].text);
+        Assert.Equal(text, rw.txtBonus[0].Content);
         Assert.Equal(baseCoins * rw.arrow.bonus, rw.reward);
     }
 }

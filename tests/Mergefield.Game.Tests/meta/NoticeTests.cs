@@ -11,7 +11,7 @@ public class NoticeTests
     {
         var game = GameSession.Start();
         var noti = game.Ui.NotiPopup!;
-        game.World.Time.timeScale = 0f; // the close runs on real time
+        game.World.Time.TimeScale = 0f; // the close runs on real time
         noti.ShowNoti("Not enough money", false);
         game.Host.StepSeconds(1f);
         noti.ShowNoti("Try again", false);
@@ -43,12 +43,12 @@ public class NoticeTests
         int sounds = game.PlayedSounds().Count;
 
         noti.ShowNoti("Thank you!", true);
-        Assert.Equal(noti.successColor, noti.txtNoti.color);
+        Assert.Equal(noti.successColor, noti.txtNoti.Color);
         noti.ShowNoti("Not enough money", false);
-        Assert.Equal(noti.failColor, noti.txtNoti.color);
+        Assert.Equal(noti.failColor, noti.txtNoti.Color);
         noti.ShowAdsNotAvailable();
         Assert.Equal("Load failed! Please try again", game.Notice);
-        Assert.Equal(noti.failColor, noti.txtNoti.color);
+        Assert.Equal(noti.failColor, noti.txtNoti.Color);
 
         Assert.Equal(["click", "click", "click"], game.PlayedSounds().Skip(sounds));
     }

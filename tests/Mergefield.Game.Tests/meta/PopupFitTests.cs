@@ -25,38 +25,38 @@ public class PopupFitTests
     {
         var game = GameSession.Start(p => p.SetInt("level_unlock", 5));
         var popup = (Popup)typeof(UIController).GetField(name)!.GetValue(game.Ui)!;
-        popup.gameObject.SetActive(true);
+        popup.GameObject.SetActive(true);
         game.Host.StepSeconds(0.5f);
 
         var ui = game.World.Ui;
-        var screen = new Rect(0, 0, game.World.Screen.width, game.World.Screen.height);
-        var card = ui.GetScreenRect(popup.main.gameObject.Rect());
-        Assert.True(Within(card, screen), $"{name}: card {card} leaves the {screen.width}x{screen.height} screen");
+        var screen = new Rect(0, 0, game.World.Screen.Width, game.World.Screen.Height);
+        var card = ui.GetScreenRect(popup.main.GameObject.Rect());
+        Assert.True(Within(card, screen), $"{name}: card {card} leaves the {screen.Width}x{screen.Height} screen");
 
         var all = new List<Button>();
-        popup.gameObject.GetComponentsInChildren(all);
-        var buttons = all.Where(b => b.gameObject.activeInHierarchy).ToList();
+        popup.GameObject.GetComponentsInChildren(all);
+        var buttons = all.Where(b => b.GameObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(buttons);
-        var rects = buttons.Select(b => (b.gameObject.name, Rect: ui.GetScreenRect(b.rectTransform))).ToList();
+        var rects = buttons.Select(b => (name: b.GameObject.Name, Rect: ui.GetScreenRect(b.RectTransform))).ToList();
         foreach (var (button, r) in rects)
             Assert.True(Within(r, screen), $"{name}: {button} {r} leaves the screen");
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
             {
-                if (Under(buttons[i].transform, buttons[j].transform) || Under(buttons[j].transform, buttons[i].transform)) continue;
+                if (Under(buttons[i].Transform, buttons[j].Transform) || Under(buttons[j].Transform, buttons[i].Transform)) continue;
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{name}: {rects[i].name} {rects[i].Rect} overlaps {rects[j].name} {rects[j].Rect}");
             }
     }
 
     private static bool Under(Engine.Scenes.Transform t, Engine.Scenes.Transform ancestor)
     {
-        for (var p = t.parent; p is not null; p = p.parent)
+        for (var p = t.Parent; p is not null; p = p.Parent)
             if (p == ancestor) return true;
         return false;
     }
 
     private static bool Within(Rect r, Rect outer) =>
-        r.x >= outer.x - 0.5f && r.y >= outer.y - 0.5f && r.xMax <= outer.xMax + 0.5f && r.yMax <= outer.yMax + 0.5f;
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
 
-    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax - 0.5f && b.x < a.xMax - 0.5f && a.y < b.yMax - 0.5f && b.y < a.yMax - 0.5f;
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 }

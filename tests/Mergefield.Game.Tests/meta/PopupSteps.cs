@@ -35,5 +35,5 @@ internal static class PopupSteps
 
     public static int Interstitials(this GameSession game) => game.Presenter.Shown.Count(s => s.Format == Mergefield.Engine.Services.AdFormats.Interstitial);
 
-    public static bool Shown(this GameObject go) => go.activeInHierarchy;
+    public static bool Shown(this GameObject go) => go.ActiveInHierarchy;
 }

@@ -22,19 +22,19 @@ public class ScreenFitTests
         var game = GameSession.Start(configure: w => w.Screen.Resize(1080, 1800));
         var scalers = Scalers(game);
         Assert.True(scalers.Count >= 2, "the HUD and the popups should each have a canvas");
-        Assert.All(scalers, s => Assert.Equal(1f, s.matchWidthOrHeight));
+        Assert.All(scalers, s => Assert.Equal(1f, s.MatchWidthOrHeight));
 
         game.World.Screen.Resize(540, 960);
-        Assert.All(Scalers(game), s => Assert.Equal(0f, s.matchWidthOrHeight));
+        Assert.All(Scalers(game), s => Assert.Equal(0f, s.MatchWidthOrHeight));
 
         // The popups' canvas spans the whole new screen in reference units.
-        var popups = game.Ui.DailyRewardPopup!.gameObject.Rect();
+        var popups = game.Ui.DailyRewardPopup!.GameObject.Rect();
         var rect = game.World.Ui.GetScreenRect(popups);
-        Assert.Equal(540f, rect.width, 1f);
-        Assert.Equal(960f, rect.height, 1f);
+        Assert.Equal(540f, rect.Width, 1f);
+        Assert.Equal(960f, rect.Height, 1f);
     }
 
     private static List<CanvasScaler> Scalers(GameSession game) =>
-        game.World.Ui.Canvases.Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay)
+        game.World.Ui.Canvases.Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay)
             .Select(c => c.GetComponent<CanvasScaler>()).OfType<CanvasScaler>().ToList();
 }

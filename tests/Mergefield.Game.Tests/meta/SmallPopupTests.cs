@@ -24,10 +24,10 @@ public class SmallPopupTests
         var game = Game();
         var popup = (RatingPopup)game.Ui.RatingPopup!;
         popup.Show(null);
-        Assert.Equal("Enjoying Mergefield?", popup.txt_title.text);
+        Assert.Equal("Enjoying Mergefield?", popup.txt_title.Content);
         if (stars > 0) popup.SelectStar(stars);
-        Assert.Equal(stars, popup.stars.Count(s => s.activeSelf));
-        Assert.Equal(stars == 0, popup.hand.activeSelf);
+        Assert.Equal(stars, popup.stars.Count(s => s.ActiveSelf));
+        Assert.Equal(stars == 0, popup.hand.ActiveSelf);
 
         popup.RateUs();
         var urls = ((RecordingUrlOpener)game.World.Urls).Opened;
@@ -44,7 +44,7 @@ public class SmallPopupTests
             Assert.Equal("Thank you!", game.Notice);
         }
         Assert.True(game.Ui.rate_use);
-        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class SmallPopupTests
         var game = Game();
         var rating = game.Ui.RatingPopup!;
         ((WinPopup)game.Ui.WinPopup!).Show(true);
-        Assert.True(rating.gameObject.activeSelf);
+        Assert.True(rating.GameObject.ActiveSelf);
         Assert.True(UIController.show_rate_in_day);
     }
 
@@ -66,12 +66,12 @@ public class SmallPopupTests
         Assert.False(SettingPopup.IsOn(popup.sound));
         Assert.True(SettingPopup.IsOn(popup.music));
         Assert.False(SettingPopup.IsOn(popup.vibrate));
-        Assert.All(SoundControl.instance!.sound_sources, s => Assert.True(s.mute));
+        Assert.All(SoundControl.instance!.sound_sources, s => Assert.True(s.Mute));
 
         popup.Sound();
         Assert.Equal(1, game.Prefs.GetInt("sound"));
         Assert.True(SettingPopup.IsOn(popup.sound));
-        Assert.All(SoundControl.instance!.sound_sources, s => Assert.False(s.mute));
+        Assert.All(SoundControl.instance!.sound_sources, s => Assert.False(s.Mute));
 
         popup.Music();
         Assert.Equal(0, game.Prefs.GetInt("music"));
@@ -92,21 +92,21 @@ public class SmallPopupTests
         var popup = (DictionaryPopup)game.Ui.DictionaryPopup!;
         game.Ui.ShowDictionary();
 
-        Assert.Equal(new[] { false, false, false }, popup.animal_locks.Take(3).Select(l => l.activeSelf));
-        Assert.All(popup.animal_locks.Skip(3), l => Assert.True(l.activeSelf));
-        Assert.False(popup.human_locks[0].activeSelf);
-        Assert.True(popup.human_locks[1].activeSelf);
+        Assert.Equal(new[] { false, false, false }, popup.animal_locks.Take(3).Select(l => l.ActiveSelf));
+        Assert.All(popup.animal_locks.Skip(3), l => Assert.True(l.ActiveSelf));
+        Assert.False(popup.human_locks[0].ActiveSelf);
+        Assert.True(popup.human_locks[1].ActiveSelf);
         var row = popup.AnimalLevelData.animal_levels[14];
-        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAroundString(row.hp), popup.animal_hps[14].text);
-        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAroundString(row.damage), popup.animal_damages[14].text);
+        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAroundString(row.hp), popup.animal_hps[14].Content);
+        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAroundString(row.damage), popup.animal_damages[14].Content);
 
         popup.ShowHuman();
-        Assert.False(popup.animal.activeSelf);
-        Assert.True(popup.human.activeSelf);
-        Assert.True(popup.img_active_human.activeSelf && !popup.img_active_animal.activeSelf);
+        Assert.False(popup.animal.ActiveSelf);
+        Assert.True(popup.human.ActiveSelf);
+        Assert.True(popup.img_active_human.ActiveSelf && !popup.img_active_animal.ActiveSelf);
         popup.ShowEnemy();
-        Assert.False(popup.animal.activeSelf || popup.human.activeSelf);
-        Assert.True(popup.img_active_human.activeSelf && popup.img_active_animal.activeSelf);
+        Assert.False(popup.animal.ActiveSelf || popup.human.ActiveSelf);
+        Assert.True(popup.img_active_human.ActiveSelf && popup.img_active_animal.ActiveSelf);
     }
 
     [Fact]
@@ -118,20 +118,20 @@ public class SmallPopupTests
         var ally = game.AllyOn(0)!;
         var popup = (DeletePopup)game.Ui.DeletePopup!;
         popup.Show(ally);
-        Assert.Equal(popup.humans[4].spriteName, popup.img_icon.spriteName);
-        Assert.Equal(popup.humans[4].color, popup.img_icon.color);
+        Assert.Equal(popup.humans[4].spriteName, popup.img_icon.SpriteName);
+        Assert.Equal(popup.humans[4].color, popup.img_icon.Color);
         // The fighter itself, and in words which one goes.
-        Assert.Equal(Mergefield.Game.Content.FighterPortraits.For(Mergefield.Game.Board.animal_type.human, 4), popup.img_icon.spriteName);
-        Assert.Equal("e5 HUMAN", popup.txt_grade!.text);
+        Assert.Equal(Mergefield.Game.Content.FighterPortraits.For(Mergefield.Game.Board.animal_type.human, 4), popup.img_icon.SpriteName);
+        Assert.Equal("e5 HUMAN", popup.txt_grade!.Content);
 
         game.Host.StepSeconds(0.3f);
         game.Click(game.World.Scenes.Find("btn_confirm")!);
         game.Host.StepFrames(2);
         Assert.Equal(2, game.Control.allies.Count);
         Assert.DoesNotContain("\"index_pos\":0", game.SavedTeam);
-        Assert.False(popup.gameObject.activeSelf);
-        Assert.False(game.Ui.deleting.activeSelf);
-        Assert.True(game.Ui.deleting.transform.parent!.gameObject.activeSelf); // two fighters left: the button stays
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(game.Ui.deleting.ActiveSelf);
+        Assert.True(game.Ui.deleting.Transform.Parent!.GameObject.ActiveSelf); // two fighters left: the button stays
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class SmallPopupTests
         var game = Game();
         var popup = game.Ui.DeletePopup!;
         popup.Show(null);
-        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.GameObject.ActiveSelf);
         Assert.Single(game.Control.allies);
     }
 
@@ -150,12 +150,12 @@ public class SmallPopupTests
         var game = Game();
         game.Ui.ShowShop();
         var items = new List<ShopItem>();
-        game.Ui.ShopPopup!.gameObject.GetComponentsInChildren(items);
+        game.Ui.ShopPopup!.GameObject.GetComponentsInChildren(items);
         Assert.NotEmpty(items);
         Assert.All(items, i =>
         {
-            Assert.Equal(i.x1_earn, i.txt_coin_earn!.text);
-            Assert.False(i.txt_xcoin!.gameObject.activeSelf);
+            Assert.Equal(i.x1_earn, i.txt_coin_earn!.Content);
+            Assert.False(i.txt_xcoin!.GameObject.ActiveSelf);
         });
     }
 }

@@ -29,14 +29,14 @@ public class SoundTests
             using (world.Lifecycle.Batch())
             {
                 var go = world.CreateObject("SoundControl");
-                Music = world.CreateObject("bg_source", go.transform).AddComponent<AudioSource>();
-                Music.clip = new AudioClip("music", new float[44100]);
-                Music.loop = true;
+                Music = world.CreateObject("bg_source", go.Transform).AddComponent<AudioSource>();
+                Music.Clip = new AudioClip("music", new float[44100]);
+                Music.Loop = true;
                 Sources = new AudioSource[effectSources];
                 for (int i = 0; i < effectSources; i++)
                 {
-                    Sources[i] = world.CreateObject($"source_{i}", go.transform).AddComponent<AudioSource>();
-                    Sources[i].playOnAwake = false;
+                    Sources[i] = world.CreateObject($"source_{i}", go.Transform).AddComponent<AudioSource>();
+                    Sources[i].PlayOnAwake = false;
                 }
                 Sound = go.AddComponent<SoundControl>();
                 Sound.bg_source = Music;
@@ -58,7 +58,7 @@ public class SoundTests
         foreach (float v in volumes)
         {
             rig.Sound.PlayShot(rig.Clip, v);
-            used.Add(Array.FindIndex(rig.Sources, s => s.volume == v) + 1);
+            used.Add(Array.FindIndex(rig.Sources, s => s.Volume == v) + 1);
         }
 
         Assert.Equal([1, 2, 3, 1, 2], used);
@@ -77,8 +77,8 @@ public class SoundTests
         rig.Sound.ChangeMusicVolume();
         rig.Sound.PlayShot(rig.Clip, 1f);
 
-        Assert.All(rig.Sources, s => Assert.Equal(muted, s.mute));
-        Assert.Equal(muted, rig.Music.mute);
+        Assert.All(rig.Sources, s => Assert.Equal(muted, s.Mute));
+        Assert.Equal(muted, rig.Music.Mute);
         Assert.Equal(muted ? 0f : 1f, Assert.Single(rig.Output.Music).Volume);
         Assert.Equal(muted ? 0 : 1, rig.Output.OneShotNames.Count);
     }
@@ -93,8 +93,8 @@ public class SoundTests
         game.Ui.NotiPopup!.ShowNoti("Not enough money", false);
 
         Assert.Equal(played, game.PlayedSounds().Count);
-        Assert.All(sound.sound_sources, s => Assert.True(s.mute));
-        Assert.True(sound.bg_source!.mute);
+        Assert.All(sound.sound_sources, s => Assert.True(s.Mute));
+        Assert.True(sound.bg_source!.Mute);
     }
 
     [Theory]

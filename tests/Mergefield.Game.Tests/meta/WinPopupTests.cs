@@ -89,10 +89,10 @@ public class WinPopupTests
         Assert.Equal(1f, popup.x10Coin);
         Assert.Equal(5000, game.Control.coin);
         Assert.Equal(5000, WinPopup.coin);
-        Assert.False(popup.bonus_x10_coin.activeSelf);
-        Assert.Equal("+5K", popup.txt_coin_levels[0].text);
-        Assert.True(popup.win_obj.activeSelf);
-        Assert.False(popup.lose_obj.activeSelf);
+        Assert.False(popup.bonus_x10_coin.ActiveSelf);
+        Assert.Equal("+5K", popup.txt_coin_levels[0].Content);
+        Assert.True(popup.win_obj.ActiveSelf);
+        Assert.False(popup.lose_obj.ActiveSelf);
         Assert.Equal("1", game.Sent("level_completed").Single().Value);
     }
 
@@ -108,7 +108,7 @@ public class WinPopupTests
             {
                 Assert.Equal(16f, popup.x10Coin);
                 Assert.Equal(1600, WinPopup.coin);
-                Assert.False(popup.bonus_x10_coin.activeSelf);
+                Assert.False(popup.bonus_x10_coin.ActiveSelf);
                 break;
             }
             popup.Next();
@@ -129,7 +129,7 @@ public class WinPopupTests
         WinPopup.win_chains.AddRange(new[] { false, false, false });
         var popup = game.EndBattle(win: true, battleCoins: 10);
         Assert.Equal(10f, popup.x10Coin);
-        Assert.True(popup.bonus_x10_coin.activeSelf);
+        Assert.True(popup.bonus_x10_coin.ActiveSelf);
     }
 
     [Fact]
@@ -138,11 +138,11 @@ public class WinPopupTests
         var game = AtLevel(1);
         var popup = game.EndBattle(win: false);
 
-        Assert.False(popup.bonus.activeSelf);
-        Assert.False(popup.btn_next.gameObject.activeSelf);
-        Assert.True(popup.btn_next_lose_lv3.gameObject.activeSelf);
+        Assert.False(popup.bonus.ActiveSelf);
+        Assert.False(popup.btn_next.GameObject.ActiveSelf);
+        Assert.True(popup.btn_next_lose_lv3.GameObject.ActiveSelf);
         game.Host.StepSeconds(3f);
-        Assert.False(popup.btn_next.gameObject.activeSelf); // no reveal is pending
+        Assert.False(popup.btn_next.GameObject.ActiveSelf); // no reveal is pending
     }
 
     [Fact]
@@ -150,18 +150,18 @@ public class WinPopupTests
     {
         var game = AtLevel(4);
         var popup = game.EndBattle(win: true);
-        Assert.True(popup.bonus.activeSelf);
-        Assert.False(popup.btn_next.gameObject.activeSelf);
-        Assert.False(popup.i_next.activeSelf);
-        Assert.Equal(new Vector2(0, popup.start_next_y), popup.btn_next.anchoredPosition);
+        Assert.True(popup.bonus.ActiveSelf);
+        Assert.False(popup.btn_next.GameObject.ActiveSelf);
+        Assert.False(popup.i_next.ActiveSelf);
+        Assert.Equal(new Vector2(0, popup.start_next_y), popup.btn_next.AnchoredPosition);
 
         game.Host.StepSeconds(1.9f);
-        Assert.False(popup.btn_next.gameObject.activeSelf);
+        Assert.False(popup.btn_next.GameObject.ActiveSelf);
         game.Host.StepSeconds(0.2f);
-        Assert.True(popup.btn_next.gameObject.activeSelf);
-        Assert.True(popup.btn_next.transform.localScale.X < 1f, $"was {popup.btn_next.transform.localScale.X}");
+        Assert.True(popup.btn_next.GameObject.ActiveSelf);
+        Assert.True(popup.btn_next.Transform.LocalScale.X < 1f, $"was {popup.btn_next.Transform.LocalScale.X}");
         game.Host.StepSeconds(1.1f);
-        Assert.Equal(1f, popup.btn_next.transform.localScale.X, 3);
+        Assert.Equal(1f, popup.btn_next.Transform.LocalScale.X, 3);
     }
 
     [Fact]
@@ -172,8 +172,8 @@ public class WinPopupTests
         game.Host.StepSeconds(2.5f);
         int before = game.Interstitials();
 
-        game.Click(popup.btn_next.gameObject);
-        game.Click(popup.btn_next.gameObject);
+        game.Click(popup.btn_next.GameObject);
+        game.Click(popup.btn_next.GameObject);
         Assert.Equal("+300 coin", game.Notice);
         game.Host.StepFrames(3);
         Assert.Equal(before + 1, game.Interstitials());
@@ -198,15 +198,15 @@ public class WinPopupTests
         game.Host.StepFrames(3);
         Assert.True(popup.got_bonus);
         Assert.Equal(50 + reward, game.Coins);
-        Assert.False(popup.bonus.activeSelf);
-        Assert.True(popup.i_next.activeSelf);
-        Assert.Equal("Continue", popup.txt_continue.text);
-        Assert.True(popup.btn_next.gameObject.activeSelf);
-        Assert.Equal(new Vector2(0, popup.end_next_y), popup.btn_next.anchoredPosition);
+        Assert.False(popup.bonus.ActiveSelf);
+        Assert.True(popup.i_next.ActiveSelf);
+        Assert.Equal("Continue", popup.txt_continue.Content);
+        Assert.True(popup.btn_next.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(0, popup.end_next_y), popup.btn_next.AnchoredPosition);
         Assert.Contains("collect_coin", game.PlayedSounds());
 
         game.Host.StepSeconds(2.5f);
-        Assert.Equal(1f, popup.btn_next.transform.localScale.X); // the cancelled reveal did not shrink it again
+        Assert.Equal(1f, popup.btn_next.Transform.LocalScale.X); // the cancelled reveal did not shrink it again
         int before = game.Interstitials();
         popup.Next();
         game.Host.StepFrames(3);
@@ -250,7 +250,7 @@ public class WinPopupTests
         Assert.Equal("Load failed! Please try again", game.Notice);
         Assert.Equal(50, game.Coins);
         Assert.False(popup.got_bonus);
-        Assert.True(popup.bonus.activeSelf);
+        Assert.True(popup.bonus.ActiveSelf);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public class AdsFacadeTests
         {
             for (; seen < game.AdCalls.Count; seen++)
             {
-                if (game.AdCalls[seen].StartsWith("INTER.Load", StringComparison.Ordinal)) times.Add(game.World.Time.time);
+                if (game.AdCalls[seen].StartsWith("INTER.Load", StringComparison.Ordinal)) times.Add(game.World.Time.Time);
             }
             return times.Count >= count;
         }, 60 * 300);

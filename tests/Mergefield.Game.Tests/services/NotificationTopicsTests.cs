@@ -124,7 +124,7 @@ public class NotificationTopicsTests
         var game = GameSession.Start(device: Device(SystemLanguage.French, 1), configure: world => ((LocalAppCore)world.Services.AppCore).Hold = true);
         Assert.False(QSDK.Notification.IsInitialized);
         game.Host.StepFrames(5);
-        float now = game.World.Time.unscaledTime;
+        float now = game.World.Time.UnscaledTime;
 
         QSDK.Notification.Initialize(SystemLanguage.Unknown, null);
         QSDK.Notification.Initialize(SystemLanguage.Korean, TimeZoneInfo.Utc);

@@ -66,11 +66,11 @@ public sealed class GameSession
     }
 
     /// <summary>Presses on a fighter, drags it across the board to a cell and lets go there.</summary>
-    public void Drag(Ally ally, int toCell, int steps = 8) => DragTo(ally, ScreenOf(Cell(toCell).position));
+    public void Drag(Ally ally, int toCell, int steps = 8) => DragTo(ally, ScreenOf(Cell(toCell).Position));
 
     public void DragTo(Ally ally, Vector2 target, int steps = 8)
     {
-        var from = ScreenOf(ally.transform.position + new Vector3(0, 0.6f, 0));
+        var from = ScreenOf(ally.Transform.Position + new Vector3(0, 0.6f, 0));
         var pointer = Host.Pointer;
         pointer.MoveTo(from);
         Host.Step();
@@ -91,7 +91,7 @@ public sealed class GameSession
     {
         var rect = World.Ui.GetScreenRect(button.Rect());
         var pointer = Host.Pointer;
-        pointer.MoveTo(rect.center);
+        pointer.MoveTo(rect.Center);
         Host.Step();
         pointer.Press();
         Host.Step();
@@ -118,5 +118,5 @@ public sealed class GameSession
         ((Mergefield.Engine.Audio.RecordingAudioOutput)World.Audio.Output).OneShotNames.ToList();
 
     /// <summary>The text of the notice line when it is showing, else null.</summary>
-    public string? Notice => Ui.NotiPopup is { } n && n.gameObject.activeSelf ? n.txtNoti.text : null;
+    public string? Notice => Ui.NotiPopup is { } n && n.GameObject.ActiveSelf ? n.txtNoti.Content : null;
 }

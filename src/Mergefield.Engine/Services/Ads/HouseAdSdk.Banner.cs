@@ -29,7 +29,7 @@ public sealed partial class HouseAdSdk
 
         public string? Unit { get; private set; }
         public BannerPosition Position { get; private set; }
-        public Color Background { get; private set; } = Color.black;
+        public Color Background { get; private set; } = Color.Black;
         public bool Visible { get; private set; }
         public bool HasAdvert { get; private set; }
 

@@ -116,6 +116,8 @@ public sealed class PlayerRun
     {
         var device = new DeviceInfo { Now = static () => Today };
         _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _battles.Count, _prefs, device);
+        // The bot's hands press buttons directly; with no pointer there is no hover to look for every frame.
+        _host.Pointer.Present = false;
         // A game started again after an undecided battle leaves the bot with nothing remembered.
         _hands = new Hands(_host) { LastBattleCoins = _battles.Count == 0 ? _lastBattleCoins : 0 };
         GameBootstrap.Start(_host.World);

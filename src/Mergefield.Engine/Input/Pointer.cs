@@ -8,6 +8,9 @@ public interface IPointerSource
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     Vector2 Position { get; }
     bool PrimaryDown { get; }
+
+    /// <summary>False for a host with no pointer at all: nothing lies under it and nothing is hovered.</summary>
+    bool Present => true;
 }
 
 /// <summary>The pointer as the game sees it during one frame.</summary>
@@ -19,6 +22,7 @@ public sealed class Pointer
 
     public IPointerSource Source { get; }
     public Vector2 Position { get; private set; }
+    public bool Present { get; private set; } = true;
     public bool Held { get; private set; }
     public bool PressedThisFrame { get; private set; }
     public bool ReleasedThisFrame { get; private set; }
@@ -26,6 +30,7 @@ public sealed class Pointer
     internal void Sample()
     {
         Position = Source.Position;
+        Present = Source.Present;
         bool down = Source.PrimaryDown;
         PressedThisFrame = down && !_wasDown;
         ReleasedThisFrame = !down && _wasDown;
@@ -39,6 +44,7 @@ public sealed class ScriptedPointer : IPointerSource
 {
     public Vector2 Position { get; set; }
     public bool PrimaryDown { get; set; }
+    public bool Present { get; set; } = true;
 
     public void MoveTo(float x, float y) => Position = new Vector2(x, y);
     public void MoveTo(Vector2 p) => Position = p;

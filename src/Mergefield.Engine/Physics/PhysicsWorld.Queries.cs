@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
     internal void DeliverPresses()
     {
         var input = _world.Input;
-        if (!input.PressedThisFrame) return;
+        if (!input.PressedThisFrame || !input.Present) return;
         var cam = _world.MainCamera;
         if (cam is null) return;
         if (!Raycast(cam.ScreenPointToRay(input.Position), float.PositiveInfinity, LayerMask.Everything, out var hit)) return;

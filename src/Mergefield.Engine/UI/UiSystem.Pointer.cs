@@ -25,7 +25,7 @@ public sealed partial class UiSystem
     internal void DeliverPointer()
     {
         var input = _world.Input;
-        var target = FindTarget(input.Position);
+        var target = input.Present ? FindTarget(input.Position) : null;
 
         if (_entered is not null && !_entered.IsActiveAndEnabled) _entered = null;
         if (_pressed is not null && !_pressed.IsActiveAndEnabled) _pressed = null;

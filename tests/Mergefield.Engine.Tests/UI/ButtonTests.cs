@@ -145,6 +145,29 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_pointer_taken_away_leaves_the_button_it_was_over_and_presses_nothing()
+    {
+        var (host, button, clicks) = Setup();
+        host.Pointer.MoveTo(On);
+        host.Step();
+        host.Pointer.Present = false;
+        host.Step();
+        Assert.Equal(new[] { "enter", "exit" }, button.Calls);
+        Assert.Null(host.World.Ui.Hovered);
+
+        host.Pointer.Press();
+        host.Step();
+        host.Pointer.Release();
+        host.Step();
+        Assert.Equal(new[] { "enter", "exit" }, button.Calls);
+        Assert.Empty(clicks);
+
+        host.Pointer.Present = true;
+        host.Step();
+        Assert.Equal(new[] { "enter", "exit", "enter" }, button.Calls);
+    }
+
+    [Fact]
     public void A_listener_may_remove_itself_and_a_button_hidden_by_its_click_is_dropped()
     {
         var (host, button, clicks) = Setup();

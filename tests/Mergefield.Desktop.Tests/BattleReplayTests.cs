@@ -22,20 +22,17 @@ public sealed class BattleReplayTests : IDisposable
     /// <summary>Steps the headless run may take; the window gets only as many frames as the battle needs.</summary>
     private const int MaxSteps = 60 * 60;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-replay-");
+    private string _dir => _temp.Path;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _out;
 
     public BattleReplayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _out = output;
-        Directory.CreateDirectory(_dir);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private static string E(int type, int grade, int cell) => $$"""{"type":{{type}},"evolution":{{grade}},"index_pos":{{cell}}}""";
 

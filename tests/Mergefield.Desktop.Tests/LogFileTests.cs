@@ -6,14 +6,11 @@ namespace Mergefield.Desktop.Tests;
 /// <summary>The log a player can send: warnings and errors always, the file rolled and kept small.</summary>
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-log-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-log-");
+    private string _dir => _temp.Path;
 
-    public LogFileTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string LogPath(int old = 0) => Path.Combine(_dir, LogFile.FileName) + (old == 0 ? "" : "." + old);
 

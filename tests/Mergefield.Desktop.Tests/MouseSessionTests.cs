@@ -21,7 +21,8 @@ public sealed class MouseSessionTests : IDisposable
     private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan AdvertTimeout = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-mouse-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-mouse-");
+    private string _dir => _temp.Path;
     private readonly string _data;
     private readonly ITestOutputHelper _out;
 
@@ -32,10 +33,7 @@ public sealed class MouseSessionTests : IDisposable
         Directory.CreateDirectory(_data);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string ProfilePath => DataDirectory.ProfilePath(_data);
 

@@ -8,14 +8,11 @@ namespace Mergefield.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ProgramRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-desk-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-desk-");
+    private string _dir => _temp.Path;
 
-    public ProgramRunTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private (int Code, string Out, string Err) RunProgram(params string[] args)
     {

@@ -6,14 +6,11 @@ namespace Mergefield.Desktop.Tests;
 /// <summary>The program's simulate command: it plays the game with no window, so it runs without any display.</summary>
 public sealed class SimulateProgramTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-simprog-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-simprog-");
+    private string _dir => _temp.Path;
 
-    public SimulateProgramTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Simulate_runs_without_a_display_and_writes_its_files_and_summary()

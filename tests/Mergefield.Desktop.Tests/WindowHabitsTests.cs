@@ -17,7 +17,8 @@ public sealed class WindowHabitsTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-habits-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-habits-");
+    private string _dir => _temp.Path;
     private readonly string _data;
 
     public WindowHabitsTests()
@@ -26,10 +27,7 @@ public sealed class WindowHabitsTests : IDisposable
         Directory.CreateDirectory(_data);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string StatePath => WindowState.PathIn(_data);
 

@@ -21,7 +21,8 @@ public sealed class WindowSizeTests : IDisposable
 {
     private static readonly TimeSpan SceneTimeout = TimeSpan.FromSeconds(60);
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-size-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-size-");
+    private string _dir => _temp.Path;
     private readonly string _data;
     private readonly ITestOutputHelper _out;
 
@@ -32,10 +33,7 @@ public sealed class WindowSizeTests : IDisposable
         Directory.CreateDirectory(_data);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>Where screenshots are kept for a person to look at (the temporary folder is removed).</summary>
     private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), "mergefield-window-shots", name + ".png");

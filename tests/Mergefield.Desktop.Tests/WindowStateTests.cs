@@ -6,14 +6,11 @@ namespace Mergefield.Desktop.Tests;
 /// <summary>The remembered window: written and read back, damaged files ignored, positions off every monitor dropped.</summary>
 public sealed class WindowStateTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mergefield-winstate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("mergefield-winstate-");
+    private string _dir => _temp.Path;
 
-    public WindowStateTests() => Directory.CreateDirectory(_dir);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_saved_state_comes_back_as_it_was()

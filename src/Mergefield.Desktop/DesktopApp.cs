@@ -74,7 +74,14 @@ public static class DesktopApp
         {
             LoadingSky.Frame(meter);
             using var renderer = new FrameRenderer();
-            while (!work.IsDone && !Raylib.WindowShouldClose()) LoadingSky.Frame(meter);
+            // The fullscreen keys work from the first frame: raylib forgets a press that no frame takes.
+            var keys = new KeyPresses();
+            while (!work.IsDone && !Raylib.WindowShouldClose())
+            {
+                keys.Take();
+                window.Poll(keys);
+                LoadingSky.Frame(meter);
+            }
             var parts = work.Finish();
             audio = parts.Audio;
             using var prefs = parts.Prefs;

@@ -64,10 +64,19 @@ internal sealed class ShakeRotationTrack : TweenTrack
         _strength = strength;
         _randomness = randomness;
         _fadeOut = fadeOut;
-        int shakes = Math.Max(1, (int)MathF.Round(vibrato * duration));
+        int shakes = ShakesOf(vibrato, duration);
+        MakeRoom(shakes);
         _keys = shakes + 2;
-        if (_offsets.Length < _keys) _offsets = new Vector3[_keys];
         return this;
+    }
+
+    /// <summary>How many shakes a shake of this many per second over this long makes.</summary>
+    public static int ShakesOf(int vibrato, float duration) => Math.Max(1, (int)MathF.Round(vibrato * duration));
+
+    /// <summary>Makes room for the keys of a shake of this many shakes, kept for later ones.</summary>
+    public void MakeRoom(int shakes)
+    {
+        if (_offsets.Length < shakes + 2) _offsets = new Vector3[shakes + 2];
     }
 
     public override void Begin()

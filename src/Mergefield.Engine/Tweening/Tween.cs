@@ -66,7 +66,8 @@ public sealed class Tween : IAwaitable
     public Tween SetEase(Ease ease)
     {
         CheckHeld();
-        if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
+        // Not Enum.IsDefined: its table lives in a cache the collector may drop, and it is made again on the next call.
+        if ((uint)ease > (uint)Ease.OutElastic) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         _ease = ease;
         return this;
     }

@@ -160,6 +160,41 @@ public sealed class TweenRunner
             while (kind.SpareCount < kind.MostInUse) kind.Give(kind.Make());
     }
 
+    /// <summary>
+    /// As <see cref="KeepSpares()"/>, and at least as many spares as <paramref name="needs"/> counts, so that a stretch
+    /// busier than any before it makes no tweens either; the list of running tweens gets room for them too.
+    /// </summary>
+    public void KeepSpares(TweenNeeds needs)
+    {
+        KeepSpares();
+        while (_spareTweens.Count < needs.Tweens) _spareTweens.Push(new Tween());
+        _tweens.EnsureCapacity(_tweens.Count + needs.Tweens);
+        KeepSpareTracks<Vector3Track<PositionAccess>>(needs.Move);
+        KeepSpareTracks<JumpTrack>(needs.Jump);
+        KeepSpareTracks<QuaternionTrack<RotationAccess>>(needs.Rotate);
+        KeepSpareTracks<Vector3Track<LocalScaleAccess>>(needs.Scale);
+        KeepSpareTracks<FloatTrack<AxisAccess<LocalScaleAccess>>>(needs.ScaleAxis);
+        KeepSpareTracks<FloatTrack<AxisAccess<LocalPositionAccess>>>(needs.LocalMoveAxis);
+        KeepSpareTracks<ShakeRotationTrack>(needs.Shake);
+        // A shake keeps its keys in an array of the track's: spares get room for the longest shake.
+        int shakes = ShakeRotationTrack.ShakesOf(needs.ShakeVibrato, needs.ShakeSeconds);
+        for (var t = KindOf<ShakeRotationTrack>().Spares; t is not null; t = t.NextSpare) ((ShakeRotationTrack)t).MakeRoom(shakes);
+        KeepSpareTracks<FloatTrack<UI.FillAccess>>(needs.Fill);
+        KeepSpareTracks<FloatTrack<UI.AnchorPosAxisAccess>>(needs.AnchorPosAxis);
+    }
+
+    private void KeepSpareTracks<T>(int count) where T : TweenTrack, new()
+    {
+        var kind = KindOf<T>();
+        while (kind.SpareCount < count) kind.Give(new T());
+    }
+
+    private TrackKind KindOf<T>() where T : TweenTrack, new()
+    {
+        if (!_trackKinds.TryGetValue(typeof(T), out var kind)) _trackKinds[typeof(T)] = kind = new TrackKind(static () => new T());
+        return kind;
+    }
+
     // Spare tracks by kind, linked through the tracks themselves. A track is only ever touched while its tween is
     // active, so it is spare once the tween leaves the list, whoever still holds the tween.
     private readonly Dictionary<Type, TrackKind> _trackKinds = new();
@@ -184,7 +219,7 @@ public sealed class TweenRunner
     /// <summary>A spare track of this kind, or a new one.</summary>
     internal T Spare<T>() where T : TweenTrack, new()
     {
-        if (!_trackKinds.TryGetValue(typeof(T), out var kind)) _trackKinds[typeof(T)] = kind = new TrackKind(static () => new T());
+        var kind = KindOf<T>();
         if (++kind.InUse > kind.MostInUse) kind.MostInUse = kind.InUse;
         var head = kind.Spares;
         if (head is null) return new T();

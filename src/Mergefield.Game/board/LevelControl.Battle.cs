@@ -28,6 +28,7 @@ public sealed partial class LevelControl
             return;
         }
         battleStarted = true;
+        _playWinBurst ??= PlayWinBurst;
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();
         start_ui.SetActive(false);
@@ -57,8 +58,26 @@ public sealed partial class LevelControl
         foreach (var a in allies) arrows += a.throw_objects.Length;
         foreach (var e in enemies) arrows += e.throw_objects.Length;
         GameObject.Scene.MakeRoomForRoots(2 * arrows);
-        // The board's and the last fight's held tweens took spares that never came back.
-        World.Tweens.KeepSpares();
+        // Spares for the most the fight can tween at once: the board's and the last fight's held tweens took some
+        // that never came back, and a fight busier than the last would make the rest.
+        _fightTweens.Clear();
+        // The camera's move and turn, and each side's bar drain (replaced at each hit).
+        _fightTweens.Move += 1;
+        _fightTweens.Rotate += 1;
+        _fightTweens.Fill += 4;
+        _fightTweens.Tweens += 6;
+        foreach (var a in allies) a.CountTweens(_fightTweens);
+        foreach (var e in enemies) e.CountTweens(_fightTweens);
+        World.Tweens.KeepSpares(_fightTweens);
+    }
+
+    private readonly TweenNeeds _fightTweens = new();
+
+    /// <summary>A fighter that joins a fight under way brings spares for its own tweens.</summary>
+    private void KeepTweensFor(Fighter joining)
+    {
+        joining.CountTweens(_fightTweens);
+        World.Tweens.KeepSpares(_fightTweens);
     }
 
     /// <summary>Set once the start button has started the fight.</summary>
@@ -71,6 +90,7 @@ public sealed partial class LevelControl
     private void JoinLate(Ally ally)
     {
         ally.StartAttack();
+        KeepTweensFor(ally);
         if (winstatus != winstatus.none) return;
         ally_hp += ally.hp;
         current_ally_hp += ally.hp;
@@ -101,6 +121,25 @@ public sealed partial class LevelControl
     /// battle took its totals) reads as empty rather than as a division by zero.</summary>
     private static float SideFill(long current, long total) => total > 0 ? (float)current / (float)total : 0f;
 
+    // The calls that end a fight, made with the level (the burst's when the fight starts) so that the frame that
+    // decides it makes none.
+    private readonly Action _showLoss = ShowLoss, _showWin = ShowWin;
+    private Action? _playWinBurst;
+
+    private static void ShowLoss()
+    {
+        UIController.instace?.WinPopup?.Show(false);
+        SoundControl.Play(static s => s.lose);
+    }
+
+    private void PlayWinBurst() => win_par?.Play();
+
+    private static void ShowWin()
+    {
+        UIController.instace?.WinPopup?.Show(true);
+        SoundControl.Play(static s => s.win);
+    }
+
     public void RemoveAlly(Ally ally, bool isDead)
     {
         allies.Remove(ally);
@@ -111,11 +150,7 @@ public sealed partial class LevelControl
             foreach (var e in enemies) e.Victory();
             World.Tweens.Kill(img_ally_hp); // a drain still running must not refill the emptied bar
             img_ally_hp.FillAmount = 0f;
-            World.Tweens.DelayedCall(2.5f, () =>
-            {
-                UIController.instace?.WinPopup?.Show(false);
-                SoundControl.Play(static s => s.lose);
-            });
+            World.Tweens.DelayedCall(2.5f, _showLoss);
         }
         if (isDead) allies_dead.Add(ally);
     }
@@ -130,12 +165,8 @@ public sealed partial class LevelControl
             foreach (var a in allies) a.Victory();
             World.Tweens.Kill(img_enemy_hp);
             img_enemy_hp.FillAmount = 0f;
-            World.Tweens.DelayedCall(0.5f, () => win_par?.Play());
-            World.Tweens.DelayedCall(2.5f, () =>
-            {
-                UIController.instace?.WinPopup?.Show(true);
-                SoundControl.Play(static s => s.win);
-            });
+            World.Tweens.DelayedCall(0.5f, _playWinBurst ??= PlayWinBurst);
+            World.Tweens.DelayedCall(2.5f, _showWin);
         }
         if (isDead) enemies_dead.Add(enemy);
     }

@@ -114,7 +114,11 @@ public sealed partial class LevelControl
         var ally = go.GetComponent<Ally>()!;
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge);
         ally.grid = grid;
-        if (startAtk) ally.StartAttack();
+        if (startAtk)
+        {
+            ally.StartAttack();
+            KeepTweensFor(ally);
+        }
 
         if (addToCached)
         {

@@ -142,6 +142,15 @@ public sealed class Enemy : Fighter
         }
     }
 
+    // A coin text: its grow, its rise and its shrink, each replaced when the text is shown again.
+    private protected override void CountSideTweens(TweenNeeds needs)
+    {
+        int texts = txt_moneys.Length;
+        needs.Scale += 4 * texts;
+        needs.AnchorPosAxis += 2 * texts;
+        needs.Tweens += 6 * texts;
+    }
+
     private void ShowText(long damage)
     {
         var label = FighterFx.NextInTurn(txt_moneys_queue);

@@ -75,10 +75,14 @@ internal static class FighterFx
         var t = fx.Transform;
         t.LocalScale = Vector3.Zero;
         t.LocalPosition = random.OnUnitSphere();
-        t.ShakeRotation(1f, 30f, 20, 90f, fadeOut: true).Release();
+        t.ShakeRotation(PopUpShakeSeconds, 30f, PopUpShakes, 90f, fadeOut: true).Release();
         t.TweenScale(random.Range(1.2f, 1.5f), 0.3f).Release();
         world.Tweens.DelayedCall(1f, ShrinkAway.On(fx, PopUpShrinkSeconds).Shrink).Release();
     }
+
+    /// <summary>A pop-up star shakes this long, this many times a second.</summary>
+    public const float PopUpShakeSeconds = 1f;
+    public const int PopUpShakes = 20;
 
     /// <summary>A pop-up star shrinks away over this long, a second after it showed.</summary>
     public const float PopUpShrinkSeconds = 1f;

@@ -104,4 +104,83 @@ public class TweenReuseTests
         Assert.All(boxes, b => Assert.Equal(2f, b.Position.X, 4));
         Assert.All(held, h => Assert.True(h.IsFinished)); // none of them was handed out again
     }
+
+    /// <summary>A kind of tween a stretch may run, with how its count is told to the runner.</summary>
+    public static TheoryData<string> Kinds => new() { "move", "jump", "rotate", "scale", "scale z", "local move z", "shake", "fill", "anchored y", "delayed call" };
+
+    private static Tween Start(string kind, Transform t, Mergefield.Engine.UI.Image image) => kind switch
+    {
+        "move" => t.TweenMove(t.Position + Vector3.UnitX, 0.2f),
+        "jump" => t.TweenJump(t.Position + Vector3.UnitX, 1f, 1, 0.2f),
+        "rotate" => t.TweenRotate(new Vector3(0, 90, 0), 0.2f),
+        "scale" => t.TweenScale(2f, 0.2f),
+        "scale z" => t.TweenScaleZ(2f, 0.2f),
+        "local move z" => t.TweenLocalMoveZ(3f, 0.2f),
+        "shake" => t.ShakeRotation(0.2f, 30f, 40),
+        "fill" => Mergefield.Engine.UI.UiTweens.TweenFill(image, 0.5f, 0.2f),
+        "anchored y" => Mergefield.Engine.UI.UiTweens.TweenAnchorPosY(image.RectTransform, 5f, 0.2f),
+        _ => t.World.Tweens.DelayedCall(0.2f, static () => { }),
+    };
+
+    private static void Count(string kind, TweenNeeds needs, int n)
+    {
+        needs.Tweens += n;
+        switch (kind)
+        {
+            case "move": needs.Move += n; break;
+            case "jump": needs.Jump += n; break;
+            case "rotate": needs.Rotate += n; break;
+            case "scale": needs.Scale += n; break;
+            case "scale z": needs.ScaleAxis += n; break;
+            case "local move z": needs.LocalMoveAxis += n; break;
+            case "shake":
+                needs.Shake += n;
+                needs.ShakeVibrato = 40;
+                needs.ShakeSeconds = 0.2f;
+                break;
+            case "fill": needs.Fill += n; break;
+            case "anchored y": needs.AnchorPosAxis += n; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Spares_kept_for_what_a_stretch_can_run_serve_a_stretch_busier_than_any_before(string kind)
+    {
+        var canvas = Mergefield.Engine.UI.UiFactory.CreateCanvas(World, "canvas");
+        var images = Enumerable.Range(0, 16).Select(i => Mergefield.Engine.UI.UiFactory.CreateImage(canvas, "bar" + i, size: new Vector2(10, 10))).ToArray();
+        Start(kind, images[0].Transform, images[0]).Release(); // the runner knows the kind: at most one at once so far
+        _host.StepFrames(20);
+        var needs = new TweenNeeds();
+        Count(kind, needs, images.Length);
+        World.Tweens.KeepSpares(needs);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var image in images) Start(kind, image.Transform, image).Release();
+        _host.StepFrames(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0, World.Tweens.ActiveCount);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void Setting_an_ease_makes_nothing_even_after_a_full_collection()
+    {
+        var t = NewTransform();
+        var tween = t.TweenMove(Vector3.UnitX, 1f);
+        tween.SetEase(Ease.InQuad);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        tween.SetEase(Ease.OutBounce);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(Ease.OutBounce, tween.Ease);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tween.SetEase((Ease)(-1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => tween.SetEase(Ease.OutElastic + 1));
+    }
 }

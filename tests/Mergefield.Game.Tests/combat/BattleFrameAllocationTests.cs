@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefield.Game.Board;
+using Mergefield.Game.Content;
 using Mergefield.Game.Tests.Support;
 using static Mergefield.Game.Tests.Combat.Battles;
 
@@ -83,6 +84,61 @@ public class BattleFrameAllocationTests
 
         Assert.True(before - ally.curhp > 0, "no blow landed while measuring");
         Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>
+    /// A whole fight of a full board against the level-50 line, every frame from the start to the one that decides
+    /// it. The world has fought the same fight once before (the level loaded again, as after a battle): the first
+    /// fight of a world still makes what lives as long as the world (lists and caches reaching their size).
+    /// </summary>
+    [Fact]
+    public void A_whole_full_board_fight_at_level_50_allocates_nothing_in_a_world_that_has_fought_one()
+    {
+        var entries = new string[BoardLimits.CellCount];
+        for (int cell = 0; cell < entries.Length; cell++) entries[cell] = E(cell % 2, 9 + cell % 4, cell);
+        string team = string.Join(",", entries);
+        void Profile(Mergefield.Engine.Storage.IPreferenceStore p)
+        {
+            p.SetInt("animal_level", 40);
+            p.SetInt("human_level", 40);
+        }
+        var game = WithTeam(49, team, Profile);
+        var audio = (Mergefield.Engine.Audio.RecordingAudioOutput)game.World.Audio.Output;
+
+        var (first, _, _) = Fight(game, audio);
+        Assert.Equal(winstatus.win, first);
+        game.Host.StepSeconds(4);
+        // The same fight again on the level loaded anew.
+        game.Prefs.SetInt("level_unlock", 49);
+        game.Prefs.SetString("current_team", "{\"positions\":[" + team + "]}");
+        var before = game.Control;
+        game.World.Scenes.LoadScene(0);
+        game.Host.StepUntil(() => LevelControl.instance is { IsAlive: true, cur_level: > 0 } c && c != before, 60 * 10);
+        game.Host.StepFrames(3);
+        Assert.Equal(BoardLimits.CellCount, game.Control.allies.Count);
+        Assert.Equal(GameContent.Tables.Levels.levels[49].enemies.Count, game.Control.enemies.Count);
+
+        var (outcome, frames, allocated) = Fight(game, audio);
+
+        Assert.Equal(winstatus.win, outcome);
+        Assert.True(frames > 300, $"the fight was decided after only {frames} frames");
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>Starts the fight ten seconds into the level and steps until it is decided; the bytes of every frame up to and with that one.</summary>
+    private static (winstatus outcome, int frames, long allocated) Fight(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
+    {
+        var control = game.Control;
+        game.Host.StepSeconds(10);
+        control.StartBattle();
+        int frames = 0;
+        long allocated = 0;
+        while (control.winstatus == winstatus.none && frames < 60 * 120)
+        {
+            allocated += StepQuietly(game, audio);
+            frames++;
+        }
+        return (control.winstatus, frames, allocated);
     }
 
     /// <summary>One frame; the recording of the sounds played is emptied first, so that the test's own list does not grow.</summary>

@@ -42,13 +42,21 @@ internal sealed class WatchedStore : IPreferenceStore
         After();
     }
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => WriteText(key, value, () => _inner.SetString(key, value));
+
+    // The coin balance: the store's own number commit, which must leave the row a text write leaves.
+    public void SetNumberText(string key, long value) =>
+        WriteText(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), () => _inner.SetNumberText(key, value));
+
+    public bool TryGetNumberText(string key, out long value) => _inner.TryGetNumberText(key, out value);
+
+    private void WriteText(string key, string text, Action write)
     {
-        if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Text(value)) return;
+        if (_mirror.TryGetValue(key, out var old) && old == ProfileDump.Text(text)) return;
         Before();
-        _mirror[key] = ProfileDump.Text(value);
+        _mirror[key] = ProfileDump.Text(text);
         Announce();
-        _inner.SetString(key, value);
+        write();
         After();
     }
 

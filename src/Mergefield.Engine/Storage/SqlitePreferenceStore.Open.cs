@@ -287,8 +287,7 @@ public sealed partial class SqlitePreferenceStore
         _intValue = _setInt.Parameters.Add("$v", SqliteType.Integer);
 
         _setText = c.CreateCommand();
-        _setText.CommandText = "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($k, 1, NULL, $v) " +
-                               "ON CONFLICT(key) DO UPDATE SET kind = 1, int_value = NULL, text_value = excluded.text_value";
+        _setText.CommandText = SetTextSql;
         _textKey = _setText.Parameters.Add("$k", SqliteType.Text);
         _textValue = _setText.Parameters.Add("$v", SqliteType.Text);
 
@@ -303,6 +302,7 @@ public sealed partial class SqlitePreferenceStore
         _setInt.Prepare();
         _setText.Prepare();
         _delete.Prepare();
+        PrepareNumberCommands();
     }
 
     private string AsideName(string what)
@@ -341,6 +341,8 @@ public sealed partial class SqlitePreferenceStore
 
     private void CloseConnection()
     {
+        // The store's own statements go first: a connection closed with statements left open stays open.
+        FinishNumberCommands();
         _setInt?.Dispose();
         _setText?.Dispose();
         _delete?.Dispose();

@@ -77,7 +77,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         _cache.TryGetValue(key, out var e) && e.Kind == KindInt ? e.Int : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _cache.TryGetValue(key, out var e) && e.Kind == KindText ? e.Text! : defaultValue;
+        _cache.TryGetValue(key, out var e) && e.Kind != KindInt ? TextOf(e) : defaultValue;
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
@@ -97,7 +97,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (_cache.TryGetValue(key, out var old) && old.Kind == KindText && string.Equals(old.Text, value, StringComparison.Ordinal)) return;
+        if (_cache.TryGetValue(key, out var old) && IsText(old, value)) return;
         _cache[key] = new Entry(KindText, 0, value);
         Changed(key);
     }
@@ -151,6 +151,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             _saveProblem ??= new SqliteProblem(false, CannotOpen, "no connection");
             return;
         }
+        if (PendingAreNumbers())
+        {
+            CommitPendingNumbers();
+            return;
+        }
         SqliteTransaction? tx = null;
         try
         {
@@ -158,28 +163,39 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             _setInt.Transaction = _setText!.Transaction = _delete!.Transaction = tx;
             foreach (var key in _pending) WriteRow(key);
             tx.Commit();
-            _pending.Clear();
-            _pendingSet.Clear();
-            if (_saveProblem is not null)
-            {
-                _saveProblem = null;
-                _log.Info($"profile: saving to {Path} works again; everything is saved");
-            }
-            NoteCommitted();
+            Committed();
         }
         catch (SqliteException e)
         {
             try { tx?.Rollback(); } catch (SqliteException) { /* the rollback of a failed commit may fail too; nothing was written */ }
-            var problem = SqliteProblem.From(e);
-            if (_saveProblem is null || _saveProblem.Reason != problem.Reason)
-                _log.Error($"profile: progress cannot be saved to {Path}: {problem}; {_pending.Count} change(s) kept until saving works again");
-            _saveProblem = problem;
+            SaveFailed(e);
         }
         finally
         {
             tx?.Dispose();
             _setInt.Transaction = _setText!.Transaction = _delete!.Transaction = null;
         }
+    }
+
+    private void Committed()
+    {
+        _pending.Clear();
+        _pendingSet.Clear();
+        if (_saveProblem is not null)
+        {
+            _saveProblem = null;
+            _log.Info($"profile: saving to {Path} works again; everything is saved");
+        }
+        NoteCommitted();
+    }
+
+    /// <summary>Nothing of the commit is on disk: the changes stay pending, and a new reason is logged once.</summary>
+    private void SaveFailed(SqliteException e)
+    {
+        var problem = SqliteProblem.From(e);
+        if (_saveProblem is null || _saveProblem.Reason != problem.Reason)
+            _log.Error($"profile: progress cannot be saved to {Path}: {problem}; {_pending.Count} change(s) kept until saving works again");
+        _saveProblem = problem;
     }
 
     private void WriteRow(string key)
@@ -198,10 +214,10 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         else
         {
             _textKey!.Value = key;
-            _textValue!.Value = e.Text;
+            _textValue!.Value = TextOf(e);
             _setText!.ExecuteNonQuery();
         }
     }
 
-    private readonly record struct Entry(long Kind, int Int, string? Text);
+    private readonly record struct Entry(long Kind, int Int, string? Text, long Number = 0);
 }

@@ -66,13 +66,64 @@ public class NumberTextTests
     public void The_disk_store_saves_a_number_as_the_text_row_a_text_write_saves(long n)
     {
         using var dir = new TempDir();
-        string byNumber = dir.File("number.db"), byText = dir.File("text.db");
-        using (var store = new SqlitePreferenceStore(byNumber, new Log())) ((IPreferenceStore)store).SetNumberText("long_coin", n);
-        using (var store = new SqlitePreferenceStore(byText, new Log())) store.SetString("long_coin", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string byNumber = dir.File("number.db"), byText = dir.File("text.db"), withOthers = dir.File("others.db");
+        using (var store = new SqlitePreferenceStore(byNumber, new Log()))
+        {
+            IPreferenceStore prefs = store;
+            prefs.SetInt("long_coin", 3);
+            prefs.SetNumberText("long_coin", n); // a commit of numbers alone
+            Assert.Equal(text, prefs.GetString("long_coin"));
+            Assert.Equal(PreferenceKind.Text, prefs.KindOf("long_coin"));
+            Assert.Equal(0, prefs.GetInt("long_coin"));
+            Assert.True(prefs.TryGetNumberText("long_coin", out long back));
+            Assert.Equal(n, back);
+        }
+        using (var store = new SqlitePreferenceStore(withOthers, new Log()))
+        {
+            IPreferenceStore prefs = store;
+            using (prefs.BeginTransaction()) // one commit of the number with other writes
+            {
+                prefs.SetNumberText("long_coin", n);
+                prefs.SetString("current_team", "{}");
+            }
+        }
+        using (var store = new SqlitePreferenceStore(byText, new Log())) store.SetString("long_coin", text);
 
         Assert.Equal(Row(byText), Row(byNumber));
+        Assert.Equal(Row(byText), Row(withOthers));
         using var reopened = new SqlitePreferenceStore(byNumber, new Log());
-        Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), reopened.GetString("long_coin"));
+        Assert.Equal(text, reopened.GetString("long_coin"));
+        Assert.False(reopened.TryGetNumberText("long_coin", out _)); // read from disk: a text like any other
+        ((IPreferenceStore)reopened).SetString("long_coin", "abc");
+        Assert.False(reopened.TryGetNumberText("long_coin", out _));
+        Assert.Equal("abc", reopened.GetString("long_coin"));
+    }
+
+    /// <summary>The coin balance is committed at every hit in a fight: once warm, such a commit makes nothing on the caller's thread.</summary>
+    [Fact]
+    public void A_warm_number_commit_on_disk_allocates_nothing_and_the_row_holds_the_last_one()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("profile.db");
+        long allocated;
+        using (var store = new SqlitePreferenceStore(path, new Log()))
+        {
+            IPreferenceStore prefs = store;
+            prefs.SetString("current_team", "{}");
+            // Warm, past a checkpoint; a first negative number makes the culture's sign once for the process.
+            for (long i = 0; i < 300; i++) prefs.SetNumberText("long_coin", i % 2 == 0 ? 1000 + i : -1000 - i);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (long i = 0; i < 100; i++) prefs.SetNumberText("long_coin", -5_000_000_000L + i * 977);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+            Assert.True(prefs.TryGetNumberText("long_coin", out long last));
+            Assert.Equal(-5_000_000_000L + 99 * 977, last);
+            Assert.Equal("-4999903277", prefs.GetString("long_coin"));
+            Assert.Null(store.SaveProblem);
+        }
+        Assert.Equal(0L, allocated);
+        Assert.Equal("1 null '-4999903277'", Row(path));
     }
 
     private static string Row(string path)

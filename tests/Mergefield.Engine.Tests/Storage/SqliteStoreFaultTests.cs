@@ -172,6 +172,37 @@ public class SqliteStoreFaultTests
         Assert.Equal(0L, Query(other, "SELECT int_value FROM prefs WHERE key = 'music'"));
     }
 
+    /// <summary>The coin balance commits on a path of its own (numbers alone); a lock it meets is handled as any save's.</summary>
+    [Fact]
+    public void A_number_save_that_meets_a_lock_keeps_the_number_says_why_and_lands_on_the_next_retry()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+        var log = new Log();
+        using var store = Open(path, log);
+        IPreferenceStore prefs = store;
+        prefs.SetNumberText("long_coin", 800);
+        using (var holder = Connect(path))
+        {
+            Query(holder, "BEGIN IMMEDIATE");
+            prefs.SetNumberText("long_coin", 900);
+            Assert.Equal("profile in use by another program", store.SaveProblem);
+            Assert.Equal("900", store.GetString("long_coin"));
+            prefs.SetNumberText("long_coin", 901); // waits for the retry
+            Assert.False(store.RetrySaving());
+            Assert.Equal("800", Query(holder, "SELECT text_value FROM prefs WHERE key = 'long_coin'"));
+            Query(holder, "ROLLBACK");
+        }
+        Assert.True(store.RetrySaving());
+        Assert.Null(store.SaveProblem);
+        Assert.Single(log.Lines, l => l.Contains("progress cannot be saved", StringComparison.Ordinal));
+
+        using var other = Connect(path);
+        Assert.Equal("901", Query(other, "SELECT text_value FROM prefs WHERE key = 'long_coin'"));
+        Assert.Equal(1L, Query(other, "SELECT kind FROM prefs WHERE key = 'long_coin'"));
+    }
+
     [Fact]
     public void A_journal_left_by_another_profile_is_kept_aside_with_a_copy_and_never_applied()
     {

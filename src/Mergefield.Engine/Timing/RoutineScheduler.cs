@@ -59,6 +59,14 @@ public sealed class RoutineScheduler
     // Unheld handles that have left the list.
     private readonly Stack<Routine> _spare = new();
 
+    /// <summary>Keeps spare handles for this many routines started with <see cref="Run"/> at once, and room in the list for them.</summary>
+    public void KeepSpares(int unheld)
+    {
+        _spare.EnsureCapacity(unheld);
+        while (_spare.Count < unheld) _spare.Push(new Routine(null!, Routine.Empty) { Unheld = true, IsRunning = false });
+        _running.EnsureCapacity(_running.Count + unheld);
+    }
+
     private Routine Begin(Routine r)
     {
         if (!r.Owner.IsActiveAndEnabled)

@@ -69,6 +69,21 @@ public sealed partial class LevelControl
         foreach (var a in allies) a.CountTweens(_fightTweens);
         foreach (var e in enemies) e.CountTweens(_fightTweens);
         World.Tweens.KeepSpares(_fightTweens);
+        // Each hit on an enemy starts a count of the coin panel, and a coin text it may hold back (one per enemy
+        // at a time is kept ready): spares for the hits of two frames in a row, and for the count they overtake.
+        int counts = 2 * HitsAtOnceOnEnemies() + 1;
+        UIController.instace?.PanelMoney?.KeepCounts(counts);
+        World.Routines.KeepSpares(counts + enemies.Count);
+    }
+
+    /// <summary>The most blows the allies can land in one frame: each animal's bite, each projectile in flight, each long reach.</summary>
+    private int HitsAtOnceOnEnemies()
+    {
+        int hits = 0;
+        foreach (var a in allies)
+            hits += a.animalType == animal_type.animal ? 1 : a.is_long_hand ? 1 : a.throw_objects.Length;
+        // Reinforcements take the free cells: an animal each.
+        return hits + Board.BoardLimits.CellCount - allies.Count;
     }
 
     private readonly TweenNeeds _fightTweens = new();

@@ -78,6 +78,17 @@ public sealed class PanelMoney : Behaviour
     // Counts of the panel's own starting that have ended, kept for the next ones (a count per enemy hit).
     private Count? _spareCounts;
 
+    /// <summary>
+    /// Keeps spare counts for this many at once. A count runs until the next one overtakes it, and stops at its next
+    /// step: the hits of two frames in a row, and the one they overtook, can be counting at once.
+    /// </summary>
+    public void KeepCounts(int atOnce)
+    {
+        int spare = 0;
+        for (var c = _spareCounts; c is not null; c = c.NextSpare) spare++;
+        for (; spare < atOnce; spare++) Spares.Give(ref _spareCounts, new Count());
+    }
+
     // A copy keeps none of the original's counts.
     protected override void OnCloned()
     {

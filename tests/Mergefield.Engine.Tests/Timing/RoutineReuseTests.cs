@@ -56,6 +56,41 @@ public class RoutineReuseTests
         Assert.Equal(new[] { "c0", "c1" }, r.Log);
     }
 
+    /// <summary>A body that steps a few frames and counts its ends, made before the measured stretch.</summary>
+    private sealed class Frames(int frames, int[] ended) : IEnumerator
+    {
+        private int _left = frames;
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_left-- > 0) return true;
+            ended[0]++;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void Spare_handles_kept_ahead_serve_a_burst_of_unheld_routines_busier_than_any_before()
+    {
+        var r = NewRunner();
+        r.RunCoroutine(r.Steps("warm", 1)); // at most one at once so far
+        _host.StepFrames(3);
+        var ended = new int[1];
+        var bodies = Enumerable.Range(0, 24).Select(_ => new Frames(3, ended)).ToArray();
+        _host.World.Routines.KeepSpares(bodies.Length);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var body in bodies) r.RunCoroutine(body);
+        _host.StepFrames(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(bodies.Length, ended[0]);
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void A_holder_gets_its_ended_handle_back_but_a_new_one_while_the_old_still_runs()
     {

@@ -94,6 +94,34 @@ public class CoinCounterTests
         Assert.Equal(0L, allocated);
     }
 
+    /// <summary>Hits landing together each start a count: spares kept for that many serve frames of them.</summary>
+    [Fact]
+    public void Counts_kept_for_many_hits_at_once_serve_frames_of_them_without_allocating()
+    {
+        var (game, panel) = PanelShowing(0);
+        game.Host.StepSeconds(10);
+        panel.CountCoin(2_000);
+        game.Host.StepFrames(3);
+        panel.CountCoin(5_000);
+        game.Host.StepFrames(120);
+        const int hitsAtOnce = 12;
+        panel.KeepCounts(2 * hitsAtOnce + 1);
+        game.World.Routines.KeepSpares(2 * hitsAtOnce + 1);
+
+        long balance = 5_000;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            for (int i = 0; i < hitsAtOnce; i++) panel.CountCoin(balance += 1_000);
+            game.Host.Step();
+        }
+        game.Host.StepFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal("41000", panel.txtCoin.Content);
+        Assert.Equal(0L, allocated);
+    }
+
     /// <summary>
     /// Balances reported one after another, <paramref name="gap"/> frames apart, as purchases, adverts and hits in
     /// battle report them: the panel follows the newest and ends on the last; while the balances only grow, the

@@ -176,15 +176,19 @@ public sealed class TweenRunner
         KeepSpareTracks<FloatTrack<AxisAccess<LocalScaleAccess>>>(needs.ScaleAxis);
         KeepSpareTracks<FloatTrack<AxisAccess<LocalPositionAccess>>>(needs.LocalMoveAxis);
         KeepSpareTracks<ShakeRotationTrack>(needs.Shake);
-        // A shake keeps its keys in an array of the track's: spares get room for the longest shake.
-        int shakes = ShakeRotationTrack.ShakesOf(needs.ShakeVibrato, needs.ShakeSeconds);
-        for (var t = KindOf<ShakeRotationTrack>().Spares; t is not null; t = t.NextSpare) ((ShakeRotationTrack)t).MakeRoom(shakes);
+        if (needs.Shake > 0)
+        {
+            // A shake keeps its keys in an array of the track's: spares get room for the longest shake.
+            int shakes = ShakeRotationTrack.ShakesOf(needs.ShakeVibrato, needs.ShakeSeconds);
+            for (var t = KindOf<ShakeRotationTrack>().Spares; t is not null; t = t.NextSpare) ((ShakeRotationTrack)t).MakeRoom(shakes);
+        }
         KeepSpareTracks<FloatTrack<UI.FillAccess>>(needs.Fill);
         KeepSpareTracks<FloatTrack<UI.AnchorPosAxisAccess>>(needs.AnchorPosAxis);
     }
 
     private void KeepSpareTracks<T>(int count) where T : TweenTrack, new()
     {
+        if (count <= 0) return; // a kind the stretch never runs gets nothing
         var kind = KindOf<T>();
         while (kind.SpareCount < count) kind.Give(new T());
     }

@@ -236,7 +236,16 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.Update());
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            // Called directly, not through Invoke's delegate: this loop and the next run for every behaviour every frame.
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e) when (_world.Contains(e))
+            {
+                // logged by the guard
+            }
         }
     }
 
@@ -248,7 +257,15 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.LateUpdate());
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                b.LateUpdate();
+            }
+            catch (Exception e) when (_world.Contains(e))
+            {
+                // logged by the guard
+            }
         }
     }
 

@@ -5,16 +5,80 @@ namespace Mergefield.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, and the ordered children.
-/// World values are derived on demand from the parent chain, so they are never stale.
+/// World position, rotation and scale are derived from the parent chain when first read and kept until a local
+/// value of this transform or of an ancestor changes, or the parent does; a kept value is the very result a fresh
+/// walk would give, since it is computed by the same operations in the same order.
 /// </summary>
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    [Flags]
+    private enum Kept : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
+    // The world values read since the last change above them. When _stale is set, nothing is kept here nor anywhere
+    // below, so a change stops walking down where it meets a stale transform.
+    private Kept _kept;
+    private bool _stale = true;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Forget();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Forget();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Forget();
+        }
+    }
+
+    /// <summary>Drops the world values kept here and below.</summary>
+    private void Forget()
+    {
+        if (_stale) return;
+        _stale = true;
+        _kept = Kept.None;
+        for (int i = 0; i < _children.Count; i++) _children[i].Forget();
+    }
+
+    /// <summary>Notes a kept value; the ancestors stop being stale so that a change above reaches it.</summary>
+    private void Keep(Kept what)
+    {
+        _kept |= what;
+        for (var t = this; t is not null && t._stale; t = t._parent) t._stale = false;
+    }
 
     public Transform? Parent
     {
@@ -39,13 +103,31 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_parent is null) return _localPosition;
+            if ((_kept & Kept.Position) == 0)
+            {
+                _position = _parent.TransformPoint(_localPosition);
+                Keep(Kept.Position);
+            }
+            return _position;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if ((_kept & Kept.Rotation) == 0)
+            {
+                _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                Keep(Kept.Rotation);
+            }
+            return _rotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
@@ -62,7 +144,19 @@ public sealed class Transform : Component
     }
 
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
-    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if ((_kept & Kept.Scale) == 0)
+            {
+                _lossyScale = _parent.LossyScale * _localScale;
+                Keep(Kept.Scale);
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -70,15 +164,15 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
+        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation));
-        return SafeDivide(p, LocalScale);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return SafeDivide(p, _localScale);
     }
 
     public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, Rotation);
@@ -107,6 +201,7 @@ public sealed class Transform : Component
         else GameObject.Scene.RemoveRoot(GameObject);
 
         _parent = newParent;
+        Forget();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -168,18 +263,21 @@ public sealed class Transform : Component
     {
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
+        Forget();
     }
 
     internal void ResetForClone()
     {
         _children.Clear();
         _parent = null;
+        Forget();
     }
 
     internal void AddClonedChild(Transform child)
     {
         child._parent = this;
         _children.Add(child);
+        child.Forget();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

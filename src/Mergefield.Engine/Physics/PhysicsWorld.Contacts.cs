@@ -236,13 +236,24 @@ public sealed partial class PhysicsWorld
         if (body is not null && body.GameObject != go) DeliverTo(body.GameObject, kind, self, other, point);
     }
 
+    private static BehaviourHooks.Hook ListenerHook(ContactEventKind kind) => kind switch
+    {
+        ContactEventKind.CollisionEnter => BehaviourHooks.Hook.CollisionEnter,
+        ContactEventKind.CollisionStay => BehaviourHooks.Hook.CollisionStay,
+        ContactEventKind.CollisionExit => BehaviourHooks.Hook.CollisionExit,
+        ContactEventKind.TriggerEnter => BehaviourHooks.Hook.TriggerEnter,
+        _ => BehaviourHooks.Hook.TriggerExit,
+    };
+
     private void DeliverTo(GameObject go, ContactEventKind kind, Collider self, Collider other, Vector3 point)
     {
         var comps = go.Components;
         int count = comps.Count;
+        var listens = ListenerHook(kind);
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            // One that does not override the callback would run the empty base method: it is skipped.
+            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledNotified;
     internal long RegistrationSerial;
+    internal BehaviourHooks.Hook Hooks;
 
     public bool Enabled
     {

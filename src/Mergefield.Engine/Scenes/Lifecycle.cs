@@ -74,7 +74,7 @@ public sealed class Lifecycle
     {
         _behaviourCount++;
         b.RegistrationSerial = _nextSerial++;
-        var hooks = BehaviourHooks.Of(b);
+        var hooks = b.Hooks = BehaviourHooks.Of(b);
         if ((hooks & BehaviourHooks.Hook.Update) != 0) _updaters.Add(b);
         if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
     }

@@ -268,4 +268,27 @@ public class LayerAndPointTests
         Assert.Equal(ey, p.Y, 4);
         Assert.Equal(ez, p.Z, 4);
     }
+
+    private class Listener : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("TriggerEnter:" + other.GameObject.Name);
+    }
+
+    // Overrides nothing itself: what it hears comes through its base type.
+    private sealed class InheritedListener : Listener;
+
+    [Fact]
+    public void A_callback_overridden_in_a_base_type_is_still_heard()
+    {
+        var host = new HeadlessHost();
+        var zone = host.World.CreateObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var listener = zone.AddComponent<InheritedListener>();
+        var visitor = host.World.CreateObject("visitor");
+        visitor.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        visitor.AddComponent<SphereCollider>();
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter:visitor" }, listener.Heard);
+    }
 }

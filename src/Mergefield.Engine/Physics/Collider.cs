@@ -34,20 +34,34 @@ public abstract class Collider : Component
     internal WorldShape StepShape;
     internal int StepShapeStep = -1;
 
+    private Rigidbody? _body;
+    private int _bodyVersion = -1;
+
     /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
     public Rigidbody? AttachedRigidbody
     {
         get
         {
-            // GetComponentInParent<Rigidbody>, written out: every physics step asks it for every live collider.
-            for (Transform? t = Transform; t is not null; t = t.Parent)
-            {
-                var comps = t.GameObject.Components;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Rigidbody body && !body.Destroyed) return body;
-            }
-            return null;
+            // Every physics step asks it for every live collider, and twice per contact: the walk is kept until a
+            // parent or a rigid body changes somewhere in the world.
+            int version = World.Physics.BodyTreeVersion;
+            if (_bodyVersion == version) return _body;
+            _body = FindBody();
+            _bodyVersion = version;
+            return _body;
         }
+    }
+
+    // GetComponentInParent<Rigidbody>, written out.
+    private Rigidbody? FindBody()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody body && !body.Destroyed) return body;
+        }
+        return null;
     }
 
     /// <summary>The shape placed in the world as the transform stands now.</summary>
@@ -84,5 +98,7 @@ public abstract class Collider : Component
         base.OnCloned();
         Id = 0;
         EnableGeneration = 0;
+        _body = null;
+        _bodyVersion = -1;
     }
 }

@@ -73,6 +73,14 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider c) => _colliders.Remove(c);
 
+    /// <summary>
+    /// Counts changes that may change which rigid body a collider belongs to: a parent changed anywhere, or a rigid body
+    /// was added, destroyed or removed. A collider keeps the body it found until this moves on.
+    /// </summary>
+    internal int BodyTreeVersion { get; private set; }
+
+    internal void BodyTreeChanged() => BodyTreeVersion++;
+
     internal void Step()
     {
         _step++;

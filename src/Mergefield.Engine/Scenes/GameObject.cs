@@ -58,6 +58,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        if (component is Physics.Rigidbody) World.Physics.BodyTreeChanged();
         World.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -116,12 +117,17 @@ public sealed class GameObject
             children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
+    }
 
     internal void AddClonedComponent(Component c)
     {
         c.Attach(this);
         _components.Add(c);
+        if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>

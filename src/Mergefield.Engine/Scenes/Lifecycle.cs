@@ -321,6 +321,7 @@ public sealed class Lifecycle
             _pruneRemoved = true;
         }
         c.Destroyed = true;
+        if (c is Physics.Rigidbody) _world.Physics.BodyTreeChanged();
         c.OnDetachedFromWorld();
         if (removeEntry) c.GameObject.RemoveComponentEntry(c);
     }

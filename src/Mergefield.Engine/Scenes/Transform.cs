@@ -202,6 +202,7 @@ public sealed class Transform : Component
 
         _parent = newParent;
         Forget();
+        GameObject.World.Physics.BodyTreeChanged();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -264,6 +265,7 @@ public sealed class Transform : Component
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
         Forget();
+        GameObject.World.Physics.BodyTreeChanged();
     }
 
     internal void ResetForClone()
@@ -271,6 +273,7 @@ public sealed class Transform : Component
         _children.Clear();
         _parent = null;
         Forget();
+        GameObject.World.Physics.BodyTreeChanged();
     }
 
     internal void AddClonedChild(Transform child)
@@ -278,6 +281,7 @@ public sealed class Transform : Component
         child._parent = this;
         _children.Add(child);
         child.Forget();
+        GameObject.World.Physics.BodyTreeChanged();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -95,7 +95,9 @@ public sealed partial class PhysicsWorld
                 if (trigger)
                 {
                     // Trigger callbacks hear only the other collider: no contact point, no push.
-                    if (TouchedUnmoved(in a, in b) || ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
+                    int held = HeldPairIndex(in a, in b);
+                    if (held >= 0) Touch(a.Collider, b.Collider, true, default, held);
+                    else if (ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
                     continue;
                 }
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
@@ -111,25 +113,26 @@ public sealed partial class PhysicsWorld
         MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in y)));
 
     /// <summary>
-    /// A trigger pair that touched last step, met in the same order, with neither shape moved by a single bit since:
-    /// the narrow phase would give the same answer again.
+    /// The index of a trigger pair that touched last step, met in the same order, with neither shape moved by a single
+    /// bit since (the narrow phase would give the same answer again); -1 for any other pair.
     /// </summary>
-    private bool TouchedUnmoved(in Proxy a, in Proxy b)
+    private int HeldPairIndex(in Proxy a, in Proxy b)
     {
-        if (!a.ShapeHeld || !b.ShapeHeld) return false;
+        if (!a.ShapeHeld || !b.ShapeHeld) return -1;
         var key = new PairKey(a.Collider.Id, b.Collider.Id);
-        if (!_pairIndex.TryGetValue(key, out int index)) return false;
+        if (!_pairIndex.TryGetValue(key, out int index)) return -1;
         var p = _pairs[index];
-        return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Collider.Id;
+        return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Collider.Id ? index : -1;
     }
 
-    private void Touch(Collider x, Collider y, bool trigger, Vector3 point)
+    /// <summary>Notes that two colliders touch this step; <paramref name="known"/> is the pair's index when the caller has looked it up.</summary>
+    private void Touch(Collider x, Collider y, bool trigger, Vector3 point, int known = -1)
     {
         var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
         var key = new PairKey(a.Id, b.Id);
-        if (_pairIndex.TryGetValue(key, out int index))
+        if (known >= 0 || _pairIndex.TryGetValue(key, out known))
         {
-            ref var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
+            ref var p = ref CollectionsMarshal.AsSpan(_pairs)[known];
             if (p.GenA == a.EnableGeneration && p.GenB == b.EnableGeneration && p.Trigger == trigger)
             {
                 p.LastStep = _step;

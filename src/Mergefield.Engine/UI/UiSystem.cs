@@ -56,7 +56,20 @@ public sealed partial class UiSystem
     private void EnsureOrder()
     {
         if (!_orderDirty) return;
-        _canvases.Sort(ByOrder);
+        // Insertion sort: health bars change their order a little every frame as fighters move, so the list is nearly
+        // sorted. Serials are unique, so the order is total and any sort gives this same list.
+        var list = _canvases;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && ByOrder(list[j], c) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
         _orderDirty = false;
     }
 }

@@ -56,6 +56,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Canvases_stay_in_order_then_creation_while_their_orders_change_every_frame()
+    {
+        var host = new HeadlessHost();
+        var canvases = new List<Canvas>();
+        for (int i = 0; i < 40; i++) canvases.Add(UiFactory.CreateCanvas(host.World, "c" + i, sortingOrder: i % 7));
+        var random = new Random(3);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            // A few move a little (bars as fighters walk), now and then one jumps far, ties are common.
+            foreach (var c in canvases)
+                if (random.Next(3) == 0) c.SortingOrder += random.Next(-2, 3);
+            if (frame % 5 == 0) canvases[random.Next(canvases.Count)].SortingOrder = random.Next(-50, 50);
+            if (frame == 10) canvases.Add(UiFactory.CreateCanvas(host.World, "late", sortingOrder: -100));
+            var expected = canvases.OrderBy(c => c.SortingOrder).ThenBy(c => canvases.IndexOf(c)).ToList();
+            Assert.Equal(expected, host.World.Ui.Canvases);
+        }
+    }
+
+    [Fact]
     public void A_shrunk_or_destroyed_graphic_is_not_hit_and_the_pointer_test_uses_the_pointer()
     {
         var host = new HeadlessHost();

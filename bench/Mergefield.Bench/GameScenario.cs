@@ -25,10 +25,10 @@ internal static class GameScenario
         return best;
     }
 
-    public static MemoryPreferenceStore FullBoardProfile()
+    public static MemoryPreferenceStore FullBoardProfile(int? level = null)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("level_unlock", LargestLevel());
+        prefs.SetInt("level_unlock", level ?? LargestLevel());
         prefs.SetInt("animal_level", 12);
         prefs.SetInt("human_level", 12);
         var team = new StringBuilder("{\"positions\":[");
@@ -47,10 +47,13 @@ internal static class GameScenario
         return prefs;
     }
 
-    /// <summary>Starts the game and steps through the loader until the level is set up and its fighters registered.</summary>
-    public static HeadlessHost Start()
+    /// <summary>
+    /// Starts the game and steps through the loader until the level is set up and its fighters registered; the level
+    /// unlocked is the one with the most enemies unless another is given.
+    /// </summary>
+    public static HeadlessHost Start(int? level = null)
     {
-        var host = new HeadlessHost(seed: 7, prefs: FullBoardProfile());
+        var host = new HeadlessHost(seed: 7, prefs: FullBoardProfile(level));
         GameBootstrap.Start(host.World);
         host.StepUntil(() => LevelControl.instance is { cur_level: > 0 } c && c.allies.Count == BoardLimits.CellCount, 60 * 10);
         host.StepFrames(3);

@@ -111,7 +111,8 @@ public static class DesktopApp
             var focus = scripted ? null : new FocusWatcher(world.AppState);
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
-            int frame = 0, step = 0;
+            using var steps = new FrameSteps(host, script, window, meter);
+            int frame = 0;
             var keys = new KeyPresses();
             while (!Raylib.WindowShouldClose())
             {
@@ -132,12 +133,7 @@ public static class DesktopApp
                 presenter.Poll(area);
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
-                int steps = clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime());
-                for (int i = 0; i < steps; i++)
-                {
-                    host.Step(FixedStep);
-                    script.AfterStep(++step);
-                }
+                steps.Run(clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime()));
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world, area);
@@ -148,6 +144,7 @@ public static class DesktopApp
                     Raylib.EndDrawing();
                     return 1;
                 }
+                steps.FrameDrawn();
                 meter?.EndWork();
                 Raylib.EndDrawing();
                 meter?.EndFrame();

@@ -16,9 +16,13 @@ internal static class LoadingSky
     {
         meter?.BeginWork();
         Raylib.BeginDrawing();
-        FrameRenderer.DrawSky(Palette.Sky.ToRl(), PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Draw();
         meter?.EndWork();
         Raylib.EndDrawing();
         meter?.EndFrame();
     }
+
+    /// <summary>The sky alone, into the frame being drawn.</summary>
+    public static void Draw() =>
+        FrameRenderer.DrawSky(Palette.Sky.ToRl(), PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 }

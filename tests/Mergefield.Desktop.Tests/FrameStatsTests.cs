@@ -43,6 +43,17 @@ public class FrameStatsTests
 
         foreach (var (frame, busy) in new[] { (0.016, 0.004), (0.120, 0.110), (0.050, 0.030), (0.120, 0.020) }) stats.Add(frame, busy, 1, 1, 0);
         stats.Finish();
-        Assert.Equal("stats: longest frame after the first 120.0 ms (busy 110.0 ms), frame 3 of 5" + Environment.NewLine, output.ToString());
+        Assert.Equal("stats: longest frame after the first 120.0 ms (busy 110.0 ms), frame 3 of 5" + Environment.NewLine
+            + "stats: frames after the first over 50 ms: 3 (120 ms), 5 (120 ms)" + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void A_run_without_stalls_says_so_and_the_first_frame_never_counts_as_one()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 0);
+        foreach (var frame in new[] { 0.900, 0.016, 0.050, 0.017 }) stats.Add(frame, frame, 1, 1, 0);
+        stats.Finish();
+        Assert.EndsWith("stats: no frame after the first over 50 ms" + Environment.NewLine, output.ToString());
     }
 }

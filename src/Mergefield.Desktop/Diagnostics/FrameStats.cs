@@ -5,7 +5,8 @@ namespace Mergefield.Desktop.Diagnostics;
 /// <summary>
 /// Adds up what the frames cost and writes one line a second: the time between frames, the time spent working
 /// (mean and worst), and per frame the draw calls, triangles and managed bytes allocated, then resident memory. At the
-/// end, the longest frame of the run after the first (the first one includes the start-up).
+/// end, the longest frame of the run after the first (the first one includes the start-up) and every frame after the
+/// first that took longer than <see cref="SlowFrameSeconds"/>.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -16,6 +17,10 @@ internal sealed class FrameStats
     private long _drawCalls, _triangles, _allocated;
     private int _seen, _longestAt;
     private double _longest, _longestBusy;
+    private readonly List<(int Frame, double Seconds)> _slow = new();
+
+    /// <summary>A frame longer than this is a visible stall (three missed refreshes at 60 Hz).</summary>
+    public const double SlowFrameSeconds = 0.050;
 
     public FrameStats(TextWriter output, Func<long>? residentBytes = null)
     {
@@ -37,6 +42,7 @@ internal sealed class FrameStats
             _longestBusy = busySeconds;
             _longestAt = _seen;
         }
+        if (_seen > 1 && frameSeconds > SlowFrameSeconds) _slow.Add((_seen, frameSeconds));
         _elapsed += frameSeconds;
         _busy += busySeconds;
         _worstBusy = Math.Max(_worstBusy, busySeconds);
@@ -56,6 +62,10 @@ internal sealed class FrameStats
         if (_seen < 2) return;
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stats: longest frame after the first {_longest * 1000:F1} ms (busy {_longestBusy * 1000:F1} ms), frame {_longestAt} of {_seen}"));
+        string over = string.Create(CultureInfo.InvariantCulture, $"over {SlowFrameSeconds * 1000:F0} ms");
+        _out.WriteLine(_slow.Count == 0
+            ? $"stats: no frame after the first {over}"
+            : $"stats: frames after the first {over}: " + string.Join(", ", _slow.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Frame} ({s.Seconds * 1000:F0} ms)"))));
     }
 
     /// <summary>Draw counts below zero mean GL's calls could not be counted.</summary>

@@ -32,6 +32,24 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene;
 
+    /// <summary>
+    /// True when the next scene phase swaps scenes: a load started now, or a background load at 90% whose activation
+    /// is allowed. That step builds a whole scene, so a window can plan for a long step. A background load allowed
+    /// before it reaches 90% swaps in the step it gets there, which is not foretold here.
+    /// </summary>
+    public bool ActivationDue
+    {
+        get
+        {
+            for (int i = 0; i < _operations.Count; i++)
+            {
+                var op = _operations[i];
+                if (op.AllowSceneActivation && (op.Immediate || op.Progress >= 0.9f)) return true;
+            }
+            return false;
+        }
+    }
+
     public void Register(int buildIndex, string name, Action<World, Scene> build) => _builders[buildIndex] = (name, build);
 
     public bool HasScene(int buildIndex) => _builders.ContainsKey(buildIndex);

@@ -43,8 +43,9 @@ public static class DesktopApp
             return 1;
         }
 
-        // The font's glyphs are rasterised while the window opens.
+        // The font's glyphs are rasterised and the meshes' vertices computed while the window opens.
         FontAtlas.StartEarly();
+        ShapeMeshes.StartEarly();
         using var file = new LogFile(dataDir);
         var log = new Log((level, line) =>
         {
@@ -73,15 +74,18 @@ public static class DesktopApp
         try
         {
             LoadingSky.Frame(meter);
-            using var renderer = new FrameRenderer();
+            // The renderer is made a piece a frame while the sky shows.
+            using var build = new RendererBuild();
             // The fullscreen keys work from the first frame: raylib forgets a press that no frame takes.
             var keys = new KeyPresses();
-            while (!work.IsDone && !Raylib.WindowShouldClose())
+            while (!(work.IsDone && build.IsDone) && !Raylib.WindowShouldClose())
             {
+                build.Next();
                 keys.Take();
                 window.Poll(keys);
                 LoadingSky.Frame(meter);
             }
+            using var renderer = new FrameRenderer(build.Take());
             var parts = work.Finish();
             audio = parts.Audio;
             using var prefs = parts.Prefs;

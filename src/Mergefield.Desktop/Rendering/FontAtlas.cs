@@ -14,7 +14,7 @@ internal sealed unsafe class FontAtlas
     /// <summary>Raylib's padding round each glyph in a TTF atlas.</summary>
     private const int Padding = 4;
 
-    private static Task<FontAtlas>? _early;
+    private static readonly EarlyWork<FontAtlas> Early = new(Prepare);
 
     private FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
     {
@@ -30,14 +30,10 @@ internal sealed unsafe class FontAtlas
     public Image Image { get; }
 
     /// <summary>Starts preparing the atlas on a worker; the next <see cref="Take"/> gets it.</summary>
-    public static void StartEarly() => _early ??= Task.Run(Prepare);
+    public static void StartEarly() => Early.Start();
 
     /// <summary>The atlas started early, or one prepared now.</summary>
-    public static FontAtlas Take()
-    {
-        var early = Interlocked.Exchange(ref _early, null);
-        return early is null ? Prepare() : early.GetAwaiter().GetResult();
-    }
+    public static FontAtlas Take() => Early.Take();
 
     private static FontAtlas Prepare()
     {

@@ -13,11 +13,17 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiPass _ui;
     private readonly List<IOverlay> _overlays = new();
 
-    public FrameRenderer(RenderSettings? settings = null)
+    /// <summary>Makes the whole renderer now; <see cref="RendererBuild"/> makes its pieces one a frame.</summary>
+    public FrameRenderer(RenderSettings? settings = null) : this(RendererBuild.Whole(settings))
     {
-        Sprites = new SpriteLibrary();
-        Text = new FontText();
-        _scene = new ScenePass(Sprites, settings ?? RenderSettings.Light);
+    }
+
+    /// <summary>A renderer over pieces made beforehand; it owns them from here on.</summary>
+    public FrameRenderer(RendererBuild.Pieces pieces)
+    {
+        Sprites = pieces.Sprites;
+        Text = pieces.Text;
+        _scene = pieces.Scene;
         _ui = new UiPass(Text, Sprites);
     }
 

@@ -38,14 +38,21 @@ internal sealed class ScenePass : IDisposable
     /// <summary>False for a pass that draws into a texture of its own: the sun's depth pass would end that target.</summary>
     private readonly bool _castShadows;
 
+    /// <summary>A pass with GL resources of its own, made now.</summary>
     public ScenePass(SpriteLibrary sprites, RenderSettings settings, bool castShadows = true)
+        : this(sprites, settings, new ShapeMeshes(), new WorldShader(), new ShadowMap(), castShadows)
+    {
+    }
+
+    /// <summary>A pass over GL resources made beforehand (a piece at a time); the pass owns them from here on.</summary>
+    public ScenePass(SpriteLibrary sprites, RenderSettings settings, ShapeMeshes meshes, WorldShader shader, ShadowMap shadow, bool castShadows = true)
     {
         _sprites = sprites;
         _settings = settings;
         _castShadows = castShadows;
-        _meshes = new ShapeMeshes();
-        _shader = new WorldShader();
-        _shadow = new ShadowMap();
+        _meshes = meshes;
+        _shader = shader;
+        _shadow = shadow;
         _batches = new InstanceBatches(_meshes.Count) { Batching = settings.Batching };
     }
 

@@ -24,23 +24,37 @@ internal sealed class ShapeMeshes : IDisposable
 
     private readonly ShapeMesh[] _meshes;
 
+    private static readonly EarlyWork<ShapeGeometry[]> Early = new(Geometries);
+
+    /// <summary>Starts computing the vertices on a worker (no GL); the next set of meshes made only uploads them.</summary>
+    public static void StartEarly() => Early.Start();
+
     public ShapeMeshes()
     {
-        _meshes = new ShapeMesh[FirstRoundId + 3 * LevelsPerKind];
-        _meshes[CubeId] = new ShapeMesh(ShapeGeometry.Cube());
-        _meshes[PlaneId] = new ShapeMesh(ShapeGeometry.Plane());
+        var geometries = Early.Take();
+        _meshes = new ShapeMesh[geometries.Length];
+        for (int id = 0; id < geometries.Length; id++) _meshes[id] = new ShapeMesh(geometries[id]);
+    }
+
+    /// <summary>Every mesh's vertices, by mesh number.</summary>
+    private static ShapeGeometry[] Geometries()
+    {
+        var g = new ShapeGeometry[FirstRoundId + 3 * LevelsPerKind];
+        g[CubeId] = ShapeGeometry.Cube();
+        g[PlaneId] = ShapeGeometry.Plane();
         for (int level = 0; level < Slices.Length; level++)
         {
             int n = Slices[level];
             // An even number of rings keeps a ring on the equator, so a coarse sphere is not squashed.
-            _meshes[RoundId(ShapeKind.Sphere, level)] = new ShapeMesh(ShapeGeometry.Sphere(n, (n / 2 + 1) & ~1));
-            _meshes[RoundId(ShapeKind.Cylinder, level)] = new ShapeMesh(ShapeGeometry.Cylinder(n));
-            _meshes[RoundId(ShapeKind.Cone, level)] = new ShapeMesh(ShapeGeometry.Cone(n));
+            g[RoundId(ShapeKind.Sphere, level)] = ShapeGeometry.Sphere(n, (n / 2 + 1) & ~1);
+            g[RoundId(ShapeKind.Cylinder, level)] = ShapeGeometry.Cylinder(n);
+            g[RoundId(ShapeKind.Cone, level)] = ShapeGeometry.Cone(n);
         }
         int full = Slices.Length;
-        _meshes[RoundId(ShapeKind.Sphere, full)] = new ShapeMesh(ShapeGeometry.Sphere(FullSlices, FullSphereRings));
-        _meshes[RoundId(ShapeKind.Cylinder, full)] = new ShapeMesh(ShapeGeometry.Cylinder(FullSlices, FullStacks));
-        _meshes[RoundId(ShapeKind.Cone, full)] = new ShapeMesh(ShapeGeometry.Cone(FullSlices, FullStacks));
+        g[RoundId(ShapeKind.Sphere, full)] = ShapeGeometry.Sphere(FullSlices, FullSphereRings);
+        g[RoundId(ShapeKind.Cylinder, full)] = ShapeGeometry.Cylinder(FullSlices, FullStacks);
+        g[RoundId(ShapeKind.Cone, full)] = ShapeGeometry.Cone(FullSlices, FullStacks);
+        return g;
     }
 
     public int Count => _meshes.Length;

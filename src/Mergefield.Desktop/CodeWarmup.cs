@@ -4,9 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Mergefield.Desktop;
 
 /// <summary>
-/// Compiles the game's own code on a background thread while the loading screen shows. Without it the first level
-/// build compiles hundreds of methods in one frame on the main thread; a published program (precompiled) has little
-/// left to do here. Only a hint to the runtime: nothing the game does changes. Compiling may run a type's static
+/// Compiles the program's own code on a background thread from the start, while the window opens and the loading
+/// screen shows. Without it the first frames and the first level build compile hundreds of methods as they run; a
+/// published program (precompiled) has little left to do here. Only a hint to the runtime: nothing the game does changes. Compiling may run a type's static
 /// initialiser early, on this thread: those must not read the world (the game's only take a slot for a world's value).
 /// </summary>
 internal static class CodeWarmup

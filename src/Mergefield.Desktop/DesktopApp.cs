@@ -43,6 +43,8 @@ public static class DesktopApp
             return 1;
         }
 
+        // What the first frames and the first level build run is compiled off the threads that will run it.
+        CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);
         // The font's glyphs are rasterised and the meshes' vertices computed while the window opens.
         FontAtlas.StartEarly();
         ShapeMeshes.StartEarly();
@@ -73,17 +75,16 @@ public static class DesktopApp
         IAudioOutput? audio = null;
         try
         {
-            LoadingSky.Frame(meter);
+            LoadingSky.Frame(meter, null);
             // The renderer is made a piece a frame while the sky shows.
             using var build = new RendererBuild();
             // The fullscreen keys work from the first frame: raylib forgets a press that no frame takes.
             var keys = new KeyPresses();
             while (!(work.IsDone && build.IsDone) && !Raylib.WindowShouldClose())
             {
-                build.Next();
                 keys.Take();
                 window.Poll(keys);
-                LoadingSky.Frame(meter);
+                LoadingSky.Frame(meter, build);
             }
             using var renderer = new FrameRenderer(build.Take());
             var parts = work.Finish();
@@ -152,8 +153,6 @@ public static class DesktopApp
                 meter?.EndWork();
                 Raylib.EndDrawing();
                 meter?.EndFrame();
-                // The loading screen is up; what the first level build runs is compiled meanwhile, off this thread.
-                if (frame == 1) CodeWarmup.Start(typeof(Game.GameBootstrap).Assembly, typeof(World).Assembly, typeof(DesktopApp).Assembly);
                 if (last) break;
             }
             meter?.Finish();

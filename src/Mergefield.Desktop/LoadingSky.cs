@@ -12,10 +12,12 @@ namespace Mergefield.Desktop;
 /// </summary>
 internal static class LoadingSky
 {
-    public static void Frame(FrameMeter? meter)
+    /// <summary>One frame of sky; the renderer's next piece, if any, is made in it (a rehearsal draw ends under the sky).</summary>
+    public static void Frame(FrameMeter? meter, RendererBuild? build)
     {
         meter?.BeginWork();
         Raylib.BeginDrawing();
+        build?.Next();
         Draw();
         meter?.EndWork();
         Raylib.EndDrawing();

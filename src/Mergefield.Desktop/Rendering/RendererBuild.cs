@@ -2,8 +2,9 @@ namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// Makes the pieces of a <see cref="FrameRenderer"/> one per call (sprites, meshes, shaders, shadow map, font), so
-/// the loading screen makes one a frame and no frame waits for all of them. Pieces not handed over are freed on
-/// dispose.
+/// the loading screen makes one a frame and no frame waits for all of them; the last calls rehearse the scene pass's
+/// first draw. Call between BeginDrawing and EndDrawing, before the frame's own picture. Pieces not handed over are
+/// freed on dispose.
 /// </summary>
 internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposable
 {
@@ -19,9 +20,10 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
 
     private const int PieceCount = 6;
 
-    public bool IsDone => _made == PieceCount;
+    /// <summary>True once every piece is made and the first draw rehearsed.</summary>
+    public bool IsDone => _made == PieceCount + DrawRehearsal.Parts;
 
-    /// <summary>Makes the next piece; true once every piece is made.</summary>
+    /// <summary>Makes the next piece, or rehearses the first draw once they are all made; true once done.</summary>
     public bool Next()
     {
         switch (_made)
@@ -36,18 +38,22 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
                 _scene = new ScenePass(_sprites!, settings ?? RenderSettings.Light, _meshes!, _shader!, _shadow!);
                 (_meshes, _shader, _shadow) = (null, null, null);
                 break;
+            case < PieceCount + DrawRehearsal.Parts:
+                DrawRehearsal.Draw(_scene!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                break;
             default: return true;
         }
         _made++;
         return IsDone;
     }
 
-    /// <summary>The pieces, every one made now that is not yet; the caller owns them.</summary>
+    /// <summary>The pieces, every one made now that is not yet (the rehearsal is left out); the caller owns them.</summary>
     public Pieces Take()
     {
-        while (!Next()) { }
+        while (_made < PieceCount) Next();
         var pieces = new Pieces(_sprites!, _text!, _scene!);
         (_sprites, _text, _scene) = (null, null, null);
+        _made = PieceCount + DrawRehearsal.Parts;
         return pieces;
     }
 

@@ -43,7 +43,7 @@ public static class DesktopApp
             return 1;
         }
 
-        // What the first frames and the first level build run is compiled off the threads that will run it.
+        // What the first frames and the first level build run is compiled from now on, off the threads that run it.
         CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);
         // The font's glyphs are rasterised and the meshes' vertices computed while the window opens.
         FontAtlas.StartEarly();

@@ -44,7 +44,20 @@ public class FrameStatsTests
         foreach (var (frame, busy) in new[] { (0.016, 0.004), (0.120, 0.110), (0.050, 0.030), (0.120, 0.020) }) stats.Add(frame, busy, 1, 1, 0);
         stats.Finish();
         Assert.Equal("stats: longest frame after the first 120.0 ms (busy 110.0 ms), frame 3 of 5" + Environment.NewLine
-            + "stats: frames after the first over 50 ms: 3 (120 ms), 5 (120 ms)" + Environment.NewLine, output.ToString());
+            + "stats: 2 frames after the first over 50 ms: 3 (120 ms), 5 (120 ms)" + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void A_run_with_many_stalls_counts_them_all_and_names_only_the_first_ones()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 0);
+        stats.Add(0.5, 0.5, 1, 1, 0);
+        for (int i = 0; i < FrameStats.SlowFramesListed + 5; i++) stats.Add(0.060, 0.060, 1, 1, 0);
+        stats.Finish();
+        var last = output.ToString().TrimEnd().Split(Environment.NewLine)[^1];
+        Assert.StartsWith($"stats: {FrameStats.SlowFramesListed + 5} frames after the first over 50 ms: 2 (60 ms), 3 (60 ms), ", last);
+        Assert.EndsWith($", {FrameStats.SlowFramesListed + 1} (60 ms), ...", last);
     }
 
     [Fact]

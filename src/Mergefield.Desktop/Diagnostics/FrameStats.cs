@@ -6,7 +6,7 @@ namespace Mergefield.Desktop.Diagnostics;
 /// Adds up what the frames cost and writes one line a second: the time between frames, the time spent working
 /// (mean and worst), and per frame the draw calls, triangles and managed bytes allocated, then resident memory. At the
 /// end, the longest frame of the run after the first (the first one includes the start-up) and every frame after the
-/// first that took longer than <see cref="SlowFrameSeconds"/>.
+/// first that took longer than <see cref="SlowFrameSeconds"/> (the first <see cref="SlowFramesListed"/> of them by name).
 /// </summary>
 internal sealed class FrameStats
 {
@@ -18,6 +18,10 @@ internal sealed class FrameStats
     private int _seen, _longestAt;
     private double _longest, _longestBusy;
     private readonly List<(int Frame, double Seconds)> _slow = new();
+    private int _slowCount;
+
+    /// <summary>A long session on a busy machine may have thousands; the closing line names this many.</summary>
+    public const int SlowFramesListed = 20;
 
     /// <summary>A frame longer than this is a visible stall (three missed refreshes at 60 Hz).</summary>
     public const double SlowFrameSeconds = 0.050;
@@ -42,7 +46,7 @@ internal sealed class FrameStats
             _longestBusy = busySeconds;
             _longestAt = _seen;
         }
-        if (_seen > 1 && frameSeconds > SlowFrameSeconds) _slow.Add((_seen, frameSeconds));
+        if (_seen > 1 && frameSeconds > SlowFrameSeconds && ++_slowCount <= SlowFramesListed) _slow.Add((_seen, frameSeconds));
         _elapsed += frameSeconds;
         _busy += busySeconds;
         _worstBusy = Math.Max(_worstBusy, busySeconds);
@@ -65,7 +69,8 @@ internal sealed class FrameStats
         string over = string.Create(CultureInfo.InvariantCulture, $"over {SlowFrameSeconds * 1000:F0} ms");
         _out.WriteLine(_slow.Count == 0
             ? $"stats: no frame after the first {over}"
-            : $"stats: frames after the first {over}: " + string.Join(", ", _slow.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Frame} ({s.Seconds * 1000:F0} ms)"))));
+            : $"stats: {_slowCount} {(_slowCount == 1 ? "frame" : "frames")} after the first {over}: " + string.Join(", ", _slow.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Frame} ({s.Seconds * 1000:F0} ms)")))
+              + (_slowCount > _slow.Count ? ", ..." : ""));
     }
 
     /// <summary>Draw counts below zero mean GL's calls could not be counted.</summary>

@@ -7,16 +7,20 @@ using Raylib_cs;
 namespace Mergefield.Desktop;
 
 /// <summary>
-/// The world steps of each drawn frame. The world's first step (every behaviour's Start) and a step that builds a
-/// scene take several frames' time; those run on a worker while the window keeps drawing frames of its own (the
-/// frame before, held, or the loading sky), so the window answers and no frame stalls. The steps and their order
-/// are the same either way; a long step holds the world still instead of being followed by steps to catch up.
+/// The world steps of each drawn frame. A step that builds a scene and the first step of a scene (its objects' Start
+/// and first routines: the world's very first step, and the level set up after the loading screen) take more than a
+/// frame's time; those run on a worker while the window keeps drawing frames of its own (the last frame held, or the
+/// loading sky before the first), so the window answers and no frame stalls. The steps and their order are the same
+/// either way; a long step holds the world still instead of being followed by steps to catch up.
 /// </summary>
 internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHost window, FrameMeter? meter) : IDisposable
 {
     private readonly HeldPicture _held = new();
     private readonly KeyPresses _keys = new();
     private int _step;
+
+    /// <summary>The scene that was active when the last step began: a different one now has its first step to come.</summary>
+    private Engine.Scenes.Scene? _settled;
 
     /// <summary>Runs one drawn frame's steps.</summary>
     public void Run(int steps)
@@ -30,21 +34,22 @@ internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHos
         });
         while (!worker.IsDone) HeldFrame();
         worker.Finish();
-        _held.Release();
     }
 
-    /// <summary>Call when a frame is drawn, before the buffers swap: if the next step builds a scene, this frame is shown meanwhile.</summary>
+    /// <summary>Call when a frame is drawn, before the buffers swap: if the next step is a long one, this frame is shown meanwhile.</summary>
     public void FrameDrawn()
     {
-        if (host.World.Scenes.ActivationDue) _held.Capture();
+        if (LongStepNext) _held.Capture();
     }
 
-    private bool LongStepNext => _step == 0 || host.World.Scenes.ActivationDue;
+    private bool LongStepNext => host.World.Scenes.ActivationDue || host.World.Scenes.ActiveScene != _settled;
 
     private void Step()
     {
+        var scene = host.World.Scenes.ActiveScene;
         host.Step(DesktopApp.FixedStep);
         script.AfterStep(++_step);
+        _settled = scene;
     }
 
     /// <summary>A frame of the window's own while the world is away: only the fullscreen keys are heard.</summary>

@@ -9,27 +9,36 @@ namespace Mergefield.Desktop.Rendering;
 /// <summary>
 /// Draws a tiny world of its own with the scene pass into the frame, under the loading sky that covers it. Software
 /// GL compiles each shader for each way it is drawn at its first draw, and the runtime compiles the pass's code at its
-/// first run: here, on frames that show only the sky, rather than on the first frame of the game. Two parts, one a
-/// frame: a shadow-casting cube (the sun's depth pass and solid shapes), then a see-through ball and a ground sprite.
+/// first run: here, on frames that show only the sky, rather than on the first frame of the game. One part a frame: a
+/// cube behind the camera that only the sun sees (the depth pass), a solid cube, then a see-through ball and a ground
+/// sprite.
 /// </summary>
 internal static class DrawRehearsal
 {
-    public const int Parts = 2;
+    public const int Parts = 3;
 
     public static void Draw(ScenePass pass, int part, int width, int height)
     {
         var world = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
         var camGo = new GameObject(world, "rehearsal_camera");
-        camGo.Transform.Position = new Vector3(0, 3f, -6f);
+        // Close to what it looks at, so the sun's map (at least 5 units round that point) reaches behind the camera.
+        camGo.Transform.Position = new Vector3(0, 1f, -2f);
         camGo.Transform.LookAt(Vector3.Zero);
         var cam = camGo.AddComponent<Engine.Rendering.Camera>();
         new GameObject(world, "rehearsal_light").AddComponent<DirectionalLight>().Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        if (part == 0) ShapeRenderer.Create(world, "solid", ShapeKind.Cube, Color.White, Vector3.Zero, Vector3.One);
-        else
+        switch (part)
         {
-            ShapeRenderer.Create(world, "see-through", ShapeKind.Sphere, new Color(1f, 1f, 1f, 0.5f), new Vector3(1.5f, 0, 0), Vector3.One);
-            var sprite = new GameObject(world, "ground sprite").AddComponent<SpriteRenderer>();
-            sprite.Transform.Position = new Vector3(-1.5f, 0.01f, 0);
+            case 0:
+                ShapeRenderer.Create(world, "unseen", ShapeKind.Cube, Color.White, new Vector3(0, 0.5f, -3.5f), Vector3.One);
+                break;
+            case 1:
+                ShapeRenderer.Create(world, "solid", ShapeKind.Cube, Color.White, Vector3.Zero, Vector3.One);
+                break;
+            default:
+                ShapeRenderer.Create(world, "see-through", ShapeKind.Sphere, new Color(1f, 1f, 1f, 0.5f), Vector3.Zero, Vector3.One);
+                var sprite = new GameObject(world, "ground sprite").AddComponent<SpriteRenderer>();
+                sprite.Transform.Position = new Vector3(0, 0.01f, -0.8f);
+                break;
         }
         pass.Draw(world, cam, Matrix4x4.Identity);
     }

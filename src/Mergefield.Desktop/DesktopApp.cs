@@ -144,16 +144,19 @@ public static class DesktopApp
                 renderer.Draw(world, area);
                 frame++;
                 bool last = scripted && frame >= options.Frames;
-                if (last && options.Screenshot is not null && !SaveScreenshot(options.Screenshot, world.Log))
-                {
-                    Raylib.EndDrawing();
-                    return 1;
-                }
                 steps.FrameDrawn();
                 meter?.EndWork();
+                if (last)
+                {
+                    // The frame is measured without the screenshot: writing a PNG is not the game's work.
+                    meter?.EndFrame();
+                    meter?.Finish();
+                    bool saved = options.Screenshot is null || SaveScreenshot(options.Screenshot, world.Log);
+                    Raylib.EndDrawing();
+                    return saved ? 0 : 1;
+                }
                 Raylib.EndDrawing();
                 meter?.EndFrame();
-                if (last) break;
             }
             meter?.Finish();
             return 0;

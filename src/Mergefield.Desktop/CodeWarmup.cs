@@ -11,10 +11,11 @@ namespace Mergefield.Desktop;
 /// </summary>
 internal static class CodeWarmup
 {
-    public static void Start(params Assembly[] assemblies)
+    public static Thread Start(params Assembly[] assemblies)
     {
         var thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
         thread.Start();
+        return thread;
     }
 
     private static void Compile(Assembly[] assemblies)

@@ -31,5 +31,5 @@ dotnet bench/Mergefield.Bench/bin/Release/net10.0/Mergefield.Bench.dll first-bat
   "$jit" "DOTNET_TieredPGO=0 $jit" "DOTNET_TC_QuickJitForLoops=0 $jit" "DOTNET_TC_OnStackReplacement=0 $jit" \
   "DOTNET_TC_QuickJit=0 $jit" "DOTNET_TieredCompilation=0 $jit" "$jit --warm-up" \
   "$out/single-file-jit/Mergefield.FirstBattleProbe" \
-  "$r2r" "DOTNET_TieredPGO=0 $r2r" "DOTNET_TC_QuickJit=0 $r2r" "DOTNET_TieredCompilation=0 $r2r" "$r2r --warm-up" \
+  "$r2r" "DOTNET_TieredPGO=0 $r2r" "DOTNET_TC_QuickJit=0 $r2r" "DOTNET_TieredCompilation=0 $r2r" "$r2r --warm-up" "$r2r --look 1" \
   "$out/framework-dependent/Mergefield.FirstBattleProbe.dll" "$out/composite/Mergefield.FirstBattleProbe"

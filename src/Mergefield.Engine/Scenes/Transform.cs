@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mergefield.Engine.Mathematics;
 
 namespace Mergefield.Engine.Scenes;
@@ -39,6 +40,7 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            if (SameBits(in _localPosition, in value)) return;
             _localPosition = value;
             Forget();
         }
@@ -49,6 +51,7 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
+            if (SameBits(in _localRotation, in value)) return;
             _localRotation = value;
             Forget();
         }
@@ -59,10 +62,16 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            if (SameBits(in _localScale, in value)) return;
             _localScale = value;
             Forget();
         }
     }
+
+    // Animators, tweens and scripts write the same pose again every frame (a part at rest, a body lying still): the
+    // kept world values stand for it. Bits, not ==, so -0 over +0 or a NaN still counts as a change.
+    private static bool SameBits<T>(in T kept, in T value) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in kept)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
 
     /// <summary>Drops the world values kept here and below.</summary>
     private void Forget()

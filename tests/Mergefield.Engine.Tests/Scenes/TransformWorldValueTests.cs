@@ -60,7 +60,7 @@ public class TransformWorldValueTests
         "root local position", "root local rotation", "root local scale", "mid local position", "mid local rotation",
         "mid local scale", "leaf local position", "root world position", "mid world rotation", "mid to other keeping world",
         "mid to other keeping local", "mid to root level", "leaf under other", "root looks at a point",
-        "mid position and rotation",
+        "mid position and rotation", "mid pose written again", "mid scale to minus zero",
     };
 
     private static void Apply(Chain c, string change)
@@ -82,6 +82,12 @@ public class TransformWorldValueTests
             case "leaf under other": c.Leaf.Parent = c.Other; break;
             case "root looks at a point": c.Root.LookAt(new Vector3(4f, -1f, 10f)); break;
             case "mid position and rotation": c.Mid.SetPositionAndRotation(new Vector3(1f, 1f, 1f), Quaternion.CreateFromYawPitchRoll(0f, 0.3f, 0f)); break;
+            case "mid pose written again":
+                c.Mid.LocalPosition = c.Mid.LocalPosition;
+                c.Mid.LocalRotation = c.Mid.LocalRotation;
+                c.Mid.LocalScale = c.Mid.LocalScale;
+                break;
+            case "mid scale to minus zero": c.Mid.LocalScale = new Vector3(-0f, 1f, 1.5f); break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
@@ -145,5 +151,31 @@ public class TransformWorldValueTests
         Assert.Equal(c.Leaf.LocalPosition, c.Leaf.Position);
         Assert.Equal(c.Leaf.LocalRotation, c.Leaf.Rotation);
         Assert.Equal(c.Leaf.LocalScale, c.Leaf.LossyScale);
+    }
+
+    public static TheoryData<float, float> EqualButNotTheSame => new()
+    {
+        { 0f, -0f },
+        { -0f, 0f },
+        { float.NaN, BitConverter.Int32BitsToSingle(0x7fc00001) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EqualButNotTheSame))]
+    public void A_write_that_compares_equal_but_differs_in_bits_is_kept(float before, float after)
+    {
+        var c = new Chain();
+        c.Mid.LocalPosition = new Vector3(before, 1f, 1f);
+        c.Mid.LocalRotation = new Quaternion(before, 0f, 0f, 1f);
+        c.Mid.LocalScale = new Vector3(1f, before, 1f);
+        ReadAll(c);
+        c.Mid.LocalPosition = new Vector3(after, 1f, 1f);
+        c.Mid.LocalRotation = new Quaternion(after, 0f, 0f, 1f);
+        c.Mid.LocalScale = new Vector3(1f, after, 1f);
+        int bits = BitConverter.SingleToInt32Bits(after);
+        Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LocalPosition.X));
+        Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LocalRotation.X));
+        Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LocalScale.Y));
+        Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LossyScale.Y / 2f));
     }
 }

@@ -45,7 +45,7 @@ public sealed class ParticleBurst : Behaviour
     {
         int n = Math.Max(0, Count);
         if (_particles.Length < n) _particles = new Particle[n];
-        Clear();
+        ClearSlots();
         var rnd = World.Random;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -67,12 +67,25 @@ public sealed class ParticleBurst : Behaviour
             p.Alive = true;
         }
         _alive = n;
+        RestWhenIdle();
     }
 
     public void Clear()
     {
+        ClearSlots();
+        RestWhenIdle();
+    }
+
+    private void ClearSlots()
+    {
         for (int i = 0; i < _particles.Length; i++) _particles[i].Alive = false;
         _alive = 0;
+    }
+
+    // Most bursts of a fight sit idle; the Update loop passes an idle one by without reading it.
+    private void RestWhenIdle()
+    {
+        if (IsAlive) World.Lifecycle.SetUpdateResting(this, _alive == 0);
     }
 
     protected internal override void Update()
@@ -99,6 +112,7 @@ public sealed class ParticleBurst : Behaviour
             alive++;
         }
         _alive = alive;
+        RestWhenIdle();
     }
 
     /// <summary>A hidden effect leaves nothing behind to reappear when shown again.</summary>
@@ -110,6 +124,7 @@ public sealed class ParticleBurst : Behaviour
     {
         _particles = new Particle[Math.Max(0, Count)];
         World.Rendering.Add(this);
+        RestWhenIdle();
     }
     protected internal override void OnDetachedFromWorld() => World.Rendering.Remove(this);
 }

@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal bool EnabledNotified;
     internal long RegistrationSerial;
     internal BehaviourHooks.Hook Hooks;
+    /// <summary>Place in the Update loop, or -1 (see <see cref="Lifecycle.SetUpdateResting"/>).</summary>
+    internal int UpdaterIndex = -1;
 
     public bool Enabled
     {

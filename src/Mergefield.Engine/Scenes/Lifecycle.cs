@@ -20,6 +20,8 @@ public sealed class Lifecycle
     private long _nextSerial;
     private int _startCursor = -1;
     private readonly List<Behaviour> _updaters = new();
+    // Beside each updater: resting, its Update has nothing to do. The loop reads this flag, not the behaviour.
+    private readonly List<bool> _updaterResting = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private int _behaviourCount;
     private bool _pruneRemoved;
@@ -75,7 +77,13 @@ public sealed class Lifecycle
         _behaviourCount++;
         b.RegistrationSerial = _nextSerial++;
         var hooks = b.Hooks = BehaviourHooks.Of(b);
-        if ((hooks & BehaviourHooks.Hook.Update) != 0) _updaters.Add(b);
+        b.UpdaterIndex = -1;
+        if ((hooks & BehaviourHooks.Hook.Update) != 0)
+        {
+            b.UpdaterIndex = _updaters.Count;
+            _updaters.Add(b);
+            _updaterResting.Add(false);
+        }
         if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
     }
 
@@ -84,7 +92,7 @@ public sealed class Lifecycle
         if (!_pruneRemoved) return;
         _pruneRemoved = false;
         _toStart.RemoveAll(static b => b.Destroyed);
-        _updaters.RemoveAll(static b => b.Destroyed);
+        PruneUpdaters();
         _lateUpdaters.RemoveAll(static b => b.Destroyed);
     }
 
@@ -228,13 +236,41 @@ public sealed class Lifecycle
         if (started > 0) _toStart.RemoveAll(static b => b.Started);
     }
 
+    /// <summary>
+    /// Marks a behaviour whose Update has nothing to do as resting, so the Update loop passes it by without reading
+    /// it, or wakes it again. It keeps its place: woken during the loop, it runs this frame if its place is still ahead.
+    /// </summary>
+    internal void SetUpdateResting(Behaviour b, bool resting)
+    {
+        int at = b.UpdaterIndex;
+        if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterResting[at] = resting;
+    }
+
+    private void PruneUpdaters()
+    {
+        int write = 0;
+        for (int read = 0; read < _updaters.Count; read++)
+        {
+            var b = _updaters[read];
+            if (b.Destroyed) continue;
+            b.UpdaterIndex = write;
+            _updaters[write] = b;
+            _updaterResting[write] = _updaterResting[read];
+            write++;
+        }
+        _updaters.RemoveRange(write, _updaters.Count - write);
+        _updaterResting.RemoveRange(write, _updaterResting.Count - write);
+    }
+
     internal void RunUpdate()
     {
         PruneRemoved();
         var list = _updaters;
+        var resting = _updaterResting;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (resting[i]) continue;
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             // Called directly, not through Invoke's delegate: this loop and the next run for every behaviour every frame.

@@ -1,3 +1,4 @@
+using Mergefield.Engine.Effects;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Scenes;
 
@@ -96,5 +97,47 @@ public class FrameOrderTests
         host.Step();
         Assert.Equal(new[] { "added.Start", "first.Update", "added.Update", "first.Late", "added.Late" }, log.Take());
         Assert.Equal(3, host.World.Lifecycle.BehaviourCount);
+    }
+
+    [Fact]
+    public void An_idle_burst_passed_by_the_Update_loop_wakes_in_its_registration_place()
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        ParticleBurst Burst(string id) =>
+            host.World.CreateObject(id).AddComponent(new ParticleBurst { Count = 1, Lifetime = 0.001f, Speed = 0f, Gravity = 0f });
+        var before = Add(host, log, "before");
+        var early = Burst("early");
+        var player = Add(host, log, "player");
+        var late = Burst("late");
+        Add(host, log, "after");
+        host.Step();
+        log.Take();
+
+        // Played from the middle of the loop: the burst behind it waits for the next frame, the one ahead runs now
+        // and finishes, leaving the loop under the behaviour after it.
+        player.onUpdate = self =>
+        {
+            self.onUpdate = null;
+            early.Play();
+            late.Play();
+        };
+        host.Step();
+        Assert.Equal(new[] { "before.Update", "player.Update", "after.Update" }, log.Take().Where(c => c.EndsWith(".Update")));
+        Assert.Equal(1, early.AliveCount);
+        Assert.Equal(0, late.AliveCount);
+
+        host.Step();
+        Assert.Equal(new[] { "before.Update", "player.Update", "after.Update" }, log.Take().Where(c => c.EndsWith(".Update")));
+        Assert.Equal(0, early.AliveCount);
+
+        // With a behaviour ahead of it gone, the burst still wakes in its place.
+        GameObject.Destroy(before.GameObject);
+        host.StepFrames(2);
+        early.Play();
+        host.Step();
+        Assert.Equal(0, early.AliveCount);
+        Assert.Equal(new[] { "before.Update", "player.Update", "after.Update", "player.Update", "after.Update", "player.Update", "after.Update" },
+            log.Take().Where(c => c.EndsWith(".Update")));
     }
 }

@@ -47,6 +47,8 @@ internal readonly record struct ContactEvent(ContactEventKind Kind, Collider A, 
 internal struct Proxy
 {
     public Collider Collider;
+    public int Id;
+    public int Generation;
     public GameObject Owner;
     public int Layer;
     public bool IsTrigger;

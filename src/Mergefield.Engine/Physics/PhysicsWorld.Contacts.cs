@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Push> _pushes = new();
     private readonly List<Rigidbody> _bodies = new();
     private Proxy[] _proxies = new Proxy[64];
-    private Proxy[] _sorted = new Proxy[64]; // the proxies in sweep order, so the sweep reads memory in order
+    // The sweep reads only keys and boxes, in sweep order and side by side; a proxy is read when its box overlaps.
+    private Aabb[] _sortedBoxes = new Aabb[64];
     private float[] _sortKeys = new float[64];
     private int[] _order = new int[64];
     private int _proxyCount;
@@ -48,12 +49,14 @@ public sealed partial class PhysicsWorld
             if (n == _proxies.Length)
             {
                 Array.Resize(ref _proxies, n * 2);
-                Array.Resize(ref _sorted, n * 2);
+                Array.Resize(ref _sortedBoxes, n * 2);
                 Array.Resize(ref _sortKeys, n * 2);
                 Array.Resize(ref _order, n * 2);
             }
             ref var p = ref _proxies[n];
             p.Collider = c;
+            p.Id = c.Id;
+            p.Generation = c.EnableGeneration;
             p.Owner = c.GameObject;
             p.Layer = p.Owner.Layer;
             p.IsTrigger = c.IsTrigger;
@@ -68,26 +71,28 @@ public sealed partial class PhysicsWorld
             n++;
         }
         // Clear what is left of a longer list so destroyed colliders are not kept alive.
-        for (int i = n; i < _proxyCount; i++) _proxies[i] = _sorted[i] = default;
+        for (int i = n; i < _proxyCount; i++) _proxies[i] = default;
         _proxyCount = n;
         Array.Sort(_sortKeys, _order, 0, n);
-        for (int i = 0; i < n; i++) _sorted[i] = _proxies[_order[i]];
+        for (int i = 0; i < n; i++) _sortedBoxes[i] = _proxies[_order[i]].Box;
     }
 
     private void FindPairs()
     {
         float offset = ContactOffset;
         int n = _proxyCount;
+        var keys = _sortKeys;
+        var boxes = _sortedBoxes;
         for (int ii = 0; ii < n; ii++)
         {
-            ref var a = ref _sorted[ii];
+            ref var a = ref _proxies[_order[ii]];
             float maxX = a.Box.Max.X + offset;
             var boxA = a.Box.Expanded(offset);
             for (int jj = ii + 1; jj < n; jj++)
             {
-                if (_sortKeys[jj] > maxX) break; // the key is b's Box.Min.X
-                ref var b = ref _sorted[jj];
-                if (!boxA.Overlaps(b.Box)) continue;
+                if (keys[jj] > maxX) break; // the key is b's Box.Min.X
+                if (!boxA.Overlaps(in boxes[jj])) continue;
+                ref var b = ref _proxies[_order[jj]];
                 if (a.Owner == b.Owner) continue;
                 if (a.Body is not null && a.Body == b.Body) continue;
                 if (LayersIgnored(a.Layer, b.Layer)) continue;
@@ -96,13 +101,13 @@ public sealed partial class PhysicsWorld
                 {
                     // Trigger callbacks hear only the other collider: no contact point, no push.
                     int held = HeldPairIndex(in a, in b);
-                    if (held >= 0) Touch(a.Collider, b.Collider, true, default, held);
-                    else if (ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(a.Collider, b.Collider, true, default);
+                    if (held >= 0) Touch(in a, in b, true, default, held);
+                    else if (ShapeMath.TriggerTouches(a.Shape, b.Shape)) Touch(in a, in b, true, default);
                     continue;
                 }
                 var contact = ShapeMath.Collide(a.Shape, b.Shape);
                 if (contact.Depth < -offset) continue;
-                Touch(a.Collider, b.Collider, false, contact.Point);
+                Touch(in a, in b, false, contact.Point);
                 if (contact.Depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
                     _pushes.Add(new Push(a.Body, b.Body, contact.Normal, contact.Depth));
             }
@@ -119,48 +124,50 @@ public sealed partial class PhysicsWorld
     private int HeldPairIndex(in Proxy a, in Proxy b)
     {
         if (!a.ShapeHeld || !b.ShapeHeld) return -1;
-        var key = new PairKey(a.Collider.Id, b.Collider.Id);
+        var key = new PairKey(a.Id, b.Id);
         if (!_pairIndex.TryGetValue(key, out int index)) return -1;
         var p = _pairs[index];
-        return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Collider.Id ? index : -1;
+        return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Id ? index : -1;
     }
 
     /// <summary>Notes that two colliders touch this step; <paramref name="known"/> is the pair's index when the caller has looked it up.</summary>
-    private void Touch(Collider x, Collider y, bool trigger, Vector3 point, int known = -1)
+    private void Touch(in Proxy x, in Proxy y, bool trigger, Vector3 point, int known = -1)
     {
-        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        // The proxies carry the ids and generations, so a touch reads no collider object.
+        ref readonly var a = ref x.Id < y.Id ? ref x : ref y;
+        ref readonly var b = ref x.Id < y.Id ? ref y : ref x;
         var key = new PairKey(a.Id, b.Id);
         if (known >= 0 || _pairIndex.TryGetValue(key, out known))
         {
             ref var p = ref CollectionsMarshal.AsSpan(_pairs)[known];
-            if (p.GenA == a.EnableGeneration && p.GenB == b.EnableGeneration && p.Trigger == trigger)
+            if (p.GenA == a.Generation && p.GenB == b.Generation && p.Trigger == trigger)
             {
                 p.LastStep = _step;
                 p.Point = point;
                 p.SweptFirst = x.Id;
-                if (!trigger) _events.Add(new ContactEvent(ContactEventKind.CollisionStay, a, b, point));
+                if (!trigger) _events.Add(new ContactEvent(ContactEventKind.CollisionStay, a.Collider, b.Collider, point));
                 return;
             }
             // Toggled off and on (or turned trigger) since last step: the old pair ends and a new one begins.
-            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a, b, p.Point));
-            p = NewPair(key, a, b, trigger, point, x.Id);
+            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a.Collider, b.Collider, p.Point));
+            p = NewPair(key, in a, in b, trigger, point, x.Id);
         }
         else
         {
             _pairIndex.Add(key, _pairs.Count);
-            _pairs.Add(NewPair(key, a, b, trigger, point, x.Id));
+            _pairs.Add(NewPair(key, in a, in b, trigger, point, x.Id));
         }
-        _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a, b, point));
+        _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a.Collider, b.Collider, point));
     }
 
-    private ContactPair NewPair(PairKey key, Collider a, Collider b, bool trigger, Vector3 point, int sweptFirst) => new()
+    private ContactPair NewPair(PairKey key, in Proxy a, in Proxy b, bool trigger, Vector3 point, int sweptFirst) => new()
     {
         SweptFirst = sweptFirst,
         Key = key,
-        A = a,
-        B = b,
-        GenA = a.EnableGeneration,
-        GenB = b.EnableGeneration,
+        A = a.Collider,
+        B = b.Collider,
+        GenA = a.Generation,
+        GenB = b.Generation,
         Trigger = trigger,
         LastStep = _step,
         Point = point,

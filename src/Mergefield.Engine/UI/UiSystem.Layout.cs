@@ -38,18 +38,21 @@ public sealed partial class UiSystem
     public void VisitDrawables(RenderMode mode, IUiDrawVisitor visitor)
     {
         EnsureOrder();
+        var view = WorldView(mode);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.RenderMode == mode) VisitDrawables(c, visitor);
+            if (c.RenderMode == mode) VisitDrawables(c, visitor, view);
         }
     }
 
     /// <summary>The drawn graphics of one root canvas in draw order (nothing for an inactive or nested canvas).</summary>
-    public void VisitDrawables(Canvas canvas, IUiDrawVisitor visitor)
+    public void VisitDrawables(Canvas canvas, IUiDrawVisitor visitor) => VisitDrawables(canvas, visitor, WorldView(canvas.RenderMode));
+
+    private void VisitDrawables(Canvas canvas, IUiDrawVisitor visitor, CameraProjection? view)
     {
         if (!canvas.IsAlive || !IsDrawnRoot(canvas)) return;
-        var cx = new WalkContext(canvas, _world, visitor, null, default);
+        var cx = new WalkContext(canvas, _world, visitor, null, default, view);
         UiLayout.Root(canvas, out var root);
         Walk(canvas.Transform, in root, ref cx);
     }
@@ -66,19 +69,24 @@ public sealed partial class UiSystem
         public readonly List<UiHit>? Hits;
         public readonly System.Numerics.Vector2 Point;
 
-        public WalkContext(Canvas canvas, Hosting.World w, IUiDrawVisitor? visitor, List<UiHit>? hits, System.Numerics.Vector2 point)
+        /// <param name="view">The main camera's view, taken once for all the canvases of a walk (world-space canvases only).</param>
+        public WalkContext(Canvas canvas, Hosting.World w, IUiDrawVisitor? visitor, List<UiHit>? hits, System.Numerics.Vector2 point,
+            CameraProjection? view)
         {
             this.Canvas = canvas;
             World = canvas.RenderMode == RenderMode.WorldSpace;
             K = World ? 1f : canvas.ScaleFactor;
             ScreenHeight = w.Screen.Height;
             ToWorld = World ? canvas.Transform.LocalToWorldMatrix : System.Numerics.Matrix4x4.Identity;
-            Camera = World ? w.MainCamera?.Projection() : null;
+            Camera = World ? view : null;
             this.Visitor = visitor;
             this.Hits = hits;
             this.Point = point;
         }
     }
+
+    /// <summary>The main camera's view for world-space canvases; none for screen ones or without a camera.</summary>
+    private CameraProjection? WorldView(RenderMode mode) => mode == RenderMode.WorldSpace ? _world.MainCamera?.Projection() : null;
 
     private static void Walk(Transform t, in UiNode n, ref WalkContext cx)
     {

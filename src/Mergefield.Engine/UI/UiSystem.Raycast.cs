@@ -33,12 +33,14 @@ public sealed partial class UiSystem
 
     private void CollectHits(RenderMode mode, Vector2 point, List<UiHit> results)
     {
+        // Without a main camera world-space canvases cannot be hit; with one, its view is taken once for all.
+        var view = WorldView(mode);
+        if (mode == RenderMode.WorldSpace && view is null) return;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.RenderMode != mode || !c.Raycasts || !c.IsAlive || !IsDrawnRoot(c)) continue;
-            if (mode == RenderMode.WorldSpace && _world.MainCamera is null) continue;
-            var cx = new WalkContext(c, _world, null, results, point);
+            var cx = new WalkContext(c, _world, null, results, point, view);
             UiLayout.Root(c, out var root);
             Walk(c.Transform, in root, ref cx);
         }

@@ -30,6 +30,12 @@ public sealed class Animator : Behaviour
     private Dictionary<string, AnimatedPart?> _madeAhead = new();
     private PoseWriter _writer;
     private float _speed = 1f;
+    // The parts in the order the clips asked for them last frame, by name: a clip asks for the same names in the same
+    // order every frame, so a part is found by comparing one reference instead of hashing its name.
+    private const int AskedSlots = 16;
+    private string?[] _askedNames = new string?[AskedSlots];
+    private AnimatedPart?[] _askedParts = new AnimatedPart?[AskedSlots];
+    private int _asked;
 
     public Animator() => _writer = new PoseWriter(this);
 
@@ -70,6 +76,8 @@ public sealed class Animator : Behaviour
         _parts = new List<AnimatedPart>();
         _madeAhead = new Dictionary<string, AnimatedPart?>();
         _writer = new PoseWriter(this);
+        _askedNames = new string?[AskedSlots];
+        _askedParts = new AnimatedPart?[AskedSlots];
     }
 
     private void MakePartsAhead(AnimationClip clip)
@@ -156,6 +164,17 @@ public sealed class Animator : Behaviour
     /// </summary>
     internal AnimatedPart? Part(string partName)
     {
+        int k = _asked++;
+        if (k >= AskedSlots) return FindOrMakePart(partName);
+        if (ReferenceEquals(_askedNames[k], partName)) return _askedParts[k];
+        var found = FindOrMakePart(partName);
+        _askedNames[k] = partName;
+        _askedParts[k] = found;
+        return found;
+    }
+
+    private AnimatedPart? FindOrMakePart(string partName)
+    {
         if (_partsByName.TryGetValue(partName, out var p)) return p;
         var t = FindPart(partName);
         if (t is null) p = null;
@@ -188,6 +207,7 @@ public sealed class Animator : Behaviour
             else if (l.Time >= c.Length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
         }
         for (int i = 0; i < _parts.Count; i++) _parts[i].Reset();
+        _asked = 0;
         for (int i = 0; i < _layers.Count; i++)
         {
             var l = _layers[i];

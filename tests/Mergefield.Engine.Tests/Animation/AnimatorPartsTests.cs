@@ -97,4 +97,21 @@ public class AnimatorPartsTests
         Assert.Equal(new Vector3(1, 2, 0), arm.LocalPosition);
         Assert.Equal(2.5f, copyArm.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void A_copy_made_after_its_original_played_moves_its_own_parts()
+    {
+        var (host, animator, arm, _) = Rig();
+        animator.Play("swing");
+        host.StepFrames(3);
+        var copy = host.World.Clone(animator.GameObject, null);
+        var copyArm = copy.Transform.Find("arm")!;
+        float copyBefore = copyArm.LocalPosition.Y, before = arm.LocalPosition.Y;
+
+        host.StepFrames(6);
+
+        // Both rise with the clip: the copy asks for its own arm, not for the one its original found.
+        Assert.True(arm.LocalPosition.Y - before > 0.05f, $"arm rose {arm.LocalPosition.Y - before}");
+        Assert.True(copyArm.LocalPosition.Y - copyBefore > 0.05f, $"copy's arm rose {copyArm.LocalPosition.Y - copyBefore}");
+    }
 }

@@ -19,6 +19,11 @@ public sealed class PoseWriter
 
     internal float Weight = 1f;
 
+    // Clips often turn several parts by the same angles in a row (legs in step): the last turn made is reused.
+    private bool _turned;
+    private Vector3 _lastDegrees;
+    private Quaternion _lastTurn;
+
     /// <summary>Moves the part by an offset in its parent's space.</summary>
     public void SetPosition(string part, Vector3 offset)
     {
@@ -29,7 +34,16 @@ public sealed class PoseWriter
     }
 
     /// <summary>Turns the part by Euler degrees on top of its rest rotation.</summary>
-    public void SetRotation(string part, Vector3 eulerDegrees) => SetRotation(part, Mathx.Euler(eulerDegrees));
+    public void SetRotation(string part, Vector3 eulerDegrees)
+    {
+        if (!_turned || !Mathx.SameBits(in eulerDegrees, in _lastDegrees))
+        {
+            _lastTurn = Mathx.Euler(eulerDegrees);
+            _lastDegrees = eulerDegrees;
+            _turned = true;
+        }
+        SetRotation(part, _lastTurn);
+    }
 
     public void SetRotation(string part, Quaternion rotation)
     {

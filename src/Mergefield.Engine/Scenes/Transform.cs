@@ -69,13 +69,9 @@ public sealed class Transform : Component
 
     // Animators, tweens and scripts write the same pose again every frame (a part at rest, a body lying still): the
     // kept world values stand for it. Bits, not ==, so -0 over +0 or a NaN still counts as a change.
-    private static bool SameBits(in Vector3 a, in Vector3 b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    private static bool SameBits(in Vector3 a, in Vector3 b) => Mathx.SameBits(in a, in b);
 
-    private static bool SameBits(in Quaternion a, in Quaternion b) =>
-        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    private static bool SameBits(in Quaternion a, in Quaternion b) => Mathx.SameBits(in a, in b);
 
     /// <summary>Drops the world values kept here and below.</summary>
     private void Forget()

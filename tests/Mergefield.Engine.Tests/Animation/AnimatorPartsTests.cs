@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefield.Engine.Animation;
 using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Tests.Animation;
@@ -113,5 +114,37 @@ public class AnimatorPartsTests
         // Both rise with the clip: the copy asks for its own arm, not for the one its original found.
         Assert.True(arm.LocalPosition.Y - before > 0.05f, $"arm rose {arm.LocalPosition.Y - before}");
         Assert.True(copyArm.LocalPosition.Y - copyBefore > 0.05f, $"copy's arm rose {copyArm.LocalPosition.Y - copyBefore}");
+    }
+
+    public static TheoryData<Vector3, Vector3> TurnsInARow => new()
+    {
+        { new Vector3(30, 0, 0), new Vector3(30, 0, 0) },
+        { new Vector3(30, 0, 0), new Vector3(-30, 0, 0) },
+        { new Vector3(30, 0, 0), new Vector3(30, 10, 0) },
+        { new Vector3(30, 10, 0), new Vector3(30, 10, 5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnsInARow))]
+    public void Parts_turned_one_after_another_each_get_their_own_angles(Vector3 first, Vector3 second)
+    {
+        var host = new HeadlessHost();
+        var root = host.World.CreateObject("fighter");
+        var a = host.World.CreateObject("a", root.Transform).Transform;
+        var b = host.World.CreateObject("b", root.Transform).Transform;
+        var c = host.World.CreateObject("c", root.Transform).Transform;
+        var animator = root.AddComponent<Animator>();
+        animator.AddClip(new AnimationClip("turn", 1f, true, (t, p) =>
+        {
+            p.SetRotation("a", first);
+            p.SetRotation("b", second);
+            p.SetRotation("c", first);
+        }));
+        animator.Play("turn");
+        host.StepFrames(2);
+
+        Assert.Equal(Quaternion.Normalize(Mathx.Euler(first)), a.LocalRotation);
+        Assert.Equal(Quaternion.Normalize(Mathx.Euler(second)), b.LocalRotation);
+        Assert.Equal(Quaternion.Normalize(Mathx.Euler(first)), c.LocalRotation);
     }
 }

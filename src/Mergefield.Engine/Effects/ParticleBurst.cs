@@ -112,7 +112,7 @@ public sealed class ParticleBurst : Behaviour
             alive++;
         }
         _alive = alive;
-        RestWhenIdle();
+        if (alive == 0) RestWhenIdle(); // still playing: it was woken when it began
     }
 
     /// <summary>A hidden effect leaves nothing behind to reappear when shown again.</summary>

@@ -257,9 +257,11 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTo(GameObject go, ContactEventKind kind, Collider self, Collider other, Vector3 point)
     {
+        var listens = ListenerHook(kind);
+        // Most objects with colliders have no behaviour that hears this kind: their components are not walked.
+        if ((go.BehaviourHooks & listens) == 0) return;
         var comps = go.Components;
         int count = comps.Count;
-        var listens = ListenerHook(kind);
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             // One that does not override the callback would run the empty base method: it is skipped.

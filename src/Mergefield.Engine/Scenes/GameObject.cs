@@ -10,6 +10,8 @@ public sealed class GameObject
     private bool _activeSelf = true;
 
     internal bool ActiveInHierarchyCache = true;
+    /// <summary>The callbacks any behaviour ever added here overrides: an object with none of a kind hears none.</summary>
+    internal BehaviourHooks.Hook BehaviourHooks;
     internal bool PendingDestroy;
     internal bool Removed;
 

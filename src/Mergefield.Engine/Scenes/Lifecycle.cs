@@ -77,6 +77,7 @@ public sealed class Lifecycle
         _behaviourCount++;
         b.RegistrationSerial = _nextSerial++;
         var hooks = b.Hooks = BehaviourHooks.Of(b);
+        b.GameObject.BehaviourHooks |= hooks;
         b.UpdaterIndex = -1;
         if ((hooks & BehaviourHooks.Hook.Update) != 0)
         {

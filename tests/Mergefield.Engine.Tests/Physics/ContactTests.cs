@@ -291,4 +291,28 @@ public class LayerAndPointTests
         host.Step();
         Assert.Equal(new[] { "TriggerEnter:visitor" }, listener.Heard);
     }
+
+    [Fact]
+    public void A_listener_added_to_an_object_already_touching_hears_the_contact_from_the_next_step()
+    {
+        var host = new HeadlessHost();
+        var zone = host.World.CreateObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var wall = host.World.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        wall.AddComponent<BoxCollider>();
+        var visitor = host.World.CreateObject("visitor");
+        visitor.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        visitor.AddComponent<SphereCollider>();
+        host.Step();
+
+        var zoneHears = zone.AddComponent<Listener>();
+        var wallHears = wall.AddComponent<ContactRecorder>();
+        host.Step();
+        visitor.Transform.Position = new Vector3(9f, 0f, 0f);
+        host.Step();
+
+        Assert.Empty(zoneHears.Heard); // entered before it listened; it hears no exit
+        Assert.Equal(new[] { "Stay:visitor", "Exit:visitor" }, wallHears.Log);
+    }
 }

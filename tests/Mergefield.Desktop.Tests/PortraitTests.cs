@@ -42,4 +42,82 @@ public class PortraitTests
             }
         });
     }
+
+    [DisplayFact]
+    public void A_frame_makes_one_picture_at_least_and_leaves_the_rest_clear_for_later_frames() => InOwnProcess.Run(Paced);
+
+    private static void Paced()
+    {
+        TestWindow.With(300, 300, () =>
+        {
+            using var sprites = new SpriteLibrary();
+            using var pass = new ScenePass(sprites, RenderSettings.Light);
+            using var portraits = new PortraitRenderer(sprites, pass, frameBudget: TimeSpan.Zero);
+            int[] tab = [0, 1, 2];
+            int[] madePerFrame = new int[3];
+            for (int frame = 0; frame < 3; frame++)
+            {
+                portraits.StartFrame();
+                madePerFrame[frame] = tab.Count(slot => portraits.Get(slot).Width == PortraitRenderer.Size);
+                // What is not made yet shows nothing at all.
+                foreach (int slot in tab)
+                    if (portraits.Get(slot).Width != PortraitRenderer.Size) AssertClear(portraits.Get(slot));
+            }
+            Assert.Equal([1, 2, 3], madePerFrame);
+        });
+    }
+
+    [DisplayFact]
+    public void Once_the_game_has_settled_every_picture_is_made_ahead_of_being_asked_for() => InOwnProcess.Run(Ahead);
+
+    private static void Ahead()
+    {
+        TestWindow.With(300, 300, () =>
+        {
+            using var sprites = new SpriteLibrary();
+            using var pass = new ScenePass(sprites, RenderSettings.Light);
+            using var portraits = new PortraitRenderer(sprites, pass, frameBudget: TimeSpan.Zero);
+            for (int frame = 0; frame < PortraitRenderer.AheadFrom + PortraitRenderer.AheadEvery * PortraitRenderer.Count; frame++)
+                portraits.StartFrame();
+            // No time left in this frame: only pictures made ahead can show.
+            portraits.StartFrame();
+            portraits.Get(0);
+            for (int slot = 0; slot < PortraitRenderer.Count; slot++)
+                Assert.Equal(PortraitRenderer.Size, portraits.Get(slot).Width);
+        });
+    }
+
+    [DisplayFact]
+    public void Making_a_picture_in_the_middle_of_the_interface_keeps_the_interface_where_it_was_being_drawn() => InOwnProcess.Run(KeepsOffset);
+
+    private static void KeepsOffset()
+    {
+        TestWindow.With(300, 300, () =>
+        {
+            using var sprites = new SpriteLibrary();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            // The interface is drawn moved into the play area, as in a window wider than the game.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(150, 0, 0);
+            sprites.Get(FighterPortraits.For(animal_type.animal, 0));
+            Raylib.DrawRectangle(0, 0, 20, 20, Color.Red);
+            Rlgl.PopMatrix();
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var pic = Picture.FromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.EndDrawing();
+            Assert.Equal(Color.Red, pic[160, 10]);
+            Assert.Equal(Color.Black, pic[10, 10]);
+        });
+    }
+
+    private static void AssertClear(Texture2D texture)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
+        var pic = Picture.FromImage(img);
+        Raylib.UnloadImage(img);
+        Assert.All(pic.Pixels, c => Assert.Equal(0, c.A));
+    }
 }

@@ -24,6 +24,7 @@ internal sealed class FrameRenderer : IDisposable
         Sprites = pieces.Sprites;
         Text = pieces.Text;
         _scene = pieces.Scene;
+        Sprites.DrawPortraitsWith(_scene);
         _ui = new UiPass(Text, Sprites);
     }
 
@@ -42,6 +43,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, PlayArea area)
     {
         Area = area;
+        Sprites.StartFrame();
         var cam = world.MainCamera;
         DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl(), area);
         if (cam is not null) _scene.Draw(world, cam, area.ClipToWindow());

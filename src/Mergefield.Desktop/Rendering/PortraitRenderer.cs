@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Mathematics;
@@ -11,22 +12,71 @@ namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// Pictures of the fighters for the interface, rendered from their real models: each one is built once in a small
-/// world of its own (so nothing reaches the game), drawn by a scene pass of its own into a texture, and kept.
+/// world of its own (so nothing reaches the game), drawn into a texture, and kept. The frame's own scene pass draws
+/// them when there is one (its meshes and shaders are made and warm); a bare sprite library gets a pass of its own.
+/// A list of fifteen pictures would hold one frame for 100-250 ms on a software renderer, so a frame spends a few
+/// milliseconds on pictures (at least one) and the rest wait for the next one (shown clear meanwhile); once the game has settled,
+/// one picture is made ahead every few frames, so a popup seldom waits at all.
 /// </summary>
 internal sealed class PortraitRenderer : IDisposable
 {
     public const int Size = 256;
+    public const int Count = 2 * BoardLimits.GradeCount;
+
+    public const int AheadFrom = 120;
+    public const int AheadEvery = 6;
+    private static readonly TimeSpan DefaultBudget = TimeSpan.FromMilliseconds(6);
 
     private readonly SpriteLibrary _sprites;
-    private World? _world;
+    private readonly Texture2D?[] _pictures = new Texture2D?[Count];
     private ScenePass? _pass;
+    private readonly bool _ownsPass;
+    private readonly long _frameBudget;
+    private World? _world;
     private Engine.Rendering.Camera? _camera;
     private GameObject? _shown;
+    private Texture2D? _clear;
+    private long _spent;
+    private bool _madeThisFrame;
+    private int _frames, _ahead;
 
-    public PortraitRenderer(SpriteLibrary sprites) => _sprites = sprites;
+    /// <param name="framePass">The frame's scene pass; without one (no frames to spread over) every picture is made when asked.</param>
+    /// <param name="frameBudget">Time a frame may spend on pictures beyond the first it makes.</param>
+    public PortraitRenderer(SpriteLibrary sprites, ScenePass? framePass, TimeSpan? frameBudget = null)
+    {
+        _sprites = sprites;
+        _frameBudget = framePass is null ? long.MaxValue : (long)((frameBudget ?? DefaultBudget).TotalSeconds * Stopwatch.Frequency);
+        _pass = framePass;
+        _ownsPass = framePass is null;
+    }
 
-    /// <summary>The picture of a fighter, upright and with a clear background.</summary>
-    public Texture2D Render(animal_type kind, int grade)
+    /// <summary>Where a fighter's picture is kept.</summary>
+    public static int Slot(animal_type kind, int grade) => (kind == animal_type.human ? BoardLimits.GradeCount : 0) + grade;
+
+    /// <summary>The picture of a fighter, upright and with a clear background; a clear texture while it waits for a later frame.</summary>
+    public Texture2D Get(int slot)
+    {
+        if (_pictures[slot] is { } made) return made;
+        if (_madeThisFrame && _spent >= _frameBudget) return Clear();
+        long start = Stopwatch.GetTimestamp();
+        var picture = Render(slot < BoardLimits.GradeCount ? animal_type.animal : animal_type.human, slot % BoardLimits.GradeCount);
+        _spent += Stopwatch.GetTimestamp() - start;
+        _madeThisFrame = true;
+        _pictures[slot] = picture;
+        return picture;
+    }
+
+    /// <summary>Call before the frame draws anything: a new frame's time for pictures, and now and then one made ahead.</summary>
+    public void StartFrame()
+    {
+        _spent = 0;
+        _madeThisFrame = false;
+        if (++_frames < AheadFrom || _frames % AheadEvery != 0) return;
+        while (_ahead < Count && _pictures[_ahead] is not null) _ahead++;
+        if (_ahead < Count) Get(_ahead);
+    }
+
+    private Texture2D Render(animal_type kind, int grade)
     {
         EnsureStage();
         _shown?.SetActive(false);
@@ -45,7 +95,7 @@ internal sealed class PortraitRenderer : IDisposable
         var target = Raylib.LoadRenderTexture(Size, Size);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        _pass!.Draw(_world!, _camera, Matrix4x4.Identity);
+        _pass!.Draw(_world!, _camera, Matrix4x4.Identity, castShadows: false);
         Raylib.EndTextureMode();
 
         // A render target is stored bottom-up: flip it into an ordinary texture.
@@ -57,6 +107,16 @@ internal sealed class PortraitRenderer : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    private Texture2D Clear()
+    {
+        if (_clear is { } made) return made;
+        var image = Raylib.GenImageColor(1, 1, new Raylib_cs.Color(0, 0, 0, 0));
+        var clear = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _clear = clear;
+        return clear;
     }
 
     private void EnsureStage()
@@ -72,8 +132,14 @@ internal sealed class PortraitRenderer : IDisposable
         light.Color = Engine.Rendering.Color.Hex("#FFF4E0");
         light.Intensity = 1.2f;
         light.AmbientColor = Engine.Rendering.Color.Hex("#A8B4D0");
-        _pass = new ScenePass(_sprites, RenderSettings.Light, castShadows: false);
+        _pass ??= new ScenePass(_sprites, RenderSettings.Light);
     }
 
-    public void Dispose() => _pass?.Dispose();
+    public void Dispose()
+    {
+        foreach (var picture in _pictures)
+            if (picture is { } t) Raylib.UnloadTexture(t);
+        if (_clear is { } clear) Raylib.UnloadTexture(clear);
+        if (_ownsPass) _pass?.Dispose();
+    }
 }

@@ -35,21 +35,17 @@ internal sealed class ScenePass : IDisposable
     private float _lowest, _highest;
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    /// <summary>False for a pass that draws into a texture of its own: the sun's depth pass would end that target.</summary>
-    private readonly bool _castShadows;
-
     /// <summary>A pass with GL resources of its own, made now.</summary>
-    public ScenePass(SpriteLibrary sprites, RenderSettings settings, bool castShadows = true)
-        : this(sprites, settings, new ShapeMeshes(), new WorldShader(), new ShadowMap(), castShadows)
+    public ScenePass(SpriteLibrary sprites, RenderSettings settings)
+        : this(sprites, settings, new ShapeMeshes(), new WorldShader(), new ShadowMap())
     {
     }
 
     /// <summary>A pass over GL resources made beforehand (a piece at a time); the pass owns them from here on.</summary>
-    public ScenePass(SpriteLibrary sprites, RenderSettings settings, ShapeMeshes meshes, WorldShader shader, ShadowMap shadow, bool castShadows = true)
+    public ScenePass(SpriteLibrary sprites, RenderSettings settings, ShapeMeshes meshes, WorldShader shader, ShadowMap shadow)
     {
         _sprites = sprites;
         _settings = settings;
-        _castShadows = castShadows;
         _meshes = meshes;
         _shader = shader;
         _shadow = shadow;
@@ -60,12 +56,13 @@ internal sealed class ScenePass : IDisposable
     public bool ShadowsAvailable => _shadow.IsAvailable;
 
     /// <param name="clipToWindow">Widens the camera's picture of the play area to the whole window.</param>
-    public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow)
+    /// <param name="castShadows">False when drawing into a texture of its own: the sun's depth pass would end that target.</param>
+    public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow, bool castShadows = true)
     {
         var reg = world.Rendering;
         var view = new ViewSizing(cam, world.Screen.Width, world.Screen.Height, clipToWindow);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
-        bool shadows = _castShadows && _shadow.IsAvailable;
+        bool shadows = castShadows && _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);
 
         _batches.Begin();

@@ -31,29 +31,45 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         var all = _paintings.Values.ToArray();
         _painting = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
     }
+    private readonly Dictionary<string, int> _portraitSlots = new(StringComparer.Ordinal);
     private PortraitRenderer? _portraits;
+    private ScenePass? _portraitPass;
+
+    private PortraitRenderer Portraits => _portraits ??= new PortraitRenderer(this, _portraitPass);
+
+    /// <summary>Fighters' pictures are drawn by the frame's scene pass from here on (it stays the caller's).</summary>
+    public void DrawPortraitsWith(ScenePass framePass)
+    {
+        if (_portraits is not null) throw new InvalidOperationException("pictures are already drawn by a pass of their own");
+        _portraitPass = framePass;
+    }
+
+    /// <summary>Call before a frame draws anything (see <see cref="PortraitRenderer.StartFrame"/>).</summary>
+    public void StartFrame()
+    {
+        if (_portraitPass is not null) Portraits.StartFrame();
+    }
 
     public Texture2D Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) name = FallbackName;
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (_portraitSlots.TryGetValue(name, out int slot)) return Portraits.Get(slot);
         if (FighterPortraits.TryParse(name, out var kind, out int grade))
         {
-            _portraits ??= new PortraitRenderer(this);
-            t = _portraits.Render(kind, grade);
+            slot = PortraitRenderer.Slot(kind, grade);
+            _portraitSlots[name] = slot;
+            return Portraits.Get(slot);
         }
+        var look = LookOf(name);
+        if (look is null) t = Get(FallbackName);
+        else if (look != name) t = Get(look);
         else
         {
-            var look = LookOf(name);
-            if (look is null) t = Get(FallbackName);
-            else if (look != name) t = Get(look);
-            else
-            {
-                var image = _paintings[look].Value;
-                t = Upload(image);
-                Raylib.UnloadImage(image);
-                _uploaded.Add(look);
-            }
+            var image = _paintings[look].Value;
+            t = Upload(image);
+            Raylib.UnloadImage(image);
+            _uploaded.Add(look);
         }
         _textures[name] = t;
         return t;

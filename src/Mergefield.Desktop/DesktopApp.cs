@@ -80,7 +80,7 @@ public static class DesktopApp
             using var build = new RendererBuild();
             // The fullscreen keys work from the first frame: raylib forgets a press that no frame takes.
             var keys = new KeyPresses();
-            while (!(work.IsDone && build.IsDone) && !Raylib.WindowShouldClose())
+            while (!(work.IsDone && build.IsDone) && !window.CloseRequested)
             {
                 keys.Take();
                 window.Poll(keys);
@@ -119,7 +119,7 @@ public static class DesktopApp
             using var steps = new FrameSteps(host, script, window, meter);
             int frame = 0;
             var keys = new KeyPresses();
-            while (!Raylib.WindowShouldClose())
+            while (!window.CloseRequested)
             {
                 meter?.BeginWork();
                 // The game's screen is the play area; it follows every change of the window's size.

@@ -16,6 +16,7 @@ internal sealed class WindowHost
     private readonly Log _log;
     private int _width, _height;
     private int? _x, _y;
+    private bool _closeRequested;
 
     private WindowHost(string dataDir, Log log)
     {
@@ -89,9 +90,17 @@ internal sealed class WindowHost
         return list;
     }
 
-    /// <summary>Once a frame: the fullscreen keys, and the windowed size and position kept for the next start.</summary>
+    /// <summary>
+    /// True once the window has been asked to close. Raylib reports a close request only until the end of the next
+    /// frame, so a loop that draws several frames between its checks (the held frames of a long world step) would
+    /// lose it: every frame's <see cref="Poll"/> keeps it.
+    /// </summary>
+    public bool CloseRequested => _closeRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Once a frame, after it is drawn: the close request, the fullscreen keys, and the windowed size and position kept for the next start.</summary>
     public void Poll(KeyPresses keys)
     {
+        _closeRequested |= Raylib.WindowShouldClose();
         if (keys.Has(KeyboardKey.F11) || (AltHeld && keys.Enter))
         {
             if (!IsFullscreen) Remember();

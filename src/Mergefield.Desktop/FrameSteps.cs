@@ -26,11 +26,15 @@ internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHos
     public void Run(int steps)
     {
         for (; steps > 0 && !LongStepNext; steps--) Step();
-        if (steps == 0) return;
-        int rest = steps;
+        if (steps > 0) RunOffThread(steps);
+    }
+
+    // A method of its own: the lambda's captured count would otherwise be allocated on every call of Run.
+    private void RunOffThread(int steps)
+    {
         var worker = StepsOffThread.Start(host.World, () =>
         {
-            for (int i = 0; i < rest; i++) Step();
+            for (int i = 0; i < steps; i++) Step();
         });
         while (!worker.IsDone) HeldFrame();
         worker.Finish();

@@ -18,6 +18,9 @@ public abstract class Component
 
     internal bool Destroyed { get; set; }
 
+    /// <summary>Set by <see cref="UI.Graphic"/>: the interface walks test it for every component of every node, cheaper than a type test.</summary>
+    internal bool IsGraphic;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

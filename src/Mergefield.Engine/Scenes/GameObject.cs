@@ -44,6 +44,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself: walks that run every frame index it without an interface call.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string t) => Tag == t;
 
     public void SetActive(bool value)

@@ -8,6 +8,8 @@ public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
 
+    protected Graphic() => IsGraphic = true;
+
     public Color Color = Color.White;
 
     /// <summary>Whether the pointer ray cast can hit this graphic.</summary>

@@ -59,7 +59,7 @@ internal static class UiLayout
     /// <summary>GetComponent&lt;RectTransform&gt; without the generic type test: layout asks it for every node of every walk.</summary>
     private static RectTransform? RectOf(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RectTransform rt && !rt.Destroyed) return rt;
         return null;
@@ -77,14 +77,17 @@ internal static class UiLayout
         return true;
     }
 
-    public static void Root(Canvas canvas, out UiNode n)
+    public static void Root(Canvas canvas, out UiNode n) => Root(canvas, canvas.ScaleFactor, out n);
+
+    /// <param name="scaleFactor">The canvas's <see cref="Canvas.ScaleFactor"/>, when the caller has it already.</param>
+    public static void Root(Canvas canvas, float scaleFactor, out UiNode n)
     {
         n = default;
         n.Canvas = canvas;
         n.Scale = Vector2.One;
         if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
         {
-            float k = canvas.ScaleFactor;
+            float k = scaleFactor;
             var screen = canvas.World.Screen;
             n.Size = new Vector2(screen.Width / k, screen.Height / k);
             n.Pivot = new Vector2(0.5f, 0.5f);
@@ -173,7 +176,7 @@ internal static class UiLayout
 
     public static Canvas? LiveCanvas(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Canvas c && !c.Destroyed) return c.IsAlive ? c : null;
         return null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
 
@@ -53,7 +54,7 @@ public sealed partial class UiSystem
     {
         if (!canvas.IsAlive || !IsDrawnRoot(canvas)) return;
         var cx = new WalkContext(canvas, _world, visitor, null, default, view);
-        UiLayout.Root(canvas, out var root);
+        UiLayout.Root(canvas, cx.K, out var root);
         Walk(canvas.Transform, in root, ref cx);
     }
 
@@ -93,12 +94,15 @@ public sealed partial class UiSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
 
-        var comps = go.Components;
+        var comps = go.ComponentList;
         bool computed = false;
         Rect canvasRect = default, screenRect = default;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var comp = comps[i];
+            if (!comp.IsGraphic) continue;
+            var g = Unsafe.As<Graphic>(comp);
+            if (!g.IsActiveAndEnabled) continue;
             // A ray cast needs the rectangles of ray-cast targets only.
             if (cx.Visitor is null && !g.RaycastTarget) continue;
             if (!computed)

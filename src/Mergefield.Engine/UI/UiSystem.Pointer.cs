@@ -61,7 +61,7 @@ public sealed partial class UiSystem
         _pointerHits.Clear();
         for (Transform? t = top.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Selectable s && s.IsActiveAndEnabled)
                     return s.Interactable ? s : null;

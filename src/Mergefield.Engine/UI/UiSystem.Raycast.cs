@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Rendering;
 
 namespace Mergefield.Engine.UI;
 
@@ -33,15 +34,24 @@ public sealed partial class UiSystem
 
     private void CollectHits(RenderMode mode, Vector2 point, List<UiHit> results)
     {
-        // Without a main camera world-space canvases cannot be hit; with one, its view is taken once for all.
-        var view = WorldView(mode);
-        if (mode == RenderMode.WorldSpace && view is null) return;
+        // World-space canvases need the main camera's view, taken at the first one to test and shared by all;
+        // world-space canvases are rarely ray-cast (health bars are not), so most frames never ask for it.
+        bool world = mode == RenderMode.WorldSpace;
+        CameraProjection? view = null;
+        bool viewTaken = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.RenderMode != mode || !c.Raycasts || !c.IsAlive || !IsDrawnRoot(c)) continue;
+            if (!c.Raycasts || c.RenderMode != mode || !c.IsAlive || !IsDrawnRoot(c)) continue;
+            if (world && !viewTaken)
+            {
+                view = WorldView(mode);
+                viewTaken = true;
+            }
+            // Without a main camera world-space canvases cannot be hit.
+            if (world && view is null) return;
             var cx = new WalkContext(c, _world, null, results, point, view);
-            UiLayout.Root(c, out var root);
+            UiLayout.Root(c, cx.K, out var root);
             Walk(c.Transform, in root, ref cx);
         }
     }

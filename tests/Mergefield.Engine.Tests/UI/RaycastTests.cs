@@ -118,6 +118,17 @@ public class RaycastTests
         UiFactory.CreateImage(screen, "hud", size: new Vector2(100, 100));
         host.World.Ui.RaycastAll(Centre, hits);
         Assert.Equal(new[] { "hud", "fill" }, hits.Select(h => h.GameObject.Name));
+
+        // A bar that is not ray-cast comes first in the list; the one behind it is still hit, and neither without a camera.
+        var quiet = UiFactory.CreateWorldCanvas(host.World, "quiet", new Vector2(2, 2));
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        quiet.SortingOrder = -50;
+        UiFactory.CreateImage(quiet, "quiet_fill", size: new Vector2(2, 2));
+        host.World.Ui.RaycastAll(Centre, hits);
+        Assert.Equal(new[] { "hud", "fill" }, hits.Select(h => h.GameObject.Name));
+        cam.SetActive(false);
+        host.World.Ui.RaycastAll(Centre, hits);
+        Assert.Equal(new[] { "hud" }, hits.Select(h => h.GameObject.Name));
     }
 
     [Fact]

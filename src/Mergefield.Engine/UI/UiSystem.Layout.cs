@@ -89,10 +89,10 @@ public sealed partial class UiSystem
     /// <summary>The main camera's view for world-space canvases; none for screen ones or without a camera.</summary>
     private CameraProjection? WorldView(RenderMode mode) => mode == RenderMode.WorldSpace ? _world.MainCamera?.Projection() : null;
 
+    /// <summary>Draws or hits one node and its active children; the node is active (a drawn root or a child tested below).</summary>
     private static void Walk(Transform t, in UiNode n, ref WalkContext cx)
     {
         var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
 
         var comps = go.ComponentList;
         bool computed = false;

@@ -10,8 +10,9 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public sealed partial class UiSystem
 {
-    private static readonly Comparison<Canvas> ByOrder = static (a, b) =>
-        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial);
+    /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/>: by SortingOrder, then creation.</summary>
+    private static bool DrawnAfter(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.Serial > b.Serial;
 
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -63,7 +64,7 @@ public sealed partial class UiSystem
         {
             var c = list[i];
             int j = i - 1;
-            while (j >= 0 && ByOrder(list[j], c) > 0)
+            while (j >= 0 && DrawnAfter(list[j], c))
             {
                 list[j + 1] = list[j];
                 j--;

@@ -20,8 +20,17 @@ public sealed class Lifecycle
     private long _nextSerial;
     private int _startCursor = -1;
     private readonly List<Behaviour> _updaters = new();
-    // Beside each updater: resting, its Update has nothing to do. The loop reads this flag, not the behaviour.
-    private readonly List<bool> _updaterResting = new();
+    // Beside each updater, why the loop may pass it by without reading it: resting (its Update has nothing to do)
+    // or asleep (started, then found disabled or inactive; any change that could wake it clears the mark).
+    private readonly List<UpdaterSkip> _updaterSkips = new();
+
+    [Flags]
+    private enum UpdaterSkip : byte
+    {
+        None = 0,
+        Resting = 1,
+        Asleep = 2,
+    }
     private readonly List<Behaviour> _lateUpdaters = new();
     private int _behaviourCount;
     private bool _pruneRemoved;
@@ -83,7 +92,7 @@ public sealed class Lifecycle
         {
             b.UpdaterIndex = _updaters.Count;
             _updaters.Add(b);
-            _updaterResting.Add(false);
+            _updaterSkips.Add(UpdaterSkip.None);
         }
         if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
     }
@@ -115,6 +124,7 @@ public sealed class Lifecycle
 
     internal void RefreshEnabled(Behaviour b)
     {
+        Wake(b);
         if (_batchDepth > 0) return;
         if (b.IsActiveAndEnabled) Activate(b);
         else if (b.EnabledNotified)
@@ -167,6 +177,7 @@ public sealed class Lifecycle
             if (comps[i] is not Behaviour b || b.Destroyed) continue;
             if (active)
             {
+                Wake(b);
                 if (_batchDepth > 0) { if (!_pendingAwake.Contains(b)) _pendingAwake.Add(b); }
                 else Activate(b);
             }
@@ -244,7 +255,15 @@ public sealed class Lifecycle
     internal void SetUpdateResting(Behaviour b, bool resting)
     {
         int at = b.UpdaterIndex;
-        if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterResting[at] = resting;
+        if (at < 0 || at >= _updaters.Count || _updaters[at] != b) return;
+        _updaterSkips[at] = resting ? _updaterSkips[at] | UpdaterSkip.Resting : _updaterSkips[at] & ~UpdaterSkip.Resting;
+    }
+
+    /// <summary>The behaviour may have become enabled and active: the Update loop reads it again.</summary>
+    private void Wake(Behaviour b)
+    {
+        int at = b.UpdaterIndex;
+        if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterSkips[at] &= ~UpdaterSkip.Asleep;
     }
 
     private void PruneUpdaters()
@@ -256,24 +275,30 @@ public sealed class Lifecycle
             if (b.Destroyed) continue;
             b.UpdaterIndex = write;
             _updaters[write] = b;
-            _updaterResting[write] = _updaterResting[read];
+            _updaterSkips[write] = _updaterSkips[read];
             write++;
         }
         _updaters.RemoveRange(write, _updaters.Count - write);
-        _updaterResting.RemoveRange(write, _updaterResting.Count - write);
+        _updaterSkips.RemoveRange(write, _updaterSkips.Count - write);
     }
 
     internal void RunUpdate()
     {
         PruneRemoved();
         var list = _updaters;
-        var resting = _updaterResting;
+        var skips = _updaterSkips;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            if (resting[i]) continue;
+            if (skips[i] != UpdaterSkip.None) continue;
             var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Started) continue;
+            if (!b.IsActiveAndEnabled)
+            {
+                // Only an Enabled change or its object's activation can make it callable again, and both wake it.
+                skips[i] |= UpdaterSkip.Asleep;
+                continue;
+            }
             // Called directly, not through Invoke's delegate: this loop and the next run for every behaviour every frame.
             try
             {

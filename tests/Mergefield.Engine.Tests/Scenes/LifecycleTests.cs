@@ -36,6 +36,78 @@ public class LifecycleTests
         Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, probe.Calls.Skip(5));
     }
 
+    public enum SwitchWay { Enabled, OwnObject, Parent, EnabledInBatch, ParentInBatch, ByAnUpdateAhead, ByAnUpdateBehind }
+
+    /// <summary>Switches the probe off and on again in one of the ways a game does.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public Probe? Target;
+        public bool TurnOn;
+        protected internal override void Update()
+        {
+            if (TurnOn && Target is not null) Target.Enabled = true;
+            TurnOn = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(SwitchWay.Enabled)]
+    [InlineData(SwitchWay.OwnObject)]
+    [InlineData(SwitchWay.Parent)]
+    [InlineData(SwitchWay.EnabledInBatch)]
+    [InlineData(SwitchWay.ParentInBatch)]
+    [InlineData(SwitchWay.ByAnUpdateAhead)]
+    [InlineData(SwitchWay.ByAnUpdateBehind)]
+    public void A_started_behaviour_switched_off_for_frames_updates_again_as_soon_as_it_is_switched_on(SwitchWay way)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var ahead = w.CreateObject("ahead").AddComponent<Switcher>();
+        var parent = w.CreateObject("parent");
+        var probe = w.CreateObject("probe", parent.Transform).AddComponent<Probe>();
+        var behind = w.CreateObject("behind").AddComponent<Switcher>();
+        host.Step();
+        int Updates() => probe.Calls.Count(c => c == "Update");
+        Assert.Equal(1, Updates());
+
+        bool byParent = way is SwitchWay.Parent or SwitchWay.ParentInBatch;
+        bool byObject = way == SwitchWay.OwnObject;
+        if (byParent) parent.SetActive(false);
+        else if (byObject) probe.GameObject.SetActive(false);
+        else probe.Enabled = false;
+        host.StepFrames(3);
+        Assert.Equal(1, Updates());
+
+        switch (way)
+        {
+            case SwitchWay.ByAnUpdateAhead:
+                ahead.Target = probe;
+                ahead.TurnOn = true;
+                break;
+            case SwitchWay.ByAnUpdateBehind:
+                behind.Target = probe;
+                behind.TurnOn = true;
+                break;
+            case SwitchWay.EnabledInBatch or SwitchWay.ParentInBatch:
+                using (w.Lifecycle.Batch())
+                {
+                    if (byParent) parent.SetActive(true);
+                    else probe.Enabled = true;
+                }
+                break;
+            default:
+                if (byParent) parent.SetActive(true);
+                else if (byObject) probe.GameObject.SetActive(true);
+                else probe.Enabled = true;
+                break;
+        }
+        host.Step();
+        // Switched on by a behaviour behind it, its turn in that frame has passed: it updates from the next one.
+        Assert.Equal(way == SwitchWay.ByAnUpdateBehind ? 1 : 2, Updates());
+        host.Step();
+        Assert.Equal(way == SwitchWay.ByAnUpdateBehind ? 2 : 3, Updates());
+    }
+
     [Fact]
     public void Template_components_wake_only_after_the_whole_tree_is_built()
     {

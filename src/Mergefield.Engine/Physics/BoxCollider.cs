@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
 
+    internal override ShapeSettings Settings => new(Center, Size, 0f, 0f, 0);
+
     public override WorldShape GetWorldShape()
     {
         var t = Transform;

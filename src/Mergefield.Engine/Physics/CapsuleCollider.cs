@@ -13,6 +13,8 @@ public sealed class CapsuleCollider : Collider
     public float Height = 2f;
     public int Direction = 1;
 
+    internal override ShapeSettings Settings => new(Center, Vector3.Zero, Radius, Height, Direction);
+
     public override WorldShape GetWorldShape()
     {
         var t = Transform;

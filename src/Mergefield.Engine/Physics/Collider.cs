@@ -30,9 +30,15 @@ public abstract class Collider : Component
     internal int Id;
     internal int EnableGeneration;
 
-    // The shape as the last physics step placed it, and that step.
+    // The shape as the last physics step placed it, its box, and that step.
     internal WorldShape StepShape;
+    internal Aabb StepBox;
     internal int StepShapeStep = -1;
+
+    // What the kept shape was placed from: a still collider is not placed again while these stand.
+    private bool _shapeKept;
+    private int _shapeWorldChanges;
+    private ShapeSettings _shapeSettings;
 
     private Rigidbody? _body;
     private int _bodyVersion = -1;
@@ -67,6 +73,32 @@ public abstract class Collider : Component
     /// <summary>The shape placed in the world as the transform stands now.</summary>
     public abstract WorldShape GetWorldShape();
 
+    /// <summary>The collider's own values its shape is placed from.</summary>
+    internal abstract ShapeSettings Settings { get; }
+
+    /// <summary>
+    /// Places the shape for a physics step into <see cref="StepShape"/> and <see cref="StepBox"/>, and tells whether
+    /// it stands bit for bit as in the step before. A shape is placed again only when the transform's world values
+    /// (its own or an ancestor's) or the collider's settings changed since it was kept; otherwise the kept one is the
+    /// very result placing it again would give.
+    /// </summary>
+    internal bool PlaceForStep(int step)
+    {
+        bool placedLastStep = StepShapeStep == step - 1;
+        StepShapeStep = step;
+        var settings = Settings;
+        var t = Transform;
+        if (_shapeKept && _shapeWorldChanges == t.WorldChanges && settings.SameBits(in _shapeSettings)) return placedLastStep;
+        var shape = GetWorldShape();
+        bool held = placedLastStep && WorldShape.SameBits(in StepShape, in shape);
+        StepShape = shape;
+        StepBox = shape.Bounds();
+        _shapeSettings = settings;
+        _shapeWorldChanges = t.WatchWorld();
+        _shapeKept = true;
+        return held;
+    }
+
     /// <summary>World-space bounding box of the shape.</summary>
     public Aabb Bounds => GetWorldShape().Bounds();
 
@@ -98,6 +130,7 @@ public abstract class Collider : Component
         base.OnCloned();
         Id = 0;
         EnableGeneration = 0;
+        _shapeKept = false; // the copy has a transform of its own
         _body = null;
         _bodyVersion = -1;
     }

@@ -61,11 +61,9 @@ public sealed partial class PhysicsWorld
             p.Layer = p.Owner.Layer;
             p.IsTrigger = c.IsTrigger;
             p.Body = c.AttachedRigidbody;
-            p.Shape = c.GetWorldShape();
-            p.ShapeHeld = c.StepShapeStep == _step - 1 && SameBits(c.StepShape, p.Shape);
-            c.StepShape = p.Shape;
-            c.StepShapeStep = _step;
-            p.Box = p.Shape.Bounds();
+            p.ShapeHeld = c.PlaceForStep(_step);
+            p.Shape = c.StepShape;
+            p.Box = c.StepBox;
             _sortKeys[n] = p.Box.Min.X;
             _order[n] = n;
             n++;
@@ -113,9 +111,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    private static bool SameBits(in WorldShape x, in WorldShape y) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in y)));
 
     /// <summary>
     /// The index of a trigger pair that touched last step, met in the same order, with neither shape moved by a single

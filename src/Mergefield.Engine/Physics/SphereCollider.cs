@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
     public Vector3 Center;
     public float Radius = 0.5f;
 
+    internal override ShapeSettings Settings => new(Center, Vector3.Zero, Radius, 0f, 0);
+
     public override WorldShape GetWorldShape()
     {
         var t = Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Mergefield.Engine.Physics;
 
@@ -48,6 +49,9 @@ public readonly struct WorldShape
 
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) =>
         new(WorldShapeKind.Capsule, (p0 + p1) * 0.5f, Quaternion.Identity, Vector3.Zero, radius, p0, p1);
+
+    internal static bool SameBits(in WorldShape x, in WorldShape y) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<WorldShape>(in y)));
 
     public Aabb Bounds()
     {

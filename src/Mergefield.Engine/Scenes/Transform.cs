@@ -73,11 +73,26 @@ public sealed class Transform : Component
 
     private static bool SameBits(in Quaternion a, in Quaternion b) => Mathx.SameBits(in a, in b);
 
+    /// <summary>
+    /// Moves on each time a change above or here reaches this transform's world values while someone watches them
+    /// (see <see cref="WatchWorld"/>): a collider keeps its placed shape while the count stands.
+    /// </summary>
+    internal int WorldChanges { get; private set; }
+
+    /// <summary>The change count now; the next change of a local value here or above, or of a parent, moves it on.</summary>
+    internal int WatchWorld()
+    {
+        // A transform that is not stale is reached by every change above it.
+        Keep(Kept.None);
+        return WorldChanges;
+    }
+
     /// <summary>Drops the world values kept here and below.</summary>
     private void Forget()
     {
         if (_stale) return;
         _stale = true;
+        WorldChanges++;
         _kept = Kept.None;
         for (int i = 0; i < _children.Count; i++) _children[i].Forget();
     }

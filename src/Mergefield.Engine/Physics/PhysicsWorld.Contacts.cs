@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     private Aabb[] _sortedBoxes = new Aabb[64];
     private float[] _sortKeys = new float[64];
     private int[] _order = new int[64];
+    private float[] _proxyKeys = new float[64];
+    // How the keys of the last sort compared, in sweep order: each to the next, equal or below (see SameComparisons).
+    private bool[] _tiedWithNext = new bool[64];
+    private int _sortedCount = -1;
     private int _proxyCount;
     private int _step;
 
@@ -52,6 +56,8 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _sortedBoxes, n * 2);
                 Array.Resize(ref _sortKeys, n * 2);
                 Array.Resize(ref _order, n * 2);
+                Array.Resize(ref _proxyKeys, n * 2);
+                Array.Resize(ref _tiedWithNext, n * 2);
             }
             ref var p = ref _proxies[n];
             p.Collider = c;
@@ -64,15 +70,49 @@ public sealed partial class PhysicsWorld
             p.ShapeHeld = c.PlaceForStep(_step);
             p.Shape = c.StepShape;
             p.Box = c.StepBox;
-            _sortKeys[n] = p.Box.Min.X;
-            _order[n] = n;
+            _proxyKeys[n] = p.Box.Min.X;
             n++;
         }
         // Clear what is left of a longer list so destroyed colliders are not kept alive.
         for (int i = n; i < _proxyCount; i++) _proxies[i] = default;
         _proxyCount = n;
-        Array.Sort(_sortKeys, _order, 0, n);
+        if (!SameComparisons(n)) Sort(n);
         for (int i = 0; i < n; i++) _sortedBoxes[i] = _proxies[_order[i]].Box;
+    }
+
+    /// <summary>Sorts the proxies along x from their own order, and notes how neighbouring keys compared.</summary>
+    private void Sort(int n)
+    {
+        Array.Copy(_proxyKeys, _sortKeys, n);
+        for (int i = 0; i < n; i++) _order[i] = i;
+        Array.Sort(_sortKeys, _order, 0, n);
+        _sortedCount = n;
+        for (int i = 0; i < n; i++)
+        {
+            if (float.IsNaN(_sortKeys[i])) _sortedCount = -1;
+            _tiedWithNext[i] = i + 1 < n && _sortKeys[i] == _sortKeys[i + 1];
+        }
+    }
+
+    /// <summary>
+    /// True when the keys compare among themselves exactly as at the last sort, each equal to or below the next in last
+    /// step's order (no NaN): the sort compares keys and nothing else, so it would take the same steps and give the
+    /// same order, equal keys included. The sorted keys are then written in that order.
+    /// </summary>
+    private bool SameComparisons(int n)
+    {
+        if (n != _sortedCount) return false;
+        for (int i = 0; i < n; i++)
+        {
+            float k = _proxyKeys[_order[i]];
+            if (i > 0)
+            {
+                float before = _sortKeys[i - 1];
+                if (_tiedWithNext[i - 1] ? before != k : !(before < k)) return false;
+            }
+            _sortKeys[i] = k;
+        }
+        return true;
     }
 
     private void FindPairs()

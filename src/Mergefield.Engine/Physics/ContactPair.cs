@@ -30,6 +30,8 @@ internal struct ContactPair
     public Vector3 Point;
     /// <summary>The collider the sweep met first when the pair last touched: the narrow phase's first shape.</summary>
     public int SweptFirst;
+    /// <summary>The pair touched right after this one in the step it last touched (a guess: it may have moved or ended since).</summary>
+    public int NextTouched;
 }
 
 internal enum ContactEventKind : byte

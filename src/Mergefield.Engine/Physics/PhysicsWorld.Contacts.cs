@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactPair> _pairs = new();
     private readonly Dictionary<PairKey, int> _pairIndex = new();
+    // The sweep meets touching pairs in much the same order every step: each pair notes the one touched after it, so
+    // a lookup first tries the pair that followed the last one touched (and the table only when that guess misses).
+    private int _lastTouched = -1;
+    private int _firstTouched = -1;
     private readonly List<ContactEvent> _events = new();
     private readonly List<Push> _pushes = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -117,6 +121,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        _lastTouched = -1;
         float offset = ContactOffset;
         int n = _proxyCount;
         var keys = _sortKeys;
@@ -152,6 +157,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The index of the pair with this key, or -1 when the two did not touch last step.</summary>
+    private int PairIndex(PairKey key)
+    {
+        int guess = _lastTouched >= 0 ? _pairs[_lastTouched].NextTouched : _firstTouched;
+        if ((uint)guess < (uint)_pairs.Count && _pairs[guess].Key.Equals(key)) return guess;
+        return _pairIndex.TryGetValue(key, out int index) ? index : -1;
+    }
+
+    /// <summary>Notes the pair touched now, after the one touched before it.</summary>
+    private void Touched(int index)
+    {
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        if (_lastTouched >= 0) pairs[_lastTouched].NextTouched = index;
+        else _firstTouched = index;
+        _lastTouched = index;
+    }
+
     /// <summary>
     /// The index of a trigger pair that touched last step, met in the same order, with neither shape moved by a single
     /// bit since (the narrow phase would give the same answer again); -1 for any other pair.
@@ -160,7 +182,8 @@ public sealed partial class PhysicsWorld
     {
         if (!a.ShapeHeld || !b.ShapeHeld) return -1;
         var key = new PairKey(a.Id, b.Id);
-        if (!_pairIndex.TryGetValue(key, out int index)) return -1;
+        int index = PairIndex(key);
+        if (index < 0) return -1;
         var p = _pairs[index];
         return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Id ? index : -1;
     }
@@ -172,8 +195,10 @@ public sealed partial class PhysicsWorld
         ref readonly var a = ref x.Id < y.Id ? ref x : ref y;
         ref readonly var b = ref x.Id < y.Id ? ref y : ref x;
         var key = new PairKey(a.Id, b.Id);
-        if (known >= 0 || _pairIndex.TryGetValue(key, out known))
+        if (known < 0) known = PairIndex(key);
+        if (known >= 0)
         {
+            Touched(known);
             ref var p = ref CollectionsMarshal.AsSpan(_pairs)[known];
             if (p.GenA == a.Generation && p.GenB == b.Generation && p.Trigger == trigger)
             {
@@ -191,6 +216,7 @@ public sealed partial class PhysicsWorld
         {
             _pairIndex.Add(key, _pairs.Count);
             _pairs.Add(NewPair(key, in a, in b, trigger, point, x.Id));
+            Touched(_pairs.Count - 1);
         }
         _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a.Collider, b.Collider, point));
     }
@@ -206,6 +232,7 @@ public sealed partial class PhysicsWorld
         Trigger = trigger,
         LastStep = _step,
         Point = point,
+        NextTouched = -1,
     };
 
     private void EndStalePairs()

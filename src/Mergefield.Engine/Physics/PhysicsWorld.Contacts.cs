@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Sorts the proxies along x from their own order, and notes how neighbouring keys compared.</summary>
     private void Sort(int n)
     {
-        Array.Copy(_proxyKeys, _sortKeys, n);
+        _proxyKeys.AsSpan(0, n).CopyTo(_sortKeys);
         for (int i = 0; i < n; i++) _order[i] = i;
         Array.Sort(_sortKeys, _order, 0, n);
         _sortedCount = n;
@@ -160,8 +160,10 @@ public sealed partial class PhysicsWorld
     /// <summary>The index of the pair with this key, or -1 when the two did not touch last step.</summary>
     private int PairIndex(PairKey key)
     {
-        int guess = _lastTouched >= 0 ? _pairs[_lastTouched].NextTouched : _firstTouched;
-        if ((uint)guess < (uint)_pairs.Count && _pairs[guess].Key.Equals(key)) return guess;
+        // Read in place: the list's indexer would copy the whole pair.
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        int guess = _lastTouched >= 0 ? pairs[_lastTouched].NextTouched : _firstTouched;
+        if ((uint)guess < (uint)pairs.Length && pairs[guess].Key.Equals(key)) return guess;
         return _pairIndex.TryGetValue(key, out int index) ? index : -1;
     }
 
@@ -184,7 +186,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(a.Id, b.Id);
         int index = PairIndex(key);
         if (index < 0) return -1;
-        var p = _pairs[index];
+        ref readonly var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
         return p.Trigger && p.LastStep == _step - 1 && p.SweptFirst == a.Id ? index : -1;
     }
 
@@ -239,8 +241,8 @@ public sealed partial class PhysicsWorld
     {
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
+            if (CollectionsMarshal.AsSpan(_pairs)[i].LastStep == _step) continue;
             var p = _pairs[i];
-            if (p.LastStep == _step) continue;
             _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B, p.Point));
             _pairIndex.Remove(p.Key);
             int last = _pairs.Count - 1;

@@ -73,7 +73,7 @@ public abstract class Collider : Component
     /// <summary>The shape placed in the world as the transform stands now.</summary>
     public abstract WorldShape GetWorldShape();
 
-    /// <summary>The collider's own values its shape is placed from.</summary>
+    /// <summary>Every value of the collider's own that <see cref="GetWorldShape"/> reads (the rest comes from the transform).</summary>
     internal abstract ShapeSettings Settings { get; }
 
     /// <summary>

@@ -87,7 +87,10 @@ public sealed class Transform : Component
         return WorldChanges;
     }
 
-    /// <summary>Drops the world values kept here and below.</summary>
+    /// <summary>
+    /// Drops the world values kept here and below. Every change of a local value or of the parent comes through here:
+    /// it is also what moves <see cref="WorldChanges"/> on.
+    /// </summary>
     private void Forget()
     {
         if (_stale) return;

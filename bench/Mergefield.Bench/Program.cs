@@ -6,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 1 && args[0] == BareWindow.Argument) return BareWindow.Run();
+        if (args.Length >= 1 && args[0] == FirstFrames.Argument) return FirstFrames.Run(args);
         if (args.Length == 1 && args[0] == PortraitFrames.Argument) return PortraitFrames.Run();
         if (args.Length >= 1 && args[0] == CommitStalls.Argument) return CommitStalls.Run(args);
         if (args.Length >= 1 && args[0] == WarmBattles.Argument) return WarmBattles.Run(args);

@@ -45,9 +45,10 @@ public static class DesktopApp
 
         // What the first frames and the first level build run is compiled from now on, off the threads that run it.
         CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);
-        // The font's glyphs are rasterised and the meshes' vertices computed while the window opens.
+        // The font's glyphs are rasterised, the meshes' vertices computed and the icon painted while the window opens.
         FontAtlas.StartEarly();
         ShapeMeshes.StartEarly();
+        WindowIcon.StartEarly();
         using var file = new LogFile(dataDir);
         var log = new Log((level, line) =>
         {
@@ -71,10 +72,11 @@ public static class DesktopApp
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var meter = options.Stats ? new FrameMeter(new FrameStats(Console.Out)) : null;
+        var meter = options.Stats ? new FrameMeter(new FrameStats(ConsoleWriter.Out)) : null;
         IAudioOutput? audio = null;
         try
         {
+            LoadingSky.FirstFrame(meter);
             LoadingSky.Frame(meter, null);
             // The renderer is made a piece a frame while the sky shows.
             using var build = new RendererBuild();

@@ -12,6 +12,18 @@ namespace Mergefield.Desktop;
 /// </summary>
 internal static class LoadingSky
 {
+    /// <summary>
+    /// The window's first frame: the sky cleared to one colour. Software GL compiles a program at its first draw
+    /// (30-50 ms), and the window should show something as soon as a bare one would; the gradient follows a frame later.
+    /// </summary>
+    public static void FirstFrame(FrameMeter? meter)
+    {
+        meter?.BeginWork();
+        Raylib.BeginDrawing();
+        FrameRenderer.ClearSky(Palette.Sky.ToRl());
+        End(meter);
+    }
+
     /// <summary>One frame of sky; the renderer's next piece, if any, is made in it (a rehearsal draw ends under the sky).</summary>
     public static void Frame(FrameMeter? meter, RendererBuild? build)
     {
@@ -19,6 +31,11 @@ internal static class LoadingSky
         Raylib.BeginDrawing();
         build?.Next();
         Draw();
+        End(meter);
+    }
+
+    private static void End(FrameMeter? meter)
+    {
         meter?.EndWork();
         Raylib.EndDrawing();
         meter?.EndFrame();

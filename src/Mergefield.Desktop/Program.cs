@@ -1,3 +1,4 @@
+using Mergefield.Desktop.Platform;
 using Mergefield.Simulation;
 using Mergefield.Simulation.Tuning;
 
@@ -12,7 +13,8 @@ public static class Program
         ? SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected)
         : args.Length > 0 && args[0] == TuneCommand.Name
             ? TuneCommand.Run(args[1..], Console.Out, Console.Error)
-            : Run(args, Console.Out, Console.Error, DesktopApp.Run);
+            // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
+            : Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run);
 
     /// <summary>Parses the command line and starts the app; split from Main so the exit codes can be tested without a window.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<Options, int> app)

@@ -55,12 +55,18 @@ internal sealed class FrameRenderer : IDisposable
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, this);
     }
 
+    /// <summary>How much lighter the top of the sky is than its bottom.</summary>
+    private const float SkyLift = 0.25f;
+
     /// <summary>Clears the window to a sky: a soft vertical gradient reads as sky without a skybox.</summary>
     public static void DrawSky(RlColor sky, PlayArea area)
     {
         Raylib.ClearBackground(sky);
-        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, 0.25f), sky);
+        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, SkyLift), sky);
     }
+
+    /// <summary>The sky as one colour, its gradient's middle: a clear alone, no draw call and so no shader to compile.</summary>
+    public static void ClearSky(RlColor sky) => Raylib.ClearBackground(Lighten(sky, SkyLift / 2));
 
     private static RlColor Lighten(RlColor c, float k) =>
         new((byte)(c.R + (255 - c.R) * k), (byte)(c.G + (255 - c.G) * k), (byte)(c.B + (255 - c.B) * k), c.A);

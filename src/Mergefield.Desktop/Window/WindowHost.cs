@@ -42,9 +42,7 @@ internal sealed class WindowHost
         var saved = plan.Saved;
         var size = (plan.Width, plan.Height);
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (RenderSettings.Light.Multisampling) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(WindowFlags.Opening(RenderSettings.Light.Multisampling));
         Raylib.InitWindow(size.Width, size.Height, "Mergefield");
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);

@@ -9,12 +9,17 @@ internal static unsafe class WindowIcon
 {
     public const int Size = 64;
 
+    private static readonly EarlyWork<byte[]> Early = new(Paint);
+
     /// <summary>The icon as RGBA bytes.</summary>
     public static byte[] Paint() => SpriteLibrary.Paint(Icon, Size);
 
+    /// <summary>Starts painting the icon on a worker (a few ms of C#), so the opened window does not wait for it.</summary>
+    public static void StartEarly() => Early.Start();
+
     public static void Apply()
     {
-        var pixels = Paint();
+        var pixels = Early.Take();
         fixed (byte* data = pixels)
         {
             // GLFW copies the pixels, so they need to live only for the call.

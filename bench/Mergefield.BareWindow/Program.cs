@@ -1,22 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mergefield.Desktop.Window;
 using Raylib_cs;
 
-namespace Mergefield.Bench;
+namespace Mergefield.BareWindow;
 
 /// <summary>
-/// The yardstick for start-up: a bare Raylib window of the game's size that clears and shows one frame, then says
-/// how long after its process started that was (compare with the game's "--stats" first-frame line).
-/// Run as: Mergefield.Bench bare-window (under a virtual screen).
+/// A bare Raylib window of the game's size and flags that clears and shows one frame, then says how long after its
+/// process started that was, in the words of the game's "--stats" first-frame line. Mergefield.Bench first-frames
+/// runs it and the game in turn.
 /// </summary>
-internal static class BareWindow
+public static class Program
 {
-    public const string Argument = "bare-window";
-
-    public static int Run()
+    public static int Main()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The game draws without multisampling (RenderSettings.Light).
+        Raylib.SetConfigFlags(WindowFlags.Opening(multisampling: false));
         Raylib.InitWindow(540, 960, "bare");
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.BeginDrawing();

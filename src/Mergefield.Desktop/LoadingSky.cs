@@ -20,7 +20,7 @@ internal static class LoadingSky
     {
         meter?.BeginWork();
         Raylib.BeginDrawing();
-        FrameRenderer.ClearSky(Palette.Sky.ToRl());
+        DrawFirst();
         End(meter);
     }
 
@@ -40,6 +40,9 @@ internal static class LoadingSky
         Raylib.EndDrawing();
         meter?.EndFrame();
     }
+
+    /// <summary>The first frame's sky, into the frame being drawn.</summary>
+    public static void DrawFirst() => FrameRenderer.ClearSky(Palette.Sky.ToRl());
 
     /// <summary>The sky alone, into the frame being drawn.</summary>
     public static void Draw() =>

@@ -22,6 +22,9 @@ public class StartupDrawingTests
     [DisplayFact]
     public void A_held_frame_shows_the_frame_it_was_taken_from() => InOwnProcess.Run(HeldFrameRepeats);
 
+    [DisplayFact]
+    public void The_first_frame_is_the_sky_in_the_colour_of_the_middle_of_its_gradient() => InOwnProcess.Run(FirstFrameIsTheSky);
+
     /// <summary>Solid, see-through and sprite drawing, with a shadow: every way the scene pass draws.</summary>
     private static World Stage()
     {
@@ -96,6 +99,22 @@ public class StartupDrawingTests
                 held.Draw();
             });
             Assert.True(Same(original!, repeated), "the held frame is not the frame it was taken from (flipped, moved or scaled?)");
+        });
+    }
+
+    private static void FirstFrameIsTheSky()
+    {
+        TestWindow.With(Size, Size, () =>
+        {
+            var first = Frame(LoadingSky.DrawFirst);
+            var sky = Frame(LoadingSky.Draw);
+            var colour = first.Pixels[0];
+            Assert.All(first.Pixels, p => Assert.Equal(colour, p));
+            // The gradient's middle row: the one-colour frame must not jump to another sky when the gradient comes.
+            var middle = sky.Pixels[Size / 2 * Size];
+            Assert.True(Math.Abs(colour.R - middle.R) <= 2 && Math.Abs(colour.G - middle.G) <= 2 && Math.Abs(colour.B - middle.B) <= 2,
+                $"first frame {colour}, the sky's middle {middle}");
+            Assert.NotEqual(sky.Pixels[0], sky.Pixels[^1]); // the sky after it is a gradient
         });
     }
 

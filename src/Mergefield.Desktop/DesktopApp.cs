@@ -77,16 +77,18 @@ public static class DesktopApp
         try
         {
             LoadingSky.FirstFrame(meter);
-            LoadingSky.Frame(meter, null);
-            // The renderer is made a piece a frame while the sky shows.
+            // The renderer is made a piece a frame while the sky shows, from the second frame of sky on: the gradient's
+            // first draw compiles a program, in a frame of its own.
             using var build = new RendererBuild();
+            bool gradientAlone = true;
             // The fullscreen keys work from the first frame: raylib forgets a press that no frame takes.
             var keys = new KeyPresses();
             while (!(work.IsDone && build.IsDone) && !window.CloseRequested)
             {
                 keys.Take();
                 window.Poll(keys);
-                LoadingSky.Frame(meter, build);
+                LoadingSky.Frame(meter, gradientAlone ? null : build);
+                gradientAlone = false;
             }
             using var renderer = new FrameRenderer(build.Take());
             var parts = work.Finish();

@@ -10,7 +10,7 @@ internal sealed class EarlyWork<T>(Func<T> work)
 
     /// <summary>Starts the work on a worker; the next <see cref="Take"/> gets its result.</summary>
     public void Start() =>
-        // A thread of its own: the first use of the thread pool costs the caller about 10 ms, before the window opens.
+        // A thread of its own: starting the thread pool would cost the caller a few ms more, before the window opens.
         _early ??= Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>The result of the work started early, or of the work done now.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Animation;
@@ -6,8 +7,10 @@ namespace Mergefield.Engine.Animation;
 /// <summary>
 /// A named part an animator moves. It keeps the rest pose and what it wrote last; when a script or a tween has
 /// set the part since, that value becomes the new rest, so the animation plays on top of it instead of undoing it.
+/// A value in the animator's flat array of parts: one animator's parts lie side by side in memory, so writing a
+/// pose walks one block instead of an object per part.
 /// </summary>
-internal sealed class AnimatedPart
+internal struct AnimatedPart
 {
     public AnimatedPart(Transform transform)
     {
@@ -25,8 +28,12 @@ internal sealed class AnimatedPart
     public bool Touched;
 
     private bool _written;
+    // The offsets the written pose was made from; false until a pose is written from the rest it has now.
+    private bool _offsetsKept;
     private Vector3 _writtenPosition, _writtenScale;
     private Quaternion _writtenRotation;
+    private Vector3 _keptPosition, _keptScale;
+    private Quaternion _keptRotation;
 
     /// <summary>The part's pose now is its rest; for a part made ahead, when it is first moved.</summary>
     public void TakeRest()
@@ -34,6 +41,7 @@ internal sealed class AnimatedPart
         RestPosition = Transform.LocalPosition;
         RestRotation = Transform.LocalRotation;
         RestScale = Transform.LocalScale;
+        _offsetsKept = false;
         Reset();
     }
 
@@ -48,12 +56,28 @@ internal sealed class AnimatedPart
     public void Apply()
     {
         var t = Transform;
-        if (!t.IsAlive) return;
+        // A transform is destroyed exactly when its object is removed: the object need not be read.
+        if (t.Destroyed) return;
         if (_written)
         {
-            if (t.LocalPosition != _writtenPosition) RestPosition = t.LocalPosition;
-            if (t.LocalRotation != _writtenRotation) RestRotation = t.LocalRotation;
-            if (t.LocalScale != _writtenScale) RestScale = t.LocalScale;
+            bool restMoved = false;
+            if (t.LocalPosition != _writtenPosition)
+            {
+                RestPosition = t.LocalPosition;
+                restMoved = true;
+            }
+            if (t.LocalRotation != _writtenRotation)
+            {
+                RestRotation = t.LocalRotation;
+                restMoved = true;
+            }
+            if (t.LocalScale != _writtenScale)
+            {
+                RestScale = t.LocalScale;
+                restMoved = true;
+            }
+            // Last frame's rest and offsets again make the very same pose, and the part still holds it to the bit.
+            if (!restMoved && _offsetsKept && SameOffsets() && t.HoldsLocalPose(in _writtenPosition, in _writtenRotation, in _writtenScale)) return;
         }
         else if (!Touched)
         {
@@ -62,9 +86,14 @@ internal sealed class AnimatedPart
         _writtenPosition = RestPosition + Position;
         _writtenRotation = Quaternion.Normalize(RestRotation * Rotation);
         _writtenScale = RestScale * Scale;
-        t.LocalPosition = _writtenPosition;
-        t.LocalRotation = _writtenRotation;
-        t.LocalScale = _writtenScale;
+        t.SetLocalPose(in _writtenPosition, in _writtenRotation, in _writtenScale);
         _written = true;
+        _keptPosition = Position;
+        _keptRotation = Rotation;
+        _keptScale = Scale;
+        _offsetsKept = true;
     }
+
+    private readonly bool SameOffsets() =>
+        Mathx.SameBits(in Position, in _keptPosition) && Mathx.SameBits(in Rotation, in _keptRotation) && Mathx.SameBits(in Scale, in _keptScale);
 }

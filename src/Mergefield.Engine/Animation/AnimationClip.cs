@@ -83,6 +83,9 @@ public sealed class AnimationClip
     {
         if (Length <= 0f) return 0f;
         if (!Loop) return Math.Clamp(elapsed, 0f, Length);
+        // Already inside the loop (every frame but the one that wraps): the remainder is the time itself, and a
+        // float remainder is a call into the runtime.
+        if (elapsed >= 0f && elapsed < Length) return elapsed;
         float t = elapsed % Length;
         return t < 0f ? t + Length : t;
     }

@@ -17,25 +17,47 @@ public sealed class Animator : Behaviour
         public float Weight;
         public bool JustEntered;
 
+        // What the layer sampled last frame: a clip is a function of its time, so the same clip at the same time by
+        // the same weight writes the very same offsets again.
+        public AnimationClip? SampledClip;
+        public float SampledTime, SampledWeight;
+
         public Layer Copy() => new() { State = State, Clip = Clip, Time = Time, Weight = Weight, JustEntered = JustEntered };
+
+        /// <summary>Notes what the layer samples this frame; true when it is what it sampled last frame, to the bit.</summary>
+        public bool SampleAgain(AnimationClip? clip, float time, float weight)
+        {
+            bool same = ReferenceEquals(clip, SampledClip) && SameBits(time, SampledTime) && SameBits(weight, SampledWeight);
+            SampledClip = clip;
+            SampledTime = time;
+            SampledWeight = weight;
+            return same;
+        }
+
+        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     private Dictionary<string, AnimationClip> _states = new();
     private List<AnimationClip> _clips = new();
     private List<Layer> _layers = new() { new Layer { Weight = 1f } };
-    private Dictionary<string, AnimatedPart?> _partsByName = new();
-    private List<AnimatedPart> _parts = new();
-    // Parts the clips move, made when the animator wakes (none where the model lacks one), so that a clip's first
-    // pose in the middle of a fight makes nothing. A part joins the written ones only when a clip first moves it.
-    private Dictionary<string, AnimatedPart?> _madeAhead = new();
+    // A part's place in the flat array of parts, or -1 where the model lacks one.
+    private Dictionary<string, int> _partsByName = new();
+    private AnimatedPart[] _parts = [];
+    private int _partCount;
+    // The names of the parts the clips move, gathered when the animator wakes: room for them all is made then, so that
+    // a clip's first pose in the middle of a fight makes nothing. A part joins the written ones only when a clip first moves it.
+    private HashSet<string> _namesAhead = new();
     private PoseWriter _writer;
     private float _speed = 1f;
     // The parts in the order the clips asked for them last frame, by name: a clip asks for the same names in the same
     // order every frame, so a part is found by comparing one reference instead of hashing its name.
     private const int AskedSlots = 16;
     private string?[] _askedNames = new string?[AskedSlots];
-    private AnimatedPart?[] _askedParts = new AnimatedPart?[AskedSlots];
+    private int[] _askedParts = new int[AskedSlots];
     private int _asked;
+    // The layers sampled last frame are in the parts' offsets (false until a first pose, and in a fresh copy).
+    private bool _sampled;
+    private int _sampledLayers;
 
     public Animator() => _writer = new PoseWriter(this);
 
@@ -72,22 +94,22 @@ public sealed class Animator : Behaviour
         _states = new Dictionary<string, AnimationClip>(_states);
         _clips = new List<AnimationClip>(_clips);
         _layers = _layers.ConvertAll(l => l.Copy());
-        _partsByName = new Dictionary<string, AnimatedPart?>();
-        _parts = new List<AnimatedPart>();
-        _madeAhead = new Dictionary<string, AnimatedPart?>();
+        _partsByName = new Dictionary<string, int>();
+        _parts = [];
+        _partCount = 0;
+        _namesAhead = new HashSet<string>();
         _writer = new PoseWriter(this);
         _askedNames = new string?[AskedSlots];
-        _askedParts = new AnimatedPart?[AskedSlots];
+        _askedParts = new int[AskedSlots];
+        _sampled = false;
     }
 
     private void MakePartsAhead(AnimationClip clip)
     {
         var names = clip.PartNames;
-        for (int i = 0; i < names.Count; i++)
-            if (!_madeAhead.ContainsKey(names[i]))
-                _madeAhead[names[i]] = FindPart(names[i]) is { } t ? new AnimatedPart(t) : null;
-        _partsByName.EnsureCapacity(_madeAhead.Count);
-        _parts.Capacity = Math.Max(_parts.Capacity, _madeAhead.Count);
+        for (int i = 0; i < names.Count; i++) _namesAhead.Add(names[i]);
+        _partsByName.EnsureCapacity(_namesAhead.Count);
+        if (_parts.Length < _namesAhead.Count) Array.Resize(ref _parts, _namesAhead.Count);
     }
 
     public bool HasState(string stateName) => _states.ContainsKey(stateName);
@@ -159,10 +181,10 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>
-    /// The part of that name: this object or its first descendant of the name; looked up the first time a clip moves
-    /// it. The part made ahead serves when it is still the one found; its rest is the pose of that moment.
+    /// The place of the part of that name in <see cref="PartAt"/>, or -1: this object or its first descendant of the
+    /// name, looked up the first time a clip moves it; its rest is the pose of that moment.
     /// </summary>
-    internal AnimatedPart? Part(string partName)
+    internal int Part(string partName)
     {
         int k = _asked++;
         if (k >= AskedSlots) return FindOrMakePart(partName);
@@ -173,19 +195,20 @@ public sealed class Animator : Behaviour
         return found;
     }
 
-    private AnimatedPart? FindOrMakePart(string partName)
+    internal ref AnimatedPart PartAt(int index) => ref _parts[index];
+
+    private int FindOrMakePart(string partName)
     {
-        if (_partsByName.TryGetValue(partName, out var p)) return p;
+        if (_partsByName.TryGetValue(partName, out int p)) return p;
         var t = FindPart(partName);
-        if (t is null) p = null;
-        else if (_madeAhead.TryGetValue(partName, out var ahead) && ahead is not null && ahead.Transform == t)
+        p = -1;
+        if (t is not null)
         {
-            ahead.TakeRest();
-            p = ahead;
+            if (_partCount == _parts.Length) Array.Resize(ref _parts, Math.Max(4, _partCount * 2));
+            p = _partCount++;
+            _parts[p] = new AnimatedPart(t);
         }
-        else p = new AnimatedPart(t);
         _partsByName[partName] = p;
-        if (p is not null) _parts.Add(p);
         return p;
     }
 
@@ -206,17 +229,48 @@ public sealed class Animator : Behaviour
             if (!c.Loop) l.Time = Math.Clamp(l.Time, 0f, c.Length);
             else if (l.Time >= c.Length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
         }
-        for (int i = 0; i < _parts.Count; i++) _parts[i].Reset();
-        _asked = 0;
+        if (!PoseAsLastFrame())
+        {
+            // A clip that throws halfway leaves offsets that are not its pose: sampled again next frame.
+            _sampled = false;
+            Sample();
+            _sampled = true;
+        }
+        // Parts found during sampling were added to the list; all of them are written, untouched ones at rest.
+        var parts = _parts;
+        for (int i = 0; i < _partCount; i++) parts[i].Apply();
+    }
+
+    /// <summary>
+    /// True when every layer samples what it sampled last frame (a one-shot held at its end, a paused animator):
+    /// the parts' offsets from last frame are this frame's, so nothing is sampled again.
+    /// </summary>
+    private bool PoseAsLastFrame()
+    {
+        bool same = _sampled && _sampledLayers == _layers.Count;
         for (int i = 0; i < _layers.Count; i++)
         {
             var l = _layers[i];
             float w = i == 0 ? 1f : l.Weight;
-            if (l.Clip is null || w <= 0f) continue;
-            _writer.Weight = w;
-            l.Clip.Sample(l.Clip.WrapTime(l.Time), _writer);
+            bool counts = l.Clip is not null && w > 0f;
+            // Every layer notes what it samples now, so that next frame compares against this one.
+            if (!l.SampleAgain(counts ? l.Clip : null, counts ? l.Clip!.WrapTime(l.Time) : 0f, counts ? w : 0f)) same = false;
         }
-        // Parts found during sampling were added to the list; all of them are written, untouched ones at rest.
-        for (int i = 0; i < _parts.Count; i++) _parts[i].Apply();
+        _sampledLayers = _layers.Count;
+        return same;
+    }
+
+    private void Sample()
+    {
+        var parts = _parts;
+        for (int i = 0; i < _partCount; i++) parts[i].Reset();
+        _asked = 0;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var l = _layers[i];
+            if (l.SampledClip is not { } clip) continue;
+            _writer.Weight = l.SampledWeight;
+            clip.Sample(l.SampledTime, _writer);
+        }
     }
 }

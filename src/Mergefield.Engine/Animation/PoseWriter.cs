@@ -27,8 +27,9 @@ public sealed class PoseWriter
     /// <summary>Moves the part by an offset in its parent's space.</summary>
     public void SetPosition(string part, Vector3 offset)
     {
-        var p = PartNamed(part);
-        if (p is null) return;
+        int i = PartNamed(part);
+        if (i < 0) return;
+        ref var p = ref _owner!.PartAt(i);
         p.Position = Vector3.Lerp(p.Position, offset, Weight);
         p.Touched = true;
     }
@@ -47,8 +48,9 @@ public sealed class PoseWriter
 
     public void SetRotation(string part, Quaternion rotation)
     {
-        var p = PartNamed(part);
-        if (p is null) return;
+        int i = PartNamed(part);
+        if (i < 0) return;
+        ref var p = ref _owner!.PartAt(i);
         p.Rotation = Weight >= 1f ? rotation : Mathx.SlerpShortest(p.Rotation, rotation, Weight);
         p.Touched = true;
     }
@@ -56,18 +58,20 @@ public sealed class PoseWriter
     /// <summary>Multiplies the part's rest scale.</summary>
     public void SetScale(string part, Vector3 multiplier)
     {
-        var p = PartNamed(part);
-        if (p is null) return;
+        int i = PartNamed(part);
+        if (i < 0) return;
+        ref var p = ref _owner!.PartAt(i);
         p.Scale = Vector3.Lerp(p.Scale, multiplier, Weight);
         p.Touched = true;
     }
 
     public void SetScale(string part, float uniform) => SetScale(part, new Vector3(uniform));
 
-    private AnimatedPart? PartNamed(string part)
+    /// <summary>The part's place in the owner's parts, or -1 (none, or a writer that only notes names).</summary>
+    private int PartNamed(string part)
     {
         if (_owner is not null) return _owner.Part(part);
         if (!_names!.Contains(part)) _names.Add(part);
-        return null;
+        return -1;
     }
 }

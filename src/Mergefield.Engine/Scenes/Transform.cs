@@ -67,6 +67,35 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Writes the local position, rotation and scale at once, as the three setters would one after another, but
+    /// with one walk down when any of them changed: an animator writes every part this way every frame.
+    /// </summary>
+    internal void SetLocalPose(in Vector3 position, in Quaternion rotation, in Vector3 scale)
+    {
+        bool changed = false;
+        if (!SameBits(in _localPosition, in position))
+        {
+            _localPosition = position;
+            changed = true;
+        }
+        if (!SameBits(in _localRotation, in rotation))
+        {
+            _localRotation = rotation;
+            changed = true;
+        }
+        if (!SameBits(in _localScale, in scale))
+        {
+            _localScale = scale;
+            changed = true;
+        }
+        if (changed) Forget();
+    }
+
+    /// <summary>True when the local position, rotation and scale are these, bit for bit.</summary>
+    internal bool HoldsLocalPose(in Vector3 position, in Quaternion rotation, in Vector3 scale) =>
+        SameBits(in _localPosition, in position) && SameBits(in _localRotation, in rotation) && SameBits(in _localScale, in scale);
+
     // Animators, tweens and scripts write the same pose again every frame (a part at rest, a body lying still): the
     // kept world values stand for it. Bits, not ==, so -0 over +0 or a NaN still counts as a change.
     private static bool SameBits(in Vector3 a, in Vector3 b) => Mathx.SameBits(in a, in b);

@@ -61,6 +61,7 @@ public class TransformWorldValueTests
         "mid local scale", "leaf local position", "root world position", "mid world rotation", "mid to other keeping world",
         "mid to other keeping local", "mid to root level", "leaf under other", "root looks at a point",
         "mid position and rotation", "mid pose written again", "mid scale to minus zero",
+        "mid pose at once", "mid rotation alone in a pose at once", "mid pose at once again",
     };
 
     private static void Apply(Chain c, string change)
@@ -88,6 +89,14 @@ public class TransformWorldValueTests
                 c.Mid.LocalScale = c.Mid.LocalScale;
                 break;
             case "mid scale to minus zero": c.Mid.LocalScale = new Vector3(-0f, 1f, 1.5f); break;
+            // The animators' write: all three locals in one call, one walk down.
+            case "mid pose at once":
+                c.Mid.SetLocalPose(new Vector3(2f, -1f, 0.5f), Quaternion.CreateFromYawPitchRoll(0.9f, 0f, 0.3f), new Vector3(1.5f, 0.5f, 2f));
+                break;
+            case "mid rotation alone in a pose at once":
+                c.Mid.SetLocalPose(c.Mid.LocalPosition, Quaternion.CreateFromYawPitchRoll(0.2f, 0.6f, 0f), c.Mid.LocalScale);
+                break;
+            case "mid pose at once again": c.Mid.SetLocalPose(c.Mid.LocalPosition, c.Mid.LocalRotation, c.Mid.LocalScale); break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
@@ -153,25 +162,34 @@ public class TransformWorldValueTests
         Assert.Equal(c.Leaf.LocalScale, c.Leaf.LossyScale);
     }
 
-    public static TheoryData<float, float> EqualButNotTheSame => new()
+    public static TheoryData<float, float, bool> EqualButNotTheSame => new()
     {
-        { 0f, -0f },
-        { -0f, 0f },
-        { float.NaN, BitConverter.Int32BitsToSingle(0x7fc00001) },
+        { 0f, -0f, false },
+        { -0f, 0f, false },
+        { float.NaN, BitConverter.Int32BitsToSingle(0x7fc00001), false },
+        { 0f, -0f, true },
+        { float.NaN, BitConverter.Int32BitsToSingle(0x7fc00001), true },
     };
 
     [Theory]
     [MemberData(nameof(EqualButNotTheSame))]
-    public void A_write_that_compares_equal_but_differs_in_bits_is_kept(float before, float after)
+    public void A_write_that_compares_equal_but_differs_in_bits_is_kept(float before, float after, bool atOnce)
     {
         var c = new Chain();
         c.Mid.LocalPosition = new Vector3(before, 1f, 1f);
         c.Mid.LocalRotation = new Quaternion(before, 0f, 0f, 1f);
         c.Mid.LocalScale = new Vector3(1f, before, 1f);
         ReadAll(c);
-        c.Mid.LocalPosition = new Vector3(after, 1f, 1f);
-        c.Mid.LocalRotation = new Quaternion(after, 0f, 0f, 1f);
-        c.Mid.LocalScale = new Vector3(1f, after, 1f);
+        if (atOnce)
+        {
+            c.Mid.SetLocalPose(new Vector3(after, 1f, 1f), new Quaternion(after, 0f, 0f, 1f), new Vector3(1f, after, 1f));
+        }
+        else
+        {
+            c.Mid.LocalPosition = new Vector3(after, 1f, 1f);
+            c.Mid.LocalRotation = new Quaternion(after, 0f, 0f, 1f);
+            c.Mid.LocalScale = new Vector3(1f, after, 1f);
+        }
         int bits = BitConverter.SingleToInt32Bits(after);
         Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LocalPosition.X));
         Assert.Equal(bits, BitConverter.SingleToInt32Bits(c.Mid.LocalRotation.X));

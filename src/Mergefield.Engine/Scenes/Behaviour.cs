@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal BehaviourHooks.Hook Hooks;
     /// <summary>Place in the Update loop, or -1 (see <see cref="Lifecycle.SetUpdateResting"/>).</summary>
     internal int UpdaterIndex = -1;
+    /// <summary>Place in the LateUpdate loop, or -1.</summary>
+    internal int LateUpdaterIndex = -1;
 
     public bool Enabled
     {

@@ -32,6 +32,9 @@ public sealed class Lifecycle
         Asleep = 2,
     }
     private readonly List<Behaviour> _lateUpdaters = new();
+    // Beside each late updater: asleep, started and then found disabled or inactive, as for the Update loop (a battle
+    // parks fallen fighters, their bars and pooled arrows here); the same wake clears it.
+    private readonly List<bool> _lateAsleep = new();
     private int _behaviourCount;
     private bool _pruneRemoved;
     private readonly List<Component> _pendingAwake = new();
@@ -94,7 +97,13 @@ public sealed class Lifecycle
             _updaters.Add(b);
             _updaterSkips.Add(UpdaterSkip.None);
         }
-        if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
+        b.LateUpdaterIndex = -1;
+        if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0)
+        {
+            b.LateUpdaterIndex = _lateUpdaters.Count;
+            _lateUpdaters.Add(b);
+            _lateAsleep.Add(false);
+        }
     }
 
     private void PruneRemoved()
@@ -103,7 +112,7 @@ public sealed class Lifecycle
         _pruneRemoved = false;
         _toStart.RemoveAll(static b => b.Destroyed);
         PruneUpdaters();
-        _lateUpdaters.RemoveAll(static b => b.Destroyed);
+        PruneLateUpdaters();
     }
 
     private void Activate(Component c)
@@ -259,11 +268,13 @@ public sealed class Lifecycle
         _updaterSkips[at] = resting ? _updaterSkips[at] | UpdaterSkip.Resting : _updaterSkips[at] & ~UpdaterSkip.Resting;
     }
 
-    /// <summary>The behaviour may have become enabled and active: the Update loop reads it again.</summary>
+    /// <summary>The behaviour may have become enabled and active: the Update and LateUpdate loops read it again.</summary>
     private void Wake(Behaviour b)
     {
         int at = b.UpdaterIndex;
         if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterSkips[at] &= ~UpdaterSkip.Asleep;
+        int late = b.LateUpdaterIndex;
+        if (late >= 0 && late < _lateUpdaters.Count && _lateUpdaters[late] == b) _lateAsleep[late] = false;
     }
 
     private void PruneUpdaters()
@@ -311,15 +322,38 @@ public sealed class Lifecycle
         }
     }
 
+    private void PruneLateUpdaters()
+    {
+        int write = 0;
+        for (int read = 0; read < _lateUpdaters.Count; read++)
+        {
+            var b = _lateUpdaters[read];
+            if (b.Destroyed) continue;
+            b.LateUpdaterIndex = write;
+            _lateUpdaters[write] = b;
+            _lateAsleep[write] = _lateAsleep[read];
+            write++;
+        }
+        _lateUpdaters.RemoveRange(write, _lateUpdaters.Count - write);
+        _lateAsleep.RemoveRange(write, _lateAsleep.Count - write);
+    }
+
     internal void RunLateUpdate()
     {
         PruneRemoved();
         var list = _lateUpdaters;
+        var asleep = _lateAsleep;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (asleep[i]) continue;
             var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Started) continue;
+            if (!b.IsActiveAndEnabled)
+            {
+                asleep[i] = true;
+                continue;
+            }
             try
             {
                 b.LateUpdate();

@@ -35,7 +35,12 @@ public class FrameOrderTests
             log.Calls.Add(id + ".Update");
             onUpdate?.Invoke(this);
         }
-        protected internal override void LateUpdate() => log.Calls.Add(id + ".Late");
+        public Action<Full>? onLate;
+        protected internal override void LateUpdate()
+        {
+            log.Calls.Add(id + ".Late");
+            onLate?.Invoke(this);
+        }
     }
 
     /// <summary>Overrides Start only: it must still start, and never be asked to update.</summary>
@@ -139,5 +144,73 @@ public class FrameOrderTests
         Assert.Equal(0, early.AliveCount);
         Assert.Equal(new[] { "before.Update", "player.Update", "after.Update", "player.Update", "after.Update", "player.Update", "after.Update" },
             log.Take().Where(c => c.EndsWith(".Update")));
+    }
+
+    public static TheoryData<string, bool> LateWakes => new()
+    {
+        { "enabled", true }, { "enabled", false },
+        { "enabled in a batch", true },
+        { "shown", true }, { "shown", false },
+        { "its parent shown", true }, { "its parent shown", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateWakes))]
+    public void A_late_updater_passed_by_while_it_could_not_run_runs_again_in_its_place(string how, bool ahead)
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        var holder = host.World.CreateObject("holder");
+        Full? waker = null;
+        if (ahead) waker = Add(host, log, "waker"); // the parked one comes after it in the loop
+        var parked = Add(host, log, "parked");
+        parked.Transform.SetParent(holder.Transform, false);
+        waker ??= Add(host, log, "waker");
+        host.Step();
+        log.Take();
+
+        switch (how)
+        {
+            case "enabled" or "enabled in a batch": parked.Enabled = false; break;
+            case "shown": parked.GameObject.SetActive(false); break;
+            case "its parent shown": holder.SetActive(false); break;
+        }
+        host.StepFrames(2);
+        Assert.DoesNotContain("parked.Late", log.Take());
+
+        waker.onLate = self =>
+        {
+            self.onLate = null;
+            switch (how)
+            {
+                case "enabled": parked.Enabled = true; break;
+                case "enabled in a batch":
+                    using (host.World.Lifecycle.Batch()) parked.Enabled = true;
+                    break;
+                case "shown": parked.GameObject.SetActive(true); break;
+                case "its parent shown": holder.SetActive(true); break;
+            }
+        };
+        host.Step();
+        // Woken from a behaviour before it in the loop, it runs in this very frame; from one after it, in the next.
+        Assert.Equal(ahead ? new[] { "waker.Late", "parked.Late" } : new[] { "waker.Late" }, log.Take().Where(c => c.EndsWith(".Late")));
+        host.Step();
+        Assert.Equal(ahead ? new[] { "waker.Late", "parked.Late" } : new[] { "parked.Late", "waker.Late" }, log.Take().Where(c => c.EndsWith(".Late")));
+    }
+
+    [Fact]
+    public void A_late_updater_that_had_not_started_is_passed_by_until_its_Start()
+    {
+        var host = new HeadlessHost();
+        var log = new Log();
+        var shown = Add(host, log, "shown", active: false);
+        var starter = host.World.CreateObject("starter").AddComponent(new Full { log = log, id = "starter", showOnStart = [shown.GameObject] });
+        host.Step();
+        // Shown during the Start loop of its first frame, behind the behaviour that showed it: no Start, no LateUpdate yet.
+        Assert.DoesNotContain("shown.Late", log.Take());
+
+        host.Step();
+        Assert.Equal(new[] { "shown.Start", "shown.Update", "starter.Update", "shown.Late", "starter.Late" }, log.Take());
+        Assert.NotNull(starter);
     }
 }

@@ -1,3 +1,4 @@
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Animation;
@@ -27,14 +28,12 @@ public sealed class Animator : Behaviour
         /// <summary>Notes what the layer samples this frame; true when it is what it sampled last frame, to the bit.</summary>
         public bool SampleAgain(AnimationClip? clip, float time, float weight)
         {
-            bool same = ReferenceEquals(clip, SampledClip) && SameBits(time, SampledTime) && SameBits(weight, SampledWeight);
+            bool same = ReferenceEquals(clip, SampledClip) && Mathx.SameBits(time, SampledTime) && Mathx.SameBits(weight, SampledWeight);
             SampledClip = clip;
             SampledTime = time;
             SampledWeight = weight;
             return same;
         }
-
-        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
     private Dictionary<string, AnimationClip> _states = new();

@@ -14,10 +14,13 @@ public static class Mathx
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>The same bits, not ==: -0 differs from +0 and a NaN equals the very same NaN.</summary>
-    internal static bool SameBits(in Vector3 a, in Vector3 b) =>
+    public static bool SameBits(float a, float b) => Bits(a) == Bits(b);
+
+    /// <summary>The same bits, not ==: -0 differs from +0 and a NaN equals the very same NaN.</summary>
+    public static bool SameBits(in Vector3 a, in Vector3 b) =>
         Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
 
-    internal static bool SameBits(in Quaternion a, in Quaternion b) =>
+    public static bool SameBits(in Quaternion a, in Quaternion b) =>
         Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);

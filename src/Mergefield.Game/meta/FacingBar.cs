@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.UI;
 
@@ -24,6 +25,13 @@ public sealed class FacingBar : Behaviour
 
     private const float ReferenceHeight = 1920f;
 
+    // The camera's turn and field of view seldom change in a fight: its forward and the tangent of half its view
+    // are made again only when they do, from the very same inputs, so every bar of a crowd does not redo them.
+    private bool _cameraSeen;
+    private Quaternion _cameraTurn;
+    private Vector3 _cameraForward;
+    private float _fieldOfView, _tanHalfView;
+
     protected override void LateUpdate()
     {
         bool hurt = fill.FillAmount < 0.999f;
@@ -34,11 +42,21 @@ public sealed class FacingBar : Behaviour
         var cam = World.MainCamera;
         if (cam is null) return;
         var ct = cam.Transform;
-        float depth = Vector3.Dot(Transform.Position - ct.Position, ct.Forward);
+        var turn = ct.Rotation;
+        float fieldOfView = cam.FieldOfView;
+        if (!_cameraSeen || !Mathx.SameBits(in turn, in _cameraTurn) || !Mathx.SameBits(fieldOfView, _fieldOfView))
+        {
+            _cameraTurn = turn;
+            _cameraForward = Vector3.Transform(Vector3.UnitZ, turn);
+            _fieldOfView = fieldOfView;
+            _tanHalfView = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+            _cameraSeen = true;
+        }
+        float depth = Vector3.Dot(Transform.Position - ct.Position, _cameraForward);
         if (depth <= cam.NearClipPlane) return;
-        float worldPerReference = 2f * depth * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f) / ReferenceHeight;
+        float worldPerReference = 2f * depth * _tanHalfView / ReferenceHeight;
         // Turned with the camera, the bar lies in the picture's plane: never foreshortened, whatever the view's tilt.
-        Transform.Rotation = ct.Rotation;
+        Transform.Rotation = turn;
         var parent = Transform.Parent;
         float parentScale = parent is null ? 1f : MathF.Max(parent.LossyScale.X, 1e-4f);
         Transform.LocalScale = new Vector3(referenceUnitsPerUnit * worldPerReference / parentScale);

@@ -141,4 +141,27 @@ public class HudLayoutTests
         game.Host.Step();
         Assert.True(fill.Enabled);
     }
+
+    [Theory]
+    [InlineData(0.7f, 0f)]
+    [InlineData(1f, 20f)]
+    [InlineData(1.3f, -8f)]
+    public void A_bar_keeps_its_size_on_the_screen_and_faces_the_camera_after_the_camera_zooms_or_turns(float zoom, float turnDegrees)
+    {
+        var game = WithTeam(9, E(0, 0, 0) + "," + E(1, 14, 14));
+        game.Control.StartBattle();
+        game.Host.StepSeconds(1.2f);
+        foreach (var a in game.Control.allies) a.move_speed = 0f;
+        var badge = game.AllyOn(14)!.Transform.Find("hp_canvas")!.Find("hp_bar")!.Find("grade_badge")!.GameObject;
+        float before = game.World.Ui.GetScreenRect(badge.Rect()).Height;
+
+        var cam = game.World.MainCamera!;
+        cam.FieldOfView *= zoom;
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f) * cam.Transform.Rotation;
+        game.Host.Step();
+
+        float after = game.World.Ui.GetScreenRect(badge.Rect()).Height;
+        Assert.InRange(after / before, 0.99f, 1.01f);
+        Assert.True(Quaternion.Dot(cam.Transform.Rotation, badge.Transform.Parent!.Parent!.Rotation) > 0.9999f, "the bar does not face the camera");
+    }
 }

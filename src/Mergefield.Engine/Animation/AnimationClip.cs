@@ -15,7 +15,10 @@ public sealed class AnimationClip
     private readonly List<(string Part, List<PartKey> Keys)> _tracks = new();
     private string[]? _partNames;
 
-    /// <summary>A procedural clip: the function writes the offsets of its parts for a time in 0..length.</summary>
+    /// <summary>
+    /// A procedural clip: the function writes the offsets of its parts for a time in 0..length. It depends on the
+    /// time alone: an animator holding a pose (a one-shot at its end, a paused one) keeps what it wrote and does not ask again.
+    /// </summary>
     public AnimationClip(string name, float length, bool loop, Action<float, PoseWriter> pose)
         : this(name, length, loop)
     {

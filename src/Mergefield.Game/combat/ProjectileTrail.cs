@@ -42,17 +42,21 @@ public sealed class ProjectileTrail : Behaviour
 
     protected override void LateUpdate()
     {
-        _head = (_head + 1) % _history.Length;
+        _head = _head + 1 == _history.Length ? 0 : _head + 1;
         _history[_head] = Transform.Position;
         Place();
     }
 
     private void Place()
     {
+        // The oldest ghost lies less than the whole ring behind the head, so one wrap is enough: no division per
+        // ghost, unless the ghosts or their spacing were changed without making the ring again.
+        int n = _history.Length;
         for (int i = 0; i < ghosts.Length; i++)
         {
-            int back = (i + 1) * spacing;
-            int at = ((_head - back) % _history.Length + _history.Length) % _history.Length;
+            int at = _head - (i + 1) * spacing;
+            if (at < 0) at += n;
+            if ((uint)at >= (uint)n) at = (at % n + n) % n;
             ghosts[i].Transform.Position = _history[at];
         }
     }

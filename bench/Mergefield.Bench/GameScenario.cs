@@ -1,62 +1,39 @@
 using System.Numerics;
-using System.Text;
 using Mergefield.Engine.Hosting;
-using Mergefield.Engine.Storage;
 using Mergefield.Game;
 using Mergefield.Game.Board;
 using Mergefield.Game.Combat;
-using Mergefield.Game.Content;
+using Mergefield.Desktop;
 
 namespace Mergefield.Bench;
 
 /// <summary>
-/// The real game, headless, on a profile with a full board (15 fighters of both kinds and many grades) at the
-/// level of the table with the most enemies, all 15 traps bought. Shared by the game benchmarks.
+/// The real game, headless, on the warm-up's full board (<see cref="WarmupBoard"/>: 15 fighters of both kinds and many
+/// grades at the level with the most enemies, all 15 traps bought). Shared by the game benchmarks.
 /// </summary>
 internal static class GameScenario
 {
-    /// <summary>Index of the first level with the most enemies.</summary>
-    public static int LargestLevel()
-    {
-        var levels = GameContent.Tables.Levels.levels;
-        int best = 0;
-        for (int i = 1; i < levels.Count; i++)
-            if (levels[i].enemies.Count > levels[best].enemies.Count) best = i;
-        return best;
-    }
-
-    public static MemoryPreferenceStore FullBoardProfile(int? level = null)
-    {
-        var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("level_unlock", level ?? LargestLevel());
-        prefs.SetInt("animal_level", 12);
-        prefs.SetInt("human_level", 12);
-        var team = new StringBuilder("{\"positions\":[");
-        for (int cell = 0; cell < BoardLimits.CellCount; cell++)
-        {
-            if (cell > 0) team.Append(',');
-            int kind = cell % 2, grade = cell * 7 % 10; // no two equal neighbours, grades e1..e10
-            team.Append("{\"type\":").Append(kind).Append(",\"evolution\":").Append(grade).Append(",\"index_pos\":").Append(cell).Append('}');
-        }
-        team.Append("]}");
-        prefs.SetString("current_team", team.ToString());
-        var traps = new StringBuilder("{\"levels\":[");
-        for (int i = 0; i < LevelBuilder.TrapSlots; i++) traps.Append(i > 0 ? "," : "").Append(1 + i % 5);
-        traps.Append("]}");
-        prefs.SetString("current_trap", traps.ToString());
-        return prefs;
-    }
-
     /// <summary>
     /// Starts the game and steps through the loader until the level is set up and its fighters registered; the level
     /// unlocked is the one with the most enemies unless another is given.
     /// </summary>
-    public static HeadlessHost Start(int? level = null)
+    /// <param name="afterStep">Called after each step, with the steps so far (a probe paces them in real time).</param>
+    public static HeadlessHost Start(int? level = null, Action<int>? afterStep = null)
     {
-        var host = new HeadlessHost(seed: 7, prefs: FullBoardProfile(level));
+        var host = new HeadlessHost(seed: 7, prefs: WarmupBoard.Profile(level));
         GameBootstrap.Start(host.World);
-        host.StepUntil(() => LevelControl.instance is { cur_level: > 0 } c && c.allies.Count == BoardLimits.CellCount, 60 * 10);
-        host.StepFrames(3);
+        int steps = 0;
+        void Step()
+        {
+            host.Step();
+            afterStep?.Invoke(++steps);
+        }
+        while (LevelControl.instance is not { cur_level: > 0 } c || c.allies.Count != BoardLimits.CellCount)
+        {
+            if (steps >= 60 * 10) throw new TimeoutException("the level was not set up within ten seconds of play");
+            Step();
+        }
+        for (int i = 0; i < 3; i++) Step();
         return host;
     }
 

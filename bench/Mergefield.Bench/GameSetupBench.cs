@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Mergefield.Desktop;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Scenes;
 using Mergefield.Game.Board;
@@ -21,7 +22,7 @@ public class GameSetupBench
     public void Setup()
     {
         _host = GameScenario.Start();
-        _level = GameScenario.LargestLevel();
+        _level = WarmupBoard.LargestLevel();
         // The two-frame operation must really end with the level loaded.
         LevelLoaded();
         var control = LevelControl.instance;

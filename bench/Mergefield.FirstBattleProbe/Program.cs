@@ -14,8 +14,9 @@ namespace Mergefield.Bench;
 /// loading screen, and the battle waits for it (a player looks at the board before FIGHT). --battles N plays N
 /// battles, each in a fresh world, to show how the next ones settle; --list-compiled names the methods compiled during
 /// the first battle; --look SECONDS steps the world in real time before the first battle, as the window does while the
-/// player looks at the board. The last line is the one
-/// Mergefield.Bench first-battles reads.
+/// player looks at the board. --real-time steps the start (loading screen included) in real time too, as the window
+/// does; --warm-battles N plays the desktop's battle warm-up (up to N battles) from the start and stops it at FIGHT.
+/// The last line is the one Mergefield.Bench first-battles reads.
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,9 @@ public static class Program
     public static int Main(string[] args)
     {
         bool warmUp = args.Contains("--warm-up");
+        bool realTime = args.Contains("--real-time");
+        int warmAt = Array.IndexOf(args, "--warm-battles");
+        int warmBattles = warmAt >= 0 && warmAt + 1 < args.Length && int.TryParse(args[warmAt + 1], out int w) && w > 0 ? w : 0;
         using var compiled = args.Contains("--list-compiled") ? new CompiledMethods() : null;
         int at = Array.IndexOf(args, "--battles");
         int battles = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0 ? n : 1;
@@ -34,15 +38,21 @@ public static class Program
 
         var watch = Stopwatch.StartNew();
         var warming = warmUp ? CodeWarmup.Start(typeof(GameBootstrap).Assembly, typeof(World).Assembly) : null;
+        using var battleWarmup = warmBattles > 0 ? BattleWarmup.Start(warmBattles) : null;
         var times = new double[battles];
         for (int i = 0; i < battles; i++)
         {
-            var host = GameScenario.Start();
+            var host = GameScenario.Start(afterStep: i == 0 && realTime ? step => Pace(watch, step) : null);
             if (i == 0)
             {
                 Console.WriteLine($"set-up {F(watch.Elapsed.TotalMilliseconds)} ms");
                 warming?.Join();
                 LookAtBoard(host, look);
+                if (battleWarmup is not null)
+                {
+                    battleWarmup.Stop();
+                    Console.WriteLine($"warm-up: {battleWarmup.Played} battles played before FIGHT");
+                }
             }
             long ownBefore = JitInfo.GetCompiledMethodCount(currentThread: true), allBefore = JitInfo.GetCompiledMethodCount();
             var ownJitBefore = JitInfo.GetCompilationTime(currentThread: true);
@@ -58,6 +68,9 @@ public static class Program
                                   $"{JitInfo.GetCompiledMethodCount() - allBefore} in {F((JitInfo.GetCompilationTime() - allJitBefore).TotalMilliseconds)} ms on all");
         }
         foreach (var name in compiled?.Names ?? []) Console.WriteLine("compiled: " + name);
+        using (var self = Process.GetCurrentProcess())
+            Console.WriteLine($"process: cpu {F(self.TotalProcessorTime.TotalMilliseconds)} ms, peak resident {self.PeakWorkingSet64 >> 20} MB, " +
+                              $"managed heap {GC.GetTotalMemory(false) >> 20} MB");
         if (battles > 1) Console.WriteLine("battles, ms: " + string.Join(" ", times.Select(F)));
         Console.WriteLine(ResultPrefix + F(times[0]));
         return 0;
@@ -70,8 +83,14 @@ public static class Program
         for (int step = 1; step <= seconds * 60; step++)
         {
             host.Step();
-            var wait = TimeSpan.FromSeconds(step / 60.0) - clock.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            Pace(clock, step);
         }
+    }
+
+    /// <summary>Waits until the given step's time on the clock: 60 steps a second.</summary>
+    private static void Pace(Stopwatch clock, int step)
+    {
+        var wait = TimeSpan.FromSeconds(step / 60.0) - clock.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 }

@@ -121,6 +121,8 @@ public static class DesktopApp
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
             using var steps = new FrameSteps(host, script, window, meter);
+            // Battles of a made-up board in worlds of their own, so the player's first battle finds its code compiled.
+            using var warmup = options.WarmUp ? BattleWarmup.Start() : null;
             int frame = 0;
             var keys = new KeyPresses();
             while (!window.CloseRequested)
@@ -143,6 +145,7 @@ public static class DesktopApp
 
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
                 steps.Run(clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime()));
+                warmup?.WatchPlayer();
 
                 Raylib.BeginDrawing();
                 renderer.Draw(world, area);

@@ -25,6 +25,9 @@ public sealed record Options
     /// <summary>Hidden, for replay tests: world steps per drawn frame of a scripted run (1 unless given).</summary>
     public int StepsPerFrame { get; init; } = 1;
 
+    /// <summary>Hidden, for measuring: no battle warm-up beside the loading screen and the board.</summary>
+    public bool WarmUp { get; init; } = true;
+
     /// <summary>The most steps one drawn frame may run.</summary>
     public const int MaxStepsPerFrame = 5;
 
@@ -78,6 +81,10 @@ public sealed record Options
                 case "--stats":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
                     o = o with { Stats = true };
+                    break;
+                case "--no-warm-up":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { WarmUp = false };
                     break;
                 case "--fullscreen":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Publishes the first-battle probe the ways worth comparing (a plain build, the published single file with and
 # without precompiled code, precompiled framework-dependent files, one composite image with the framework) into DIR
-# and times the first battle of each in fresh processes, one launch of each in turn, with the runtime settings tried.
+# and times the first battle of each in fresh processes, one launch of each in turn, with the runtime settings tried,
+# and the published file's start and look at the board in real time with and without the desktop's battle warm-up.
 # Usage: bench/first-battles.sh [DIR] [LAUNCHES]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -32,4 +33,6 @@ dotnet bench/Mergefield.Bench/bin/Release/net10.0/Mergefield.Bench.dll first-bat
   "DOTNET_TC_QuickJit=0 $jit" "DOTNET_TieredCompilation=0 $jit" "$jit --warm-up" \
   "$out/single-file-jit/Mergefield.FirstBattleProbe" \
   "$r2r" "DOTNET_TieredPGO=0 $r2r" "DOTNET_TC_QuickJit=0 $r2r" "DOTNET_TieredCompilation=0 $r2r" "$r2r --warm-up" "$r2r --look 1" \
-  "$out/framework-dependent/Mergefield.FirstBattleProbe.dll" "$out/composite/Mergefield.FirstBattleProbe"
+  "$out/framework-dependent/Mergefield.FirstBattleProbe.dll" "$out/composite/Mergefield.FirstBattleProbe" \
+  "$r2r --real-time" "$r2r --real-time --warm-battles 12" "$r2r --real-time --look 1" "$r2r --real-time --look 1 --warm-battles 12" \
+  "$r2r --real-time --look 3" "$r2r --real-time --look 3 --warm-battles 12"

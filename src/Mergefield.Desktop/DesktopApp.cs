@@ -122,7 +122,7 @@ public static class DesktopApp
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
             using var steps = new FrameSteps(host, script, window, meter);
             // Battles of a made-up board in worlds of their own, so the player's first battle finds its code compiled.
-            using var warmup = options.WarmUp ? BattleWarmup.Start() : null;
+            using var warmup = options.BattleWarmUp ? BattleWarmup.Start() : null;
             int frame = 0;
             var keys = new KeyPresses();
             while (!window.CloseRequested)

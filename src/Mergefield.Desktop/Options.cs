@@ -26,7 +26,7 @@ public sealed record Options
     public int StepsPerFrame { get; init; } = 1;
 
     /// <summary>Hidden, for measuring: no battle warm-up beside the loading screen and the board.</summary>
-    public bool WarmUp { get; init; } = true;
+    public bool BattleWarmUp { get; init; } = true;
 
     /// <summary>The most steps one drawn frame may run.</summary>
     public const int MaxStepsPerFrame = 5;
@@ -82,9 +82,9 @@ public sealed record Options
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
                     o = o with { Stats = true };
                     break;
-                case "--no-warm-up":
+                case "--no-battle-warm-up":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
-                    o = o with { WarmUp = false };
+                    o = o with { BattleWarmUp = false };
                     break;
                 case "--fullscreen":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");

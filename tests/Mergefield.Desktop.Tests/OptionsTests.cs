@@ -46,6 +46,16 @@ public class OptionsTests
         Assert.DoesNotContain("--fight-at", Options.Usage);
     }
 
+    [Fact]
+    public void The_battle_warm_up_is_on_unless_a_hidden_flag_turns_it_off()
+    {
+        Assert.True(Options.Parse([]).Options!.BattleWarmUp);
+        var r = Options.Parse(["--seed", "3", "--no-battle-warm-up"]);
+        Assert.True(r.Ok, r.Error);
+        Assert.False(r.Options!.BattleWarmUp);
+        Assert.DoesNotContain("--no-battle-warm-up", Options.Usage);
+    }
+
     [Theory]
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--stats" }, true)]
@@ -60,6 +70,7 @@ public class OptionsTests
     [Theory]
     [InlineData(new[] { "--stats=1" }, "takes no value")]
     [InlineData(new[] { "--fullscreen=yes" }, "takes no value")]
+    [InlineData(new[] { "--no-battle-warm-up=1" }, "takes no value")]
     [InlineData(new[] { "--window-size" }, "--window-size needs a value")]
     [InlineData(new[] { "--window-size", "1280" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window-size", "1280x" }, "WIDTHxHEIGHT")]

@@ -17,7 +17,10 @@ namespace Mergefield.Desktop;
 /// </summary>
 internal sealed class BattleWarmup : IDisposable
 {
-    /// <summary>Enough battles for the battle's methods to reach optimised code (measured: see the README's bench list).</summary>
+    /// <summary>
+    /// About what fits in the loading screen's seconds; more did no better at the board (the methods reach optimised
+    /// code in the seconds after), and a warm-up still playing at FIGHT takes a core from the real battle.
+    /// </summary>
     public const int DefaultBattles = 12;
 
     /// <summary>The warm-up's own seed: its battles are the same in every run.</summary>

@@ -37,7 +37,7 @@ internal sealed class BattleWarmup : IDisposable
     private BattleWarmup(int battles)
     {
         _battles = battles;
-        _thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "battle warm-up" };
+        _thread = new Thread(Run) { IsBackground = true, Name = "battle warm-up" };
     }
 
     public static BattleWarmup Start(int battles = DefaultBattles)
@@ -82,6 +82,8 @@ internal sealed class BattleWarmup : IDisposable
 
     private void Run()
     {
+        // When the cores are short the window's frames come first; the warm-up then takes longer.
+        YieldingThread.LowerCurrent();
         try
         {
             for (int i = 0; i < _battles && !_stop; i++)

@@ -17,6 +17,7 @@ public static class GameSceneBuilder
         BoardBuilder.Camera(world);
         BoardBuilder.Light(world);
         BoardBuilder.Ground(world);
+        ContactLayers.Apply(world);
         BoardBuilder.Board(world, out _);
 
         var controlObject = new GameObject(world, "LevelControl");

@@ -34,25 +34,12 @@ public sealed class BattleReplayTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private static string E(int type, int grade, int cell) => $$"""{"type":{{type}},"evolution":{{grade}},"index_pos":{{cell}}}""";
-
-    /// <summary>Level 3, the first without the tutorial, against a strong team of walkers, a thrower and a long-reach fighter, with traps.</summary>
-    private static void Profile(IPreferenceStore p)
-    {
-        p.SetInt("level_unlock", 2);
-        p.SetInt("animal_level", 6);
-        p.SetInt("human_level", 6);
-        p.SetString("long_coin", "1000");
-        p.SetString("current_team", "{\"positions\":[" + string.Join(",", E(0, 5, 1), E(0, 4, 0), E(1, 3, 4), E(1, 4, 7)) + "]}");
-        p.SetString("current_trap", """{"levels":[1,2]}""");
-    }
-
     private string DataFolder(string name)
     {
         var dir = Path.Combine(_dir, name);
         Directory.CreateDirectory(dir);
         using var store = new SqlitePreferenceStore(DataDirectory.ProfilePath(dir), new Log());
-        Profile(store);
+        LevelThreeProfile.Fill(store);
         return dir;
     }
 

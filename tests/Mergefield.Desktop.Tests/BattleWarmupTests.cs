@@ -20,21 +20,6 @@ public sealed class BattleWarmupTests
     /// <summary>A guard against a warm-up that does not stop, not a timing check.</summary>
     private static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
 
-    private static string E(int type, int grade, int cell) => $$"""{"type":{{type}},"evolution":{{grade}},"index_pos":{{cell}}}""";
-
-    /// <summary>Level 3, the first without the tutorial: walkers, a thrower and a long-reach fighter, with traps.</summary>
-    private static MemoryPreferenceStore Profile()
-    {
-        var p = new MemoryPreferenceStore();
-        p.SetInt("level_unlock", 2);
-        p.SetInt("animal_level", 6);
-        p.SetInt("human_level", 6);
-        p.SetString("long_coin", "1000");
-        p.SetString("current_team", "{\"positions\":[" + string.Join(",", E(0, 5, 1), E(0, 4, 0), E(1, 3, 4), E(1, 4, 7)) + "]}");
-        p.SetString("current_trap", """{"levels":[1,2]}""");
-        return p;
-    }
-
     private static HeadlessHost PlayerAtTheBoard(MemoryPreferenceStore prefs)
     {
         var host = new HeadlessHost(Seed, prefs);
@@ -46,7 +31,7 @@ public sealed class BattleWarmupTests
     /// <summary>The player's battle to its end and a few seconds of its result, and every value saved meanwhile.</summary>
     private static (BattleRecord Battle, string Saved) PlayersBattle(BattleWarmup? beside = null)
     {
-        var prefs = Profile();
+        var prefs = LevelThreeProfile.InMemory();
         var host = PlayerAtTheBoard(prefs);
         host.StepFrames(30);
         var control = LevelControl.instance!;
@@ -101,7 +86,7 @@ public sealed class BattleWarmupTests
         using var warmup = BattleWarmup.Start(Endless);
         try
         {
-            var host = new HeadlessHost(Seed, Profile());
+            var host = new HeadlessHost(Seed, LevelThreeProfile.InMemory());
             GameBootstrap.Start(host.World);
             void Frames(int n)
             {

@@ -17,6 +17,9 @@ public static class Mathx
     public static bool SameBits(float a, float b) => Bits(a) == Bits(b);
 
     /// <summary>The same bits, not ==: -0 differs from +0 and a NaN equals the very same NaN.</summary>
+    public static bool SameBits(in Vector2 a, in Vector2 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y);
+
+    /// <summary>The same bits, not ==: -0 differs from +0 and a NaN equals the very same NaN.</summary>
     public static bool SameBits(in Vector3 a, in Vector3 b) =>
         Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
 

@@ -23,6 +23,12 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>A value the interface lays out or hits by changed here: drops the pointer's kept ray cast if it read this object.</summary>
+    internal void NoteRaycastInput()
+    {
+        if (_gameObject is { } go && go.Transform.RaycastWatched) go.World.Ui.RaycastInputChanged();
+    }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -78,6 +78,7 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
+        c.NoteRaycastInput();
         if (c is Behaviour b) Register(b);
         c.OnAttachedToWorld();
         if (_batchDepth > 0) _pendingAwake.Add(c);
@@ -133,6 +134,7 @@ public sealed class Lifecycle
 
     internal void RefreshEnabled(Behaviour b)
     {
+        b.NoteRaycastInput();
         Wake(b);
         if (_batchDepth > 0) return;
         if (b.IsActiveAndEnabled) Activate(b);
@@ -180,6 +182,9 @@ public sealed class Lifecycle
 
     private void NotifyActiveChange(GameObject go, bool active)
     {
+        // A child shown under a laid-out parent joins the ray cast; one hidden leaves it.
+        var t = go.Transform;
+        if (t.RaycastWatched || t.Parent is { RaycastWatched: true }) _world.Ui.RaycastInputChanged();
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -390,6 +395,7 @@ public sealed class Lifecycle
     {
         if (go.Removed) return;
         var t = go.Transform;
+        if (t.RaycastWatched) _world.Ui.RaycastInputChanged();
         for (int i = t.ChildCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).GameObject);
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
@@ -417,6 +423,7 @@ public sealed class Lifecycle
             _pruneRemoved = true;
         }
         c.Destroyed = true;
+        c.NoteRaycastInput();
         if (c is Physics.Rigidbody) _world.Physics.BodyTreeChanged();
         c.OnDetachedFromWorld();
         if (removeEntry) c.GameObject.RemoveComponentEntry(c);

@@ -42,6 +42,7 @@ public sealed class Transform : Component
             if (SameBits(in _localPosition, in value)) return;
             _localPosition = value;
             Forget();
+            if (RaycastWatched) RaycastInputChanged();
         }
     }
 
@@ -64,6 +65,7 @@ public sealed class Transform : Component
             if (SameBits(in _localScale, in value)) return;
             _localScale = value;
             Forget();
+            if (RaycastWatched) RaycastInputChanged();
         }
     }
 
@@ -89,7 +91,9 @@ public sealed class Transform : Component
             _localScale = scale;
             changed = true;
         }
-        if (changed) Forget();
+        if (!changed) return;
+        Forget();
+        if (RaycastWatched) RaycastInputChanged();
     }
 
     /// <summary>True when the local position, rotation and scale are these, bit for bit.</summary>
@@ -135,6 +139,15 @@ public sealed class Transform : Component
         _kept |= what;
         for (var t = this; t is not null && t._stale; t = t._parent) t._stale = false;
     }
+
+    /// <summary>
+    /// Set while the pointer's kept ray cast read this transform, its object or its children (see
+    /// <see cref="UI.UiSystem"/>): a change of its local position or scale, children, components, activation or
+    /// parent then drops the kept cast. The interface lays out by position and scale only, never by rotation.
+    /// </summary>
+    internal bool RaycastWatched;
+
+    private void RaycastInputChanged() => GameObject.World.Ui.RaycastInputChanged();
 
     public Transform? Parent
     {
@@ -248,6 +261,7 @@ public sealed class Transform : Component
         if (newParent == _parent) return;
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        if (RaycastWatched || _parent is { RaycastWatched: true } || newParent is { RaycastWatched: true }) RaycastInputChanged();
 
         Vector3 pos = Position;
         Quaternion rot = Rotation;
@@ -279,6 +293,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
+        if (_parent.RaycastWatched) RaycastInputChanged();
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -318,6 +333,7 @@ public sealed class Transform : Component
 
     internal void DetachForRemoval()
     {
+        if (RaycastWatched || _parent is { RaycastWatched: true }) RaycastInputChanged();
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
         Forget();
@@ -334,6 +350,7 @@ public sealed class Transform : Component
 
     internal void AddClonedChild(Transform child)
     {
+        if (RaycastWatched) RaycastInputChanged();
         child._parent = this;
         _children.Add(child);
         child.Forget();

@@ -19,8 +19,20 @@ public sealed class Canvas : Behaviour
     /// <summary>Registration order; breaks ties between equal sorting orders.</summary>
     internal long Serial;
 
+    private bool _raycasts = true;
+
     /// <summary>Whether the pointer ray cast looks at this canvas. World-space canvases need a main camera to be hit.</summary>
-    public bool Raycasts = true;
+    public bool Raycasts
+    {
+        get => _raycasts;
+        set
+        {
+            if (_raycasts == value) return;
+            _raycasts = value;
+            // A canvas that is not ray-cast is not watched, so this one is news whatever it was.
+            if (IsAlive) World.Ui.RaycastInputChanged();
+        }
+    }
 
     public RenderMode RenderMode
     {
@@ -29,7 +41,11 @@ public sealed class Canvas : Behaviour
         {
             if (_renderMode == value) return;
             _renderMode = value;
-            if (IsAlive) World.Ui.MarkOrderDirty();
+            if (IsAlive)
+            {
+                World.Ui.MarkOrderDirty();
+                World.Ui.RaycastInputChanged();
+            }
         }
     }
 
@@ -41,6 +57,8 @@ public sealed class Canvas : Behaviour
             if (_sortingOrder == value) return;
             _sortingOrder = value;
             if (IsAlive) World.Ui.MarkOrderDirty();
+            // Health bars reorder every frame; they are not ray-cast, so not watched.
+            NoteRaycastInput();
         }
     }
 

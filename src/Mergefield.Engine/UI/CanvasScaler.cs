@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.UI;
@@ -9,8 +10,30 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution = new(1080f, 1920f);
-    public float MatchWidthOrHeight;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight;
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (Mathx.SameBits(in _referenceResolution, in value)) return;
+            _referenceResolution = value;
+            NoteRaycastInput();
+        }
+    }
+
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            if (Mathx.SameBits(_matchWidthOrHeight, value)) return;
+            _matchWidthOrHeight = value;
+            NoteRaycastInput();
+        }
+    }
 
     /// <summary>Screen pixels per reference unit for the current window.</summary>
     public float ScaleFactor => Compute(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight);

@@ -12,8 +12,19 @@ public abstract class Graphic : Behaviour
 
     public Color Color = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer ray cast can hit this graphic.</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            NoteRaycastInput();
+        }
+    }
 
     public RectTransform RectTransform
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.UI;
@@ -13,10 +14,42 @@ namespace Mergefield.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100f, 100f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    // Bits, not ==: a -0 for a +0 is still news to a kept ray cast.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (Mathx.SameBits(in field, in value)) return;
+        field = value;
+        NoteRaycastInput();
+    }
 
     public Vector2 AnchoredPosition
     {

@@ -14,6 +14,11 @@ public sealed partial class UiSystem
     public void RaycastAll(Vector2 screenPoint, List<UiHit> results)
     {
         results.Clear();
+        if (TargetsKept())
+        {
+            HitKeptTargets(screenPoint, results);
+            return;
+        }
         EnsureOrder();
         // Collect in draw order, then reverse so the top-most comes first.
         CollectHits(RenderMode.WorldSpace, screenPoint, results);

@@ -45,11 +45,13 @@ public sealed partial class UiSystem
         c.Serial = ++_serial;
         _canvases.Add(c);
         _orderDirty = true;
+        RaycastInputChanged();
     }
 
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
+        RaycastInputChanged();
     }
 
     internal void MarkOrderDirty() => _orderDirty = true;

@@ -395,7 +395,6 @@ public sealed class Lifecycle
     {
         if (go.Removed) return;
         var t = go.Transform;
-        if (t.RaycastWatched) _world.Ui.RaycastInputChanged();
         for (int i = t.ChildCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).GameObject);
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--)

@@ -51,7 +51,6 @@ public sealed partial class UiSystem
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
-        RaycastInputChanged();
     }
 
     internal void MarkOrderDirty() => _orderDirty = true;

@@ -23,7 +23,7 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    /// <summary>A value the interface lays out or hits by changed here: drops the pointer's kept ray cast if it read this object.</summary>
+    /// <summary>Something the interface lays out or hits by has changed on this object: drops the kept ray cast if it read the object.</summary>
     internal void NoteRaycastInput()
     {
         if (_gameObject is { } go && go.Transform.RaycastWatched) go.World.Ui.RaycastInputChanged();

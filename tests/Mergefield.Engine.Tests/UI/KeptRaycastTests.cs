@@ -205,6 +205,63 @@ public class KeptRaycastTests
         Assert.Equal(builds + 1, ui.KeptTargetBuilds);
     }
 
+    [Fact]
+    public void Random_changes_between_ray_casts_at_several_points_give_the_hits_of_a_fresh_walk()
+    {
+        var s = new Scene();
+        var random = new Random(12);
+        var points = new Vector2[4];
+        var nodes = new List<Image> { s.Panel, s.Card, s.Badge, s.Other, s.Hidden, s.Plain, s.Boxed, s.Cover, s.Free };
+        var canvases = new[] { s.Hud, s.Popup, s.Inner };
+        Image Any()
+        {
+            nodes.RemoveAll(n => !n.IsAlive);
+            return nodes[random.Next(nodes.Count)];
+        }
+        var changes = new Action[]
+        {
+            () => Any().GetComponent<RectTransform>()?.SetSize(random.Next(0, 400), random.Next(0, 400)),
+            () => Any().Transform.LocalPosition = new Vector3(random.Next(-600, 600), random.Next(-600, 600), 0),
+            () => Any().Transform.LocalScale = new Vector3(random.Next(1, 4) * 0.5f, random.Next(1, 4) * 0.5f, 1),
+            () => Any().GameObject.SetActive(random.Next(4) != 0),
+            () => Any().Enabled = random.Next(4) != 0,
+            () => Any().RaycastTarget = random.Next(4) != 0,
+            () => Any().Transform.SetAsFirstSibling(),
+            () =>
+            {
+                var child = Any().Transform;
+                var parent = random.Next(5) == 0 ? null : Any().Transform;
+                for (var p = parent; p is not null; p = p.Parent) if (p == child) return;
+                child.SetParent(parent, random.Next(2) == 0);
+            },
+            () => nodes.Add(UiFactory.CreateImage(Any(), "added", size: new Vector2(random.Next(10, 300), random.Next(10, 300)))),
+            () => { var c = canvases[random.Next(canvases.Length)]; c.SortingOrder = random.Next(-5, 10); },
+            () => canvases[random.Next(canvases.Length)].Enabled = random.Next(4) != 0,
+            () => s.Scaler.MatchWidthOrHeight = random.Next(3) * 0.5f,
+            () => { if (random.Next(5) == 0) GameObject.Destroy(Any()); },
+        };
+        var kept = new List<UiHit>[points.Length];
+        for (int round = 0; round < 600; round++)
+        {
+            // Points on things as they are now, so that the changes move things onto and off them.
+            for (int i = 0; i < points.Length; i++)
+                points[i] = Any().GetComponent<RectTransform>() is { } rt ? s.Host.World.Ui.GetScreenRect(rt).Center : Point;
+            // Mostly one change, now and then two: a mark missed by one is not hidden by another.
+            for (int i = random.Next(4) == 0 ? 2 : 1; i > 0; i--) changes[random.Next(changes.Length)]();
+            if (random.Next(4) == 0) s.Host.Step();
+            for (int i = 0; i < points.Length; i++) kept[i] = Cast(s, points[i]);
+            s.Host.World.Ui.RaycastInputChanged();
+            for (int i = 0; i < points.Length; i++) Assert.Equal(Cast(s, points[i]), kept[i]);
+        }
+    }
+
+    private static List<UiHit> Cast(Scene s, Vector2 point)
+    {
+        var hits = new List<UiHit>();
+        s.Host.World.Ui.RaycastAll(point, hits);
+        return hits;
+    }
+
     private sealed class LoggedButton : Button
     {
         public readonly List<string> Log = new();

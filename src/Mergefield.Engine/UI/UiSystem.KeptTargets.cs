@@ -18,6 +18,7 @@ public sealed partial class UiSystem
     private readonly record struct KeptTarget(Graphic Graphic, GameObject GameObject, Canvas Canvas, Rect ScreenRect);
 
     private readonly List<KeptTarget> _targets = new();
+    private readonly TargetKeeper _keeper;
     private readonly List<Transform> _watched = new();
     private bool _targetsStale = true;
     private bool _targetsKept;
@@ -74,9 +75,11 @@ public sealed partial class UiSystem
         {
             var c = _canvases[i];
             if (!c.Raycasts || c.RenderMode != RenderMode.ScreenSpaceOverlay || !c.IsAlive || !IsDrawnRoot(c)) continue;
-            var cx = new WalkContext(c, _world, null, null, default, null, _targets, _watched);
+            // The drawing walk hands over every graphic with its rectangle; the keeper takes the ones a ray cast can hit.
+            var cx = new WalkContext(c, _world, _keeper, null, default, null);
             UiLayout.Root(c, cx.K, out var root);
             Walk(c.Transform, in root, ref cx);
+            WatchTree(c.Transform, _watched);
         }
         _targetsKept = true;
     }
@@ -86,5 +89,26 @@ public sealed partial class UiSystem
         if (t.RaycastWatched) return;
         t.RaycastWatched = true;
         watched.Add(t);
+    }
+
+    /// <summary>Watches the nodes the walk reads: this one and its active children, all the way down.</summary>
+    private static void WatchTree(Transform t, List<Transform> watched)
+    {
+        Watch(t, watched);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy) WatchTree(child, watched);
+        }
+    }
+
+    /// <summary>Keeps the graphics a ray cast can hit, in the order the walk hands them over.</summary>
+    private sealed class TargetKeeper(List<KeptTarget> targets) : IUiDrawVisitor
+    {
+        public void Visit(in UiDrawItem item)
+        {
+            var g = item.Graphic;
+            if (g.RaycastTarget && !item.ScreenRect.IsEmpty) targets.Add(new KeptTarget(g, g.GameObject, item.Canvas, item.ScreenRect));
+        }
     }
 }

@@ -69,16 +69,11 @@ public sealed partial class UiSystem
         public readonly IUiDrawVisitor? Visitor;
         public readonly List<UiHit>? Hits;
         public readonly System.Numerics.Vector2 Point;
-        /// <summary>When set, every ray-cast graphic with a rectangle is kept here and every node read is watched.</summary>
-        public readonly List<KeptTarget>? Keep;
-        public readonly List<Transform>? Watched;
 
         /// <param name="view">The main camera's view, taken once for all the canvases of a walk (world-space canvases only).</param>
         public WalkContext(Canvas canvas, Hosting.World w, IUiDrawVisitor? visitor, List<UiHit>? hits, System.Numerics.Vector2 point,
-            CameraProjection? view, List<KeptTarget>? keep = null, List<Transform>? watched = null)
+            CameraProjection? view)
         {
-            this.Keep = keep;
-            this.Watched = watched;
             this.Canvas = canvas;
             World = canvas.RenderMode == RenderMode.WorldSpace;
             K = World ? 1f : canvas.ScaleFactor;
@@ -98,7 +93,6 @@ public sealed partial class UiSystem
     private static void Walk(Transform t, in UiNode n, ref WalkContext cx)
     {
         var go = t.GameObject;
-        if (cx.Watched is not null) Watch(t, cx.Watched);
 
         var comps = go.ComponentList;
         bool computed = false;
@@ -122,7 +116,6 @@ public sealed partial class UiSystem
             cx.Visitor?.Visit(new UiDrawItem(g, cx.Canvas, screenRect, canvasRect, n.Scale, cx.K));
             if (cx.Hits is not null && g.RaycastTarget && !screenRect.IsEmpty && screenRect.Contains(cx.Point))
                 cx.Hits.Add(new UiHit(g, go, go.Layer, cx.Canvas));
-            if (cx.Keep is not null && g.RaycastTarget && !screenRect.IsEmpty) cx.Keep.Add(new KeptTarget(g, go, cx.Canvas, screenRect));
         }
 
         for (int i = 0; i < t.ChildCount; i++)

@@ -19,7 +19,11 @@ public sealed partial class UiSystem
     private long _serial;
     private bool _orderDirty;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        _keeper = new TargetKeeper(_targets);
+    }
 
     /// <summary>Every registered canvas (nested ones included), by SortingOrder then creation.</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -18,7 +18,7 @@ public class KeptRaycastTests
     /// <summary>The point: 300 units right of the centre at 0.5 px a unit.</summary>
     private static readonly Vector2 Point = new(Width / 2f + 150f, Height / 2f);
 
-    private sealed class Scene
+    private sealed class UiScene
     {
         public readonly HeadlessHost Host = new(width: Width, height: Height);
         public readonly Canvas Hud, Popup, Inner, Bars;
@@ -26,7 +26,7 @@ public class KeptRaycastTests
         public readonly Image Panel, Card, Badge, Other, Hidden, Plain, Boxed, Cover, Free;
         public readonly GameObject Holder;
 
-        public Scene()
+        public UiScene()
         {
             var w = Host.World;
             Hud = UiFactory.CreateCanvas(w, "hud", sortingOrder: 0);
@@ -84,7 +84,7 @@ public class KeptRaycastTests
         }
     }
 
-    private sealed record Case(Action<Scene> Change, Action<Scene>? Prepare = null, bool EndFrame = false);
+    private sealed record Case(Action<UiScene> Change, Action<UiScene>? Prepare = null, bool EndFrame = false);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -138,7 +138,7 @@ public class KeptRaycastTests
         ["world canvas moved"] = new(s => s.Bars.Transform.Position = new Vector3(0, 0, -10), Prepare: AddRaycastWorldCanvas),
     };
 
-    private static void AddRaycastWorldCanvas(Scene s)
+    private static void AddRaycastWorldCanvas(UiScene s)
     {
         s.Host.World.CreateObject("camera").AddComponent<Camera>();
         s.Bars.Raycasts = true;
@@ -154,7 +154,7 @@ public class KeptRaycastTests
     public void A_change_under_a_still_point_gives_the_hits_of_a_fresh_walk(string name)
     {
         var c = Cases[name];
-        var s = new Scene();
+        var s = new UiScene();
         c.Prepare?.Invoke(s);
         var before = s.Cast();
         Assert.Equal(before, s.Cast()); // answered from what was kept
@@ -171,7 +171,7 @@ public class KeptRaycastTests
     [Fact]
     public void Still_frames_and_moving_world_objects_keep_the_targets_and_a_change_rebuilds_them_once()
     {
-        var s = new Scene();
+        var s = new UiScene();
         var ui = s.Host.World.Ui;
         s.Host.Pointer.MoveTo(Point);
         var fighter = s.Host.World.CreateObject("fighter");
@@ -208,7 +208,7 @@ public class KeptRaycastTests
     [Fact]
     public void Random_changes_between_ray_casts_at_several_points_give_the_hits_of_a_fresh_walk()
     {
-        var s = new Scene();
+        var s = new UiScene();
         var random = new Random(12);
         var points = new Vector2[4];
         var nodes = new List<Image> { s.Panel, s.Card, s.Badge, s.Other, s.Hidden, s.Plain, s.Boxed, s.Cover, s.Free };
@@ -255,7 +255,7 @@ public class KeptRaycastTests
         }
     }
 
-    private static List<UiHit> Cast(Scene s, Vector2 point)
+    private static List<UiHit> Cast(UiScene s, Vector2 point)
     {
         var hits = new List<UiHit>();
         s.Host.World.Ui.RaycastAll(point, hits);
@@ -275,7 +275,7 @@ public class KeptRaycastTests
     [Fact]
     public void A_still_pointer_hears_enter_exit_press_and_click_on_the_frame_the_interface_changes()
     {
-        var s = new Scene();
+        var s = new UiScene();
         s.Popup.GameObject.SetActive(false);
         s.Other.GameObject.SetActive(false);
         s.Holder.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Mergefield.Engine.Physics;
@@ -103,8 +104,11 @@ public readonly struct WorldShape
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 {
+    // Inlined and without branches (the same six comparisons, all made): the sweep tests a pair of boxes in every
+    // turn of its inner loop, and which of them fail cannot be foretold.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+        (Min.X <= o.Max.X) & (Max.X >= o.Min.X) & (Min.Y <= o.Max.Y) & (Max.Y >= o.Min.Y) & (Min.Z <= o.Max.Z) & (Max.Z >= o.Min.Z);
 
     public Aabb Expanded(float by) => new(Min - new Vector3(by), Max + new Vector3(by));
 }

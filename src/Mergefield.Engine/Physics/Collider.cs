@@ -24,6 +24,7 @@ public abstract class Collider : Component
             _enabled = value;
             // Any toggle, even one undone within the same frame, ends the old pairs so a trigger re-reports entries.
             EnableGeneration++;
+            if (value && Id != 0) World.Physics.MayHaveTurnedLive(); // Id is given on registering
         }
     }
 

@@ -49,11 +49,18 @@ public sealed partial class PhysicsWorld
 
     private void Collect()
     {
+        // Most registered colliders sit switched off on inactive objects (pick boxes, pooled shots, props): they are
+        // looked at only when something may have made one live again, otherwise only last full look's live ones are.
+        bool all = _lookAtAll;
+        _lookAtAll = false;
+        if (all) _maybeLive.Clear();
+        var colliders = all ? _colliders : _maybeLive;
         int n = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (!c.IsLive) continue;
+            if (all) _maybeLive.Add(c);
             if (n == _proxies.Length)
             {
                 Array.Resize(ref _proxies, n * 2);

@@ -1,4 +1,5 @@
 using Mergefield.Engine.Hosting;
+using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Physics;
 
@@ -69,9 +70,38 @@ public sealed partial class PhysicsWorld
         c.Id = ++_nextId;
         c.StepShapeStep = -1; // a copy of a live collider starts with no step of its own
         _colliders.Add(c);
+        _lookAtAll = true;
     }
 
-    internal void Unregister(Collider c) => _colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        _lookAtAll = true;
+    }
+
+    // The colliders live at the last look at all of them, in the order of the full list, and whether the next step
+    // must look at all again. A collider turns live only by being registered, enabled, or by its object becoming active
+    // in the hierarchy; each of those calls MayHaveTurnedLive (activation through ObjectActivated). Turning off needs no call: each step tests these again.
+    private readonly List<Collider> _maybeLive = new();
+    private bool _lookAtAll = true;
+
+    /// <summary>A collider that was not live may be now: the next step looks at every registered one.</summary>
+    internal void MayHaveTurnedLive() => _lookAtAll = true;
+
+    /// <summary>An object became active in the hierarchy (each one of a subtree is told on its own).</summary>
+    internal void ObjectActivated(GameObject go)
+    {
+        if (_lookAtAll) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider)
+            {
+                _lookAtAll = true;
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// Counts changes that may change which rigid body a collider belongs to: a parent changed anywhere, or a rigid body

@@ -175,6 +175,7 @@ public sealed class Lifecycle
             if (now == go.ActiveInHierarchyCache && i > 0) continue;
             bool changed = now != go.ActiveInHierarchyCache;
             go.ActiveInHierarchyCache = now;
+            if (changed && now) _world.Physics.ObjectActivated(go);
             if (changed) NotifyActiveChange(go, now);
             for (int c = 0; c < t.ChildCount; c++) walk.Add(t.GetChild(c));
         }

@@ -74,7 +74,7 @@ public static class BoardBuilder
             sprites[i] = sprite;
         }
 
-        reward = new GameObject(world, "reward", root.Transform);
+        reward = new GameObject(world, "reward", root.Transform) { Layer = ContactLayers.Prop };
         reward.Transform.Position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
         var chest = b.Part("chest", reward.Transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
         b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);

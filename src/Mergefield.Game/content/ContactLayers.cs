@@ -7,9 +7,16 @@ namespace Mergefield.Game.Content;
 public static class ContactLayers
 {
     /// <summary>
+    /// Props that are only there to be tapped (the gift box, the chest after a lost battle): their trigger is for the
+    /// press ray, and nothing on them hears a contact.
+    /// </summary>
+    public static readonly int Prop = LayerMask.NameToLayer("prop");
+
+    /// <summary>
     /// The ground and the cells are triggers that only the drag ray looks for, and nothing on them or on a fighter
     /// hears a trigger (fighters hear solid contacts only), so a fighter touching them would be work nobody hears.
-    /// Arrows and traps sit on the default layer and still meet everything.
+    /// A prop pairs with nothing: the traps and arrows beside it hear only fighters. Arrows and traps sit on the
+    /// default layer and still meet everything else.
     /// </summary>
     public static void Apply(World world)
     {
@@ -17,5 +24,6 @@ public static class ContactLayers
         foreach (var still in new[] { "ground", "grid" })
         foreach (var side in new[] { "ally", "enemy" })
             physics.IgnoreLayerCollision(LayerMask.NameToLayer(still), LayerMask.NameToLayer(side));
+        for (int layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(Prop, layer);
     }
 }

@@ -44,7 +44,7 @@ public static class LevelBuilder
     private static void Gift(World world, Transform parent, Level level)
     {
         var b = new ModelBuilder(world);
-        var go = new GameObject(world, "gift", parent);
+        var go = new GameObject(world, "gift", parent) { Layer = ContactLayers.Prop };
         go.Transform.Position = GiftPosition;
         go.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
         go.Transform.LocalScale = new Vector3(1.3f);

@@ -2,12 +2,16 @@ using System.Numerics;
 using System.Reflection;
 using Mergefield.Engine.Physics;
 using Mergefield.Engine.Scenes;
+using Mergefield.Game.Content;
 using Mergefield.Game.Tests.Support;
 using static Mergefield.Game.Tests.Combat.Battles;
 
 namespace Mergefield.Game.Tests.Combat;
 
-/// <summary>Fighters never pair with the ground's or the cells' triggers; every trigger someone hears still pairs.</summary>
+/// <summary>
+/// Fighters never pair with the ground's or the cells' triggers, and the props that are only tapped pair with nothing;
+/// every trigger someone hears still pairs.
+/// </summary>
 [Collection(GameCollection.Name)]
 public class ContactLayerTests
 {
@@ -74,6 +78,57 @@ public class ContactLayerTests
         {
             var method = b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!;
             Assert.True(method.DeclaringType == typeof(Behaviour), $"{b.GetType().Name} on {b.GameObject.Name} hears {hook}");
+        }
+    }
+
+    [Fact]
+    public void The_gift_and_the_chest_pair_with_nothing_while_a_trigger_beside_them_still_hears_the_rest()
+    {
+        var game = OneAlly();
+        var props = new[] { game.World.Scenes.Find("gift")!, game.Control.grid.reward! };
+        var probes = new List<(GameObject Prop, TriggerLog Log)>();
+        foreach (var prop in props)
+        {
+            prop.SetActive(true); // the chest shows only after a loss
+            var go = game.World.CreateObject("probe by " + prop.Name);
+            go.Transform.Position = prop.Transform.Position + new Vector3(0, 0.5f, 0);
+            go.AddComponent(new BoxCollider { Size = new Vector3(0.5f), IsTrigger = true });
+            probes.Add((prop, go.AddComponent<TriggerLog>()));
+            // A default-layer trigger that anyone would meet, in the same place: the probe must hear it.
+            var other = game.World.CreateObject("marker by " + prop.Name);
+            other.Transform.Position = go.Transform.Position;
+            other.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        }
+        StartFrozen(game);
+        game.Host.StepSeconds(1f);
+
+        foreach (var (prop, log) in probes)
+        {
+            Assert.Equal(ContactLayers.Prop, prop.Layer);
+            Assert.DoesNotContain(prop, log.Entered);
+            Assert.Contains(log.Entered, g => g.Name == "marker by " + prop.Name);
+            // Still a target for the press ray, which looks at every layer.
+            var ray = new Ray(prop.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY);
+            Assert.True(game.World.Physics.Raycast(ray, 10f, LayerMask.Everything, out var hit));
+            Assert.Same(prop, hit.Collider!.GameObject);
+        }
+    }
+
+    [Fact]
+    public void Nothing_on_a_prop_hears_a_contact_and_no_prop_is_a_fighter_the_traps_and_arrows_look_for()
+    {
+        var game = OneAlly();
+        var behaviours = new List<Behaviour>();
+        game.World.Scenes.FindObjectsOfType(behaviours, includeInactive: true);
+        var onProps = behaviours.Where(b => b.GameObject.Layer == ContactLayers.Prop).ToList();
+        Assert.Equal(new[] { "gift", "reward" }, onProps.Select(b => b.GameObject.Name).Distinct().Order());
+        foreach (var b in onProps)
+        {
+            Assert.False(b.GameObject.CompareTag("ally") || b.GameObject.CompareTag("enemy"), $"{b.GameObject.Name} is tagged as a fighter");
+            foreach (var hook in new[] { "OnTriggerEnter", "OnTriggerExit" })
+                Assert.Equal(typeof(Behaviour), b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!.DeclaringType);
+            foreach (var hook in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" })
+                Assert.Equal(typeof(Behaviour), b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collision) })!.DeclaringType);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mergefield.Engine.Scenes;
 
@@ -331,27 +332,59 @@ public sealed partial class PhysicsWorld
         var listens = ListenerHook(kind);
         // Most objects with colliders have no behaviour that hears this kind: their components are not walked.
         if ((go.BehaviourHooks & listens) == 0) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         int count = comps.Count;
-        for (int i = 0; i < count && i < comps.Count; i++)
+        var listeners = go.ContactListeners;
+        if (listeners is null)
+        {
+            DeliverFrom(0, count, go, kind, self, other, point);
+            return;
+        }
+        // Only the behaviours that hear some contact are visited, while the list stands as it was found; a callback
+        // that changes it hands the rest of the walk to the plain one, from the next place on.
+        int version = go.ComponentsVersion;
+        foreach (int i in CollectionsMarshal.AsSpan(listeners))
+        {
+            var b = Unsafe.As<Behaviour>(comps[i]);
+            if ((b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            Call(b, kind, self, other, point);
+            if (go.ComponentsVersion != version)
+            {
+                DeliverFrom(i + 1, count, go, kind, self, other, point);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Tells every listening behaviour from place <paramref name="start"/> on, as the list stands at each turn.</summary>
+    private void DeliverFrom(int start, int count, GameObject go, ContactEventKind kind, Collider self, Collider other, Vector3 point)
+    {
+        var listens = ListenerHook(kind);
+        var comps = go.ComponentList;
+        for (int i = start; i < count && i < comps.Count; i++)
         {
             // One that does not override the callback would run the empty base method: it is skipped.
             if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
-            try
+            Call(b, kind, self, other, point);
+        }
+    }
+
+    private void Call(Behaviour b, ContactEventKind kind, Collider self, Collider other, Vector3 point)
+    {
+        try
+        {
+            switch (kind)
             {
-                switch (kind)
-                {
-                    case ContactEventKind.CollisionEnter: b.OnCollisionEnter(new Collision(other, self, point)); break;
-                    case ContactEventKind.CollisionStay: b.OnCollisionStay(new Collision(other, self, point)); break;
-                    case ContactEventKind.CollisionExit: b.OnCollisionExit(new Collision(other, self, point)); break;
-                    case ContactEventKind.TriggerEnter: b.OnTriggerEnter(other); break;
-                    case ContactEventKind.TriggerExit: b.OnTriggerExit(other); break;
-                }
+                case ContactEventKind.CollisionEnter: b.OnCollisionEnter(new Collision(other, self, point)); break;
+                case ContactEventKind.CollisionStay: b.OnCollisionStay(new Collision(other, self, point)); break;
+                case ContactEventKind.CollisionExit: b.OnCollisionExit(new Collision(other, self, point)); break;
+                case ContactEventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                case ContactEventKind.TriggerExit: b.OnTriggerExit(other); break;
             }
-            catch (Exception ex) when (_world.Contains(ex))
-            {
-                // logged by the guard
-            }
+        }
+        catch (Exception ex) when (_world.Contains(ex))
+        {
+            // logged by the guard
         }
     }
 }

@@ -21,6 +21,7 @@ internal static class BehaviourHooks
         CollisionExit = 16,
         TriggerEnter = 32,
         TriggerExit = 64,
+        Contacts = CollisionEnter | CollisionStay | CollisionExit | TriggerEnter | TriggerExit,
     }
 
     private static readonly ConcurrentDictionary<Type, Hook> ByType = new();

@@ -13,6 +13,10 @@ public sealed class GameObject
     /// <summary>The callbacks any behaviour ever added here overrides: an object with none of a kind hears none.</summary>
     internal BehaviourHooks.Hook BehaviourHooks;
     internal bool PendingDestroy;
+    /// <summary>Moves on whenever the component list changes or a behaviour on it registers its callbacks.</summary>
+    internal int ComponentsVersion;
+    // Where in the component list the behaviours that hear contacts sit; kept only on objects that have one.
+    private List<int>? _contactListeners;
     internal bool Removed;
 
     public GameObject(World world, string name = "GameObject", Transform? parent = null)
@@ -47,6 +51,23 @@ public sealed class GameObject
     /// <summary>The components as the list itself: walks that run every frame index it without an interface call.</summary>
     internal List<Component> ComponentList => _components;
 
+    /// <summary>
+    /// The places in <see cref="ComponentList"/> of the behaviours whose callbacks include a contact one, in list
+    /// order; null when none ever registered here. Good while <see cref="ComponentsVersion"/> stands.
+    /// </summary>
+    internal List<int>? ContactListeners => _contactListeners;
+
+    /// <summary>The component list changed, or a behaviour on it registered: the contact listeners are found again.</summary>
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if ((BehaviourHooks & Scenes.BehaviourHooks.Hook.Contacts) == 0) return;
+        var listeners = _contactListeners ??= new List<int>();
+        listeners.Clear();
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour b && (b.Hooks & Scenes.BehaviourHooks.Hook.Contacts) != 0) listeners.Add(i);
+    }
+
     public bool CompareTag(string t) => Tag == t;
 
     public void SetActive(bool value)
@@ -63,6 +84,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsChanged();
         if (component is Physics.Rigidbody) World.Physics.BodyTreeChanged();
         World.Lifecycle.ComponentAdded(component);
         return component;
@@ -125,6 +147,7 @@ public sealed class GameObject
     internal void RemoveComponentEntry(Component c)
     {
         _components.Remove(c);
+        ComponentsChanged();
         if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
     }
 
@@ -132,6 +155,7 @@ public sealed class GameObject
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsChanged();
         if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
     }
 

@@ -91,6 +91,7 @@ public sealed class Lifecycle
         b.RegistrationSerial = _nextSerial++;
         var hooks = b.Hooks = BehaviourHooks.Of(b);
         b.GameObject.BehaviourHooks |= hooks;
+        b.GameObject.ComponentsChanged();
         b.UpdaterIndex = -1;
         if ((hooks & BehaviourHooks.Hook.Update) != 0)
         {

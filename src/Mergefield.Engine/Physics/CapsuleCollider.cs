@@ -8,12 +8,34 @@ namespace Mergefield.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
 
-    internal override ShapeSettings Settings => new(Center, Vector3.Zero, Radius, Height, Direction);
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; SettingsChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; SettingsChanged(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; SettingsChanged(); }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set { _direction = value; SettingsChanged(); }
+    }
 
     public override WorldShape GetWorldShape()
     {
@@ -21,15 +43,15 @@ public sealed class CapsuleCollider : Collider
         var s = Vector3.Abs(t.LossyScale);
         Vector3 axis;
         float along, across;
-        switch (Direction)
+        switch (_direction)
         {
             case 0: axis = Vector3.UnitX; along = s.X; across = MathF.Max(s.Y, s.Z); break;
             case 2: axis = Vector3.UnitZ; along = s.Z; across = MathF.Max(s.X, s.Y); break;
             default: axis = Vector3.UnitY; along = s.Y; across = MathF.Max(s.X, s.Z); break;
         }
-        float r = MathF.Abs(Radius) * across;
-        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * along * 0.5f - r);
-        var c = t.TransformPoint(Center);
+        float r = MathF.Abs(_radius) * across;
+        float halfSegment = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - r);
+        var c = t.TransformPoint(_center);
         var d = Vector3.Transform(axis, t.Rotation) * halfSegment;
         return WorldShape.Capsule(c - d, c + d, r);
     }

@@ -39,7 +39,9 @@ public abstract class Collider : Component
     // What the kept shape was placed from: a still collider is not placed again while these stand.
     private bool _shapeKept;
     private int _shapeWorldChanges;
-    private ShapeSettings _shapeSettings;
+    private int _shapeSettingsChanges;
+    // Moved on by every write of a shape value of the collider's own (centre, size, radius, height, direction).
+    private int _settingsChanges;
 
     private Rigidbody? _body;
     private int _bodyVersion = -1;
@@ -74,8 +76,8 @@ public abstract class Collider : Component
     /// <summary>The shape placed in the world as the transform stands now.</summary>
     public abstract WorldShape GetWorldShape();
 
-    /// <summary>Every value of the collider's own that <see cref="GetWorldShape"/> reads (the rest comes from the transform).</summary>
-    internal abstract ShapeSettings Settings { get; }
+    /// <summary>A value of the collider's own that <see cref="GetWorldShape"/> reads (the rest comes from the transform) was written.</summary>
+    private protected void SettingsChanged() => _settingsChanges++;
 
     /// <summary>
     /// Places the shape for a physics step into <see cref="StepShape"/> and <see cref="StepBox"/>, and tells whether
@@ -87,14 +89,13 @@ public abstract class Collider : Component
     {
         bool placedLastStep = StepShapeStep == step - 1;
         StepShapeStep = step;
-        var settings = Settings;
         var t = Transform;
-        if (_shapeKept && _shapeWorldChanges == t.WorldChanges && settings.SameBits(in _shapeSettings)) return placedLastStep;
+        if (_shapeKept && _shapeWorldChanges == t.WorldChanges && _shapeSettingsChanges == _settingsChanges) return placedLastStep;
         var shape = GetWorldShape();
         bool held = placedLastStep && WorldShape.SameBits(in StepShape, in shape);
         StepShape = shape;
         StepBox = shape.Bounds();
-        _shapeSettings = settings;
+        _shapeSettingsChanges = _settingsChanges;
         _shapeWorldChanges = t.WatchWorld();
         _shapeKept = true;
         return held;

@@ -5,16 +5,26 @@ namespace Mergefield.Engine.Physics;
 /// <summary>A sphere; its radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
-    internal override ShapeSettings Settings => new(Center, Vector3.Zero, Radius, 0f, 0);
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; SettingsChanged(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; SettingsChanged(); }
+    }
 
     public override WorldShape GetWorldShape()
     {
         var t = Transform;
         var s = Vector3.Abs(t.LossyScale);
         float k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return WorldShape.Sphere(t.TransformPoint(Center), MathF.Abs(Radius) * k);
+        return WorldShape.Sphere(t.TransformPoint(_center), MathF.Abs(_radius) * k);
     }
 }

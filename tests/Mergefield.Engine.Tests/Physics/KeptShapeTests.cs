@@ -71,6 +71,47 @@ public class KeptShapeTests
         Assert.Equal(new[] { "TriggerEnter:mover" }, r.Zone.Log);
     }
 
+    public static TheoryData<string> ShapeValues() => new()
+    {
+        "box centre", "box size", "sphere centre", "sphere radius", "capsule centre", "capsule radius", "capsule height", "capsule direction",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeValues))]
+    public void Each_shape_value_written_on_a_resting_collider_reaches_the_next_step(string value)
+    {
+        var host = new HeadlessHost();
+        var zone = host.World.CreateObject("zone");
+        zone.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var rec = zone.AddComponent<ContactRecorder>();
+        var rest = host.World.CreateObject("rest");
+        rest.Transform.Position = new Vector3(3f, 0f, 0f);
+        Collider c = value.Split(' ')[0] switch
+        {
+            "box" => rest.AddComponent(new BoxCollider()),
+            "sphere" => rest.AddComponent(new SphereCollider()),
+            _ => rest.AddComponent(new CapsuleCollider { Direction = value == "capsule height" ? 0 : 1, Height = value == "capsule direction" ? 8f : 2f }),
+        };
+        host.StepFrames(3);
+        Assert.Empty(rec.Log);
+
+        var toOrigin = new Vector3(-3f, 0f, 0f);
+        switch (value)
+        {
+            case "box centre": ((BoxCollider)c).Center = toOrigin; break;
+            case "box size": ((BoxCollider)c).Size = new Vector3(8f, 1f, 1f); break;
+            case "sphere centre": ((SphereCollider)c).Center = toOrigin; break;
+            case "sphere radius": ((SphereCollider)c).Radius = 3f; break;
+            case "capsule centre": ((CapsuleCollider)c).Center = toOrigin; break;
+            case "capsule radius": ((CapsuleCollider)c).Radius = 3f; break;
+            case "capsule height": ((CapsuleCollider)c).Height = 8f; break; // along x
+            case "capsule direction": ((CapsuleCollider)c).Direction = 0; break; // the long segment turns to lie along x
+        }
+        host.Step();
+
+        Assert.Equal(new[] { "TriggerEnter:rest" }, rec.Log);
+    }
+
     [Fact]
     public void A_copy_of_a_resting_collider_is_placed_where_the_copy_stands()
     {

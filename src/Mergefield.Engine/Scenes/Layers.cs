@@ -5,7 +5,7 @@ public static class LayerMask
 {
     private static readonly string[] Names =
     {
-        "Default", "TransparentFX", "Ignore Raycast", "ground", "Water", "UI", "grid", "ally", "enemy", "prop", "", "", "", "", "", "",
+        "Default", "TransparentFX", "Ignore Raycast", "ground", "Water", "UI", "grid", "ally", "enemy", "prop", "trap", "", "", "", "", "",
         "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "",
     };
 

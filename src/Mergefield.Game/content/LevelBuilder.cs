@@ -71,7 +71,7 @@ public static class LevelBuilder
     private static Trap Trap(World world, Transform parent, int index)
     {
         var b = new ModelBuilder(world);
-        var go = new GameObject(world, $"trap_{index}", parent);
+        var go = new GameObject(world, $"trap_{index}", parent) { Layer = ContactLayers.Trap };
         go.Transform.Position = BoardLayout.TrapSlot(index);
         b.Part("base", go.Transform, ShapeKind.Cylinder, Color.Hex("#5A5A66"), new Vector3(0, 0.03f, 0), new Vector3(1.5f, 0.08f, 1.5f));
         b.Part("pit", go.Transform, ShapeKind.Cylinder, Color.Hex("#2A2A30"), new Vector3(0, 0.06f, 0), new Vector3(1.2f, 0.04f, 1.2f));

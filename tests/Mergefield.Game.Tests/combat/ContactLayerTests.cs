@@ -9,8 +9,8 @@ using static Mergefield.Game.Tests.Combat.Battles;
 namespace Mergefield.Game.Tests.Combat;
 
 /// <summary>
-/// Fighters never pair with the ground's or the cells' triggers, and the props that are only tapped pair with nothing;
-/// every trigger someone hears still pairs.
+/// Fighters never pair with the ground's or the cells' triggers, the props that are only tapped pair with nothing, and
+/// a trap's zone meets only enemies; every trigger someone hears still pairs.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class ContactLayerTests
@@ -130,5 +130,67 @@ public class ContactLayerTests
             foreach (var hook in new[] { "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" })
                 Assert.Equal(typeof(Behaviour), b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collision) })!.DeclaringType);
         }
+    }
+
+    [Fact]
+    public void A_trap_zone_meets_enemies_but_no_ally_no_arrow_no_ground_and_no_other_trap()
+    {
+        var game = OneAlly();
+        var traps = game.Control.traps;
+        var zone = traps[0].GameObject;
+        var neighbour = traps[1].GameObject;
+        zone.SetActive(true);
+        neighbour.SetActive(true);
+        neighbour.Transform.Position = zone.Transform.Position; // overlapping zones
+        var log = zone.AddComponent<TriggerLog>();
+        GameObject Probe(string name, string layer, bool trigger)
+        {
+            var go = new GameObject(game.World, name) { Layer = LayerMask.NameToLayer(layer) };
+            go.Transform.Position = zone.Transform.Position + new Vector3(0, 0.5f, 0);
+            go.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = trigger });
+            return go;
+        }
+        traps[0].col.Enabled = true; // raised, as in a fight
+        traps[1].col.Enabled = true;
+        var ally = Probe("ally probe", "ally", false);
+        var enemy = Probe("enemy probe", "enemy", false);
+        var arrow = Probe("arrow probe", "Default", true);
+
+        game.Host.StepFrames(3);
+
+        Assert.Equal(ContactLayers.Trap, zone.Layer);
+        Assert.Contains(enemy, log.Entered);
+        Assert.DoesNotContain(arrow, log.Entered);
+        Assert.DoesNotContain(ally, log.Entered);
+        Assert.DoesNotContain(neighbour, log.Entered);
+        Assert.DoesNotContain(game.World.Scenes.Find("ground")!, log.Entered);
+    }
+
+    [Fact]
+    public void Only_the_trap_hears_a_trap_zone_and_nothing_it_no_longer_meets_is_an_enemy()
+    {
+        var game = OneAlly();
+        StartFrozen(game);
+        game.Host.StepSeconds(1f);
+        var behaviours = new List<Behaviour>();
+        game.World.Scenes.FindObjectsOfType(behaviours, includeInactive: true);
+
+        // The trap hears entries only, and acts on enemies only.
+        var onTraps = behaviours.Where(b => b.GameObject.Layer == ContactLayers.Trap).ToList();
+        Assert.Equal(game.Control.traps.Count, onTraps.Count(b => b is Mergefield.Game.Combat.Trap));
+        foreach (var b in onTraps)
+        {
+            var enter = b.GetType().GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!;
+            var exit = b.GetType().GetMethod("OnTriggerExit", BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!;
+            Assert.True(b is Mergefield.Game.Combat.Trap || enter.DeclaringType == typeof(Behaviour), $"{b.GetType().Name} on {b.GameObject.Name} hears a trigger");
+            Assert.Equal(typeof(Behaviour), exit.DeclaringType);
+        }
+        // What a zone no longer meets is never tagged as an enemy.
+        var unmet = Enumerable.Range(0, 32).Where(l => l != LayerMask.NameToLayer("enemy")).ToHashSet();
+        var objects = new List<Transform>();
+        game.World.Scenes.FindObjectsOfType(objects, includeInactive: true);
+        Assert.DoesNotContain(objects, t => unmet.Contains(t.GameObject.Layer) && t.GameObject.CompareTag("enemy"));
+        // And an arrow, which acts only on what is tagged as a fighter, never acts on a trap.
+        Assert.DoesNotContain(objects, t => t.GameObject.Layer == ContactLayers.Trap && (t.GameObject.CompareTag("enemy") || t.GameObject.CompareTag("ally")));
     }
 }

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private Proxy[] _proxies = new Proxy[64];
     // The sweep reads only keys and boxes, in sweep order and side by side; a proxy is read when its box overlaps.
     private Aabb[] _sortedBoxes = new Aabb[64];
+    // Each proxy's layer as a bit, in sweep order: most boxes that overlap are of layers set to ignore each other.
+    private int[] _sortedLayerBits = new int[64];
     private float[] _sortKeys = new float[64];
     private int[] _order = new int[64];
     private float[] _proxyKeys = new float[64];
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld
             {
                 Array.Resize(ref _proxies, n * 2);
                 Array.Resize(ref _sortedBoxes, n * 2);
+                Array.Resize(ref _sortedLayerBits, n * 2);
                 Array.Resize(ref _sortKeys, n * 2);
                 Array.Resize(ref _order, n * 2);
                 Array.Resize(ref _proxyKeys, n * 2);
@@ -89,7 +92,12 @@ public sealed partial class PhysicsWorld
         for (int i = n; i < _proxyCount; i++) _proxies[i] = default;
         _proxyCount = n;
         if (!SameComparisons(n)) Sort(n);
-        for (int i = 0; i < n; i++) _sortedBoxes[i] = _proxies[_order[i]].Box;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _proxies[_order[i]];
+            _sortedBoxes[i] = p.Box;
+            _sortedLayerBits[i] = 1 << (p.Layer & 31);
+        }
     }
 
     /// <summary>Sorts the proxies along x from their own order, and notes how neighbouring keys compared.</summary>
@@ -134,19 +142,21 @@ public sealed partial class PhysicsWorld
         int n = _proxyCount;
         var keys = _sortKeys;
         var boxes = _sortedBoxes;
+        var layerBits = _sortedLayerBits;
         for (int ii = 0; ii < n; ii++)
         {
             ref var a = ref _proxies[_order[ii]];
             float maxX = a.Box.Max.X + offset;
             var boxA = a.Box.Expanded(offset);
+            int ignored = _ignoredLayers[a.Layer & 31];
             for (int jj = ii + 1; jj < n; jj++)
             {
                 if (keys[jj] > maxX) break; // the key is b's Box.Min.X
+                if ((ignored & layerBits[jj]) != 0) continue;
                 if (!boxA.Overlaps(in boxes[jj])) continue;
                 ref var b = ref _proxies[_order[jj]];
                 if (a.Owner == b.Owner) continue;
                 if (a.Body is not null && a.Body == b.Body) continue;
-                if (LayersIgnored(a.Layer, b.Layer)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
                 if (trigger)
                 {

@@ -58,7 +58,6 @@ public sealed partial class PhysicsWorld
         return (_ignoredLayers[layer1] & (1 << layer2)) != 0;
     }
 
-    private bool LayersIgnored(int layer1, int layer2) => (_ignoredLayers[layer1 & 31] & (1 << (layer2 & 31))) != 0;
 
     private static void CheckLayer(int layer)
     {

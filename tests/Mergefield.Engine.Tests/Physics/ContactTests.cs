@@ -247,6 +247,31 @@ public class LayerAndPointTests
         Assert.Equal(new[] { "Enter:cell" }, rec.Log);
     }
 
+    [Fact]
+    public void A_resting_object_put_on_an_ignored_layer_and_back_parts_and_meets_again_on_the_very_next_step()
+    {
+        var host = new HeadlessHost();
+        int grid = LayerMask.NameToLayer("grid"), ally = LayerMask.NameToLayer("ally");
+        host.World.Physics.IgnoreLayerCollision(grid, ally);
+        var fighter = host.World.CreateObject("fighter");
+        fighter.Layer = ally;
+        fighter.AddComponent(new SphereCollider());
+        var rec = fighter.AddComponent<ContactRecorder>();
+        // Second along the sweep, whichever of the two the sweep starts from.
+        var cell = host.World.CreateObject("cell");
+        cell.Transform.Position = new Vector3(0.3f, 0f, 0f);
+        cell.AddComponent(new BoxCollider());
+        host.StepFrames(5); // nothing moves: the sweep keeps its order from here on
+
+        cell.Layer = grid;
+        host.Step();
+        host.StepFrames(3);
+        cell.Layer = 0;
+        host.Step();
+
+        Assert.Equal(new[] { "Enter:cell", "Stay:cell", "Stay:cell", "Stay:cell", "Stay:cell", "Exit:cell", "Enter:cell" }, rec.Log);
+    }
+
     [Theory]
     [InlineData("sphere", 3f, 0f, 0f, 1f, 0f, 0f)]
     [InlineData("sphere", 0.2f, 0f, 0f, 0.2f, 0f, 0f)] // inside: the point itself

@@ -303,10 +303,32 @@ public sealed class Lifecycle
     internal void RunUpdate()
     {
         PruneRemoved();
+        int count = _updaters.Count;
+        int from = 0;
+        while (from < count)
+        {
+            // The guard sits outside the loop: a loop with a handler inside keeps its counters in memory.
+            try
+            {
+                UpdateFrom(from, count);
+                return;
+            }
+            catch (Exception e) when (_world.Contains(e))
+            {
+                // logged by the guard; the loop goes on after the one that threw
+                from = _updating + 1;
+            }
+        }
+    }
+
+    // The place of the updater being called, for the guard to resume after it.
+    private int _updating;
+
+    private void UpdateFrom(int from, int count)
+    {
         var list = _updaters;
         var skips = _updaterSkips;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = from; i < count; i++)
         {
             if (skips[i] != UpdaterSkip.None) continue;
             var b = list[i];
@@ -318,14 +340,8 @@ public sealed class Lifecycle
                 continue;
             }
             // Called directly, not through Invoke's delegate: this loop and the next run for every behaviour every frame.
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e) when (_world.Contains(e))
-            {
-                // logged by the guard
-            }
+            _updating = i;
+            b.Update();
         }
     }
 

@@ -256,25 +256,42 @@ public sealed class TweenRunner
         float unscaled = _world.Time.UnscaledTime;
         // Tweens added by callbacks during this tick first move next frame.
         int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        int from = 0;
+        while (from < count)
         {
-            var t = _tweens[i];
+            // The guard sits outside the loop: a loop with a handler inside keeps its counters in memory.
+            try
+            {
+                TickFrom(from, count, scaled, unscaled);
+                break;
+            }
+            catch (Exception e) when (_world.Contains(e))
+            {
+                _tweens[_ticking].Drop();
+                from = _ticking + 1;
+            }
+        }
+        Compact();
+    }
+
+    // The place of the tween being advanced, for the guard to drop it and go on after it.
+    private int _ticking;
+
+    private void TickFrom(int from, int count, float scaled, float unscaled)
+    {
+        var tweens = _tweens;
+        for (int i = from; i < count; i++)
+        {
+            var t = tweens[i];
             if (!t.IsActive) continue;
             if (TargetGone(t.Target))
             {
                 t.Drop();
                 continue;
             }
-            try
-            {
-                if (t.Advance(scaled, unscaled)) t.RunCompletion();
-            }
-            catch (Exception e) when (_world.Contains(e))
-            {
-                t.Drop();
-            }
+            _ticking = i;
+            if (t.Advance(scaled, unscaled)) t.RunCompletion();
         }
-        Compact();
     }
 
     private void Compact()

@@ -36,6 +36,34 @@ public class LifecycleTests
         Assert.Equal(new[] { "Update", "LateUpdate", "OnDisable", "OnDestroy" }, probe.Calls.Skip(5));
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public bool Fails;
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Fails) throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void A_failing_Update_is_logged_and_the_updates_after_it_still_run_every_frame()
+    {
+        var host = new HeadlessHost();
+        host.World.RethrowExceptions = false;
+        var first = host.World.CreateObject("first").AddComponent<Counter>();
+        var failing = host.World.CreateObject("failing").AddComponent<Counter>();
+        failing.Fails = true;
+        var second = host.World.CreateObject("second").AddComponent<Counter>();
+        var last = host.World.CreateObject("last").AddComponent<Counter>();
+        last.Fails = true;
+        host.StepFrames(3);
+        // The one that failed is called again next frame; the ones behind it are not skipped.
+        Assert.Equal(new[] { 3, 3, 3, 3 }, new[] { first.Updates, failing.Updates, second.Updates, last.Updates });
+        Assert.Equal(6, host.World.Log.Lines.Count(l => l.Contains("boom", StringComparison.Ordinal)));
+    }
+
     public enum SwitchWay { Enabled, OwnObject, Parent, EnabledInBatch, ParentInBatch, ByAnUpdateAhead, ByAnUpdateBehind }
 
     /// <summary>Switches the probe off and on again in one of the ways a game does.</summary>

@@ -197,6 +197,24 @@ public class TweenTimingTests
         Assert.Equal(0, World.Tweens.ActiveCount);
     }
 
+    [Fact]
+    public void A_tween_whose_setter_fails_mid_run_is_dropped_and_the_ones_before_and_after_it_go_on()
+    {
+        World.RethrowExceptions = false;
+        float a = 0f, b = 0f, c = 0f;
+        int failures = 0;
+        World.Tweens.To(() => a, v => a = v, 1f, 1f).SetEase(Ease.Linear);
+        var failing = World.Tweens.To(() => b, v => { failures++; throw new InvalidOperationException("boom"); }, 1f, 1f);
+        World.Tweens.To(() => c, v => c = v, 1f, 1f).SetEase(Ease.Linear);
+        _host.StepFrames(30);
+        // It failed once and was dropped; the tweens on either side of it moved every frame.
+        Assert.Equal(1, failures);
+        Assert.True(failing.IsFinished);
+        Assert.InRange(a, 0.49f, 0.51f);
+        Assert.Equal(a, c);
+        Assert.Equal(2, World.Tweens.ActiveCount);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public Tween? Tween;

@@ -47,7 +47,24 @@ public sealed class Tween : IAwaitable
     }
 
     /// <summary>The object this tween animates; <see cref="TweenRunner.Kill(object, bool)"/> finds tweens by it.</summary>
-    public object? Target { get; private set; }
+    public object? Target
+    {
+        get => _target;
+        private set
+        {
+            _target = value;
+            // Told apart once here, not by type tests on every frame of the tween.
+            _targetComponent = value as Scenes.Component;
+            _targetObject = value as Scenes.GameObject;
+        }
+    }
+
+    private object? _target;
+    private Scenes.Component? _targetComponent;
+    private Scenes.GameObject? _targetObject;
+
+    /// <summary>True when the target is a component or an object that is gone.</summary>
+    internal bool TargetGone => _targetComponent is { } c ? !c.IsAlive : _targetObject is { } go && !go.IsAlive;
 
     /// <summary>Seconds from start to end. For a speed-based tween this is the speed until it starts, then the resulting time.</summary>
     public float Duration => _runDuration;

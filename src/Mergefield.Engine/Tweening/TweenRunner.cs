@@ -284,7 +284,7 @@ public sealed class TweenRunner
         {
             var t = tweens[i];
             if (!t.IsActive) continue;
-            if (TargetGone(t.Target))
+            if (t.TargetGone)
             {
                 t.Drop();
                 continue;
@@ -310,13 +310,6 @@ public sealed class TweenRunner
         }
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
     }
-
-    private static bool TargetGone(object? target) => target switch
-    {
-        Component c => !c.IsAlive,
-        GameObject go => !go.IsAlive,
-        _ => false,
-    };
 
     internal static void CheckTime(float seconds, string name)
     {

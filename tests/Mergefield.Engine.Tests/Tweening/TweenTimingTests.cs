@@ -263,6 +263,59 @@ public class TweenTimingTests
         Assert.Equal(0, World.Tweens.ActiveCount);
     }
 
+    private sealed class Plain : Behaviour
+    {
+    }
+
+    [Theory]
+    [InlineData("its component destroyed", true)]
+    [InlineData("its object destroyed after SetTarget", true)]
+    [InlineData("retargeted from the doomed object to a plain value", false)]
+    [InlineData("retargeted from the doomed object to its live component", true)]
+    [InlineData("reused after a tween on the doomed object", false)]
+    public void A_tween_stops_silently_exactly_when_its_present_target_is_gone(string way, bool stops)
+    {
+        var go = World.CreateObject("doomed");
+        var part = go.AddComponent<Plain>();
+        var keeper = World.CreateObject("keeper").AddComponent<Plain>();
+        bool called = false;
+        Tween tween;
+        switch (way)
+        {
+            case "its component destroyed":
+                tween = World.Tweens.To(() => 0f, _ => { }, 1f, 1f, target: part);
+                GameObject.Destroy(part);
+                break;
+            case "its object destroyed after SetTarget":
+                tween = World.Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(go);
+                GameObject.Destroy(go);
+                break;
+            case "retargeted from the doomed object to a plain value":
+                tween = World.Tweens.To(() => 0f, _ => { }, 1f, 1f, target: go).SetTarget("a key");
+                GameObject.Destroy(go);
+                break;
+            case "retargeted from the doomed object to its live component":
+                // A component counts as gone with its object.
+                tween = World.Tweens.To(() => 0f, _ => { }, 1f, 1f, target: keeper).SetTarget(part);
+                GameObject.Destroy(go);
+                break;
+            default:
+                World.Tweens.To(() => 0f, _ => { }, 1f, 0.1f, target: go).Release();
+                _host.StepFrames(10);
+                // The spare comes back for the next tween, on a target that is no component or object.
+                tween = World.Tweens.To(() => 0f, _ => { }, 1f, 1f, target: "a key");
+                GameObject.Destroy(go);
+                break;
+        }
+        tween.OnComplete(() => called = true);
+        _host.StepFrames(5);
+        Assert.Equal(stops, tween.IsFinished);
+        _host.StepFrames(60);
+        Assert.True(tween.IsFinished);
+        Assert.Equal(!stops, called);
+        Assert.True(keeper.IsAlive);
+    }
+
     [Fact]
     public void Delayed_call_runs_once_on_real_time_by_default_and_can_be_cancelled()
     {

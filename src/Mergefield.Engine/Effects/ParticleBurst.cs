@@ -94,9 +94,15 @@ public sealed class ParticleBurst : Behaviour
         float dt = World.Time.DeltaTime;
         var fall = new Vector3(0f, -Gravity * dt, 0f);
         int alive = 0;
-        for (int i = 0; i < _particles.Length; i++)
+        // Read once: a write through a slot could be a write to these for all the compiler knows. The differences are
+        // the very ones the lerps take, so every particle gets the same values as before; the four colour lanes go at once.
+        float size = Size, sizeChange = EndSize - size;
+        var start = AsVector(StartColor);
+        var colorChange = AsVector(EndColor) - start;
+        var particles = _particles;
+        for (int i = 0; i < particles.Length; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             if (!p.Alive) continue;
             p.Age += dt;
             if (p.Age >= p.Lifetime)
@@ -107,13 +113,16 @@ public sealed class ParticleBurst : Behaviour
             p.Velocity += fall;
             p.Position += p.Velocity * dt;
             float u = p.Age / p.Lifetime;
-            p.Size = Size + (EndSize - Size) * u;
-            p.Color = Color.Lerp(StartColor, EndColor, u);
+            p.Size = size + sizeChange * u;
+            var c = start + colorChange * u;
+            p.Color = new Color(c.X, c.Y, c.Z, c.W);
             alive++;
         }
         _alive = alive;
         if (alive == 0) RestWhenIdle(); // still playing: it was woken when it began
     }
+
+    private static Vector4 AsVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>A hidden effect leaves nothing behind to reappear when shown again.</summary>
     protected internal override void OnDisable() => Clear();

@@ -71,6 +71,31 @@ public class ParticleBurstTests
     }
 
     [Fact]
+    public void Size_and_colour_are_the_lerps_of_each_particle_age_to_the_bit()
+    {
+        var (host, burst) = Make();
+        burst.Size = 0.3f;
+        burst.EndSize = 0.05f;
+        burst.StartColor = new Rendering.Color(1f, 0.7f, 0.2f, 1f);
+        burst.EndColor = new Rendering.Color(0.1f, 0.3f, 0.9f, 0f);
+        burst.Play();
+        for (int frame = 0; frame < 20 && burst.IsPlaying; frame++)
+        {
+            host.Step();
+            foreach (var p in burst.Particles)
+            {
+                if (!p.Alive) continue;
+                float u = p.Age / p.Lifetime;
+                Assert.Equal(BitConverter.SingleToInt32Bits(burst.Size + (burst.EndSize - burst.Size) * u), BitConverter.SingleToInt32Bits(p.Size));
+                var want = Rendering.Color.Lerp(burst.StartColor, burst.EndColor, u);
+                Assert.Equal(
+                    new[] { want.R, want.G, want.B, want.A }.Select(BitConverter.SingleToInt32Bits),
+                    new[] { p.Color.R, p.Color.G, p.Color.B, p.Color.A }.Select(BitConverter.SingleToInt32Bits));
+            }
+        }
+    }
+
+    [Fact]
     public void Hiding_the_effect_clears_it()
     {
         var (host, burst) = Make();

@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
+    protected Behaviour() => IsBehaviour = true;
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledNotified;

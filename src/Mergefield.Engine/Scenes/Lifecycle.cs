@@ -119,7 +119,7 @@ public sealed class Lifecycle
 
     private void Activate(Component c)
     {
-        if (c is not Behaviour b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (c.AsBehaviour is not { } b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
         if (!b.Awoken)
         {
             b.Awoken = true;
@@ -187,10 +187,10 @@ public sealed class Lifecycle
         // A child shown under a laid-out parent joins the ray cast; one hidden leaves it.
         var t = go.Transform;
         if (t.RaycastWatched || t.Parent is { RaycastWatched: true }) _world.Ui.RaycastInputChanged();
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.Destroyed) continue;
+            if (comps[i].AsBehaviour is not { } b || b.Destroyed) continue;
             if (active)
             {
                 Wake(b);

@@ -53,11 +53,12 @@ internal struct AnimatedPart
         Touched = false;
     }
 
-    public void Apply()
+    /// <summary>Writes the pose; true when it wrote the transform.</summary>
+    public bool Apply()
     {
         var t = Transform;
         // A transform is destroyed exactly when its object is removed: the object need not be read.
-        if (t.Destroyed) return;
+        if (t.Destroyed) return false;
         if (_written)
         {
             bool restMoved = false;
@@ -77,11 +78,11 @@ internal struct AnimatedPart
                 restMoved = true;
             }
             // Last frame's rest and offsets again make the very same pose, and the part still holds it to the bit.
-            if (!restMoved && _offsetsKept && SameOffsets() && t.HoldsLocalPose(in _writtenPosition, in _writtenRotation, in _writtenScale)) return;
+            if (!restMoved && _offsetsKept && SameOffsets() && t.HoldsLocalPose(in _writtenPosition, in _writtenRotation, in _writtenScale)) return false;
         }
         else if (!Touched)
         {
-            return;
+            return false;
         }
         _writtenPosition = RestPosition + Position;
         _writtenRotation = Quaternion.Normalize(RestRotation * Rotation);
@@ -92,6 +93,7 @@ internal struct AnimatedPart
         _keptRotation = Rotation;
         _keptScale = Scale;
         _offsetsKept = true;
+        return true;
     }
 
     private readonly bool SameOffsets() =>

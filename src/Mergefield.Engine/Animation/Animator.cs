@@ -57,6 +57,11 @@ public sealed class Animator : Behaviour
     // The layers sampled last frame are in the parts' offsets (false until a first pose, and in a fresh copy).
     private bool _sampled;
     private int _sampledLayers;
+    // Resting: the last frame sampled nothing and wrote nothing, and the next would do the same (every layer holds a
+    // one-shot at its end), so the LateUpdate loop passes this animator by until a state, weight or speed changes or
+    // one of its parts is moved by someone else. Never, when a part is shared with another animator.
+    private bool _resting;
+    private bool _sharesParts;
 
     public Animator() => _writer = new PoseWriter(this);
 
@@ -64,7 +69,11 @@ public sealed class Animator : Behaviour
     public float Speed
     {
         get => _speed;
-        set => _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Speed must be finite.");
+        set
+        {
+            _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Speed must be finite.");
+            PartMoved();
+        }
     }
 
     public IReadOnlyList<AnimationClip> Clips => _clips;
@@ -101,6 +110,8 @@ public sealed class Animator : Behaviour
         _askedNames = new string?[AskedSlots];
         _askedParts = new int[AskedSlots];
         _sampled = false;
+        _resting = false;
+        _sharesParts = false;
     }
 
     private void MakePartsAhead(AnimationClip clip)
@@ -129,6 +140,7 @@ public sealed class Animator : Behaviour
         l.Clip = clip;
         l.Time = 0f;
         l.JustEntered = true;
+        PartMoved();
         StateStarted?.Invoke(stateName, layer);
     }
 
@@ -140,6 +152,7 @@ public sealed class Animator : Behaviour
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         if (layer == 0) return; // the base layer always counts fully
         LayerAt(layer).Weight = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
+        PartMoved();
     }
 
     public float GetLayerWeight(int layer)
@@ -206,6 +219,8 @@ public sealed class Animator : Behaviour
             if (_partCount == _parts.Length) Array.Resize(ref _parts, Math.Max(4, _partCount * 2));
             p = _partCount++;
             _parts[p] = new AnimatedPart(t);
+            if (t.PoseOwner is null) t.PoseOwner = this;
+            else if (t.PoseOwner != this) _sharesParts = true;
         }
         _partsByName[partName] = p;
         return p;
@@ -228,7 +243,8 @@ public sealed class Animator : Behaviour
             if (!c.Loop) l.Time = Math.Clamp(l.Time, 0f, c.Length);
             else if (l.Time >= c.Length || l.Time < 0f) l.Time = c.WrapTime(l.Time); // keeps long loops precise
         }
-        if (!PoseAsLastFrame())
+        bool still = PoseAsLastFrame();
+        if (!still)
         {
             // A clip that throws halfway leaves offsets that are not its pose: sampled again next frame.
             _sampled = false;
@@ -237,7 +253,37 @@ public sealed class Animator : Behaviour
         }
         // Parts found during sampling were added to the list; all of them are written, untouched ones at rest.
         var parts = _parts;
-        for (int i = 0; i < _partCount; i++) parts[i].Apply();
+        for (int i = 0; i < _partCount; i++)
+            if (parts[i].Apply()) still = false;
+        if (still && HoldsAtEnd())
+        {
+            _resting = true;
+            World.Lifecycle.SetLateUpdateResting(this, true);
+        }
+    }
+
+    /// <summary>
+    /// True when the next frame's step of time leaves every layer where it is: each plays a one-shot held at its end
+    /// and time can only run forward. Then a frame that sampled and wrote nothing is followed by another such frame.
+    /// </summary>
+    private bool HoldsAtEnd()
+    {
+        if (_sharesParts || !(_speed > 0f)) return false;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var l = _layers[i];
+            if (l.Clip is not { } c) continue;
+            if (c.Loop || !(c.Length > 0f) || l.Time != c.Length || l.JustEntered) return false;
+        }
+        return true;
+    }
+
+    /// <summary>What the pose is made from may have changed: a resting animator evaluates again from this frame on.</summary>
+    internal void PartMoved()
+    {
+        if (!_resting) return;
+        _resting = false;
+        World.Lifecycle.SetLateUpdateResting(this, false);
     }
 
     /// <summary>

@@ -32,9 +32,9 @@ public sealed class Lifecycle
         Asleep = 2,
     }
     private readonly List<Behaviour> _lateUpdaters = new();
-    // Beside each late updater: asleep, started and then found disabled or inactive, as for the Update loop (a battle
-    // parks fallen fighters, their bars and pooled arrows here); the same wake clears it.
-    private readonly List<bool> _lateAsleep = new();
+    // Beside each late updater, as for the Update loop: resting (an animator holding a still pose) or asleep, started
+    // and then found disabled or inactive (a battle parks fallen fighters, their bars and pooled arrows here).
+    private readonly List<UpdaterSkip> _lateSkips = new();
     private int _behaviourCount;
     private bool _pruneRemoved;
     private readonly List<Component> _pendingAwake = new();
@@ -104,7 +104,7 @@ public sealed class Lifecycle
         {
             b.LateUpdaterIndex = _lateUpdaters.Count;
             _lateUpdaters.Add(b);
-            _lateAsleep.Add(false);
+            _lateSkips.Add(UpdaterSkip.None);
         }
     }
 
@@ -275,13 +275,21 @@ public sealed class Lifecycle
         _updaterSkips[at] = resting ? _updaterSkips[at] | UpdaterSkip.Resting : _updaterSkips[at] & ~UpdaterSkip.Resting;
     }
 
+    /// <summary>The same mark for the LateUpdate loop: a behaviour whose LateUpdate would change nothing rests until woken.</summary>
+    internal void SetLateUpdateResting(Behaviour b, bool resting)
+    {
+        int at = b.LateUpdaterIndex;
+        if (at < 0 || at >= _lateUpdaters.Count || _lateUpdaters[at] != b) return;
+        _lateSkips[at] = resting ? _lateSkips[at] | UpdaterSkip.Resting : _lateSkips[at] & ~UpdaterSkip.Resting;
+    }
+
     /// <summary>The behaviour may have become enabled and active: the Update and LateUpdate loops read it again.</summary>
     private void Wake(Behaviour b)
     {
         int at = b.UpdaterIndex;
         if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterSkips[at] &= ~UpdaterSkip.Asleep;
         int late = b.LateUpdaterIndex;
-        if (late >= 0 && late < _lateUpdaters.Count && _lateUpdaters[late] == b) _lateAsleep[late] = false;
+        if (late >= 0 && late < _lateUpdaters.Count && _lateUpdaters[late] == b) _lateSkips[late] &= ~UpdaterSkip.Asleep;
     }
 
     private void PruneUpdaters()
@@ -354,27 +362,27 @@ public sealed class Lifecycle
             if (b.Destroyed) continue;
             b.LateUpdaterIndex = write;
             _lateUpdaters[write] = b;
-            _lateAsleep[write] = _lateAsleep[read];
+            _lateSkips[write] = _lateSkips[read];
             write++;
         }
         _lateUpdaters.RemoveRange(write, _lateUpdaters.Count - write);
-        _lateAsleep.RemoveRange(write, _lateAsleep.Count - write);
+        _lateSkips.RemoveRange(write, _lateSkips.Count - write);
     }
 
     internal void RunLateUpdate()
     {
         PruneRemoved();
         var list = _lateUpdaters;
-        var asleep = _lateAsleep;
+        var skips = _lateSkips;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            if (asleep[i]) continue;
+            if (skips[i] != UpdaterSkip.None) continue;
             var b = list[i];
             if (!b.Started) continue;
             if (!b.IsActiveAndEnabled)
             {
-                asleep[i] = true;
+                skips[i] |= UpdaterSkip.Asleep;
                 continue;
             }
             try

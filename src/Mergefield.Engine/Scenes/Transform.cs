@@ -43,6 +43,7 @@ public sealed class Transform : Component
             _localPosition = value;
             Forget();
             if (RaycastWatched) RaycastInputChanged();
+            PoseOwner?.PartMoved();
         }
     }
 
@@ -54,6 +55,7 @@ public sealed class Transform : Component
             if (SameBits(in _localRotation, in value)) return;
             _localRotation = value;
             Forget();
+            PoseOwner?.PartMoved();
         }
     }
 
@@ -66,6 +68,7 @@ public sealed class Transform : Component
             _localScale = value;
             Forget();
             if (RaycastWatched) RaycastInputChanged();
+            PoseOwner?.PartMoved();
         }
     }
 
@@ -94,7 +97,14 @@ public sealed class Transform : Component
         if (!changed) return;
         Forget();
         if (RaycastWatched) RaycastInputChanged();
+        PoseOwner?.PartMoved();
     }
+
+    /// <summary>
+    /// The animator that moves this transform as one of its parts (the first to find it): any change of a local value
+    /// tells it, so an animator holding a still pose need not look at its parts every frame.
+    /// </summary>
+    internal Animation.Animator? PoseOwner;
 
     /// <summary>True when the local position, rotation and scale are these, bit for bit.</summary>
     internal bool HoldsLocalPose(in Vector3 position, in Quaternion rotation, in Vector3 scale) =>

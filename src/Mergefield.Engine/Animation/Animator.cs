@@ -219,7 +219,8 @@ public sealed class Animator : Behaviour
             if (_partCount == _parts.Length) Array.Resize(ref _parts, Math.Max(4, _partCount * 2));
             p = _partCount++;
             _parts[p] = new AnimatedPart(t);
-            if (t.PoseOwner is null) t.PoseOwner = this;
+            // A removed animator hears nothing more: the part is this one's alone.
+            if (t.PoseOwner is null || t.PoseOwner.Destroyed) t.PoseOwner = this;
             else if (t.PoseOwner != this) _sharesParts = true;
         }
         _partsByName[partName] = p;

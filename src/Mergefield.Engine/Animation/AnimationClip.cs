@@ -39,6 +39,9 @@ public sealed class AnimationClip
     public float Length { get; }
     public bool Loop { get; }
 
+    /// <summary>Moves on with every key added: a pose kept for a time of the clip stands only while it stands.</summary>
+    internal int Edits { get; private set; }
+
     /// <summary>Adds a key for a part; keys of a part may be added in any order.</summary>
     public AnimationClip AddKey(string part, float time, Vector3 position, Vector3 rotation, Vector3? scale = null)
     {
@@ -57,6 +60,7 @@ public sealed class AnimationClip
         while (i > 0 && keys[i - 1].Time > time) i--;
         keys.Insert(i, key);
         _partNames = null;
+        Edits++;
         return this;
     }
 

@@ -72,7 +72,7 @@ public sealed class Animator : Behaviour
         set
         {
             _speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Speed must be finite.");
-            PartMoved();
+            PoseInputChanged();
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class Animator : Behaviour
         l.Clip = clip;
         l.Time = 0f;
         l.JustEntered = true;
-        PartMoved();
+        PoseInputChanged();
         StateStarted?.Invoke(stateName, layer);
     }
 
@@ -152,7 +152,7 @@ public sealed class Animator : Behaviour
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         if (layer == 0) return; // the base layer always counts fully
         LayerAt(layer).Weight = float.IsFinite(weight) ? Math.Clamp(weight, 0f, 1f) : 0f;
-        PartMoved();
+        PoseInputChanged();
     }
 
     public float GetLayerWeight(int layer)
@@ -280,7 +280,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>What the pose is made from may have changed: a resting animator evaluates again from this frame on.</summary>
-    internal void PartMoved()
+    internal void PoseInputChanged()
     {
         if (!_resting) return;
         _resting = false;

@@ -43,7 +43,7 @@ public sealed class Transform : Component
             _localPosition = value;
             Forget();
             if (RaycastWatched) RaycastInputChanged();
-            PoseOwner?.PartMoved();
+            PoseOwner?.PoseInputChanged();
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class Transform : Component
             if (SameBits(in _localRotation, in value)) return;
             _localRotation = value;
             Forget();
-            PoseOwner?.PartMoved();
+            PoseOwner?.PoseInputChanged();
         }
     }
 
@@ -68,7 +68,7 @@ public sealed class Transform : Component
             _localScale = value;
             Forget();
             if (RaycastWatched) RaycastInputChanged();
-            PoseOwner?.PartMoved();
+            PoseOwner?.PoseInputChanged();
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class Transform : Component
         if (!changed) return;
         Forget();
         if (RaycastWatched) RaycastInputChanged();
-        PoseOwner?.PartMoved();
+        PoseOwner?.PoseInputChanged();
     }
 
     /// <summary>

@@ -308,34 +308,52 @@ public sealed class Lifecycle
         _updaterSkips.RemoveRange(write, _updaterSkips.Count - write);
     }
 
-    internal void RunUpdate()
+    internal void RunUpdate() => RunFrameCalls<UpdateCall>(_updaters, _updaterSkips);
+
+    internal void RunLateUpdate() => RunFrameCalls<LateUpdateCall>(_lateUpdaters, _lateSkips);
+
+    // How a frame's loop calls a behaviour. Struct types, so each loop is compiled with its own direct call.
+    private interface IFrameCall
+    {
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdateCall : IFrameCall
+    {
+        public static void Call(Behaviour b) => b.Update();
+    }
+
+    private struct LateUpdateCall : IFrameCall
+    {
+        public static void Call(Behaviour b) => b.LateUpdate();
+    }
+
+    private void RunFrameCalls<TCall>(List<Behaviour> list, List<UpdaterSkip> skips) where TCall : struct, IFrameCall
     {
         PruneRemoved();
-        int count = _updaters.Count;
+        int count = list.Count;
         int from = 0;
         while (from < count)
         {
             // The guard sits outside the loop: a loop with a handler inside keeps its counters in memory.
             try
             {
-                UpdateFrom(from, count);
+                CallFrom<TCall>(list, skips, from, count);
                 return;
             }
             catch (Exception e) when (_world.Contains(e))
             {
                 // logged by the guard; the loop goes on after the one that threw
-                from = _updating + 1;
+                from = _calling + 1;
             }
         }
     }
 
-    // The place of the updater being called, for the guard to resume after it.
-    private int _updating;
+    // The place of the behaviour being called, for the guard to resume after it.
+    private int _calling;
 
-    private void UpdateFrom(int from, int count)
+    private void CallFrom<TCall>(List<Behaviour> list, List<UpdaterSkip> skips, int from, int count) where TCall : struct, IFrameCall
     {
-        var list = _updaters;
-        var skips = _updaterSkips;
         for (int i = from; i < count; i++)
         {
             if (skips[i] != UpdaterSkip.None) continue;
@@ -347,9 +365,9 @@ public sealed class Lifecycle
                 skips[i] |= UpdaterSkip.Asleep;
                 continue;
             }
-            // Called directly, not through Invoke's delegate: this loop and the next run for every behaviour every frame.
-            _updating = i;
-            b.Update();
+            // Called directly, not through Invoke's delegate: these loops run for every behaviour every frame.
+            _calling = i;
+            TCall.Call(b);
         }
     }
 
@@ -367,33 +385,6 @@ public sealed class Lifecycle
         }
         _lateUpdaters.RemoveRange(write, _lateUpdaters.Count - write);
         _lateSkips.RemoveRange(write, _lateSkips.Count - write);
-    }
-
-    internal void RunLateUpdate()
-    {
-        PruneRemoved();
-        var list = _lateUpdaters;
-        var skips = _lateSkips;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            if (skips[i] != UpdaterSkip.None) continue;
-            var b = list[i];
-            if (!b.Started) continue;
-            if (!b.IsActiveAndEnabled)
-            {
-                skips[i] |= UpdaterSkip.Asleep;
-                continue;
-            }
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e) when (_world.Contains(e))
-            {
-                // logged by the guard
-            }
-        }
     }
 
     /// <summary>End of frame: removes everything destroyed during the frame, including what OnDestroy destroys.</summary>

@@ -38,29 +38,40 @@ public class LifecycleTests
 
     private sealed class Counter : Behaviour
     {
-        public int Updates;
-        public bool Fails;
+        public int Updates, LateUpdates;
+        public bool FailsUpdate, FailsLateUpdate;
+
         protected internal override void Update()
         {
             Updates++;
-            if (Fails) throw new InvalidOperationException("boom");
+            if (FailsUpdate) throw new InvalidOperationException("boom");
+        }
+
+        protected internal override void LateUpdate()
+        {
+            LateUpdates++;
+            if (FailsLateUpdate) throw new InvalidOperationException("boom");
         }
     }
 
-    [Fact]
-    public void A_failing_Update_is_logged_and_the_updates_after_it_still_run_every_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_frame_call_is_logged_and_the_calls_after_it_still_run_every_frame(bool late)
     {
         var host = new HeadlessHost();
         host.World.RethrowExceptions = false;
-        var first = host.World.CreateObject("first").AddComponent<Counter>();
-        var failing = host.World.CreateObject("failing").AddComponent<Counter>();
-        failing.Fails = true;
-        var second = host.World.CreateObject("second").AddComponent<Counter>();
-        var last = host.World.CreateObject("last").AddComponent<Counter>();
-        last.Fails = true;
+        var names = new[] { "first", "failing", "second", "last" };
+        var counters = names.Select(n => host.World.CreateObject(n).AddComponent<Counter>()).ToArray();
+        foreach (var failing in new[] { counters[1], counters[3] })
+        {
+            failing.FailsUpdate = !late;
+            failing.FailsLateUpdate = late;
+        }
         host.StepFrames(3);
-        // The one that failed is called again next frame; the ones behind it are not skipped.
-        Assert.Equal(new[] { 3, 3, 3, 3 }, new[] { first.Updates, failing.Updates, second.Updates, last.Updates });
+        // The one that failed is called again next frame; the ones behind it are not skipped, in either loop.
+        Assert.Equal(new[] { 3, 3, 3, 3 }, counters.Select(c => c.Updates));
+        Assert.Equal(new[] { 3, 3, 3, 3 }, counters.Select(c => c.LateUpdates));
         Assert.Equal(6, host.World.Log.Lines.Count(l => l.Contains("boom", StringComparison.Ordinal)));
     }
 

@@ -5,19 +5,12 @@ namespace Mergefield.Engine.Physics;
 /// <summary>A box, turned with the transform and stretched by its world scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; SettingsChanged(); }
-    }
 
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; SettingsChanged(); }
+        set => Set(ref _size, value);
     }
 
     public override WorldShape GetWorldShape()

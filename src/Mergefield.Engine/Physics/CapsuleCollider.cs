@@ -8,33 +8,26 @@ namespace Mergefield.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; SettingsChanged(); }
-    }
-
     public float Radius
     {
         get => _radius;
-        set { _radius = value; SettingsChanged(); }
+        set => Set(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set { _height = value; SettingsChanged(); }
+        set => Set(ref _height, value);
     }
 
     public int Direction
     {
         get => _direction;
-        set { _direction = value; SettingsChanged(); }
+        set => Set(ref _direction, value);
     }
 
     public override WorldShape GetWorldShape()

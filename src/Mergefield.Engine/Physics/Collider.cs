@@ -76,8 +76,21 @@ public abstract class Collider : Component
     /// <summary>The shape placed in the world as the transform stands now.</summary>
     public abstract WorldShape GetWorldShape();
 
-    /// <summary>A value of the collider's own that <see cref="GetWorldShape"/> reads (the rest comes from the transform) was written.</summary>
-    private protected void SettingsChanged() => _settingsChanges++;
+    private protected Vector3 _center;
+
+    /// <summary>The shape's middle in the object's own space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => Set(ref _center, value);
+    }
+
+    /// <summary>Writes a value of the collider's own that <see cref="GetWorldShape"/> reads (the rest comes from the transform), and counts the write.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        _settingsChanges++;
+    }
 
     /// <summary>
     /// Places the shape for a physics step into <see cref="StepShape"/> and <see cref="StepBox"/>, and tells whether

@@ -5,19 +5,12 @@ namespace Mergefield.Engine.Physics;
 /// <summary>A sphere; its radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; SettingsChanged(); }
-    }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; SettingsChanged(); }
+        set => Set(ref _radius, value);
     }
 
     public override WorldShape GetWorldShape()

@@ -374,7 +374,7 @@ public sealed partial class PhysicsWorld
         for (int i = start; i < count && i < comps.Count; i++)
         {
             // One that does not override the callback would run the empty base method: it is skipped.
-            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            if (comps[i].AsBehaviour is not { } b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             Call(b, kind, self, other, point);
         }
     }

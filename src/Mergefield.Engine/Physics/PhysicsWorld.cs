@@ -58,7 +58,6 @@ public sealed partial class PhysicsWorld
         return (_ignoredLayers[layer1] & (1 << layer2)) != 0;
     }
 
-
     private static void CheckLayer(int layer)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");

@@ -79,7 +79,7 @@ public sealed class Lifecycle
     internal void ComponentAdded(Component c)
     {
         c.NoteRaycastInput();
-        if (c is Behaviour b) Register(b);
+        if (c.AsBehaviour is { } b) Register(b);
         c.OnAttachedToWorld();
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
@@ -92,20 +92,8 @@ public sealed class Lifecycle
         var hooks = b.Hooks = BehaviourHooks.Of(b);
         b.GameObject.BehaviourHooks |= hooks;
         b.GameObject.ComponentsChanged();
-        b.UpdaterIndex = -1;
-        if ((hooks & BehaviourHooks.Hook.Update) != 0)
-        {
-            b.UpdaterIndex = _updaters.Count;
-            _updaters.Add(b);
-            _updaterSkips.Add(UpdaterSkip.None);
-        }
-        b.LateUpdaterIndex = -1;
-        if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0)
-        {
-            b.LateUpdaterIndex = _lateUpdaters.Count;
-            _lateUpdaters.Add(b);
-            _lateSkips.Add(UpdaterSkip.None);
-        }
+        Join<UpdateLoop>(_updaters, _updaterSkips, b, (hooks & BehaviourHooks.Hook.Update) != 0);
+        Join<LateUpdateLoop>(_lateUpdaters, _lateSkips, b, (hooks & BehaviourHooks.Hook.LateUpdate) != 0);
     }
 
     private void PruneRemoved()
@@ -113,8 +101,8 @@ public sealed class Lifecycle
         if (!_pruneRemoved) return;
         _pruneRemoved = false;
         _toStart.RemoveAll(static b => b.Destroyed);
-        PruneUpdaters();
-        PruneLateUpdaters();
+        Prune<UpdateLoop>(_updaters, _updaterSkips);
+        Prune<LateUpdateLoop>(_lateUpdaters, _lateSkips);
     }
 
     private void Activate(Component c)
@@ -268,67 +256,78 @@ public sealed class Lifecycle
     /// Marks a behaviour whose Update has nothing to do as resting, so the Update loop passes it by without reading
     /// it, or wakes it again. It keeps its place: woken during the loop, it runs this frame if its place is still ahead.
     /// </summary>
-    internal void SetUpdateResting(Behaviour b, bool resting)
-    {
-        int at = b.UpdaterIndex;
-        if (at < 0 || at >= _updaters.Count || _updaters[at] != b) return;
-        _updaterSkips[at] = resting ? _updaterSkips[at] | UpdaterSkip.Resting : _updaterSkips[at] & ~UpdaterSkip.Resting;
-    }
+    internal void SetUpdateResting(Behaviour b, bool resting) =>
+        Mark<UpdateLoop>(_updaters, _updaterSkips, b, UpdaterSkip.Resting, resting);
 
     /// <summary>The same mark for the LateUpdate loop: a behaviour whose LateUpdate would change nothing rests until woken.</summary>
-    internal void SetLateUpdateResting(Behaviour b, bool resting)
-    {
-        int at = b.LateUpdaterIndex;
-        if (at < 0 || at >= _lateUpdaters.Count || _lateUpdaters[at] != b) return;
-        _lateSkips[at] = resting ? _lateSkips[at] | UpdaterSkip.Resting : _lateSkips[at] & ~UpdaterSkip.Resting;
-    }
+    internal void SetLateUpdateResting(Behaviour b, bool resting) =>
+        Mark<LateUpdateLoop>(_lateUpdaters, _lateSkips, b, UpdaterSkip.Resting, resting);
 
     /// <summary>The behaviour may have become enabled and active: the Update and LateUpdate loops read it again.</summary>
     private void Wake(Behaviour b)
     {
-        int at = b.UpdaterIndex;
-        if (at >= 0 && at < _updaters.Count && _updaters[at] == b) _updaterSkips[at] &= ~UpdaterSkip.Asleep;
-        int late = b.LateUpdaterIndex;
-        if (late >= 0 && late < _lateUpdaters.Count && _lateUpdaters[late] == b) _lateSkips[late] &= ~UpdaterSkip.Asleep;
+        Mark<UpdateLoop>(_updaters, _updaterSkips, b, UpdaterSkip.Asleep, false);
+        Mark<LateUpdateLoop>(_lateUpdaters, _lateSkips, b, UpdaterSkip.Asleep, false);
     }
 
-    private void PruneUpdaters()
-    {
-        int write = 0;
-        for (int read = 0; read < _updaters.Count; read++)
-        {
-            var b = _updaters[read];
-            if (b.Destroyed) continue;
-            b.UpdaterIndex = write;
-            _updaters[write] = b;
-            _updaterSkips[write] = _updaterSkips[read];
-            write++;
-        }
-        _updaters.RemoveRange(write, _updaters.Count - write);
-        _updaterSkips.RemoveRange(write, _updaterSkips.Count - write);
-    }
+    internal void RunUpdate() => RunFrameCalls<UpdateLoop>(_updaters, _updaterSkips);
 
-    internal void RunUpdate() => RunFrameCalls<UpdateCall>(_updaters, _updaterSkips);
+    internal void RunLateUpdate() => RunFrameCalls<LateUpdateLoop>(_lateUpdaters, _lateSkips);
 
-    internal void RunLateUpdate() => RunFrameCalls<LateUpdateCall>(_lateUpdaters, _lateSkips);
-
-    // How a frame's loop calls a behaviour. Struct types, so each loop is compiled with its own direct call.
-    private interface IFrameCall
+    // The Update and the LateUpdate loop: how each calls a behaviour and where it keeps the behaviour's place. Struct
+    // types, so each loop is compiled with its own direct call.
+    private interface IFrameLoop
     {
         static abstract void Call(Behaviour b);
+        static abstract ref int Place(Behaviour b);
     }
 
-    private struct UpdateCall : IFrameCall
+    private struct UpdateLoop : IFrameLoop
     {
         public static void Call(Behaviour b) => b.Update();
+        public static ref int Place(Behaviour b) => ref b.UpdaterIndex;
     }
 
-    private struct LateUpdateCall : IFrameCall
+    private struct LateUpdateLoop : IFrameLoop
     {
         public static void Call(Behaviour b) => b.LateUpdate();
+        public static ref int Place(Behaviour b) => ref b.LateUpdaterIndex;
     }
 
-    private void RunFrameCalls<TCall>(List<Behaviour> list, List<UpdaterSkip> skips) where TCall : struct, IFrameCall
+    private static void Join<TLoop>(List<Behaviour> list, List<UpdaterSkip> skips, Behaviour b, bool overrides)
+        where TLoop : struct, IFrameLoop
+    {
+        TLoop.Place(b) = overrides ? list.Count : -1;
+        if (!overrides) return;
+        list.Add(b);
+        skips.Add(UpdaterSkip.None);
+    }
+
+    private static void Mark<TLoop>(List<Behaviour> list, List<UpdaterSkip> skips, Behaviour b, UpdaterSkip mark, bool on)
+        where TLoop : struct, IFrameLoop
+    {
+        int at = TLoop.Place(b);
+        if (at < 0 || at >= list.Count || list[at] != b) return;
+        skips[at] = on ? skips[at] | mark : skips[at] & ~mark;
+    }
+
+    private static void Prune<TLoop>(List<Behaviour> list, List<UpdaterSkip> skips) where TLoop : struct, IFrameLoop
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b.Destroyed) continue;
+            TLoop.Place(b) = write;
+            list[write] = b;
+            skips[write] = skips[read];
+            write++;
+        }
+        list.RemoveRange(write, list.Count - write);
+        skips.RemoveRange(write, skips.Count - write);
+    }
+
+    private void RunFrameCalls<TLoop>(List<Behaviour> list, List<UpdaterSkip> skips) where TLoop : struct, IFrameLoop
     {
         PruneRemoved();
         int count = list.Count;
@@ -338,7 +337,7 @@ public sealed class Lifecycle
             // The guard sits outside the loop: a loop with a handler inside keeps its counters in memory.
             try
             {
-                CallFrom<TCall>(list, skips, from, count);
+                CallFrom<TLoop>(list, skips, from, count);
                 return;
             }
             catch (Exception e) when (_world.Contains(e))
@@ -352,7 +351,7 @@ public sealed class Lifecycle
     // The place of the behaviour being called, for the guard to resume after it.
     private int _calling;
 
-    private void CallFrom<TCall>(List<Behaviour> list, List<UpdaterSkip> skips, int from, int count) where TCall : struct, IFrameCall
+    private void CallFrom<TLoop>(List<Behaviour> list, List<UpdaterSkip> skips, int from, int count) where TLoop : struct, IFrameLoop
     {
         for (int i = from; i < count; i++)
         {
@@ -367,24 +366,8 @@ public sealed class Lifecycle
             }
             // Called directly, not through Invoke's delegate: these loops run for every behaviour every frame.
             _calling = i;
-            TCall.Call(b);
+            TLoop.Call(b);
         }
-    }
-
-    private void PruneLateUpdaters()
-    {
-        int write = 0;
-        for (int read = 0; read < _lateUpdaters.Count; read++)
-        {
-            var b = _lateUpdaters[read];
-            if (b.Destroyed) continue;
-            b.LateUpdaterIndex = write;
-            _lateUpdaters[write] = b;
-            _lateSkips[write] = _lateSkips[read];
-            write++;
-        }
-        _lateUpdaters.RemoveRange(write, _lateUpdaters.Count - write);
-        _lateSkips.RemoveRange(write, _lateSkips.Count - write);
     }
 
     /// <summary>End of frame: removes everything destroyed during the frame, including what OnDestroy destroys.</summary>
@@ -426,7 +409,7 @@ public sealed class Lifecycle
     private void RemoveComponent(Component c, bool removeEntry)
     {
         if (c.Destroyed) return;
-        if (c is Behaviour b)
+        if (c.AsBehaviour is { } b)
         {
             _world.Routines.StopAll(b);
             if (b.EnabledNotified)

@@ -13,7 +13,8 @@ internal static class SpritePainters
     /// <summary>Every name with a look of its own, one per look (aliases left out).</summary>
     public static readonly string[] Names =
     [
-        "cell", "ring", "glow", "circle", "rounded", "button_green", "button_blue", "button_grey", "button_red", "button_yellow",
+        "cell", "ring", "glow", "circle", "rounded", "button_green", "button_blue", "button_grey", "button_purple", "button_red",
+        "button_yellow",
         "coin", "heart", "sword", "arrow", "hand", "star", "lock", "gift", "x", "check", "play", "shield",
     ];
 

@@ -39,6 +39,9 @@ internal sealed class UiShapes
             case "button_grey" or "button_gray":
                 Button(rec, Multiply(new RlColor(158, 163, 173, 255), tint));
                 return;
+            case "button_purple":
+                Button(rec, Multiply(new RlColor(158, 97, 230, 255), tint));
+                return;
             case "button_red":
                 Button(rec, Multiply(new RlColor(235, 84, 77, 255), tint));
                 return;

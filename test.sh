@@ -12,7 +12,8 @@ missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 if command -v dpkg >/dev/null 2>&1; then
-  for pkg in libxdamage1 libgl1-mesa-dri libgl1 libasound2; do
+  # The game's run-time libraries (the README's prerequisites line) and the X DAMAGE library of the frame counter.
+  for pkg in libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libgl1 libgl1-mesa-dri libasound2 libxdamage1; do
     dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
   done
 fi

@@ -5,7 +5,7 @@ namespace Mergefield.Game.Tests.Saving;
 /// <summary>
 /// The real game playing random actions on the real store, SIGKILLed at random moments and restarted on the same
 /// profile: each restart opens a sound file whose progress is never older than the last commit the game reported.
-/// CI runs a few kills; MERGEFIELD_KILL_RUNS sets how many (the README gives the command for 1000).
+/// CI runs a few kills; MERGEFIELD_KILL_RUNS sets how many (docs/saves-and-faults.md gives the command for 1000).
 /// </summary>
 public class RandomKillTests
 {

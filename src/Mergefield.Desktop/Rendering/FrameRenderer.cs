@@ -43,6 +43,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, PlayArea area)
     {
         Area = area;
+        Sprites.Faults.Log = world.Log;
         Sprites.StartFrame();
         var cam = world.MainCamera;
         DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl(), area);

@@ -5,32 +5,41 @@ using Raylib_cs;
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// Procedural sprites by name, kept as textures. Colours are baked in where the look needs several tones (a coin's
-/// rim); an image's colour tints the whole sprite. Unknown names get a rounded square. Painting every pixel in C#
-/// is slow, so all the looks are painted on worker threads as soon as the library is made; the first draw that
-/// needs one only uploads it (or paints it there and then if the workers have not reached it yet).
+/// The sprites of <see cref="SpriteSet"/> as textures, by name. Colours are baked in where the look needs several
+/// tones (a coin's rim); an image's colour tints the whole sprite. Painting every pixel in C# is slow, so all the
+/// pictures are painted on worker threads as soon as the library is made; the first draw that needs one only uploads
+/// it (or paints it there and then if the workers have not reached it yet). A name with no look, or a picture that
+/// fails to paint, shows the placeholder checker and is reported once: drawing never stops the game.
 /// </summary>
 internal sealed unsafe class SpriteLibrary : IDisposable
 {
     public const int Size = 192;
     private const string FallbackName = "rounded";
+    private static readonly SpritePainters.Painter Placeholder = SpritePainters.Missing;
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Lazy<Image>> _paintings = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _uploaded = new(StringComparer.Ordinal);
+    // By picture, not by name: aliases and sprites that share a picture share its texture.
+    private readonly Dictionary<SpritePainters.Painter, Lazy<Image>> _paintings = new();
+    private readonly Dictionary<SpritePainters.Painter, Texture2D> _uploaded = new();
     private readonly Task _painting;
 
     public SpriteLibrary()
     {
-        foreach (var name in SpritePainters.Names)
-        {
-            var painter = SpritePainters.Find(name)!;
-            _paintings[name] = new Lazy<Image>(() => PaintImage(painter), LazyThreadSafetyMode.ExecutionAndPublication);
-        }
-        // Each look is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that).
+        foreach (var painter in SpriteSet.All.Select(s => s.Paint).Append(Placeholder))
+            _paintings.TryAdd(painter, new Lazy<Image>(() => PaintImage(painter), LazyThreadSafetyMode.ExecutionAndPublication));
+        // Each picture is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that). A
+        // picture that fails is reported by the draw that asks for it.
         var all = _paintings.Values.ToArray();
-        _painting = Task.Run(() => Parallel.ForEach(all, p => _ = p.Value));
+        _painting = Task.Run(() => Parallel.ForEach(all, p =>
+        {
+            try { _ = p.Value; }
+            catch (Exception) { }
+        }));
     }
+
+    /// <summary>Where drawing faults go: one error per sprite name.</summary>
+    public SpriteFaults Faults { get; } = new();
+
     private readonly Dictionary<string, int> _portraitSlots = new(StringComparer.Ordinal);
     private PortraitRenderer? _portraits;
     private ScenePass? _portraitPass;
@@ -61,33 +70,33 @@ internal sealed unsafe class SpriteLibrary : IDisposable
             _portraitSlots[name] = slot;
             return Portraits.Get(slot);
         }
-        var look = LookOf(name);
-        if (look is null) t = Get(FallbackName);
-        else if (look != name) t = Get(look);
-        else
-        {
-            var image = _paintings[look].Value;
-            t = Upload(image);
-            Raylib.UnloadImage(image);
-            _uploaded.Add(look);
-        }
+        t = SpriteSet.Find(name) is { } sprite ? Picture(name, sprite.Paint) : Fallback(name, "has no look");
         _textures[name] = t;
         return t;
     }
 
-    /// <summary>True when the name has its own look (not the fallback square).</summary>
-    public static bool IsKnown(string? name) =>
-        name is not null && (SpritePainters.Find(name) is not null || FighterPortraits.TryParse(name, out _, out _));
-
-    /// <summary>The painted look a name uses: itself, the look it is another name for ("dot" for "circle"), or none.</summary>
-    private string? LookOf(string name)
+    private Texture2D Picture(string name, SpritePainters.Painter painter)
     {
-        var painter = SpritePainters.Find(name);
-        if (painter is null) return null;
-        if (_paintings.ContainsKey(name)) return name;
-        foreach (var look in SpritePainters.Names)
-            if (SpritePainters.Find(look) == painter) return look;
-        throw new InvalidOperationException($"sprite '{name}' has a painter but no entry in the list of looks");
+        if (_uploaded.TryGetValue(painter, out var t)) return t;
+        Image image;
+        try
+        {
+            image = _paintings[painter].Value;
+        }
+        catch (Exception e) when (painter != Placeholder)
+        {
+            return Fallback(name, $"could not be painted ({e.GetType().Name}: {e.Message})");
+        }
+        t = Upload(image);
+        Raylib.UnloadImage(image);
+        _uploaded[painter] = t;
+        return t;
+    }
+
+    private Texture2D Fallback(string name, string fault)
+    {
+        Faults.Report(name, fault);
+        return Picture(name, Placeholder);
     }
 
     /// <summary>The painter's picture as RGBA bytes, <paramref name="size"/> pixels square (no GL: safe on any thread).</summary>
@@ -132,12 +141,13 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     public void Dispose()
     {
         _painting.Wait();
-        foreach (var (look, painting) in _paintings)
-            if (!_uploaded.Contains(look)) Raylib.UnloadImage(painting.Value);
+        foreach (var (painter, painting) in _paintings)
+            if (!_uploaded.ContainsKey(painter) && painting.IsValueCreated) Raylib.UnloadImage(painting.Value);
         var seen = new HashSet<uint>();
-        foreach (var t in _textures.Values)
+        foreach (var t in _textures.Values.Concat(_uploaded.Values))
             if (seen.Add(t.Id)) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _uploaded.Clear();
         _portraits?.Dispose();
     }
 }

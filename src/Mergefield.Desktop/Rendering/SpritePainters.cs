@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mergefield.Desktop.Rendering;
 
-/// <summary>How each named sprite looks, as a colour at a point (-1..1, y down) given the pixel size.</summary>
+/// <summary>The sprites' pictures, each a colour at a point (-1..1, y down) given the pixel size; <see cref="SpriteSet"/> names them.</summary>
 internal static class SpritePainters
 {
     public delegate Vector4 Painter(Vector2 p, float px);
@@ -10,41 +10,20 @@ internal static class SpritePainters
     private static readonly Vector4 White = new(1, 1, 1, 1);
     private static readonly Vector4 Outline = new(0.16f, 0.12f, 0.2f, 1f);
 
-    /// <summary>Every name with a look of its own, one per look (aliases left out).</summary>
-    public static readonly string[] Names =
-    [
-        "cell", "ring", "glow", "circle", "rounded", "button_green", "button_blue", "button_grey", "button_purple", "button_red",
-        "button_yellow",
-        "coin", "heart", "sword", "arrow", "hand", "star", "lock", "gift", "x", "check", "play", "shield",
-    ];
+    public static Vector4 Square(Vector2 p, float px) => White;
 
-    public static Painter? Find(string name) => name switch
+    public static Vector4 Rounded(Vector2 p, float px) => Solid(Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f), px, White);
+
+    public static Vector4 Circle(Vector2 p, float px) => Solid(Sdf.Circle(p, Vector2.Zero, 0.96f), px, White);
+
+    public static Vector4 Ring(Vector2 p, float px) => Solid(Sdf.Ring(p, Vector2.Zero, 0.8f, 0.12f), px, White);
+
+    /// <summary>What a sprite with no look of its own shows: a magenta and black checker no one can take for art.</summary>
+    public static Vector4 Missing(Vector2 p, float px)
     {
-        "cell" => Cell,
-        "ring" => (p, px) => Solid(Sdf.Ring(p, Vector2.Zero, 0.8f, 0.12f), px, White),
-        "glow" => Glow,
-        "circle" or "dot" => (p, px) => Solid(Sdf.Circle(p, Vector2.Zero, 0.96f), px, White),
-        "rounded" or "panel" or "square" or "button" => (p, px) => Solid(Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.96f), 0.3f), px, White),
-        "button_green" => (p, px) => Button(p, px, new Vector4(0.36f, 0.8f, 0.3f, 1f)),
-        "button_blue" => (p, px) => Button(p, px, new Vector4(0.25f, 0.6f, 0.95f, 1f)),
-        "button_grey" or "button_gray" => (p, px) => Button(p, px, new Vector4(0.62f, 0.64f, 0.68f, 1f)),
-        "button_purple" => (p, px) => Button(p, px, new Vector4(0.62f, 0.38f, 0.9f, 1f)),
-        "button_red" => (p, px) => Button(p, px, new Vector4(0.92f, 0.33f, 0.3f, 1f)),
-        "button_yellow" or "button_orange" => (p, px) => Button(p, px, new Vector4(1f, 0.72f, 0.2f, 1f)),
-        "coin" => Coin,
-        "heart" => Heart,
-        "sword" => Sword,
-        "arrow" => Arrow,
-        "hand" => Hand,
-        "star" => Star,
-        "lock" => Lock,
-        "gift" => Gift,
-        "x" or "close" => Cross,
-        "check" => Check,
-        "play" => Play,
-        "shield" => Shield,
-        _ => null,
-    };
+        bool odd = ((int)MathF.Floor((p.X + 1f) * 4f) + (int)MathF.Floor((p.Y + 1f) * 4f)) % 2 != 0;
+        return odd ? new Vector4(1f, 0f, 1f, 1f) : new Vector4(0f, 0f, 0f, 1f);
+    }
 
     private static Vector4 Solid(float d, float px, Vector4 color)
     {
@@ -60,7 +39,7 @@ internal static class SpritePainters
         Sdf.Over(ref c, fill, Sdf.Cover(d, px));
     }
 
-    private static Vector4 Cell(Vector2 p, float px)
+    public static Vector4 Cell(Vector2 p, float px)
     {
         float d = Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.92f), 0.22f);
         var c = Vector4.Zero;
@@ -69,14 +48,14 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Glow(Vector2 p, float px)
+    public static Vector4 Glow(Vector2 p, float px)
     {
         float r = p.Length();
         float a = MathF.Max(0f, 1f - r);
         return new Vector4(1, 1, 1, a * a);
     }
 
-    private static Vector4 Button(Vector2 p, float px, Vector4 color)
+    public static Vector4 Button(Vector2 p, float px, Vector4 color)
     {
         var c = Vector4.Zero;
         float body = Sdf.RoundBox(p, new Vector2(0, 0.04f), new Vector2(0.96f, 0.9f), 0.32f);
@@ -88,7 +67,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Coin(Vector2 p, float px)
+    public static Vector4 Coin(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         Outlined(ref c, Sdf.Circle(p, Vector2.Zero, 0.88f), px, new Vector4(0.88f, 0.55f, 0.08f, 1f));
@@ -98,7 +77,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Heart(Vector2 p, float px)
+    public static Vector4 Heart(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         Outlined(ref c, Sdf.Heart(p, new Vector2(0, 0.02f), 0.8f), px, new Vector4(0.95f, 0.25f, 0.32f, 1f));
@@ -106,7 +85,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Sword(Vector2 p, float px)
+    public static Vector4 Sword(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         var tip = new Vector2(0.72f, -0.72f);
@@ -120,7 +99,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Arrow(Vector2 p, float px)
+    public static Vector4 Arrow(Vector2 p, float px)
     {
         // Points down, at whatever it hints at.
         var c = Vector4.Zero;
@@ -130,7 +109,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Hand(Vector2 p, float px)
+    public static Vector4 Hand(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         float finger = Sdf.Segment(p, new Vector2(-0.12f, -0.72f), new Vector2(-0.12f, 0.05f), 0.16f);
@@ -142,7 +121,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Star(Vector2 p, float px)
+    public static Vector4 Star(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         Outlined(ref c, Sdf.Star(p, new Vector2(0, 0.06f), 0.88f, 0.4f) - 0.04f, px, new Vector4(1f, 0.82f, 0.15f, 1f));
@@ -150,7 +129,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Lock(Vector2 p, float px)
+    public static Vector4 Lock(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         float shackle = Sdf.Ring(p, new Vector2(0, -0.3f), 0.36f, 0.1f);
@@ -162,7 +141,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Gift(Vector2 p, float px)
+    public static Vector4 Gift(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         float box = Sdf.RoundBox(p, new Vector2(0, 0.35f), new Vector2(0.7f, 0.52f), 0.08f);
@@ -176,7 +155,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Cross(Vector2 p, float px)
+    public static Vector4 Cross(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         float d = MathF.Min(Sdf.Segment(p, new Vector2(-0.55f, -0.55f), new Vector2(0.55f, 0.55f), 0.16f),
@@ -185,7 +164,7 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Check(Vector2 p, float px)
+    public static Vector4 Check(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         float d = MathF.Min(Sdf.Segment(p, new Vector2(-0.6f, 0.05f), new Vector2(-0.15f, 0.5f), 0.15f),
@@ -194,13 +173,13 @@ internal static class SpritePainters
         return c;
     }
 
-    private static Vector4 Play(Vector2 p, float px)
+    public static Vector4 Play(Vector2 p, float px)
     {
         Span<Vector2> tri = stackalloc Vector2[] { new(-0.5f, -0.7f), new(0.75f, 0f), new(-0.5f, 0.7f) };
         return Solid(Sdf.Polygon(p, tri) - 0.08f, px, White);
     }
 
-    private static Vector4 Shield(Vector2 p, float px)
+    public static Vector4 Shield(Vector2 p, float px)
     {
         var c = Vector4.Zero;
         Span<Vector2> s = stackalloc Vector2[] { new(-0.7f, -0.7f), new(0.7f, -0.7f), new(0.62f, 0.1f), new(0f, 0.85f), new(-0.62f, 0.1f) };

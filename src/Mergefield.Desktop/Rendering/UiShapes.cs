@@ -6,8 +6,8 @@ using URect = Mergefield.Engine.UI.Rect;
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// The look of interface images by sprite name. Panels and buttons are drawn as vector rounded rectangles so they
-/// stay crisp at any size; icons ("coin", "heart", ...) are procedural textures; no name is a plain rectangle.
+/// Interface images drawn as their sprite's <see cref="UiForm"/> says: panels and buttons as vector rounded
+/// rectangles so they stay crisp at any size, icons ("coin", "heart", ...) as their painted textures.
 /// </summary>
 internal sealed class UiShapes
 {
@@ -19,46 +19,29 @@ internal sealed class UiShapes
     public void Draw(string? sprite, URect r, RlColor tint)
     {
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        switch (sprite)
+        // No sprite is a plain rectangle of the image's colour.
+        var look = string.IsNullOrEmpty(sprite) ? SpriteSet.Find("square") : SpriteSet.Find(sprite);
+        switch (look?.Form)
         {
-            case null or "" or "white" or "square":
+            case UiForm.Plain:
                 Raylib.DrawRectangleRec(rec, tint);
                 return;
-            case "rounded" or "button":
+            case UiForm.Rounded:
                 Rounded(rec, tint, 0.22f);
                 return;
-            case "panel":
+            case UiForm.Panel:
                 Panel(rec, tint);
                 return;
-            case "button_green":
-                Button(rec, Multiply(new RlColor(92, 204, 77, 255), tint));
+            case UiForm.Button:
+                Button(rec, Multiply(look.Face, tint));
                 return;
-            case "button_blue":
-                Button(rec, Multiply(new RlColor(64, 153, 242, 255), tint));
-                return;
-            case "button_grey" or "button_gray":
-                Button(rec, Multiply(new RlColor(158, 163, 173, 255), tint));
-                return;
-            case "button_purple":
-                Button(rec, Multiply(new RlColor(158, 97, 230, 255), tint));
-                return;
-            case "button_red":
-                Button(rec, Multiply(new RlColor(235, 84, 77, 255), tint));
-                return;
-            case "button_yellow" or "button_orange":
-                Button(rec, Multiply(new RlColor(255, 184, 51, 255), tint));
-                return;
-            case "circle" or "dot":
+            case UiForm.Ellipse:
                 var c = new Vector2(rec.X + rec.Width * 0.5f, rec.Y + rec.Height * 0.5f);
                 if (MathF.Abs(rec.Width - rec.Height) < 0.5f) Raylib.DrawCircleV(c, rec.Width * 0.5f, tint);
                 else Raylib.DrawEllipse((int)c.X, (int)c.Y, rec.Width * 0.5f, rec.Height * 0.5f, tint);
                 return;
         }
-        if (!SpriteLibrary.IsKnown(sprite))
-        {
-            Rounded(rec, tint, 0.22f);
-            return;
-        }
+        // A picture, a fighter's portrait, or the placeholder for a name with no look.
         var tex = _sprites.Get(sprite);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0f, tint);
     }

@@ -30,9 +30,9 @@ internal static unsafe class WindowIcon
 
     private static Vector4 Icon(Vector2 p, float px)
     {
-        var back = SpritePainters.Find("button_green")!(p, px);
+        var back = SpriteSet.PainterOf("button_green")(p, px);
         const float k = 0.72f;
-        var sword = SpritePainters.Find("sword")!(p / k, px / k);
+        var sword = SpriteSet.PainterOf("sword")(p / k, px / k);
         return Over(sword, back);
     }
 

@@ -29,19 +29,19 @@ internal static class TestWindow
         }
     }
 
-    /// <summary>Draws the world twice (the first frame also uploads sprite textures) and reads back the second.</summary>
-    public static Picture Render(World w, Action<FrameRenderer>? setup = null, RenderSettings? settings = null, Action? beforeSecondFrame = null)
+    /// <summary>Draws the world twice (the first frame also uploads sprite textures), or more times, and reads back the last.</summary>
+    public static Picture Render(World w, Action<FrameRenderer>? setup = null, RenderSettings? settings = null, Action? beforeSecondFrame = null, int frames = 2)
     {
         using var renderer = new FrameRenderer(settings);
         setup?.Invoke(renderer);
         Picture? pic = null;
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < frames; i++)
         {
             if (i == 1) beforeSecondFrame?.Invoke();
             Raylib.BeginDrawing();
             renderer.Draw(w, PlayArea.Whole(w.Screen.Width, w.Screen.Height)); // the test world's screen is the window
             Rlgl.DrawRenderBatchActive();
-            if (i == 1)
+            if (i == frames - 1)
             {
                 var img = Raylib.LoadImageFromScreen();
                 pic = Picture.FromImage(img);

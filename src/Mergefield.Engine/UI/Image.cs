@@ -24,7 +24,18 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
-    public string? SpriteName;
+    private string? _spriteName;
+
+    public string? SpriteName
+    {
+        get => _spriteName;
+        set
+        {
+            _spriteName = value;
+            SpriteNames.Seen(value);
+        }
+    }
+
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
     public int FillOrigin;

@@ -188,18 +188,22 @@ public sealed partial class LevelControl
 
     /// <summary>
     /// A rewarded advert drops one more e1 animal into the fight; a dead ally's cell stays taken. With no cell left
-    /// the player is told so instead of watching an advert that could give nothing.
+    /// the player is told so instead of watching an advert that could give nothing. Once the battle is decided (also
+    /// while its advert plays) no one joins: an idle fighter would only be added to the saved team.
     /// </summary>
     public void AddAllyInBattle()
     {
+        if (BattleDecided) return;
         var free = FreeCells(includeDead: true);
         if (free.Count == 0)
         {
             Notice(BoardFullNotice, false);
             return;
         }
-        SpawnForAdvert(free, animal_type.animal, startAtk: true, "buy_ally_in_battle");
+        SpawnForAdvert(free, animal_type.animal, startAtk: true, "buy_ally_in_battle", wanted: () => !BattleDecided);
     }
+
+    private bool BattleDecided => winstatus != winstatus.none;
 
     public const string BoardFullNotice = "The board is full!";
 }

@@ -73,13 +73,24 @@ public sealed partial class LevelControl
 
     public void BuyBowByAds() => BuyByAds(animal_type.human, "buy_human_start");
 
-    private void BuyByAds(animal_type kind, string where) => SpawnForAdvert(FreeCells(), kind, startAtk: false, where);
+    /// <summary>On a full board the player is told so instead of watching an advert that could give nothing.</summary>
+    private void BuyByAds(animal_type kind, string where)
+    {
+        var free = FreeCells();
+        if (free.Count == 0)
+        {
+            Notice(BoardFullNotice, false);
+            return;
+        }
+        SpawnForAdvert(free, kind, startAtk: false, where);
+    }
 
     /// <summary>
     /// An e1 fighter on one of the cells free before the advert, once the advert has paid; "Try again" when it failed.
-    /// No coins change and no prices are recomputed.
+    /// No coins change and no prices are recomputed. When <paramref name="wanted"/> says no by the time the advert
+    /// has paid, the reward goes nowhere and the advert does not count as watched.
     /// </summary>
-    private void SpawnForAdvert(List<Transform> free, animal_type kind, bool startAtk, string where)
+    private void SpawnForAdvert(List<Transform> free, animal_type kind, bool startAtk, string where, Func<bool>? wanted = null)
     {
         var ads = AdsAdapter.instance;
         if (ads is null)
@@ -93,7 +104,7 @@ public sealed partial class LevelControl
             using var save = Profile.Transaction();
             if (free.Count == 1) deactiveIfAllPositionFilled();
             SpawnAlly(free[World.Random.Range(0, free.Count)], evolution.e1, kind, addToCached: true, startAtk: startAtk, is_merge: false);
-        }, () => Notice("Try again", false), where);
+        }, () => Notice("Try again", false), where, wanted);
     }
 
     public void BuyTrap()

@@ -62,11 +62,13 @@ public sealed class AdsAdapter : Behaviour
         if (state == AppState.Foreground) World.Services.AppOpen.ShowAdIfAvailable();
     }
 
-    public void ShowRewardedVideo(Action? onComplete, Action? onFail, string where)
+    /// <param name="wanted">Asked when the advert has paid: false sends the reward nowhere and the advert is not counted.</param>
+    public void ShowRewardedVideo(Action? onComplete, Action? onFail, string where, Func<bool>? wanted = null)
     {
         int level = ReadLevelUnlock();
         adapter.ShowRewardedAd(() =>
         {
+            if (wanted is not null && !wanted()) return;
             onComplete?.Invoke();
             Count("level{0} rw", level);
         }, onFail);

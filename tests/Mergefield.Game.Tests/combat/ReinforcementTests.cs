@@ -104,4 +104,30 @@ public class ReinforcementTests
         Assert.Equal(15, control.allies.Count);
         Assert.Equal(saved, game.SavedTeam);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_the_battle_is_decided_no_reinforcement_joins_and_its_advert_is_not_counted(bool decidedWhileTheAdvertPlays)
+    {
+        // A strong team: the battle is won quickly.
+        var game = WithTeam(1, E(0, 9, 0) + "," + E(1, 9, 4));
+        var control = game.Control;
+        control.StartBattle();
+        game.Presenter.Outcome = HeadlessAdOutcome.Manual;
+        if (decidedWhileTheAdvertPlays) control.AddAllyInBattle();
+        game.Host.StepUntil(() => control.winstatus != winstatus.none, 60 * 120);
+        string team = game.SavedTeam;
+        int fighters = control.allies.Count + control.allies_dead.Count;
+        int shown = game.Presenter.Shown.Count;
+
+        if (!decidedWhileTheAdvertPlays) control.AddAllyInBattle();
+        if (game.Presenter.IsShowing) game.Presenter.Finish(watchedToEnd: true);
+        game.Host.StepFrames(10);
+
+        Assert.Equal(shown, game.Presenter.Shown.Count); // no advert once the outcome is known
+        Assert.Equal(fighters, control.allies.Count + control.allies_dead.Count);
+        Assert.Equal(team, game.SavedTeam);
+        Assert.Equal(0, game.Prefs.GetInt("ads_count", 0));
+    }
 }

@@ -47,6 +47,30 @@ public class AdPurchaseTests
         Assert.Equal(3, game.SavedTeam.Split("index_pos").Length - 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_full_board_a_free_fighter_says_the_board_is_full_and_shows_no_advert(bool human)
+    {
+        var full = string.Join(",", Enumerable.Range(0, 15).Select(c => $$"""{"type":{{c % 2}},"evolution":0,"index_pos":{{c}}}"""));
+        var game = GameSession.Start(p =>
+        {
+            p.SetInt("level_unlock", 8);
+            p.SetString("current_team", "{\"positions\":[" + full + "]}");
+        });
+        string team = game.SavedTeam;
+        game.Presenter.Outcome = HeadlessAdOutcome.WatchToEnd;
+
+        if (human) game.Control.BuyBowByAds();
+        else game.Control.BuyAnimalByAds();
+        game.Host.StepFrames(10);
+
+        Assert.Equal("The board is full!", game.Notice);
+        Assert.Empty(game.Presenter.Shown);
+        Assert.Equal(0, game.Prefs.GetInt("ads_count", 0));
+        Assert.Equal(team, game.SavedTeam);
+    }
+
     [Fact]
     public void A_malformed_sdk_key_leaves_the_game_playable_without_adverts_and_out_of_the_log()
     {

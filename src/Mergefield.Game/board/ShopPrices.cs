@@ -48,5 +48,5 @@ public static class ShopPrices
     }
 
     /// <summary>Only damaged counters give a sum below zero; such a price reads 0, and the shop refuses it.</summary>
-    private static long Capped(Int128 v) => v > Cap ? Cap : v < 0 ? 0 : (long)v;
+    public static long Capped(Int128 v) => v > Cap ? Cap : v < 0 ? 0 : (long)v;
 }

@@ -16,8 +16,10 @@ public sealed class GiftPopup : Popup
     /// <summary>Opens with a given amount, or (with none) the amount the player's progress earns.</summary>
     public override void Show(object? data)
     {
-        base.Show(data);
         long amount = data is null ? ProgressAmount() : Convert.ToInt64(data, System.Globalization.CultureInfo.InvariantCulture);
+        // Only damaged counters give nothing to offer: then there is no gift.
+        if (amount <= 0) return;
+        base.Show(data);
         coin = Utils.GetNumberAround(amount);
         string text = Utils.GetNumberAroundString(coin);
         txt_coin.Content = text;
@@ -39,12 +41,13 @@ public sealed class GiftPopup : Popup
     {
         long a = levelsPassed;
         float x = LevelFactor(levelsPassed) + StreakBonus(WinPopup.LosingStreak(outcomes));
-        long spawns = (long)humanSpawns * animalSpawns;
+        long spawns = Math.Max(0L, (long)humanSpawns * animalSpawns);
         long s = (long)MathF.Sqrt(spawns);
         // Grades count 1 to 15; a damaged record must not shift past the width of the number.
         long grades = 16L << Math.Clamp(humanLevel, 0, 15) << Math.Clamp(animalLevel, 0, 15);
-        float total = (float)(64L * a * a * s) + x * (float)grades;
-        return (long)total;
+        // Worked wide and capped like the prices, so damaged counters cannot wrap the gift negative.
+        float total = (float)(64 * (Int128)a * a * s) + x * (float)grades;
+        return total >= ShopPrices.Cap ? ShopPrices.Cap : total <= 0f ? 0 : (long)total;
     }
 
     public static float LevelFactor(int levelsPassed) => levelsPassed switch

@@ -110,14 +110,17 @@ public sealed partial class UIController : Behaviour
         if (control is null) return;
         int level = level_unlock + 1;
         long p = Math.Max(control.price_animal, control.price_human);
-        long v = level >= 25 ? (long)(control.bonus_price7 * p) : level >= 20 ? (long)(control.bonus_price4 * p) : p;
-        coin_add_video = 2 * v;
+        // Worked wide and capped like the prices: damaged counters must not make the offer wrap negative.
+        long v = level >= 25 ? ShopPrices.Times(p, control.bonus_price7) : level >= 20 ? ShopPrices.Times(p, control.bonus_price4) : p;
+        coin_add_video = ShopPrices.Capped(2 * (Int128)v);
+        if (coin_add_video <= 0) btn_add_coin?.SetActive(false);
         if (txt_add_coin is not null) txt_add_coin.Content = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
     /// <summary>Coins for a rewarded advert: the amount the offer shows, counted in with a coin burst.</summary>
     public void ShowAddCoin()
     {
+        if (coin_add_video <= 0) return;
         var ads = AdsAdapter.instance;
         if (ads is null)
         {

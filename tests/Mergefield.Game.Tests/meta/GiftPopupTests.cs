@@ -19,6 +19,13 @@ public class GiftPopupTests
         Assert.Equal(amount, GiftPopup.Amount(levelsPassed, outcomes, humanSpawns, animalSpawns, humanLevel, animalLevel));
     }
 
+    [Theory]
+    [InlineData(30, 2_000_000_000, 2_000_000_000, 1, 1)] // spawn counts of 2 billion
+    [InlineData(2_000_000_000, 4, 9, 15, 15)] // a levels count of 2 billion
+    [InlineData(30, -5, 9, 1, 1)] // a negative count
+    public void Damaged_counters_give_a_gift_within_0_and_the_coin_cap(int levelsPassed, int humanSpawns, int animalSpawns, int humanLevel, int animalLevel) =>
+        Assert.InRange(GiftPopup.Amount(levelsPassed, [true], humanSpawns, animalSpawns, humanLevel, animalLevel), 0, Mergefield.Game.Board.ShopPrices.Cap);
+
     [Fact]
     public void Tapping_the_map_gift_shows_the_rounded_amount_and_the_advert_pays_it()
     {

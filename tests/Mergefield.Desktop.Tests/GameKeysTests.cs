@@ -102,4 +102,17 @@ public class GameKeysTests
         Assert.Equal(before == 1, GameKeys.ToggleSound());
         Assert.Equal(before, host.World.Prefs.GetInt(Profile.KeySound, 1));
     }
+
+    [Fact]
+    public void M_while_the_settings_are_open_moves_their_sound_switch_too()
+    {
+        var host = Start();
+        var settings = (SettingPopup)Open(host, ui => ui.SettingPopup, null);
+        foreach (bool expected in new[] { false, true })
+        {
+            Assert.Equal(expected, GameKeys.ToggleSound());
+            host.StepFrames(1);
+            Assert.Equal(expected, SettingPopup.IsOn(settings.sound));
+        }
+    }
 }

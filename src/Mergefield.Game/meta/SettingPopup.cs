@@ -19,6 +19,15 @@ public sealed class SettingPopup : Popup
         SetToggle(vibrate, false);
     }
 
+    /// <summary>The values can change while the popup is open (the M key): the switches follow them.</summary>
+    protected override void Update()
+    {
+        var ui = UIController.instace;
+        if (ui is null) return;
+        if (IsOn(sound) != (ui.sound == 1)) SetToggle(sound, ui.sound == 1);
+        if (IsOn(music) != (ui.music == 1)) SetToggle(music, ui.music == 1);
+    }
+
     public void Sound()
     {
         var ui = UIController.instace;

@@ -58,6 +58,12 @@ public static class DesktopApp
             file.Write(line);
         });
 
+        // Raylib crashes where it cannot open a window: look first, and fail with words instead.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error($"could not open a window: {problem}");
+            return 1;
+        }
         // Set before the worker starts: it opens the sound device, which quiets the native log for a moment.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The profile, the sound device and the world are made on a worker while the window opens.

@@ -55,6 +55,23 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, store.GetInt("animal_spawn_count"));
     }
 
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":987", "cannot connect to the display :987")] // a display that is not there
+    public void Without_a_display_the_game_says_so_logs_it_and_exits_1(string? display, string why)
+    {
+        var data = Path.Combine(_dir, "data");
+        var psi = ChildProcess.StartInfo(_dir, GameWindow.ProgramPath, ["--frames", "5", "--data-dir", data]);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        var r = ChildProcess.Run(psi, TimeSpan.FromMinutes(1));
+
+        Assert.True(r.Code == 1, r.Describe());
+        Assert.Contains("[error] could not open a window: " + why, r.Err);
+        Assert.Contains("could not open a window: " + why, File.ReadAllText(Path.Combine(data, "mergefield.log")));
+    }
+
     [DisplayFact]
     public void Help_and_bad_options_exit_without_a_window()
     {

@@ -1,4 +1,7 @@
+using Mergefield.Desktop.Ads;
+using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Window;
+using Raylib_cs;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Storage;
@@ -114,5 +117,79 @@ public class GameKeysTests
             host.StepFrames(1);
             Assert.Equal(expected, SettingPopup.IsOn(settings.sound));
         }
+    }
+
+    /// <summary>The presses of one frame, in order, as the window's queue gives them.</summary>
+    private static KeyPresses Pressed(KeyPresses keys, bool altDownAfter, params KeyboardKey[] queue)
+    {
+        var next = new Queue<KeyboardKey>(queue);
+        keys.Take(() => next.Count > 0 ? (int)next.Dequeue() : 0, altDownAfter);
+        return keys;
+    }
+
+    public static TheoryData<KeyboardKey[], bool, KeyboardKey[], bool> EnterChords => new()
+    {
+        // Alt and Enter both pressed and let go within one slow frame: Alt is not down when the frame looks.
+        { [], false, [KeyboardKey.LeftAlt, KeyboardKey.Enter], false },
+        { [], false, [KeyboardKey.RightAlt, KeyboardKey.KpEnter], false },
+        // Alt held from an earlier frame, let go before this frame looked.
+        { [KeyboardKey.LeftAlt], true, [KeyboardKey.Enter], false },
+        // Enter first, Alt after it: that Enter was the game's.
+        { [], false, [KeyboardKey.Enter, KeyboardKey.LeftAlt], true },
+        { [], false, [KeyboardKey.Enter], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnterChords))]
+    public void Enter_presses_FIGHT_only_when_no_Alt_went_with_it(KeyboardKey[] frameBefore, bool altHeldAfterIt, KeyboardKey[] frame, bool fights)
+    {
+        var host = Start();
+        var (advert, _) = Advert(host);
+        var keys = new KeyPresses();
+        Keys.Poll(host.World, advert, Pressed(keys, altHeldAfterIt, frameBefore));
+        Keys.Poll(host.World, advert, Pressed(keys, false, frame));
+        host.StepFrames(2);
+
+        Assert.Equal(fights, !LevelControl.instance!.start_ui.ActiveSelf);
+        Assert.Equal(!fights, keys.AltEnter);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Space)]
+    [InlineData(KeyboardKey.Enter)]
+    public void A_key_that_closes_an_advert_does_nothing_else(KeyboardKey key)
+    {
+        var host = Start();
+        var (advert, closed) = Advert(host);
+        var keys = new KeyPresses();
+        var settings = Open(host, ui => ui.SettingPopup, null);
+
+        // Closed by the main key once its countdown has run out: the popup under it stays open.
+        advert.Show(Engine.Services.AdFormats.Rewarded, 0f, closed.Add);
+        Keys.Poll(host.World, advert, Pressed(keys, false, key));
+        host.StepFrames(2);
+        Assert.Equal([true], closed);
+        Assert.True(settings.GameObject.ActiveSelf, "the press that closed the advert also closed the popup");
+
+        // Closed early by Escape with the main key in the same frame; then, with nothing open, FIGHT stays.
+        settings.Hide();
+        host.StepFrames(2);
+        advert.Show(Engine.Services.AdFormats.Rewarded, 30f, closed.Add);
+        Keys.Poll(host.World, advert, Pressed(keys, false, KeyboardKey.Escape, key));
+        host.StepFrames(2);
+        Assert.Equal([true, false], closed);
+        Assert.True(LevelControl.instance!.start_ui.ActiveSelf, "the press that closed the advert also pressed FIGHT");
+
+        // The next press is a press of its own.
+        Keys.Poll(host.World, advert, Pressed(keys, false, key));
+        host.StepFrames(2);
+        Assert.False(LevelControl.instance!.start_ui.ActiveSelf);
+    }
+
+    private static (HouseAdPresenter Advert, List<bool> Closed) Advert(HeadlessHost host)
+    {
+        var advert = new HouseAdPresenter(new MousePointer());
+        advert.Attach(host.World);
+        return (advert, new List<bool>());
     }
 }

@@ -14,8 +14,8 @@ internal static class Keys
     public static void Poll(World world, HouseAdPresenter advert, KeyPresses keys)
     {
         bool escape = keys.Has(KeyboardKey.Escape);
-        // Alt+Enter is the fullscreen key.
-        bool main = keys.Has(KeyboardKey.Space) || (!WindowHost.AltHeld && keys.Enter);
+        // Alt+Enter is the fullscreen key, never the game's Enter.
+        bool main = keys.Has(KeyboardKey.Space) || keys.Enter;
         if (advert.IsShowing)
         {
             if (escape || (main && advert.Remaining <= 0f)) advert.Close();

@@ -99,7 +99,7 @@ internal sealed class WindowHost
     public void Poll(KeyPresses keys)
     {
         _closeRequested |= Raylib.WindowShouldClose();
-        if (keys.Has(KeyboardKey.F11) || (AltHeld && keys.Enter))
+        if (keys.Has(KeyboardKey.F11) || keys.AltEnter)
         {
             if (!IsFullscreen) Remember();
             Raylib.ToggleBorderlessWindowed();
@@ -107,9 +107,6 @@ internal sealed class WindowHost
         }
         else if (!IsFullscreen) Remember();
     }
-
-    /// <summary>Alt+Enter is the fullscreen key, not the game's Enter.</summary>
-    public static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private void Remember()
     {

@@ -126,4 +126,17 @@ public sealed class GridSelection : Behaviour
     }
 
     public void StartFight() => grid_obj.SetActive(false);
+
+    /// <summary>Lets go of a held fighter, back on its own cell: no drag goes on into the battle.</summary>
+    public void EndDrag()
+    {
+        var held = Ally.current;
+        Ally.current = null;
+        if (Component.Alive(held) && held!.grid is not null)
+        {
+            held.Transform.Position = held.grid.Position;
+            held.PlayAnimFlyDown();
+        }
+        UnSelectGrid();
+    }
 }

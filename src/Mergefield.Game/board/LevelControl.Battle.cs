@@ -27,6 +27,7 @@ public sealed partial class LevelControl
             Notice("Drop an ally", false);
             return;
         }
+        grid.EndDrag();
         battleStarted = true;
         _playWinBurst ??= PlayWinBurst;
         foreach (var a in allies.ToArray()) a.StartAttack();

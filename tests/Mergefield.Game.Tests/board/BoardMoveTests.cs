@@ -174,4 +174,41 @@ public class BoardMoveTests
         Assert.Equal(3, game.Prefs.GetInt("human_spawn_count"));
         Assert.Single(game.Control.allies);
     }
+
+    [Fact]
+    public void FIGHT_pressed_during_a_drag_puts_the_fighter_back_on_its_cell_and_the_drag_ends()
+    {
+        var game = WithTeam(E(0, 1, 4) + "," + E(1, 0, 5));
+        var ally = game.AllyOn(4)!;
+        var pointer = game.Host.Pointer;
+        var from = game.ScreenOf(ally.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0));
+        var over = game.ScreenOf(game.Cell(14).Position);
+        pointer.MoveTo(from);
+        game.Host.Step();
+        pointer.Press();
+        for (int i = 1; i <= 8; i++)
+        {
+            pointer.MoveTo(System.Numerics.Vector2.Lerp(from, over, i / 8f));
+            game.Host.Step();
+        }
+        Assert.Same(ally, Ally.current);
+
+        // The key presses FIGHT's button while the pointer still holds the fighter.
+        game.Control.StartBattle();
+        Assert.Null(Ally.current);
+        Assert.Equal(game.Cell(4).Position, ally.Transform.Position);
+
+        // The pointer goes on over the field and lets go: the fighter is not carried, nor snapped back.
+        for (int i = 1; i <= 20; i++)
+        {
+            pointer.MoveTo(System.Numerics.Vector2.Lerp(over, from, i / 20f));
+            game.Host.Step();
+            Assert.True(System.Numerics.Vector3.Distance(ally.Transform.Position, game.Cell(4).Position) < 2f, "the fighter follows the pointer in battle");
+        }
+        var walking = ally.Transform.Position;
+        pointer.Release();
+        game.Host.Step();
+        Assert.Same(game.Cell(4), ally.grid);
+        Assert.True(System.Numerics.Vector3.Distance(walking, ally.Transform.Position) < 0.5f, "the release moved the fighting ally");
+    }
 }

@@ -23,10 +23,15 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     private readonly Dictionary<SpritePainters.Painter, Texture2D> _uploaded = new();
     private readonly Task _painting;
 
-    public SpriteLibrary()
+    private readonly Func<string, Sprite?> _find;
+
+    public SpriteLibrary() : this(SpriteSet.Find) { }
+
+    /// <param name="find">The sprite a name stands for (tests give sprites of their own).</param>
+    internal SpriteLibrary(Func<string, Sprite?> find)
     {
-        foreach (var painter in SpriteSet.All.Select(s => s.Paint).Append(Placeholder))
-            _paintings.TryAdd(painter, new Lazy<Image>(() => PaintImage(painter), LazyThreadSafetyMode.ExecutionAndPublication));
+        _find = find;
+        foreach (var painter in SpriteSet.All.Select(s => s.Paint).Append(Placeholder)) Painting(painter);
         // Each picture is painted once: by a worker, or by the first draw that wants it sooner (Lazy sees to that). A
         // picture that fails is reported by the draw that asks for it.
         var all = _paintings.Values.ToArray();
@@ -70,7 +75,7 @@ internal sealed unsafe class SpriteLibrary : IDisposable
             _portraitSlots[name] = slot;
             return Portraits.Get(slot);
         }
-        t = SpriteSet.Find(name) is { } sprite ? Picture(name, sprite.Paint) : Fallback(name, "has no look");
+        t = _find(name) is { } sprite ? Picture(name, sprite.Paint) : Fallback(name, "has no look");
         _textures[name] = t;
         return t;
     }
@@ -81,7 +86,7 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         Image image;
         try
         {
-            image = _paintings[painter].Value;
+            image = Painting(painter).Value;
         }
         catch (Exception e) when (painter != Placeholder)
         {
@@ -91,6 +96,13 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         Raylib.UnloadImage(image);
         _uploaded[painter] = t;
         return t;
+    }
+
+    private Lazy<Image> Painting(SpritePainters.Painter painter)
+    {
+        if (!_paintings.TryGetValue(painter, out var painting))
+            _paintings[painter] = painting = new Lazy<Image>(() => PaintImage(painter), LazyThreadSafetyMode.ExecutionAndPublication);
+        return painting;
     }
 
     private Texture2D Fallback(string name, string fault)

@@ -64,5 +64,33 @@ public class SpriteDrawingTests
         });
     }
 
+    [DisplayFact]
+    public void A_picture_that_fails_to_paint_shows_the_placeholder_and_is_logged_once() => InOwnProcess.Run(FailingPicture);
+
+    private static void FailingPicture()
+    {
+        TestWindow.With(200, 200, () =>
+        {
+            var broken = new Sprite("broken", [], (_, _) => throw new InvalidOperationException("bad brush"), UiForm.Picture, RlColor.White);
+            using var sprites = new SpriteLibrary(n => n == broken.Name ? broken : SpriteSet.Find(n));
+            var log = new Engine.Platform.Log();
+            sprites.Faults.Log = log;
+
+            var first = sprites.Get("broken");
+            Assert.Equal(first.Id, sprites.Get("broken").Id);
+            Assert.Equal(first.Id, sprites.Get(NoLook).Id); // the one placeholder
+            Assert.NotEqual(first.Id, sprites.Get("coin").Id);
+
+            var img = Raylib_cs.Raylib.LoadImageFromTexture(first);
+            var pic = Picture.FromImage(img);
+            Raylib_cs.Raylib.UnloadImage(img);
+            Assert.True(pic.Pixels.Count(c => c.R > 200 && c.G < 60 && c.B > 200) > pic.Pixels.Length / 4, "the placeholder is not the magenta checker");
+            Assert.Equal(
+                ["[error] sprite 'broken' could not be painted (InvalidOperationException: bad brush): drawn as a placeholder",
+                 $"[error] sprite '{NoLook}' has no look: drawn as a placeholder"],
+                log.Lines);
+        });
+    }
+
     private static int Distance(RlColor a, RlColor b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mergefield.Simulation.Sharding;
 using Spectre.Console;
 
 namespace Mergefield.Simulation;
@@ -39,58 +40,59 @@ public static class SimulateCommand
         }
 
         var simulator = new Simulator(settings);
-        var result = simulator.Run(s => ShowProgress(s, settings, stderr, stderrIsTerminal));
-        var rows = LevelStats.Of(result.Runs, settings.FirstLevel, settings.LastLevel);
-
-        File.WriteAllText(Path.Combine(outDir, "levels.csv"), CsvReport.Levels(rows));
-        File.WriteAllText(Path.Combine(outDir, "runs.csv"), CsvReport.Runs(result.Runs));
-        WinRateChart.Save(rows, Path.Combine(outDir, "win-rates.png"), settings.Runs);
-
-        Report.Summary(ConsoleOn(stdout, colours: false), result, rows);
+        var result = simulator.Run(s => ShowProgress(s, stderr, stderrIsTerminal));
         var inv = CultureInfo.InvariantCulture;
-        stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {Math.Min(settings.Jobs, settings.Runs)} jobs: " +
-                                            $"{result.BattlesPerSecondPerCore:0.0} battles/s per job; files in {outDir}"));
+        if (settings.Shard is { } shard)
+        {
+            var (first, end) = simulator.RunRange;
+            var manifest = new ShardManifest(ShardManifest.CurrentFormat, SweepIdentity.Of(settings), settings.Seed, settings.Runs,
+                shard.ToString(), first, end, result.Battles, result.Elapsed.TotalSeconds);
+            ShardFolder.Write(outDir, manifest, result.Runs);
+            stderr.WriteLine(string.Create(inv, $"shard {shard}: runs {first}-{end - 1} of {settings.Runs}, {result.Battles} battles in " +
+                                                $"{result.Elapsed.TotalSeconds:0.0} s; merge the shard folders with `Mergefield merge DIR... --out DIR`; this one is {outDir}"));
+        }
+        else
+        {
+            SimulationOutput.Write(result, outDir, stdout);
+            stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {Math.Min(settings.Jobs, settings.Runs)} jobs: " +
+                                                $"{result.BattlesPerSecondPerCore:0.0} battles/s per job; files in {outDir}"));
+        }
         return result.Faults.Any() ? ExitFaults : ExitOk;
     }
 
-    private static void ShowProgress(Simulator sim, SimulationSettings settings, TextWriter stderr, bool terminal)
+    private static void ShowProgress(Simulator sim, TextWriter stderr, bool terminal)
     {
         var started = DateTime.UtcNow;
         string Rate() => string.Create(CultureInfo.InvariantCulture, $"{sim.Battles / Math.Max((DateTime.UtcNow - started).TotalSeconds, 1e-3):0} battles/s");
         if (!terminal)
         {
-            for (var due = started + PlainProgressEvery; sim.RunsDone < settings.Runs; Thread.Sleep(100))
+            for (var due = started + PlainProgressEvery; sim.RunsDone < sim.RunCount; Thread.Sleep(100))
             {
                 if (DateTime.UtcNow < due) continue;
                 due += PlainProgressEvery;
-                stderr.WriteLine($"simulate: {sim.RunsDone}/{settings.Runs} runs, {sim.Battles} battles, {Rate()}");
+                stderr.WriteLine($"simulate: {sim.RunsDone}/{sim.RunCount} runs, {sim.Battles} battles, {Rate()}");
             }
             return;
         }
-        ConsoleOn(stderr, colours: true).Progress()
+        TerminalConsole(stderr).Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask("runs", maxValue: settings.Runs);
+                var task = ctx.AddTask("runs", maxValue: sim.RunCount);
                 do
                 {
                     Thread.Sleep(100);
                     task.Value = sim.RunsDone;
-                    task.Description = $"{sim.RunsDone}/{settings.Runs} runs, {sim.Battles} battles, {Rate()}";
-                } while (sim.RunsDone < settings.Runs);
+                    task.Description = $"{sim.RunsDone}/{sim.RunCount} runs, {sim.Battles} battles, {Rate()}";
+                } while (sim.RunsDone < sim.RunCount);
             });
     }
 
-    private static IAnsiConsole ConsoleOn(TextWriter writer, bool colours)
+    private static IAnsiConsole TerminalConsole(TextWriter writer) => AnsiConsole.Create(new AnsiConsoleSettings
     {
-        var console = AnsiConsole.Create(new AnsiConsoleSettings
-        {
-            Out = new AnsiConsoleOutput(writer),
-            Ansi = colours ? AnsiSupport.Detect : AnsiSupport.No,
-            ColorSystem = colours ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
-            Interactive = colours ? InteractionSupport.Detect : InteractionSupport.No,
-        });
-        if (!colours) console.Profile.Width = 160;
-        return console;
-    }
+        Out = new AnsiConsoleOutput(writer),
+        Ansi = AnsiSupport.Detect,
+        ColorSystem = ColorSystemSupport.Detect,
+        Interactive = InteractionSupport.Detect,
+    });
 }

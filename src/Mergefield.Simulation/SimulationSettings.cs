@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mergefield.Simulation.Sharding;
 
 namespace Mergefield.Simulation;
 
@@ -16,10 +17,25 @@ public sealed record SimulationSettings
     public string OutDir { get; init; } = "simulation";
     public bool Help { get; init; }
 
+    /// <summary>Plays only this share of the runs and writes a shard folder instead of the sweep's files.</summary>
+    public ShardSpec? Shard { get; init; }
+
     /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
     public int MaxTries { get; init; } = 30;
 
     public int LevelCount => LastLevel - FirstLevel + 1;
+
+    /// <summary>
+    /// The options that decide what is played, written out in full: what a shard's manifest records, and what the
+    /// merge parses back. Jobs, output folder and shard only say how and where, so they are left out.
+    /// </summary>
+    public IReadOnlyList<string> PlayArguments() =>
+    [
+        "--levels", string.Create(CultureInfo.InvariantCulture, $"{FirstLevel}-{LastLevel}"),
+        "--runs", Runs.ToString(CultureInfo.InvariantCulture),
+        "--seed", Seed.ToString(CultureInfo.InvariantCulture),
+        "--adverts", Adverts ? "all" : "none",
+    ];
 
     public const string Usage =
         "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
@@ -32,10 +48,14 @@ public sealed record SimulationSettings
         "  --jobs N            runs played at once (default: one per core); the files do not depend on it\n" +
         "  --adverts none|all  whether the bot watches every advert offered (default none)\n" +
         "  --out DIR           where levels.csv, runs.csv and win-rates.png go (default ./simulation)\n" +
+        "  --shard I/N         play only shard I of N (runs keep their numbers) and write a shard folder to --out;\n" +
+        "                      `Mergefield merge` combines the folders. I and N may name environment variables;\n" +
+        "                      'slurm' reads a Slurm job array's task, 'k8s/N' a Kubernetes Indexed Job's index\n" +
         "  --help              show this text\n";
 
     /// <summary>Parses the arguments after "simulate"; on failure the error says why.</summary>
-    public static (SimulationSettings? Settings, string? Error) Parse(IReadOnlyList<string> args)
+    /// <param name="environment">Where --shard reads named values (the process's environment when not given).</param>
+    public static (SimulationSettings? Settings, string? Error) Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
         var s = new SimulationSettings();
         for (int i = 0; i < args.Count; i++)
@@ -50,7 +70,7 @@ public sealed record SimulationSettings
                 s = s with { Help = true };
                 continue;
             }
-            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out")) return Fail($"unknown option '{args[i]}'");
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--shard")) return Fail($"unknown option '{args[i]}'");
             if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else return Fail($"{name} needs a value");
@@ -83,6 +103,11 @@ public sealed record SimulationSettings
                     break;
                 case "--out":
                     s = s with { OutDir = value };
+                    break;
+                case "--shard":
+                    var (shard, shardError) = ShardSpec.Parse(value, environment ?? Environment.GetEnvironmentVariable);
+                    if (shard is null) return Fail(shardError!);
+                    s = s with { Shard = shard };
                     break;
             }
         }

@@ -8,6 +8,11 @@ public sealed class Simulator(SimulationSettings settings)
     private int _runsDone, _battles;
 
     public int RunsDone => Volatile.Read(ref _runsDone);
+
+    /// <summary>The runs this process plays: all of them, or its shard's share, numbered as in the whole sweep.</summary>
+    public (int First, int End) RunRange { get; } = settings.Shard?.RunsOf(settings.Runs) ?? (0, settings.Runs);
+
+    public int RunCount => RunRange.End - RunRange.First;
     public int Battles => Volatile.Read(ref _battles);
 
     /// <summary>Plays every run on <see cref="SimulationSettings.Jobs"/> threads; the results are in run order whatever the jobs.</summary>
@@ -15,17 +20,18 @@ public sealed class Simulator(SimulationSettings settings)
     public SimulationResult Run(Action<Simulator>? whileRunning = null)
     {
         var clock = Stopwatch.StartNew();
-        var results = new RunResult[settings.Runs];
-        int next = -1;
+        var (first, end) = RunRange;
+        var results = new RunResult[end - first];
+        int next = first - 1;
         var threads = new List<Thread>();
-        for (int j = 0; j < Math.Min(settings.Jobs, settings.Runs); j++)
+        for (int j = 0; j < Math.Min(settings.Jobs, end - first); j++)
         {
             // A run is one world on one thread from start to end: the game binds its world-wide values per thread.
             var t = new Thread(() =>
             {
-                for (int run; (run = Interlocked.Increment(ref next)) < settings.Runs;)
+                for (int run; (run = Interlocked.Increment(ref next)) < end;)
                 {
-                    results[run] = new PlayerRun(run, settings, _ => Interlocked.Increment(ref _battles)).Play();
+                    results[run - first] = new PlayerRun(run, settings, _ => Interlocked.Increment(ref _battles)).Play();
                     Interlocked.Increment(ref _runsDone);
                 }
             }, 16 * 1024 * 1024) { IsBackground = true, Name = "simulation job " + j };

@@ -110,6 +110,9 @@ public static class GameTables
         }
     }
 
+    /// <summary>A shipped table's text as it is embedded (what a sweep's manifest hashes).</summary>
+    public static string TableText(string fileName) => ReadResource(fileName);
+
     private static string ReadResource(string fileName)
     {
         var asm = typeof(GameTables).Assembly;

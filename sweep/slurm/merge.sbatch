@@ -7,5 +7,5 @@
 #SBATCH --output=%x-%j.out
 set -euo pipefail
 : "${MERGEFIELD:?set MERGEFIELD to the published game}"
-: "${SWEEP_DIR:?set SWEEP_DIR to the sweep's folder}"
+: "${SWEEP_DIR:?set SWEEP_DIR to the folder of the sweep}"
 exec "$MERGEFIELD" merge "$SWEEP_DIR"/shard-* --out "$SWEEP_DIR/result"

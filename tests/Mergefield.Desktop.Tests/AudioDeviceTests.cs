@@ -23,7 +23,7 @@ public class AudioDeviceTests
             {
                 Assert.Equal(1, said);
                 var clip = new AudioClip("beep", new float[2205]);
-                silent.PlayOneShot(clip, 1f);
+                silent.PlayOneShot(clip, 1f, SoundVariation.None);
                 int voice = silent.StartMusic(clip, 0.5f, true);
                 Assert.NotEqual(0, voice);
                 silent.SetMusicVolume(voice, 0.2f);

@@ -9,7 +9,7 @@ internal sealed class SilentAudioOutput : IAudioOutput
 
     public int Played { get; private set; }
 
-    public void PlayOneShot(AudioClip clip, float volume) => Played++;
+    public void PlayOneShot(AudioClip clip, float volume, SoundVariation variation) => Played++;
     public int StartMusic(AudioClip clip, float volume, bool loop) => _nextVoice++;
     public void SetMusicVolume(int voice, float volume) { }
     public void StopMusic(int voice) { }

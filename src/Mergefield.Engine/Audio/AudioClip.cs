@@ -22,6 +22,15 @@ public sealed class AudioClip
 
     public int SampleRate { get; }
 
+    /// <summary>How the mixer plays the clip; set once when the clip is made.</summary>
+    public ClipMix Mix
+    {
+        get => _mix;
+        set => _mix = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private ClipMix _mix = ClipMix.Default;
+
     public int SampleCount => Samples.Length;
 
     /// <summary>Length in seconds.</summary>

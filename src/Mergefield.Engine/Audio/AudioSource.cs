@@ -54,7 +54,7 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot is null || _mute || !IsActiveAndEnabled) return;
         float v = Mathx.Clamp01(_volume * (float.IsNaN(volumeScale) ? 0f : volumeScale));
-        World.Audio.Output.PlayOneShot(oneShot, v);
+        World.Audio.PlayOneShot(oneShot, v);
     }
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, replacing what this source played with Play before.</summary>

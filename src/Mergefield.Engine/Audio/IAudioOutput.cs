@@ -7,7 +7,8 @@ namespace Mergefield.Engine.Audio;
 /// </summary>
 public interface IAudioOutput
 {
-    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>One effect, with the pitch and level change drawn for this start.</summary>
+    void PlayOneShot(AudioClip clip, float volume, SoundVariation variation);
 
     /// <summary>Starts a music voice and returns its id (never 0).</summary>
     int StartMusic(AudioClip clip, float volume, bool loop);
@@ -17,6 +18,6 @@ public interface IAudioOutput
     /// <summary>Stops a music voice; unknown or already stopped ids are ignored.</summary>
     void StopMusic(int voice);
 
-    /// <summary>Called once at the end of every frame (streaming outputs refill their buffers here).</summary>
+    /// <summary>Called once at the end of every world step (1/60 s of play).</summary>
     void EndFrame() { }
 }

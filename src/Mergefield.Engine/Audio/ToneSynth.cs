@@ -27,11 +27,15 @@ public readonly record struct Tone(Waveform Wave, float Frequency, float Seconds
 
     /// <summary>Seconds of linear fade-out at the end, so notes do not end in a click.</summary>
     public float Release { get; init; } = 0.02f;
+
+    /// <summary>Highest partial of a square, triangle or saw in Hz (a darker note when lower); never above the band.</summary>
+    public float BandLimit { get; init; } = 16000f;
 }
 
 /// <summary>
 /// Builds short sound effects from simple parts: render notes, put them one after another or on top of each
 /// other, and wrap the result as a clip. Noise is seeded, so the same recipe always gives the same sound.
+/// Square, triangle and saw are made of their partials up to the band limit, so none folds back as a false tone.
 /// </summary>
 public static class ToneSynth
 {
@@ -45,6 +49,7 @@ public static class ToneSynth
         float f0 = tone.Frequency;
         float f1 = float.IsNaN(tone.EndFrequency) ? f0 : tone.EndFrequency;
         bool exponential = f0 > 0f && f1 > 0f;
+        float limit = MathF.Min(tone.BandLimit, 0.45f * sampleRate);
         double phase = 0;
         uint rng = (uint)seed * 2654435761u | 1u;
         float held = NextNoise(ref rng);
@@ -61,10 +66,8 @@ public static class ToneSynth
             float wave = tone.Wave switch
             {
                 Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
-                Waveform.Square => p < 0.5f ? 1f : -1f,
-                Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-                Waveform.Saw => 2f * p - 1f,
-                _ => held,
+                Waveform.Noise => held,
+                _ => Partials(tone.Wave, p, freq, limit),
             };
             samples[i] = wave * tone.Volume * Envelope(tone, t, count / (float)sampleRate);
         }
@@ -124,6 +127,65 @@ public static class ToneSynth
         return ToClip(name, Concat(parts));
     }
 
+    // Band-limited shapes overshoot their ideal peak of 1 by up to 9% next to a jump (Gibbs); scaled back within it.
+    private const float Overshoot = 1f / 1.09f;
+
+    /// <summary>
+    /// One sample of a square (odd partials, 1/k), triangle (odd, 1/k²) or saw (all, 1/k) at phase p, from the partials
+    /// below <paramref name="limit"/>; the top ones fade out so a sweep brings them in and out without a step.
+    /// </summary>
+    private static float Partials(Waveform wave, float p, float freq, float limit)
+    {
+        if (freq <= 0f) return 0f;
+        int count = Math.Min((int)(limit / freq), 4000);
+        var (s1, c1) = Math.SinCos(2.0 * Math.PI * p);
+        double sPrev = 0, s = s1, cPrev = 1, c = c1, sum = 0;
+        bool odd = wave != Waveform.Saw;
+        for (int k = 1; k <= count; k++)
+        {
+            if (!odd || (k & 1) == 1)
+            {
+                double x = k * freq / limit;
+                double w = x <= 0.7 ? 1.0 : 0.5 * (1.0 + Math.Cos(Math.PI * (x - 0.7) / 0.3));
+                sum += wave switch
+                {
+                    Waveform.Triangle => w * c / ((double)k * k),
+                    _ => w * s / k,
+                };
+            }
+            double sNext = 2 * c1 * s - sPrev, cNext = 2 * c1 * c - cPrev;
+            sPrev = s;
+            s = sNext;
+            cPrev = c;
+            c = cNext;
+        }
+        return wave switch
+        {
+            Waveform.Square => (float)(4.0 / Math.PI * sum) * Overshoot,
+            Waveform.Triangle => (float)(8.0 / (Math.PI * Math.PI) * sum),
+            _ => (float)(-2.0 / Math.PI * sum) * Overshoot,
+        };
+    }
+
+    /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> from sample <paramref name="at"/>; past the end it wraps to the start (a loop).</summary>
+    public static void AddLooped(float[] into, float[] part, int at, float gain = 1f)
+    {
+        if (into.Length == 0) return;
+        int i = ((at % into.Length) + into.Length) % into.Length;
+        foreach (var v in part)
+        {
+            into[i] += v * gain;
+            if (++i == into.Length) i = 0;
+        }
+    }
+
+    /// <summary>Scales samples in place by a factor.</summary>
+    public static float[] Scale(float[] samples, float factor)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= factor;
+        return samples;
+    }
+
     private static float Envelope(Tone tone, float t, float total)
     {
         float a = tone.Attack > 0f ? MathF.Min(1f, t / tone.Attack) : 1f;
@@ -150,6 +212,7 @@ public static class ToneSynth
         if (!float.IsNaN(tone.EndFrequency) && (!float.IsFinite(tone.EndFrequency) || tone.EndFrequency < 0f))
             throw new ArgumentOutOfRangeException(nameof(tone), tone.EndFrequency, "End frequency must be finite and not negative.");
         if (!(tone.Volume >= 0f && tone.Volume <= 1f)) throw new ArgumentOutOfRangeException(nameof(tone), tone.Volume, "Volume must be in [0, 1].");
+        if (!(tone.BandLimit > 0f) || !float.IsFinite(tone.BandLimit)) throw new ArgumentOutOfRangeException(nameof(tone), tone.BandLimit, "Band limit must be positive.");
         if (!(tone.Attack >= 0f) || !(tone.Decay >= 0f) || !(tone.Release >= 0f) || !float.IsFinite(tone.Attack + tone.Decay + tone.Release))
             throw new ArgumentOutOfRangeException(nameof(tone), "Attack, decay and release must be finite and not negative.");
     }

@@ -27,7 +27,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Input = new Pointer(options.PointerSource ?? new ScriptedPointer());
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
+        Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput(), options.Seed);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Random = new GameRandom(options.Seed);
         Device = options.Device ?? new DeviceInfo();

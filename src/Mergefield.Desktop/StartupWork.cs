@@ -12,7 +12,7 @@ namespace Mergefield.Desktop;
 
 /// <summary>
 /// Everything the game needs besides the window, made on a worker while the window opens (about as long as all of
-/// this): the sound device, the profile (SQLite opened and checked), the advert settings, the world and its start-up
+/// this): the sound device and the sounds, the profile (SQLite opened and checked), the advert settings, the world and its start-up
 /// scene. The main thread touches none of it before <see cref="Finish"/> hands it over, so the profile is never read
 /// before it is loaded.
 /// </summary>
@@ -65,6 +65,8 @@ internal sealed class StartupWork
 
     private static Parts Make(Options options, string dataDir, Log log, PlayArea area)
     {
+        // The sounds (the music loop most: 0.1-0.3 s) are made beside the rest; the game scene takes them when it is built.
+        _ = Task.Run(static () => Game.Content.SoundBank.Shared);
         var audio = AudioDevice.Open(log);
         SqlitePreferenceStore? prefs = null;
         try

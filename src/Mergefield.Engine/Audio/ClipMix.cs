@@ -4,7 +4,7 @@ namespace Mergefield.Engine.Audio;
 /// How the mixer plays one clip: its level, how many copies may sound at once and how soon another may start, how much
 /// each start varies, and which cues it stands in for when they come together.
 /// </summary>
-public sealed class ClipMix
+public sealed record ClipMix
 {
     public static readonly ClipMix Default = new();
 

@@ -50,6 +50,8 @@ public static class ToneSynth
         float f1 = float.IsNaN(tone.EndFrequency) ? f0 : tone.EndFrequency;
         bool exponential = f0 > 0f && f1 > 0f;
         float limit = MathF.Min(tone.BandLimit, 0.45f * sampleRate);
+        // A held note repeats one period: its partials are added up once, into a table read at the note's phase.
+        float[]? period = f0 == f1 && tone.Wave is Waveform.Square or Waveform.Triangle or Waveform.Saw ? Period(tone.Wave, f0, limit) : null;
         double phase = 0;
         uint rng = (uint)seed * 2654435761u | 1u;
         float held = NextNoise(ref rng);
@@ -57,7 +59,7 @@ public static class ToneSynth
         {
             float t = i / (float)sampleRate;
             float u = count > 1 ? i / (float)(count - 1) : 0f;
-            float freq = exponential ? f0 * MathF.Pow(f1 / f0, u) : f0 + (f1 - f0) * u;
+            float freq = f0 == f1 ? f0 : exponential ? f0 * MathF.Pow(f1 / f0, u) : f0 + (f1 - f0) * u;
             double next = phase + freq / sampleRate;
             float p = (float)(next - Math.Floor(next));
             if (tone.Wave == Waveform.Noise && (Math.Floor(next) != Math.Floor(phase) || freq <= 0f || freq >= sampleRate))
@@ -67,6 +69,7 @@ public static class ToneSynth
             {
                 Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
                 Waveform.Noise => held,
+                _ when period is not null => Read(period, p),
                 _ => Partials(tone.Wave, p, freq, limit),
             };
             samples[i] = wave * tone.Volume * Envelope(tone, t, count / (float)sampleRate);
@@ -127,8 +130,8 @@ public static class ToneSynth
         return ToClip(name, Concat(parts));
     }
 
-    // Band-limited shapes overshoot their ideal peak of 1 by up to 9% next to a jump (Gibbs); scaled back within it.
-    private const float Overshoot = 1f / 1.09f;
+    // Band-limited shapes ring past each jump by up to 9% of its height (Gibbs), so past 1 by 0.18; scaled back within it.
+    private const float Overshoot = 1f / 1.18f;
 
     /// <summary>
     /// One sample of a square (odd partials, 1/k), triangle (odd, 1/k²) or saw (all, 1/k) at phase p, from the partials
@@ -165,6 +168,23 @@ public static class ToneSynth
             Waveform.Triangle => (float)(8.0 / (Math.PI * Math.PI) * sum),
             _ => (float)(-2.0 / Math.PI * sum) * Overshoot,
         };
+    }
+
+    private const int PeriodSamples = 2048;
+
+    private static float[] Period(Waveform wave, float freq, float limit)
+    {
+        var table = new float[PeriodSamples + 1];
+        for (int i = 0; i < PeriodSamples; i++) table[i] = Partials(wave, i / (float)PeriodSamples, freq, limit);
+        table[PeriodSamples] = table[0];
+        return table;
+    }
+
+    private static float Read(float[] period, float p)
+    {
+        float x = p * PeriodSamples;
+        int k = Math.Min((int)x, PeriodSamples - 1);
+        return period[k] + (period[k + 1] - period[k]) * (x - k);
     }
 
     /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> from sample <paramref name="at"/>; past the end it wraps to the start (a loop).</summary>

@@ -29,6 +29,7 @@ public sealed partial class LevelControl
         }
         grid.EndDrag();
         battleStarted = true;
+        SoundControl.Play(static s => s.fight);
         _playWinBurst ??= PlayWinBurst;
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();

@@ -25,6 +25,7 @@ public sealed partial class LevelControl
         var free = FreeCells();
         if (free.Count == 0) return; // the buttons are hidden on a full board; refuse without charging
         profile.long_coin -= price;
+        Paid();
         profile.PanelMoney?.CountCoin(profile.long_coin);
         UpdatePrice();
         if (free.Count == 1) deactiveIfAllPositionFilled();
@@ -61,6 +62,7 @@ public sealed partial class LevelControl
         var free = FreeCells();
         if (free.Count == 0) return;
         profile.long_coin -= amount;
+        Paid();
         var cell = free[World.Random.Range(0, free.Count)];
         SpawnAlly(cell, seven ? evolution.e7 : evolution.e4, kind, addToCached: true, startAtk: false, is_merge: false);
         profile.PanelMoney?.CountCoin(profile.long_coin);
@@ -120,6 +122,7 @@ public sealed partial class LevelControl
         }
         if (currentTrap.levels.Count >= 15) return;
         profile.long_coin -= trap_price;
+        Paid();
         profile.PanelMoney?.CountCoin(profile.long_coin);
         currentTrap.levels.Add(1);
         int slot = currentTrap.levels.Count - 1;
@@ -152,6 +155,7 @@ public sealed partial class LevelControl
         if (chosen >= 0)
         {
             profile.long_coin -= trap_upgrade_pirce;
+            Paid();
             profile.PanelMoney?.CountCoin(profile.long_coin);
             levels[chosen] += 1;
             SaveTraps();
@@ -178,4 +182,7 @@ public sealed partial class LevelControl
     }
 
     private static void Notice(string text, bool success) => UIController.instace?.NotiPopup?.ShowNoti(text, success);
+
+    /// <summary>A purchase has its own cue, besides the spawn of what was bought.</summary>
+    private static void Paid() => SoundControl.Play(static s => s.buy);
 }

@@ -81,7 +81,6 @@ public static class GameSceneBuilder
         var music = new GameObject(world, "bg_source", go.Transform).AddComponent<AudioSource>();
         music.Clip = bank.music;
         music.Loop = true;
-        music.Volume = 0.35f;
         var sources = new AudioSource[6];
         for (int i = 0; i < sources.Length; i++)
         {
@@ -97,6 +96,7 @@ public static class GameSceneBuilder
         sound.collect_coin = bank.collect_coin; sound.lose = bank.lose; sound.win = bank.win; sound.coin = bank.coin;
         sound.newlevel = bank.newlevel; sound.reward_click = bank.reward_click; sound.enemy_spawn = bank.enemy_spawn;
         sound.machine_destroy = bank.machine_destroy; sound.grab_back = bank.grab_back; sound.warning_lose = bank.warning_lose;
+        sound.fight = bank.fight; sound.buy = bank.buy; sound.refuse = bank.refuse;
         sound.animal_dies = new[] { bank.animal_die };
         sound.human_dies = new[] { bank.human_die };
     }

@@ -1,62 +1,80 @@
 using Mergefield.Engine.Audio;
 using static Mergefield.Engine.Audio.ToneSynth;
+using static Mergefield.Game.Content.SoundParts;
 
 namespace Mergefield.Game.Content;
 
 /// <summary>
-/// Every effect of the game, synthesised once at start-up: short, distinct and soft on the ear.
-/// A coin is a bright two-note ding, a merge a rising arpeggio, a hit a thud with a little noise.
+/// Every sound of the game, synthesised once (on the start-up worker, before the game scene wants them) and
+/// levelled: each effect as the game plays it measures <see cref="EffectLufs"/> over its loudest 100 ms, the music
+/// sits under them. How the mixer treats each is set here too: how often it may start, how many copies may sound,
+/// how much each start varies, and which cues replace which when they come together.
 /// </summary>
 public sealed class SoundBank
 {
+    /// <summary>The loudness of every effect as played (K-weighted, loudest 100 ms).</summary>
+    public const float EffectLufs = -16f;
+
+    /// <summary>The loop's loudness over one pass, under the effects.</summary>
+    public const float MusicLufs = -26f;
+
+    /// <summary>The board plays the drop at this volume; its clip is levelled for it.</summary>
+    public const float DropVolume = 0.06f;
+
     private static readonly Lazy<SoundBank> _shared = new(static () => new SoundBank());
 
     /// <summary>The clips are pure data, so one set serves every scene and every world of the process.</summary>
     public static SoundBank Shared => _shared.Value;
 
     public readonly AudioClip click, spawn, fireball, takedamage, takedamage_bowing, bowing, merge, drop, collect_coin,
-        lose, win, coin, newlevel, reward_click, enemy_spawn, machine_destroy, grab_back, warning_lose, animal_die, human_die, music;
+        lose, win, coin, newlevel, reward_click, enemy_spawn, machine_destroy, grab_back, warning_lose, animal_die, human_die,
+        fight, buy, refuse, music;
 
     private SoundBank()
     {
-        click = Note("click", Waveform.Triangle, 1400, 0.05f, end: 900, vol: 0.35f, decay: 40);
-        spawn = ToClip("spawn", Concat(Render(T(Waveform.Sine, 420, 0.07f, 0.4f, end: 620)), Render(T(Waveform.Sine, 660, 0.12f, 0.4f, decay: 18))));
-        fireball = ToClip("fireball", Mix(Render(T(Waveform.Noise, 900, 0.16f, 0.35f, end: 300, decay: 16)), Render(T(Waveform.Sine, 160, 0.14f, 0.5f, end: 70, decay: 20))));
-        takedamage = ToClip("takedamage", Mix(Render(T(Waveform.Sine, 180, 0.12f, 0.6f, end: 90, decay: 25)), Render(T(Waveform.Noise, 2200, 0.05f, 0.2f, decay: 60))));
-        takedamage_bowing = ToClip("takedamage_bowing", Mix(Render(T(Waveform.Triangle, 520, 0.08f, 0.35f, end: 260, decay: 30)), Render(T(Waveform.Noise, 3000, 0.04f, 0.2f, decay: 70))));
-        bowing = Note("bowing", Waveform.Noise, 4000, 0.14f, end: 1200, vol: 0.28f, decay: 18);
-        grab_back = ToClip("grab_back", Concat(Render(T(Waveform.Saw, 220, 0.09f, 0.25f, end: 440)), Render(T(Waveform.Saw, 440, 0.09f, 0.25f, end: 180, decay: 12))));
-        merge = Sequence("merge", T(Waveform.Triangle, 523, 0.07f, 0.45f), T(Waveform.Triangle, 659, 0.07f, 0.45f), T(Waveform.Triangle, 784, 0.07f, 0.45f), T(Waveform.Sine, 1047, 0.28f, 0.5f, decay: 7));
-        drop = Note("drop", Waveform.Sine, 300, 0.08f, end: 150, vol: 0.7f, decay: 30);
-        coin = ToClip("coin", Concat(Render(T(Waveform.Square, 988, 0.06f, 0.22f)), Render(T(Waveform.Square, 1319, 0.22f, 0.22f, decay: 12))));
-        collect_coin = Sequence("collect_coin", T(Waveform.Square, 1319, 0.05f, 0.2f), T(Waveform.Square, 1568, 0.05f, 0.2f), T(Waveform.Square, 2093, 0.25f, 0.2f, decay: 10));
-        reward_click = Note("reward_click", Waveform.Square, 1760, 0.04f, vol: 0.18f, decay: 50);
-        newlevel = Sequence("newlevel", T(Waveform.Triangle, 392, 0.1f, 0.45f), T(Waveform.Triangle, 523, 0.1f, 0.45f), T(Waveform.Triangle, 659, 0.1f, 0.45f), T(Waveform.Triangle, 784, 0.1f, 0.45f), T(Waveform.Sine, 1047, 0.45f, 0.5f, decay: 4));
-        win = Sequence("win", T(Waveform.Triangle, 523, 0.12f, 0.45f), T(Waveform.Triangle, 659, 0.12f, 0.45f), T(Waveform.Triangle, 784, 0.12f, 0.45f), T(Waveform.Triangle, 1047, 0.5f, 0.5f, decay: 3));
-        lose = Sequence("lose", T(Waveform.Triangle, 392, 0.2f, 0.45f), T(Waveform.Triangle, 370, 0.2f, 0.45f), T(Waveform.Triangle, 349, 0.2f, 0.45f), T(Waveform.Triangle, 262, 0.6f, 0.45f, decay: 3));
-        enemy_spawn = Note("enemy_spawn", Waveform.Saw, 110, 0.25f, end: 160, vol: 0.25f, decay: 6);
-        machine_destroy = Note("machine_destroy", Waveform.Noise, 600, 0.5f, end: 80, vol: 0.4f, decay: 5);
-        warning_lose = Sequence("warning_lose", T(Waveform.Square, 660, 0.12f, 0.2f), T(Waveform.Square, 440, 0.3f, 0.2f, decay: 6));
-        animal_die = Note("animal_die", Waveform.Triangle, 440, 0.35f, end: 110, vol: 0.45f, decay: 5);
-        human_die = Note("human_die", Waveform.Triangle, 330, 0.35f, end: 90, vol: 0.45f, decay: 5);
-        music = Music();
+        var busy = new ClipMix { Voices = 3, PitchSpread = 0.8f, GainSpread = 1.5f };
+        var tune = new ClipMix { Voices = 2, PitchSpread = 0f, GainSpread = 0.5f };
+
+        click = Effect("click", SoundCues.Click(), new ClipMix { PitchSpread = 0.5f });
+        // A tick at every change of the multiplier would be a rattle: at most two a second, and a little softer.
+        reward_click = Effect("reward_click", SoundCues.RewardClick(), new ClipMix { MinGap = 0.5f, Voices = 1 }, lufs: EffectLufs - 2.5f);
+        spawn = Effect("spawn", SoundCues.Spawn(), new ClipMix { PitchSpread = 0.6f });
+        drop = Effect("drop", SoundCues.Drop(), new ClipMix { Gain = 1f / DropVolume }, volume: DropVolume);
+        warning_lose = Effect("warning_lose", SoundCues.WarningLose(), tune);
+        coin = Effect("coin", SoundCues.Coin(), new ClipMix { MinGap = 0.08f, PitchSpread = 0.3f });
+        collect_coin = Effect("collect_coin", SoundCues.CollectCoin(), tune);
+        fireball = Effect("fireball", SoundCues.Fireball(), busy);
+        takedamage = Effect("takedamage", SoundCues.TakeDamage(), busy);
+        takedamage_bowing = Effect("takedamage_bowing", SoundCues.TakeDamageBowing(), busy);
+        bowing = Effect("bowing", SoundCues.Bowing(), busy);
+        grab_back = Effect("grab_back", SoundCues.GrabBack(), busy);
+        enemy_spawn = Effect("enemy_spawn", SoundCues.EnemySpawn(), new ClipMix { MinGap = 0.07f, PitchSpread = 1f });
+        animal_die = Effect("animal_die", SoundCues.Die(440), busy);
+        human_die = Effect("human_die", SoundCues.Die(330), busy);
+        machine_destroy = Effect("machine_destroy", SoundCues.MachineDestroy(), busy);
+        // The cues below stand in for the clicks, spawns and drops the same moment also plays.
+        refuse = Effect("refuse", SoundCues.Refuse(), tune with { Replaces = new[] { click } });
+        buy = Effect("buy", SoundCues.Buy(), tune with { Replaces = new[] { spawn } });
+        merge = Effect("merge", SoundCues.Merge(), tune with { Replaces = new[] { spawn, drop } });
+        newlevel = Effect("newlevel", SoundCues.NewLevel(), tune with { Voices = 1, Replaces = new[] { merge, spawn, drop } });
+        fight = Effect("fight", SoundCues.Fight(), tune with { Replaces = new[] { click } });
+        win = Effect("win", SoundCues.Win(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });
+        lose = Effect("lose", SoundCues.Lose(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });
+        music = new AudioClip("music", Normalised(MusicLoop.Render(), MusicLufs));
     }
 
-    private static Tone T(Waveform wave, float freq, float seconds, float vol, float end = float.NaN, float decay = 0f) =>
-        new(wave, freq, seconds) { EndFrequency = end, Volume = vol, Decay = decay };
+    /// <summary>Every effect with the volume the game plays it at, for whoever measures them.</summary>
+    public IReadOnlyList<(AudioClip Clip, float Volume)> Effects =>
+    [
+        (click, 1f), (spawn, 1f), (drop, DropVolume), (merge, 1f), (newlevel, 1f), (bowing, 1f), (grab_back, 1f), (fireball, 1f),
+        (takedamage, 1f), (takedamage_bowing, 1f), (enemy_spawn, 1f), (animal_die, 1f), (win, 1f), (lose, 1f), (coin, 1f),
+        (collect_coin, 1f), (reward_click, 1f), (warning_lose, 1f), (fight, 1f), (buy, 1f), (refuse, 1f),
+    ];
 
-    private static AudioClip Note(string name, Waveform wave, float freq, float seconds, float end = float.NaN, float vol = 0.5f, float decay = 0f) =>
-        ToClip(name, Render(T(wave, freq, seconds, vol, end, decay)));
+    /// <summary>An effect levelled as it is heard: played at <paramref name="volume"/> through its mix gain.</summary>
+    private static AudioClip Effect(string name, float[] samples, ClipMix mix, float lufs = EffectLufs, float volume = 1f) =>
+        new(name, Loud(samples, lufs - Loudness.Db(volume * mix.Gain))) { Mix = mix };
 
-    /// <summary>A gentle eight-bar loop: a plucked melody over a soft bass.</summary>
-    private static AudioClip Music()
-    {
-        float[] melody = { 523, 659, 784, 659, 587, 698, 880, 698, 523, 659, 784, 1047, 988, 784, 659, 587 };
-        float[] bass = { 131, 131, 175, 175, 131, 131, 196, 196 };
-        var lead = new float[melody.Length][];
-        for (int i = 0; i < melody.Length; i++) lead[i] = Render(T(Waveform.Triangle, melody[i], 0.3f, 0.12f, decay: 6), DefaultSampleRate, i + 1);
-        var low = new float[bass.Length][];
-        for (int i = 0; i < bass.Length; i++) low[i] = Render(T(Waveform.Sine, bass[i], 0.6f, 0.14f, decay: 2));
-        return ToClip("music", Mix(Concat(lead), Concat(low)));
-    }
+    private static float[] Normalised(float[] loop, float lufs) =>
+        Scale(loop, MathF.Pow(10f, (lufs - Loudness.Integrated(loop, DefaultSampleRate)) / 20f));
 }

@@ -18,6 +18,8 @@ public sealed class NotiPopup : Behaviour
     public void ShowNoti(string noti, bool success)
     {
         SoundControl.Play(static s => s.click);
+        // A refusal or a failure also says so.
+        if (!success) SoundControl.Play(static s => s.refuse);
         if (World.Device.Platform != RuntimePlatform.Android && noti.Contains("outfit", StringComparison.Ordinal))
             noti = noti.Replace("outfit", "character", StringComparison.Ordinal);
 

@@ -44,6 +44,7 @@ public sealed class SettingPopup : Popup
         if (ui is null) return;
         ui.music = ui.music != 1 ? 1 : 0;
         SetToggle(music, ui.music == 1);
+        SoundControl.instance?.ChangeMusicVolume();
         PlayClick();
     }
 

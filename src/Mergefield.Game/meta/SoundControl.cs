@@ -18,6 +18,9 @@ public sealed class SoundControl : Behaviour
     public AudioClip click = null!, spawn = null!, fireball = null!, takedamage = null!, takedamage_bowing = null!, bowing = null!,
         merge = null!, drop = null!, collect_coin = null!, lose = null!, win = null!, coin = null!, newlevel = null!,
         reward_click = null!, enemy_spawn = null!, machine_destroy = null!, grab_back = null!, warning_lose = null!;
+    /// <summary>The battle starts, a purchase is paid, something is refused.</summary>
+    public AudioClip? fight, buy, refuse;
+
     public AudioClip[] animal_dies = Array.Empty<AudioClip>();
     public AudioClip[] human_dies = Array.Empty<AudioClip>();
 
@@ -46,10 +49,14 @@ public sealed class SoundControl : Behaviour
     {
         bool mute = UIController.ReadSound(World) == 0;
         foreach (var s in sound_sources) s.Mute = mute;
-        if (bg_source is not null) bg_source.Mute = mute;
+        ChangeMusicVolume();
     }
 
-    public void ChangeMusicVolume() { }
+    /// <summary>The music plays when both the sound and the music setting are on.</summary>
+    public void ChangeMusicVolume()
+    {
+        if (bg_source is not null) bg_source.Mute = UIController.ReadSound(World) == 0 || UIController.ReadMusic(World) == 0;
+    }
 
     /// <summary>Plays one of the shared controller's clips, when there is a live controller (a static lambda allocates nothing).</summary>
     public static void Play(Func<SoundControl, AudioClip?> pick, float volume = 1f)

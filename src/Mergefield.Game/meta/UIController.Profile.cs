@@ -34,4 +34,6 @@ public sealed partial class UIController
     public static int ReadLevelUnlock(World world) => instace?.level_unlock ?? new Profile(world.Prefs).level_unlock;
 
     public static int ReadSound(World world) => instace?.sound ?? new Profile(world.Prefs).sound;
+
+    public static int ReadMusic(World world) => instace?.music ?? new Profile(world.Prefs).music;
 }

@@ -35,7 +35,7 @@ public class NoticeTests
     }
 
     [Fact]
-    public void Good_news_and_refusals_have_their_own_colours_and_a_click()
+    public void Good_news_and_refusals_have_their_own_colours_and_sounds()
     {
         var game = GameSession.Start();
         var noti = game.Ui.NotiPopup!;
@@ -50,6 +50,7 @@ public class NoticeTests
         Assert.Equal("Load failed! Please try again", game.Notice);
         Assert.Equal(noti.failColor, noti.txtNoti.Color);
 
-        Assert.Equal(["click", "click", "click"], game.PlayedSounds().Skip(sounds));
+        // Every notice clicks; a refusal or failure also sounds its own cue, which the mixer plays in place of the click.
+        Assert.Equal(["click", "click", "refuse", "click", "refuse"], game.PlayedSounds().Skip(sounds));
     }
 }

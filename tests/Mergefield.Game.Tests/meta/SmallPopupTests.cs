@@ -73,9 +73,15 @@ public class SmallPopupTests
         Assert.True(SettingPopup.IsOn(popup.sound));
         Assert.All(SoundControl.instance!.sound_sources, s => Assert.False(s.Mute));
 
+        var music = SoundControl.instance!.bg_source!;
+        Assert.False(music.Mute);
         popup.Music();
         Assert.Equal(0, game.Prefs.GetInt("music"));
         Assert.False(SettingPopup.IsOn(popup.music));
+        Assert.True(music.Mute);
+        Assert.All(SoundControl.instance!.sound_sources, s => Assert.False(s.Mute));
+        popup.Music();
+        Assert.False(music.Mute);
         popup.Vibrate();
         Assert.False(SettingPopup.IsOn(popup.vibrate));
         Assert.Equal(0, game.Ui.vibrate);

@@ -67,20 +67,20 @@ public class SoundTests
     }
 
     [Theory]
-    [InlineData(0, 1, true)]
-    [InlineData(1, 1, false)]
-    [InlineData(1, 0, false)] // the music setting is stored but changes no source
-    public void The_sound_setting_silences_effects_and_music_alike(int sound, int music, bool muted)
+    [InlineData(0, 1, true, true)]
+    [InlineData(0, 0, true, true)]
+    [InlineData(1, 1, false, false)]
+    [InlineData(1, 0, false, true)] // the music setting mutes the music alone
+    public void The_sound_setting_silences_effects_and_music_the_music_setting_the_music(int sound, int music, bool effectsMuted, bool musicMuted)
     {
         var rig = new Rig(effectSources: 3, sound, music);
         rig.Sound.ChangeSoundVolume();
-        rig.Sound.ChangeMusicVolume();
         rig.Sound.PlayShot(rig.Clip, 1f);
 
-        Assert.All(rig.Sources, s => Assert.Equal(muted, s.Mute));
-        Assert.Equal(muted, rig.Music.Mute);
-        Assert.Equal(muted ? 0f : 1f, Assert.Single(rig.Output.Music).Volume);
-        Assert.Equal(muted ? 0 : 1, rig.Output.OneShotNames.Count);
+        Assert.All(rig.Sources, s => Assert.Equal(effectsMuted, s.Mute));
+        Assert.Equal(musicMuted, rig.Music.Mute);
+        Assert.Equal(musicMuted ? 0f : 1f, Assert.Single(rig.Output.Music).Volume);
+        Assert.Equal(effectsMuted ? 0 : 1, rig.Output.OneShotNames.Count);
     }
 
     [Fact]

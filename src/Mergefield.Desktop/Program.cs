@@ -1,6 +1,7 @@
 using Mergefield.Desktop.Platform;
 using Mergefield.Simulation;
 using Mergefield.Simulation.Sharding;
+using Mergefield.Simulation.Sound;
 using Mergefield.Simulation.Tuning;
 
 namespace Mergefield.Desktop;
@@ -15,6 +16,7 @@ public static class Program
         SimulateCommand.Name => SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected),
         TuneCommand.Name => TuneCommand.Run(args[1..], Console.Out, Console.Error),
         MergeCommand.Name => MergeCommand.Run(args[1..], Console.Out, Console.Error),
+        SoundReportCommand.Name => SoundReportCommand.Run(args[1..], Console.Out, Console.Error),
         // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
         _ => Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
     };

@@ -3,20 +3,33 @@ namespace Mergefield.Engine.Audio;
 /// <summary>Plays a recording back through a <see cref="Mixer"/> a step at a time, as the window's sound card hears it.</summary>
 public static class Mixdown
 {
-    /// <summary>The mixed samples of steps <paramref name="fromStep"/> up to <paramref name="toStep"/> (exclusive).</summary>
-    /// <param name="mixer">Left with the state it has after the last step (its counts), when one is given.</param>
-    public static float[] Render(IReadOnlyList<AudioEvent> events, int fromStep, int toStep, Mixer? mixer = null)
+    /// <summary>
+    /// The mixed samples of steps <paramref name="fromStep"/> up to <paramref name="toStep"/> (exclusive). The steps
+    /// before are mixed too (what sounds into the range and what the rules remember) but not kept.
+    /// </summary>
+    public static float[] Render(IReadOnlyList<AudioEvent> events, int fromStep, int toStep) => Render(events, fromStep, toStep, out _);
+
+    /// <param name="counts">What became of the effects asked for in the range.</param>
+    public static float[] Render(IReadOnlyList<AudioEvent> events, int fromStep, int toStep, out MixerCounts counts)
     {
-        mixer ??= new Mixer();
+        var mixer = new Mixer();
+        var before = mixer.Counts;
         var output = new float[Math.Max(0, toStep - fromStep) * Mixer.SamplesPerStep];
         var voices = new Dictionary<int, int>();
+        var skipped = new float[Mixer.SamplesPerStep];
         int next = 0;
         for (int step = 0; step < toStep; step++)
         {
             for (; next < events.Count && events[next].Step <= step; next++) Apply(mixer, events[next], voices);
-            if (step < fromStep) continue;
+            if (step < fromStep)
+            {
+                mixer.Render(skipped);
+                continue;
+            }
+            if (step == fromStep) before = mixer.Counts;
             mixer.Render(output.AsSpan((step - fromStep) * Mixer.SamplesPerStep, Mixer.SamplesPerStep));
         }
+        counts = mixer.Counts.Since(before);
         return output;
     }
 

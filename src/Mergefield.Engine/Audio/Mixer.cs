@@ -239,4 +239,9 @@ public sealed class Mixer
 /// cue just started, or silent (an empty clip, no volume, every voice busy). Made room: starts that faded the oldest
 /// copy of their clip; faded: voices faded out early for any reason.
 /// </summary>
-public record struct MixerCounts(int Asked, int Started, int TooSoon, int Replaced, int Silent, int MadeRoom, int Faded);
+public record struct MixerCounts(int Asked, int Started, int TooSoon, int Replaced, int Silent, int MadeRoom, int Faded)
+{
+    /// <summary>What happened since an earlier reading.</summary>
+    public readonly MixerCounts Since(MixerCounts earlier) => new(Asked - earlier.Asked, Started - earlier.Started, TooSoon - earlier.TooSoon,
+        Replaced - earlier.Replaced, Silent - earlier.Silent, MadeRoom - earlier.MadeRoom, Faded - earlier.Faded);
+}

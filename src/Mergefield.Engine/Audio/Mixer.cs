@@ -57,7 +57,15 @@ public sealed class Mixer
     }
 
     /// <summary>What became of the effects asked for.</summary>
-    public MixerCounts Counts { get; private set; }
+    public MixerCounts Counts
+    {
+        get
+        {
+            lock (_sync) return _counts;
+        }
+    }
+
+    private MixerCounts _counts;
 
     /// <summary>Effect voices sounding now (fading ones included).</summary>
     public int ActiveEffects
@@ -81,34 +89,31 @@ public sealed class Mixer
         ArgumentNullException.ThrowIfNull(clip);
         lock (_sync)
         {
-            var counts = Counts;
-            counts.Asked++;
+            _counts.Asked++;
             var mix = clip.Mix;
             var history = History(clip);
-            if (time - history.LastStart < mix.MinGap)
+            // A step's time is a sixtieth of a second counted in doubles; a gap of exactly three steps is 50 ms.
+            if (time - history.LastStart < mix.MinGap - 1e-6)
             {
-                counts.TooSoon++;
-                Counts = counts;
+                _counts.TooSoon++;
                 return false;
             }
             if (IsReplacedAt(clip, time))
             {
-                counts.Replaced++;
-                Counts = counts;
+                _counts.Replaced++;
                 return false;
             }
             var voice = clip.SampleCount > 0 && volume > 0f ? Free(_effects) : null;
             if (voice is null)
             {
-                counts.Silent++;
-                Counts = counts;
+                _counts.Silent++;
                 return false;
             }
             history.Forget(time);
             if (history.Count >= mix.Voices)
             {
                 FadeOut(history.TakeOldest());
-                counts.MadeRoom++;
+                _counts.MadeRoom++;
             }
             var replaces = mix.Replaces;
             for (int i = 0; i < replaces.Count; i++)
@@ -116,8 +121,7 @@ public sealed class Mixer
             int id = _nextId++;
             voice.Start(id, clip, volume * variation.Gain * mix.Gain, variation.Pitch, loop: false, SampleRate);
             history.Add(id, time, time + clip.Length / variation.Pitch);
-            counts.Started++;
-            Counts = counts;
+            _counts.Started++;
             return true;
         }
     }
@@ -210,9 +214,7 @@ public sealed class Mixer
         if (i >= 0)
         {
             _effects[i].RampTo(0f, Samples(FadeSeconds), thenStop: true);
-            var counts = Counts;
-            counts.Faded++;
-            Counts = counts;
+            _counts.Faded++;
         }
     }
 

@@ -51,4 +51,20 @@ public class ToneSynthTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new Tone(Waveform.Sine, 440f, 1f) { Volume = 2f }));
         Assert.Throws<ArgumentException>(() => new AudioClip("bad", new[] { 0f, float.NaN }));
     }
+
+    [Theory]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Saw)]
+    public void Shapes_with_partials_have_none_above_their_band_so_none_folds_back(Waveform wave)
+    {
+        // C7 with its partials up to 7 kHz: a plain square of it would carry a seventh of its level at 14.6 kHz and fold the rest back.
+        var held = ToneSynth.Render(new Tone(wave, 2093f, 0.5f) { BandLimit = 7000f, Volume = 0.5f });
+        var swept = ToneSynth.Render(new Tone(wave, 1000f, 0.5f) { EndFrequency = 3000f, BandLimit = 7000f, Volume = 0.5f });
+        var plain = Enumerable.Range(0, held.Length).Select(i => (i * 2093f / 44100f % 1f) < 0.5f ? 0.5f : -0.5f).ToArray();
+
+        Assert.True(Spectrum.ShareAboveDb(held, 44100, 7500f) < -60f, $"held: {Spectrum.ShareAboveDb(held, 44100, 7500f)} dB");
+        Assert.True(Spectrum.ShareAboveDb(swept, 44100, 7500f) < -60f, $"swept: {Spectrum.ShareAboveDb(swept, 44100, 7500f)} dB");
+        Assert.True(Spectrum.ShareAboveDb(plain, 44100, 7500f) > -20f, "the measure should see a plain square's upper partials");
+    }
 }

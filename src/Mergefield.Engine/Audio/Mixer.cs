@@ -211,11 +211,11 @@ public sealed class Mixer
     private void FadeOut(int id)
     {
         int i = Find(_effects, id);
-        if (i >= 0)
-        {
-            _effects[i].RampTo(0f, Samples(FadeSeconds), thenStop: true);
-            _counts.Faded++;
-        }
+        if (i < 0) return;
+        _counts.Faded++;
+        // Not heard yet (asked for in the same step): it goes without a sound.
+        if (_effects[i].HasSounded) _effects[i].RampTo(0f, Samples(FadeSeconds), thenStop: true);
+        else _effects[i].Stop();
     }
 
     private static MixerVoice? Free(MixerVoice[] voices)

@@ -13,6 +13,9 @@ internal sealed class MixerVoice
     public int Id { get; private set; }
     public bool IsActive => Id != 0;
 
+    /// <summary>True once a sample of the voice has been mixed; one that has not can go without a fade.</summary>
+    public bool HasSounded => _position > 0;
+
     public void Start(int id, AudioClip clip, float gain, float pitch, bool loop, int outputRate)
     {
         Id = id;

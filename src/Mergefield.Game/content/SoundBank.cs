@@ -56,7 +56,7 @@ public sealed class SoundBank
         refuse = Effect("refuse", SoundCues.Refuse(), tune with { Replaces = new[] { click } });
         buy = Effect("buy", SoundCues.Buy(), tune with { Replaces = new[] { spawn } });
         merge = Effect("merge", SoundCues.Merge(), tune with { Replaces = new[] { spawn, drop } });
-        newlevel = Effect("newlevel", SoundCues.NewLevel(), tune with { Voices = 1, Replaces = new[] { merge, spawn, drop } });
+        newlevel = Effect("newlevel", SoundCues.NewLevel(), tune with { Voices = 1, Replaces = new[] { merge, spawn, drop, click } });
         fight = Effect("fight", SoundCues.Fight(), tune with { Replaces = new[] { click } });
         win = Effect("win", SoundCues.Win(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });
         lose = Effect("lose", SoundCues.Lose(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });

@@ -44,8 +44,25 @@ public static class ToneSynth
     public static float[] Render(Tone tone, int sampleRate = DefaultSampleRate, int seed = 1)
     {
         Check(tone, sampleRate);
+        var samples = new float[(int)MathF.Round(tone.Seconds * sampleRate)];
+        Add(samples, 0, tone, 1f, sampleRate, seed);
+        return samples;
+    }
+
+    /// <summary>
+    /// Renders the note straight into a loop from sample <paramref name="at"/>, at <paramref name="gain"/>; past the end
+    /// it wraps to the start, so what rings on at the loop's end is heard at its start.
+    /// </summary>
+    public static void AddLooped(float[] loop, int at, Tone tone, float gain = 1f, int seed = 1)
+    {
+        Check(tone, DefaultSampleRate);
+        if (loop.Length > 0) Add(loop, ((at % loop.Length) + loop.Length) % loop.Length, tone, gain, DefaultSampleRate, seed);
+    }
+
+    // Adds the note into `into` from `at` on, wrapping at its end.
+    private static void Add(float[] into, int at, Tone tone, float gain, int sampleRate, int seed)
+    {
         int count = (int)MathF.Round(tone.Seconds * sampleRate);
-        var samples = new float[count];
         float f0 = tone.Frequency;
         float f1 = float.IsNaN(tone.EndFrequency) ? f0 : tone.EndFrequency;
         bool exponential = f0 > 0f && f1 > 0f;
@@ -72,9 +89,9 @@ public static class ToneSynth
                 _ when period is not null => Read(period, p),
                 _ => Partials(tone.Wave, p, freq, limit),
             };
-            samples[i] = wave * tone.Volume * Envelope(tone, t, count / (float)sampleRate);
+            into[at] += wave * tone.Volume * gain * Envelope(tone, t, count / (float)sampleRate);
+            if (++at == into.Length) at = 0;
         }
-        return samples;
     }
 
     public static float[] Silence(float seconds, int sampleRate = DefaultSampleRate)
@@ -185,18 +202,6 @@ public static class ToneSynth
         float x = p * PeriodSamples;
         int k = Math.Min((int)x, PeriodSamples - 1);
         return period[k] + (period[k + 1] - period[k]) * (x - k);
-    }
-
-    /// <summary>Adds <paramref name="part"/> into <paramref name="into"/> from sample <paramref name="at"/>; past the end it wraps to the start (a loop).</summary>
-    public static void AddLooped(float[] into, float[] part, int at, float gain = 1f)
-    {
-        if (into.Length == 0) return;
-        int i = ((at % into.Length) + into.Length) % into.Length;
-        foreach (var v in part)
-        {
-            into[i] += v * gain;
-            if (++i == into.Length) i = 0;
-        }
     }
 
     /// <summary>Scales samples in place by a factor.</summary>

@@ -49,7 +49,7 @@ internal static class MusicLoop
             Chord(loop, start, Chords[bar]);
             Bass(loop, start, Chords[bar][0] / 2f, Chords[bar][2] / 2f);
             Drums(loop, start, bar);
-            Melody(loop, start, Tune[bar], bar);
+            Melody(loop, start, Tune[bar]);
         }
         return loop;
     }
@@ -57,31 +57,31 @@ internal static class MusicLoop
     private static void Chord(float[] loop, float start, float[] notes)
     {
         foreach (var hz in notes)
-            Lay(loop, start, Note(Waveform.Triangle, hz, BeatsPerBar * Beat + 0.3f, 0.06f, attack: 0.25f, release: 0.5f, band: 1800));
+            Lay(loop, start, T(Waveform.Triangle, hz, BeatsPerBar * Beat + 0.3f, 0.06f, attack: 0.25f, release: 0.5f, band: 1800));
     }
 
     private static void Bass(float[] loop, float start, float root, float fifth)
     {
-        var note = Note(Waveform.Triangle, root, 0.45f, 0.22f, decay: 3, attack: 0.01f, release: 0.1f, band: 1200);
+        var note = T(Waveform.Triangle, root, 0.45f, 0.22f, decay: 3, attack: 0.01f, release: 0.1f, band: 1200);
         Lay(loop, start, note);
         Lay(loop, start + 2 * Beat, note);
-        Lay(loop, start + 3.5f * Beat, Note(Waveform.Triangle, fifth, 0.4f, 0.18f, decay: 4, attack: 0.01f, release: 0.1f, band: 1200));
+        Lay(loop, start + 3.5f * Beat, T(Waveform.Triangle, fifth, 0.4f, 0.18f, decay: 4, attack: 0.01f, release: 0.1f, band: 1200));
     }
 
     private static void Drums(float[] loop, float start, int bar)
     {
-        var kick = Note(Waveform.Sine, 110, 0.16f, 0.35f, end: 45, decay: 16, attack: 0.002f, release: 0.04f);
-        var snare = Note(Waveform.Noise, 2500, 0.12f, 0.09f, decay: 28, attack: 0.001f, release: 0.03f, seed: bar + 1);
+        var kick = T(Waveform.Sine, 110, 0.16f, 0.35f, end: 45, decay: 16, attack: 0.002f, release: 0.04f);
+        var snare = T(Waveform.Noise, 2500, 0.12f, 0.09f, decay: 28, attack: 0.001f, release: 0.03f);
         Lay(loop, start, kick);
         Lay(loop, start + 2 * Beat, kick);
-        Lay(loop, start + Beat, snare);
-        Lay(loop, start + 3 * Beat, snare);
+        Lay(loop, start + Beat, snare, seed: bar + 1);
+        Lay(loop, start + 3 * Beat, snare, seed: bar + 1);
         for (int eighth = 0; eighth < 2 * BeatsPerBar; eighth++)
-            Lay(loop, start + eighth * Beat / 2, Note(Waveform.Noise, 9000, 0.04f, eighth % 2 == 1 ? 0.05f : 0.025f, decay: 90,
-                attack: 0.0005f, release: 0.01f, seed: bar * 8 + eighth + 100));
+            Lay(loop, start + eighth * Beat / 2, T(Waveform.Noise, 9000, 0.04f, eighth % 2 == 1 ? 0.05f : 0.025f, decay: 90,
+                attack: 0.0005f, release: 0.01f), seed: bar * 8 + eighth + 100);
     }
 
-    private static void Melody(float[] loop, float start, string bar, int seed)
+    private static void Melody(float[] loop, float start, string bar)
     {
         var words = bar.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         float at = start;
@@ -91,15 +91,15 @@ internal static class MusicLoop
             if (words[i] != "r")
             {
                 float hz = Hz(words[i]);
-                Lay(loop, at, Mix(
-                    Note(Waveform.Triangle, hz, seconds + 0.15f, 0.16f, decay: 3.5f, attack: 0.004f, release: 0.12f, band: 5000, seed: seed),
-                    Note(Waveform.Sine, hz * 2, seconds * 0.5f + 0.05f, 0.03f, decay: 8, attack: 0.004f, release: 0.05f)));
+                Lay(loop, at, T(Waveform.Triangle, hz, seconds + 0.15f, 0.16f, decay: 3.5f, attack: 0.004f, release: 0.12f, band: 5000));
+                Lay(loop, at, T(Waveform.Sine, hz * 2, seconds * 0.5f + 0.05f, 0.03f, decay: 8, attack: 0.004f, release: 0.05f));
             }
             at += seconds;
         }
     }
 
-    private static void Lay(float[] loop, float seconds, float[] part) => AddLooped(loop, part, (int)MathF.Round(seconds * DefaultSampleRate));
+    private static void Lay(float[] loop, float seconds, Tone note, int seed = 1) =>
+        AddLooped(loop, (int)MathF.Round(seconds * DefaultSampleRate), note, seed: seed);
 
     /// <summary>The frequency of a note name such as "C5" or "F#4" (A4 = 440 Hz).</summary>
     public static float Hz(string name)

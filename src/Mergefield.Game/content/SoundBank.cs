@@ -26,6 +26,9 @@ public sealed class SoundBank
     /// <summary>The clips are pure data, so one set serves every scene and every world of the process.</summary>
     public static SoundBank Shared => _shared.Value;
 
+    /// <summary>A fresh set, made now (the benchmark times the making).</summary>
+    internal static SoundBank Make() => new();
+
     public readonly AudioClip click, spawn, fireball, takedamage, takedamage_bowing, bowing, merge, drop, collect_coin,
         lose, win, coin, newlevel, reward_click, enemy_spawn, machine_destroy, grab_back, warning_lose, animal_die, human_die,
         fight, buy, refuse, music;

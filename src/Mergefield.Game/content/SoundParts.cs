@@ -8,8 +8,11 @@ internal static class SoundParts
 {
     public static float[] Note(Waveform wave, float hz, float seconds, float vol = 0.5f, float end = float.NaN, float decay = 0f,
         float attack = 0.005f, float release = 0.02f, float band = 16000f, int seed = 1) =>
-        Render(new Tone(wave, hz, seconds) { EndFrequency = end, Volume = vol, Decay = decay, Attack = attack, Release = release, BandLimit = band },
-            DefaultSampleRate, seed);
+        Render(T(wave, hz, seconds, vol, end, decay, attack, release, band), DefaultSampleRate, seed);
+
+    public static Tone T(Waveform wave, float hz, float seconds, float vol = 0.5f, float end = float.NaN, float decay = 0f,
+        float attack = 0.005f, float release = 0.02f, float band = 16000f) =>
+        new(wave, hz, seconds) { EndFrequency = end, Volume = vol, Decay = decay, Attack = attack, Release = release, BandLimit = band };
 
     /// <summary>A struck bell: the note and two fainter, quicker partials above it at a bell's (not a string's) ratios.</summary>
     public static float[] Bell(float hz, float seconds, float decay, float vol = 0.5f) => Mix(

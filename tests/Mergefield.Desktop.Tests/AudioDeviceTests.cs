@@ -33,6 +33,15 @@ public class AudioDeviceTests
             else
             {
                 Assert.Equal(0, said);
+                // The sound card's thread pulls the mix: a cue asked for is started and samples keep coming.
+                var mixer = Assert.IsType<RaylibAudioOutput>(output).Mixer;
+                var clip = new AudioClip("beep", Enumerable.Range(0, 4410).Select(i => 0.2f * MathF.Sin(i * 0.1f)).ToArray());
+                output.PlayOneShot(clip, 1f, SoundVariation.None);
+                int voice = output.StartMusic(clip, 0.5f, loop: true);
+                long before = mixer.Rendered;
+                Assert.True(SpinWait.SpinUntil(() => mixer.Rendered - before > Mixer.SampleRate / 5, TimeSpan.FromSeconds(5)), "the device pulled no sound");
+                Assert.Equal(1, mixer.Counts.Started);
+                output.StopMusic(voice);
             }
         }
         finally

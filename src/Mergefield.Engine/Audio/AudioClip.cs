@@ -17,7 +17,7 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>The mono samples. Outputs read them when the clip is first played; do not change them afterwards.</summary>
+    /// <summary>The mono samples. The mixer reads them while the clip plays, on the sound card's thread: never change them.</summary>
     public float[] Samples { get; }
 
     public int SampleRate { get; }

@@ -8,7 +8,7 @@ public sealed record ClipMix
 {
     public static readonly ClipMix Default = new();
 
-    private readonly float _gain = 1f, _minGap = 0.05f, _pitchSpread = 0.4f, _gainSpread = 1f;
+    private readonly float _gain = 1f, _minGap = 0.05f, _pitchSpread = 0.4f, _gainSpread = 1f, _replacesFor = (float)Mixer.TogetherSeconds;
     private readonly int _voices = 3;
     private readonly IReadOnlyList<AudioClip> _replaces = Array.Empty<AudioClip>();
 
@@ -33,6 +33,9 @@ public sealed record ClipMix
         get => _replaces;
         init => _replaces = value ?? throw new ArgumentNullException(nameof(Replaces));
     }
+
+    /// <summary>How long after this cue starts the cues it replaces are dropped (a jingle may keep a ticking counter out while it plays).</summary>
+    public float ReplacesFor { get => _replacesFor; init => _replacesFor = Check(value, 0f, 10f, nameof(ReplacesFor)); }
 
     private static float Check(float value, float min, float max, string name) =>
         value >= min && value <= max ? value : throw new ArgumentOutOfRangeException(name, value, $"Must be within {min} to {max}.");

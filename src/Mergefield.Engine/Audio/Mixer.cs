@@ -6,7 +6,8 @@ namespace Mergefield.Engine.Audio;
 /// (seconds the caller gives, a step's time) so a recording mixed later makes the choices the window made:
 /// - a clip starts at most once per its <see cref="ClipMix.MinGap"/>; sooner starts are dropped;
 /// - at most <see cref="ClipMix.Voices"/> copies of a clip sound; a further start fades the oldest out;
-/// - a cue that replaces others fades theirs started with it out and drops theirs that follow at once;
+/// - a cue that replaces others fades theirs started with it out and drops theirs that follow within its
+///   <see cref="ClipMix.ReplacesFor"/>;
 /// - nothing is cut: a voice that must go fades out over <see cref="FadeSeconds"/>, music changes ramp.
 /// Thread-safe: the game calls in from its thread, the sound card's thread renders.
 /// </summary>
@@ -66,6 +67,17 @@ public sealed class Mixer
     }
 
     private MixerCounts _counts;
+
+    /// <summary>Samples mixed so far (the sound card's clock).</summary>
+    public long Rendered
+    {
+        get
+        {
+            lock (_sync) return _rendered;
+        }
+    }
+
+    private long _rendered;
 
     /// <summary>Effect voices sounding now (fading ones included).</summary>
     public int ActiveEffects
@@ -183,6 +195,7 @@ public sealed class Mixer
             _effectsLimiter.Process(effects);
             for (int i = 0; i < n; i++) output[i] = effects[i] + music[i];
             _master.Process(output);
+            _rendered += n;
         }
     }
 
@@ -200,7 +213,7 @@ public sealed class Mixer
     {
         foreach (var h in _histories)
         {
-            if (time - h.LastStart >= TogetherSeconds) continue;
+            if (time - h.LastStart >= h.Clip.Mix.ReplacesFor) continue;
             var replaces = h.Clip.Mix.Replaces;
             for (int i = 0; i < replaces.Count; i++)
                 if (ReferenceEquals(replaces[i], clip)) return true;

@@ -61,8 +61,9 @@ public sealed class SoundBank
         merge = Effect("merge", SoundCues.Merge(), tune with { Replaces = new[] { spawn, drop } });
         newlevel = Effect("newlevel", SoundCues.NewLevel(), tune with { Voices = 1, Replaces = new[] { merge, spawn, drop, click } });
         fight = Effect("fight", SoundCues.Fight(), tune with { Replaces = new[] { click } });
-        win = Effect("win", SoundCues.Win(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });
-        lose = Effect("lose", SoundCues.Lose(), tune with { Voices = 1, Replaces = new[] { click, reward_click } });
+        // The result's cue keeps the popup's clicks and the bonus counter's ticks out while it plays.
+        win = Effect("win", SoundCues.Win(), tune with { Voices = 1, Replaces = new[] { click, reward_click }, ReplacesFor = 1.2f });
+        lose = Effect("lose", SoundCues.Lose(), tune with { Voices = 1, Replaces = new[] { click, reward_click }, ReplacesFor = 1.2f });
         music = new AudioClip("music", Normalised(MusicLoop.Render(), MusicLufs));
     }
 

@@ -69,7 +69,8 @@ public class SoundBankTests
         for (int i = 1; i < m.Length; i++) largest = MathF.Max(largest, MathF.Abs(m[i] - m[i - 1]));
         Assert.True(MathF.Abs(m[0] - m[^1]) <= largest, $"seam {MathF.Abs(m[0] - m[^1])} against {largest}");
         Assert.True(Loudness.PeakDb(m) <= -1f);
-        float music = Loudness.Integrated(m, Rate);
-        Assert.InRange(SoundBank.EffectLufs - music, 6f, 14f);
+        // As mixed: the effects through their bus, the music under them, near enough to be heard, far enough to stay under.
+        float effects = SoundBank.EffectLufs + Loudness.Db(Mixer.EffectsGain), music = Loudness.Integrated(m, Rate);
+        Assert.InRange(effects - music, 4f, 10f);
     }
 }

@@ -49,6 +49,8 @@ public sealed class Mixer
     private float[] _effectsBus = new float[2048];
     private float[] _musicBus = new float[2048];
     private int _nextId = 1;
+    private MixerCounts _counts;
+    private long _rendered;
 
     public Mixer()
     {
@@ -66,8 +68,6 @@ public sealed class Mixer
         }
     }
 
-    private MixerCounts _counts;
-
     /// <summary>Samples mixed so far (the sound card's clock).</summary>
     public long Rendered
     {
@@ -76,8 +76,6 @@ public sealed class Mixer
             lock (_sync) return _rendered;
         }
     }
-
-    private long _rendered;
 
     /// <summary>Effect voices sounding now (fading ones included).</summary>
     public int ActiveEffects

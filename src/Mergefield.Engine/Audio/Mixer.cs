@@ -44,7 +44,6 @@ public sealed class Mixer
     private readonly List<CueHistory> _histories = new();
     private readonly Limiter _effectsLimiter = new(EffectsCeilingDb, SampleRate);
     private readonly Limiter _master = new(CeilingDb, SampleRate);
-    private readonly float[] _musicGains = new float[MusicVoices];
     private readonly Action<int> _fadeOut;
     private float[] _effectsBus = new float[2048];
     private float[] _musicBus = new float[2048];
@@ -136,37 +135,36 @@ public sealed class Mixer
         }
     }
 
-    /// <summary>Starts a music voice and returns its id (never 0); with every music voice taken the id plays nothing.</summary>
+    /// <summary>
+    /// Starts a voice that the caller steers (music) and returns its id (never 0; with every voice taken the id plays
+    /// nothing). A looping one plays on the music bus; one that plays once (a popup's own sound) is an effect and
+    /// joins the effects bus, outside the rules for effects.
+    /// </summary>
     public int StartMusic(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         lock (_sync)
         {
             int id = _nextId++;
-            var voice = Free(_music);
+            var voice = Free(loop ? _music : _effects);
             if (voice is null || clip.SampleCount == 0) return id;
             voice.Start(id, clip, volume * clip.Mix.Gain, 1f, loop, SampleRate);
-            _musicGains[Array.IndexOf(_music, voice)] = clip.Mix.Gain;
             return id;
         }
     }
 
-    public void SetMusicVolume(int id, float volume)
-    {
-        lock (_sync)
-        {
-            int i = Find(_music, id);
-            if (i >= 0) _music[i].RampTo(volume * _musicGains[i], Samples(MusicRampSeconds), thenStop: false);
-        }
-    }
+    public void SetMusicVolume(int id, float volume) => Steer(id, v => v.RampTo(volume * v.ClipGain, Samples(MusicRampSeconds), thenStop: false));
 
     /// <summary>Fades a music voice out; unknown ids are ignored.</summary>
-    public void StopMusic(int id)
+    public void StopMusic(int id) => Steer(id, static v => v.RampTo(0f, Samples(MusicRampSeconds), thenStop: true));
+
+    private void Steer(int id, Action<MixerVoice> change)
     {
         lock (_sync)
         {
             int i = Find(_music, id);
-            if (i >= 0) _music[i].RampTo(0f, Samples(MusicRampSeconds), thenStop: true);
+            if (i >= 0) change(_music[i]);
+            else if ((i = Find(_effects, id)) >= 0) change(_effects[i]);
         }
     }
 

@@ -16,9 +16,13 @@ internal sealed class MixerVoice
     /// <summary>True once a sample of the voice has been mixed; one that has not can go without a fade.</summary>
     public bool HasSounded => _position > 0;
 
+    /// <summary>The clip's own level (<see cref="ClipMix.Gain"/>), which every volume given later is scaled by.</summary>
+    public float ClipGain { get; private set; } = 1f;
+
     public void Start(int id, AudioClip clip, float gain, float pitch, bool loop, int outputRate)
     {
         Id = id;
+        ClipGain = clip.Mix.Gain;
         _samples = clip.Samples;
         _position = 0;
         _rate = pitch * clip.SampleRate / (double)outputRate;

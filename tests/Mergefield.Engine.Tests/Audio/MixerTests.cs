@@ -80,8 +80,10 @@ public class MixerTests
         Assert.True(LargestStep(output) < 0.01f, $"largest step {LargestStep(output)}");
     }
 
-    [Fact]
-    public void Whatever_starts_together_nothing_leaves_above_the_ceiling_while_a_lone_quiet_cue_passes_untouched()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a popup's own sound, played once through its source, is an effect like the others
+    public void Whatever_starts_together_nothing_leaves_above_the_ceiling_while_a_lone_quiet_cue_passes_untouched(bool asVoice)
     {
         var loud = new Mixer();
         var clips = Enumerable.Range(0, 30).Select(i => Held($"boom{i}", 0.3f, level: 1f)).ToArray();
@@ -99,7 +101,9 @@ public class MixerTests
         var tick = Sine("tick", 1000f, 0.2f, 0.1f);
         var heard = Run(quiet, 20, (step, time) =>
         {
-            if (step == 0) quiet.Play(tick, 1f, new SoundVariation(1f, 1f), time);
+            if (step != 0) return;
+            if (asVoice) quiet.StartMusic(tick, 1f, loop: false);
+            else quiet.Play(tick, 1f, SoundVariation.None, time);
         });
         int delay = Array.FindIndex(heard, v => v != 0f);
         Assert.InRange(delay, 1, Rate / 100); // the limiters look a few milliseconds ahead

@@ -245,7 +245,7 @@ public class SqliteStoreFaultTests
 /// <summary>A healthy profile in a folder that cannot be written: its values are shown and nothing pretends to save.</summary>
 public class ReadOnlyProfileTests
 {
-    [Fact]
+    [ReadOnlyFolderFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task A_profile_in_a_read_only_folder_shows_its_values_and_says_progress_cannot_be_saved()
     {
@@ -283,9 +283,7 @@ public class ReadOnlyProfileTests
         {
             if (!root) File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        if (root && errors.Contains("mount", StringComparison.Ordinal) && !output.Contains("loaded", StringComparison.Ordinal))
-            return; // no mount namespaces here (a locked-down container): nothing to test with
-
+        Assert.True(output.Contains("loaded", StringComparison.Ordinal), $"the probe did not run\n{output}\n{errors}");
         Assert.Matches("loaded True problem (folder|profile) is read-only", output);
         Assert.Contains("long_coin 777 level_unlock 7", output);
         Assert.Contains("retry False", output);
@@ -296,5 +294,46 @@ public class ReadOnlyProfileTests
         Assert.Equal(["profile.db"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
         using var again = new SqlitePreferenceStore(path, new Log());
         Assert.Equal("777", again.GetString("long_coin"));
+    }
+}
+
+/// <summary>
+/// The read-only profile test needs a folder it cannot write. Root writes through permission bits, so as root it needs
+/// a read-only bind mount in a mount namespace of its own; where none can be made (a plain chroot, where `unshare -m`
+/// says "cannot change root filesystem propagation", or a container without the right), the test is skipped.
+/// </summary>
+public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+{
+    public ReadOnlyFolderFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "read-only folders are tested on Linux";
+        else if (Environment.UserName == "root" && PrivateMountProblem() is { } problem) Skip = $"no private read-only mount here: {problem}";
+    }
+
+    /// <summary>Why a read-only bind mount cannot be made in a new mount namespace, or null when it can.</summary>
+    private static string? PrivateMountProblem()
+    {
+        string dir = Directory.CreateTempSubdirectory("mergefield-mount-").FullName;
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("unshare", ["-m", "sh", "-c", "mount --bind \"$1\" \"$1\" && mount -o remount,bind,ro \"$1\"", "sh", dir])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string errors = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); return "unshare did not answer"; }
+            return p.ExitCode == 0 ? null : errors.Trim() is { Length: > 0 } said ? said : $"unshare exited {p.ExitCode}";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"unshare: {e.Message}";
+        }
+        finally
+        {
+            Directory.Delete(dir);
+        }
     }
 }

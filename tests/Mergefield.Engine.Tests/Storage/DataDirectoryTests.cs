@@ -25,6 +25,78 @@ public class DataDirectoryTests
     }
 }
 
+public class PlatformDataDirectoryTests
+{
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "{root}/local/Mergefield")]
+    [InlineData(DesktopSystem.MacOS, "{root}/home/Library/Application Support/Mergefield")]
+    [InlineData(DesktopSystem.Linux, "{root}/home/.local/share/mergefield")]
+    public void Each_system_has_its_own_folder_for_app_data(DesktopSystem system, string expected)
+    {
+        using var tmp = new TempDir();
+        var env = Environment(tmp.Path);
+
+        string dir = DataDirectory.Resolve(null, out var movedFrom, k => env.GetValueOrDefault(k), system);
+
+        Assert.Equal(expected.Replace("{root}", tmp.Path, StringComparison.Ordinal), dir);
+        Assert.True(Directory.Exists(dir));
+        Assert.Null(movedFrom);
+    }
+
+    [Theory]
+    [InlineData(DesktopSystem.Windows, "{root}/local/Mergefield")]
+    [InlineData(DesktopSystem.MacOS, "{root}/home/Library/Application Support/Mergefield")]
+    public void A_profile_left_in_the_folder_of_earlier_builds_moves_whole_to_the_new_folder(DesktopSystem system, string expected)
+    {
+        using var tmp = new TempDir();
+        var env = Environment(tmp.Path);
+        string old = Path.Combine(tmp.Path, "home", ".local", "share", "mergefield");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(DataDirectory.ProfilePath(old), "profile");
+        File.WriteAllText(Path.Combine(old, "window.json"), "{}");
+
+        string dir = DataDirectory.Resolve(null, out var movedFrom, k => env.GetValueOrDefault(k), system);
+
+        Assert.Equal(expected.Replace("{root}", tmp.Path, StringComparison.Ordinal), dir);
+        Assert.Equal(old, movedFrom);
+        Assert.Equal("profile", File.ReadAllText(DataDirectory.ProfilePath(dir)));
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(dir, "window.json")));
+        Assert.False(Directory.Exists(old));
+
+        // Once the new folder exists, an old one (a copy restored from a backup) is left alone.
+        Directory.CreateDirectory(old);
+        File.WriteAllText(DataDirectory.ProfilePath(old), "older");
+        Assert.Equal(dir, DataDirectory.Resolve(null, out movedFrom, k => env.GetValueOrDefault(k), system));
+        Assert.Null(movedFrom);
+        Assert.Equal("profile", File.ReadAllText(DataDirectory.ProfilePath(dir)));
+        Assert.Equal("older", File.ReadAllText(DataDirectory.ProfilePath(old)));
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_moved_is_used_where_it_is()
+    {
+        using var tmp = new TempDir();
+        var env = Environment(tmp.Path);
+        string old = Path.Combine(tmp.Path, "home", ".local", "share", "mergefield");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(DataDirectory.ProfilePath(old), "profile");
+        // The new folder's parent cannot be made: a file stands where it would go.
+        File.WriteAllText(Path.Combine(tmp.Path, "local"), "a file");
+
+        string dir = DataDirectory.Resolve(null, out var movedFrom, k => env.GetValueOrDefault(k), DesktopSystem.Windows);
+
+        Assert.Equal(old, dir);
+        Assert.Null(movedFrom);
+        Assert.Equal("profile", File.ReadAllText(DataDirectory.ProfilePath(old)));
+    }
+
+    private static Dictionary<string, string?> Environment(string root) => new()
+    {
+        ["HOME"] = Path.Combine(root, "home"),
+        ["LOCALAPPDATA"] = Path.Combine(root, "local"),
+    };
+}
+
 public class DataFolderLockTests
 {
     [Fact]

@@ -25,10 +25,16 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        if (options.Screenshot is not null && ScreenshotFile.Problem(options.Screenshot) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"Mergefield: {shotProblem}");
+            return 1;
+        }
         string dataDir;
+        string? movedFrom;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, out movedFrom);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -57,6 +63,7 @@ public static class DesktopApp
             else Console.Error.WriteLine(line);
             file.Write(line);
         });
+        if (movedFrom is not null) log.Info($"data: moved the data folder from {movedFrom} to {dataDir}");
 
         // Raylib crashes where it cannot open a window: look first, and fail with words instead.
         if (DisplayCheck.Problem() is { } problem)
@@ -69,7 +76,9 @@ public static class DesktopApp
         // The profile, the sound device and the world are made on a worker while the window opens.
         var plan = WindowHost.Plan(options, dataDir, log);
         var work = StartupWork.Begin(options, dataDir, log, PlayArea.Fit(plan.Width, plan.Height));
-        var window = WindowHost.Open(options, plan, dataDir, log);
+        // From here on Ctrl+C and SIGTERM close the game as its window's close button does.
+        using var signals = CloseSignals.Listen();
+        var window = WindowHost.Open(options, plan, dataDir, log, signals);
         if (window is null)
         {
             log.Error("could not open a window (is a display available?)");
@@ -164,7 +173,7 @@ public static class DesktopApp
                     // The frame is measured without the screenshot: writing a PNG is not the game's work.
                     meter?.EndFrame();
                     meter?.Finish();
-                    bool saved = options.Screenshot is null || SaveScreenshot(options.Screenshot, world.Log);
+                    bool saved = options.Screenshot is null || ScreenshotFile.Save(options.Screenshot, world.Log);
                     Raylib.EndDrawing();
                     return saved ? 0 : 1;
                 }
@@ -177,28 +186,6 @@ public static class DesktopApp
         finally
         {
             parts.Services()?.Dispose();
-        }
-    }
-
-    /// <summary>Reads the frame just drawn (before the buffers swap) and writes it as a PNG.</summary>
-    private static bool SaveScreenshot(string path, Log log)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive(); // 2D draws are still batched; flush them before reading pixels
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok) log.Error($"screenshot: could not write {full}");
-            return ok;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"screenshot: {e.Message}");
-            return false;
         }
     }
 }

@@ -16,6 +16,12 @@ public sealed record Options
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit the program was built from, then exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Put the game in the Linux desktop's menu (a desktop entry and its icon), then exit.</summary>
+    public bool InstallDesktop { get; init; }
+
     /// <summary>Hidden, for replay tests: press FIGHT right after this world step.</summary>
     public int? FightAt { get; init; }
 
@@ -43,17 +49,22 @@ public sealed record Options
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
-        "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
+        "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats]\n" +
+        "       Mergefield --version | --install-desktop | --help\n" +
         "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
         "         (plays the game headless with a bot; Mergefield simulate --help says more)\n" +
-        "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield)\n" +
+        "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield;\n" +
+        "                     Windows: %LOCALAPPDATA%\\Mergefield; macOS: ~/Library/Application Support/Mergefield)\n" +
         "  --seed N           fixes the random numbers (an integer)\n" +
         "  --window-size WxH  open the window at this size, for example 1280x720 (at least the minimum size)\n" +
         "  --fullscreen       start in borderless fullscreen (F11 or Alt+Enter toggles it)\n" +
         "  --frames N         draw N frames (N >= 1), then exit\n" +
-        "  --screenshot FILE  save the last frame as a PNG (with --frames; 60 frames when --frames is left out)\n" +
+        "  --screenshot FILE  save the last frame as PNG (FILE.png) or JPEG (FILE.jpg, FILE.jpeg), with --frames\n" +
+        "                     (60 frames when --frames is left out)\n" +
         "  --stats            print the frame's cost once a second\n" +
-        "  --help             show this text\n";
+        "  --version, -V      print the version and the commit it was built from\n" +
+        "  --install-desktop  Linux: add the game to the desktop's menu (a desktop entry and an icon in ~/.local/share)\n" +
+        "  --help, -h         show this text\n";
 
     /// <summary>Parses the arguments; on failure <see cref="OptionsParse.Error"/> says why.</summary>
     public static OptionsParse Parse(IReadOnlyList<string> args)
@@ -77,6 +88,14 @@ public sealed record Options
                 case "--help" or "-h":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
                     o = o with { Help = true };
+                    break;
+                case "--version" or "-V":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { Version = true };
+                    break;
+                case "--install-desktop":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    o = o with { InstallDesktop = true };
                     break;
                 case "--stats":
                     if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
@@ -104,6 +123,8 @@ public sealed record Options
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, name, inline, out var file, out err)) return err!;
+                    if (!ScreenshotFile.HasKnownExtension(file))
+                        return OptionsParse.Fail($"--screenshot writes .png, .jpg or .jpeg files, got '{file}'");
                     o = o with { Screenshot = file };
                     break;
                 case "--seed":

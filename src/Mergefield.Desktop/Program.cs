@@ -11,15 +11,19 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => (args.Length > 0 ? args[0] : "") switch
+    public static int Main(string[] args)
     {
-        SimulateCommand.Name => SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected),
-        TuneCommand.Name => TuneCommand.Run(args[1..], Console.Out, Console.Error),
-        MergeCommand.Name => MergeCommand.Run(args[1..], Console.Out, Console.Error),
-        SoundReportCommand.Name => SoundReportCommand.Run(args[1..], Console.Out, Console.Error),
-        // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
-        _ => Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
-    };
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        return (args.Length > 0 ? args[0] : "") switch
+        {
+            SimulateCommand.Name => SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected),
+            TuneCommand.Name => TuneCommand.Run(args[1..], Console.Out, Console.Error),
+            MergeCommand.Name => MergeCommand.Run(args[1..], Console.Out, Console.Error),
+            SoundReportCommand.Name => SoundReportCommand.Run(args[1..], Console.Out, Console.Error),
+            // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
+            _ => Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
+        };
+    }
 
     /// <summary>Parses the command line and starts the app; split from Main so the exit codes can be tested without a window.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<Options, int> app)
@@ -37,6 +41,12 @@ public static class Program
             stdout.Write(Options.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(BuildInfo.Line);
+            return ExitOk;
+        }
+        if (options.InstallDesktop) return DesktopEntry.Install(stdout, stderr);
         return app(options);
     }
 }

@@ -18,6 +18,9 @@ public class OptionsTests
         { ["--help"], null, null, null, null, true },
         { ["-h", "--seed", "3"], null, 3, null, null, true },
         { ["--seed", "1", "--seed", "2"], null, 2, null, null, false },
+        { ["--screenshot", "shot.jpg"], null, null, Options.DefaultScreenshotFrames, "shot.jpg", false },
+        { ["--screenshot=Shot.JPEG", "--frames", "2"], null, null, 2, "Shot.JPEG", false },
+        { ["--screenshot", "dir.v2/Shot.PNG"], null, null, Options.DefaultScreenshotFrames, "dir.v2/Shot.PNG", false },
     };
 
     [Theory]
@@ -97,6 +100,11 @@ public class OptionsTests
     [InlineData(new[] { "--steps-per-frame", "6" }, "from 1 to 5")]
     [InlineData(new[] { "--steps-per-frame", "0" }, "from 1 to 5")]
     [InlineData(new[] { "--record-battle" }, "--record-battle needs a value")]
+    [InlineData(new[] { "--version=1" }, "takes no value")]
+    [InlineData(new[] { "--install-desktop=yes" }, "takes no value")]
+    [InlineData(new[] { "--screenshot", "shot.gif" }, "writes .png, .jpg or .jpeg files, got 'shot.gif'")]
+    [InlineData(new[] { "--screenshot", "shot" }, "writes .png, .jpg or .jpeg files")]
+    [InlineData(new[] { "--screenshot", "shot.png.txt" }, "writes .png, .jpg or .jpeg files")]
     public void Rejects_bad_command_lines_with_a_reason(string[] args, string reason)
     {
         var r = Options.Parse(args);
@@ -147,6 +155,21 @@ public class OptionsTests
         Assert.False(started);
         Assert.Contains("--screenshot FILE", stdout.ToString());
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("-V")]
+    public void Version_prints_the_version_and_the_commit_and_exits_0_without_starting(string flag)
+    {
+        var stdout = new StringWriter();
+        bool started = false;
+        int rc = Program.Run([flag, "--seed", "3"], stdout, TextWriter.Null, _ => { started = true; return 5; });
+        Assert.Equal(0, rc);
+        Assert.False(started);
+        Assert.Matches(@"^Mergefield 1\.0\.0 \(commit ([0-9a-f]{40}(-modified)?|unknown)\)\r?\n$", stdout.ToString());
+        Assert.Contains("--version", Options.Usage);
+        Assert.Contains("--install-desktop", Options.Usage);
     }
 
     [Fact]

@@ -83,6 +83,55 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains("unknown option", err);
     }
 
+    [Fact]
+    public void Version_names_the_commit_the_program_was_built_from()
+    {
+        var git = new System.Diagnostics.ProcessStartInfo("git", ["rev-parse", "HEAD"])
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        ChildResult head;
+        try
+        {
+            head = ChildProcess.Run(git, TimeSpan.FromMinutes(1));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            head = new ChildResult(-1, "", "no git");
+        }
+        var (code, stdout, stderr) = RunProgram("--version");
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        // Built in a checkout: its commit (the tree may hold changes since); built without git: "unknown".
+        string commit = head.Code == 0 ? head.Out.Trim() : "unknown";
+        Assert.Matches($@"^Mergefield \d+\.\d+\.\d+ \(commit {commit}(-modified)?\)\n$", stdout);
+    }
+
+    [DisplayFact]
+    public void Screenshots_are_written_in_the_format_their_extension_names()
+    {
+        foreach (var (name, magic) in new[] { ("shot.png", new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }), ("shot.jpg", [0xFF, 0xD8, 0xFF]), ("Shot.JPEG", [0xFF, 0xD8, 0xFF]) })
+        {
+            var file = Path.Combine(_dir, name);
+            var (code, stdout, stderr) = RunProgram("--frames", "2", "--screenshot", file, "--data-dir", Path.Combine(_dir, "data"));
+            Assert.True(code == 0, $"{name}: exit {code}\n{stdout}\n{stderr}");
+            Assert.Equal(magic, File.ReadAllBytes(file)[..magic.Length]);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_folder_is_made_only_inside_a_folder_that_exists()
+    {
+        // The file's own folder is made (the lit-screenshot test writes into shots/); two missing levels are a mistake.
+        var shot = Path.Combine(_dir, "missing", "shots", "x.png");
+        var (code, _, stderr) = RunProgram("--frames", "2", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains($"the folder {Path.Combine(_dir, "missing")} does not exist (only the screenshot's own folder is made)", stderr);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "missing")), "a folder was made");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "the game started before refusing the screenshot");
+    }
+
     [DisplayFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {

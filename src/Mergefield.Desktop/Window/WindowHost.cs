@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Engine.Platform;
 using Raylib_cs;
@@ -14,14 +15,16 @@ internal sealed class WindowHost
 {
     private readonly string _dataDir;
     private readonly Log _log;
+    private readonly CloseSignals? _signals;
     private int _width, _height;
     private int? _x, _y;
     private bool _closeRequested;
 
-    private WindowHost(string dataDir, Log log)
+    private WindowHost(string dataDir, Log log, CloseSignals? signals)
     {
         _dataDir = dataDir;
         _log = log;
+        _signals = signals;
     }
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -35,10 +38,10 @@ internal sealed class WindowHost
         return new WindowOpening(Math.Max(Options.MinWidth, size.Width), Math.Max(Options.MinHeight, size.Height), saved);
     }
 
-    /// <summary>Opens the window as planned; null when there is no display to open it on.</summary>
-    public static WindowHost? Open(Options options, WindowOpening plan, string dataDir, Log log)
+    /// <summary>Opens the window as planned; null when there is no display to open it on. The signals close it too.</summary>
+    public static WindowHost? Open(Options options, WindowOpening plan, string dataDir, Log log, CloseSignals? signals = null)
     {
-        var host = new WindowHost(dataDir, log);
+        var host = new WindowHost(dataDir, log, signals);
         var saved = plan.Saved;
         var size = (plan.Width, plan.Height);
 
@@ -91,9 +94,9 @@ internal sealed class WindowHost
     /// <summary>
     /// True once the window has been asked to close. Raylib reports a close request only until the end of the next
     /// frame, so a loop that draws several frames between its checks (the held frames of a long world step) would
-    /// lose it: every frame's <see cref="Poll"/> keeps it.
+    /// lose it: every frame's <see cref="Poll"/> keeps it. SIGINT and SIGTERM ask the same.
     /// </summary>
-    public bool CloseRequested => _closeRequested || Raylib.WindowShouldClose();
+    public bool CloseRequested => _closeRequested || (_signals?.Requested ?? false) || Raylib.WindowShouldClose();
 
     /// <summary>Once a frame, after it is drawn: the close request, the fullscreen keys, and the windowed size and position kept for the next start.</summary>
     public void Poll(KeyPresses keys)

@@ -4,15 +4,18 @@ using Raylib_cs;
 
 namespace Mergefield.Desktop.Window;
 
-/// <summary>The window's icon, painted at start-up by the same code as the game's sprites: a sword on a green button.</summary>
+/// <summary>
+/// The game's icon, painted by the same code as the game's sprites: a sword on a green button. The window's is painted
+/// at start-up; the desktop entry's and the Windows program's (Mergefield.ico) are the same picture at larger sizes.
+/// </summary>
 internal static unsafe class WindowIcon
 {
     public const int Size = 64;
 
-    private static readonly EarlyWork<byte[]> Early = new(Paint);
+    private static readonly EarlyWork<byte[]> Early = new(() => Paint());
 
-    /// <summary>The icon as RGBA bytes.</summary>
-    public static byte[] Paint() => SpriteLibrary.Paint(Icon, Size);
+    /// <summary>The icon as RGBA bytes, <paramref name="size"/> pixels square (the window's size unless asked).</summary>
+    public static byte[] Paint(int size = Size) => SpriteLibrary.Paint(Icon, size);
 
     /// <summary>Starts painting the icon on a worker (a few ms of C#), so the opened window does not wait for it.</summary>
     public static void StartEarly() => Early.Start();

@@ -203,6 +203,15 @@ internal sealed class GameWindow : IDisposable
         Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}\n{Output}");
     }
 
+    /// <summary>Sends the program a signal (INT as Ctrl+C in its terminal, TERM as a logout) and waits for it to exit; returns its exit code.</summary>
+    public int EndWith(string signal)
+    {
+        using (var kill = Process.Start("sh", ["-c", $"kill -{signal} {_process.Id}"])) kill.WaitForExit();
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) Assert.Fail($"the program did not exit after SIG{signal}\n" + Output);
+        _process.WaitForExit(); // lets the output readers finish
+        return _process.ExitCode;
+    }
+
     public void Dispose()
     {
         _frames?.Dispose();

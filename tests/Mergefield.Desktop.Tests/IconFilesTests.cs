@@ -12,16 +12,7 @@ public sealed class IconFilesTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private static string ExeIconPath
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Mergefield.sln"))) dir = dir.Parent;
-            Assert.NotNull(dir);
-            return Path.Combine(dir.FullName, "src", "Mergefield.Desktop", "Mergefield.ico");
-        }
-    }
+    private static string ExeIconPath => Path.Combine(SourceTree.Root, "src", "Mergefield.Desktop", "Mergefield.ico");
 
     /// <summary>
     /// The exe's icon is a file the build reads, so it is checked against the painted icon: a changed painting fails

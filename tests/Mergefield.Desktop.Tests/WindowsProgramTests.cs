@@ -19,9 +19,6 @@ public sealed class WindowsProgramTests : IDisposable
     [Fact]
     public void The_published_windows_program_is_windowed_and_carries_the_icon()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Mergefield.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
         string output = Path.Combine(_temp.Path, "out");
         // Its own build folders (--artifacts-path), so the tree's builds for this test run are left as they are.
         var psi = new ProcessStartInfo(ChildProcess.DotnetHost)
@@ -29,7 +26,7 @@ public sealed class WindowsProgramTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = dir.FullName,
+            WorkingDirectory = SourceTree.Root,
         };
         foreach (var a in new[] { "publish", "src/Mergefield.Desktop", "-c", "Release", "-r", "win-x64", "-o", output,
                      "--artifacts-path", Path.Combine(_temp.Path, "build"), "-v", "q", "-nodeReuse:false" })

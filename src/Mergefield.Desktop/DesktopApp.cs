@@ -48,6 +48,7 @@ public static class DesktopApp
             Console.Error.WriteLine($"Mergefield: {lockError}");
             return 1;
         }
+        if (folderLock.Note is { } lockNote) Console.Error.WriteLine($"Mergefield: {lockNote}");
 
         // What the first frames and the first level build run is compiled from now on, off the threads that run it.
         CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);

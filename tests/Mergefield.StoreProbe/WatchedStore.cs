@@ -13,6 +13,7 @@ internal sealed class WatchedStore : IPreferenceStore
     private readonly SortedDictionary<string, string> _mirror = new(StringComparer.Ordinal);
     private int _depth;
     private bool _wroteInTransaction;
+    private bool _unsaved;
 
     public WatchedStore(IPreferenceStore inner, int stopBeforeWrite, IEnumerable<KeyValuePair<string, string>> loaded)
     {
@@ -29,7 +30,13 @@ internal sealed class WatchedStore : IPreferenceStore
     public bool HasKey(string key) => _inner.HasKey(key);
     public PreferenceKind KindOf(string key) => _inner.KindOf(key);
     public string? SaveProblem => _inner.SaveProblem;
-    public bool RetrySaving() => _inner.RetrySaving();
+    /// <summary>Changes kept while saving failed are committed by a retry that works: that is their commit.</summary>
+    public bool RetrySaving()
+    {
+        bool saved = _inner.RetrySaving();
+        if (saved && _unsaved) Committed();
+        return saved;
+    }
 
     // A write of the value already stored changes nothing on disk (the store skips it), so it is no commit here either.
     public void SetInt(string key, int value)
@@ -89,7 +96,7 @@ internal sealed class WatchedStore : IPreferenceStore
     private void After()
     {
         if (_depth > 0) _wroteInTransaction = true;
-        else Committed();
+        else SavedOrKept();
     }
 
     /// <summary>Before a commit starts: a kill from here until its "commit" line may leave either state on disk.</summary>
@@ -98,8 +105,16 @@ internal sealed class WatchedStore : IPreferenceStore
         if (_depth == 0 || force) Console.Out.WriteLine($"will {Writes} {ProfileDump.Encode(_mirror)} .");
     }
 
+    /// <summary>A write the store could not save yet is only announced: it may reach the disk at a later retry.</summary>
+    private void SavedOrKept()
+    {
+        if (_inner.SaveProblem is null) Committed();
+        else _unsaved = true;
+    }
+
     private void Committed()
     {
+        _unsaved = false;
         Commits++;
         // The closing dot tells a whole line from one cut by the kill.
         Console.Out.WriteLine($"commit {Writes} {ProfileDump.Encode(_mirror)} .");
@@ -118,7 +133,7 @@ internal sealed class WatchedStore : IPreferenceStore
             inner.Dispose();
             if (--owner._depth > 0 || !owner._wroteInTransaction) return;
             owner._wroteInTransaction = false;
-            owner.Committed();
+            owner.SavedOrKept();
         }
     }
 }

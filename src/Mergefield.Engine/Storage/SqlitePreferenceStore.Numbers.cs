@@ -4,9 +4,9 @@ using SQLitePCL;
 
 namespace Mergefield.Engine.Storage;
 
-// Whole numbers kept as text rows (the coin balance, written at every hit of a fight). A commit of such numbers alone
-// runs on statements of the store's own, bound from the key's characters and the number's text formatted on the
-// stack, so it makes nothing on the caller's thread. The row is the one a text write of the same text makes.
+// Whole numbers kept as text rows (the coin balance, written at every hit of a fight). Commits run on statements of
+// the store's own, and a number's row is bound from the key's characters and the number's text formatted on the
+// stack, so a commit of numbers makes nothing on the caller's thread. The row is the one a text write of the same text makes.
 public sealed partial class SqlitePreferenceStore
 {
     // In the cache only: a text row whose text is this number's decimal text, made when read as text.
@@ -18,7 +18,7 @@ public sealed partial class SqlitePreferenceStore
     private const string SetTextSql = "INSERT INTO prefs (key, kind, int_value, text_value) VALUES ($k, 1, NULL, $v) " +
                                       "ON CONFLICT(key) DO UPDATE SET kind = 1, int_value = NULL, text_value = excluded.text_value";
 
-    private sqlite3_stmt? _numberBegin, _numberSet, _numberCommit, _numberRollback;
+    private sqlite3_stmt? _begin, _stampId, _numberSet, _commit, _rollback;
 
     public void SetNumberText(string key, long value)
     {
@@ -58,14 +58,15 @@ public sealed partial class SqlitePreferenceStore
         return value.AsSpan().SequenceEqual(text[..n]);
     }
 
-    private void PrepareNumberCommands()
+    private void PrepareTransactionCommands(int fileId)
     {
         var db = _connection!.Handle!;
         // The same transaction as the connection's own: it takes the write lock at once.
-        _numberBegin = Prepare(db, "BEGIN IMMEDIATE");
+        _begin = Prepare(db, "BEGIN IMMEDIATE");
+        _stampId = Prepare(db, $"PRAGMA application_id={fileId}");
         _numberSet = Prepare(db, SetTextSql);
-        _numberCommit = Prepare(db, "COMMIT");
-        _numberRollback = Prepare(db, "ROLLBACK");
+        _commit = Prepare(db, "COMMIT");
+        _rollback = Prepare(db, "ROLLBACK");
     }
 
     private static sqlite3_stmt Prepare(sqlite3 db, string sql)
@@ -75,43 +76,14 @@ public sealed partial class SqlitePreferenceStore
         return stmt;
     }
 
-    private void FinishNumberCommands()
+    private void FinishTransactionCommands()
     {
-        _numberBegin?.Dispose();
+        _begin?.Dispose();
+        _stampId?.Dispose();
         _numberSet?.Dispose();
-        _numberCommit?.Dispose();
-        _numberRollback?.Dispose();
-        _numberBegin = _numberSet = _numberCommit = _numberRollback = null;
-    }
-
-    private bool PendingAreNumbers()
-    {
-        if (_numberSet is null) return false;
-        foreach (var key in _pending)
-            if (!_cache.TryGetValue(key, out var e) || e.Kind != KindNumber) return false;
-        return true;
-    }
-
-    /// <summary>Writes the pending numbers in one transaction, as <see cref="CommitPending"/> does.</summary>
-    private void CommitPendingNumbers()
-    {
-        var db = _connection!.Handle!;
-        bool open = false;
-        try
-        {
-            Run(db, _numberBegin!);
-            open = true;
-            foreach (var key in _pending) WriteNumberRow(db, key, _cache[key].Number);
-            Run(db, _numberCommit!);
-            open = false;
-            Committed();
-        }
-        catch (SqliteException e)
-        {
-            // A failed commit may have ended the transaction itself; the rollback's own failure changes nothing.
-            if (open) RunQuietly(_numberRollback!);
-            SaveFailed(e);
-        }
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _begin = _stampId = _numberSet = _commit = _rollback = null;
     }
 
     private void WriteNumberRow(sqlite3 db, string key, long value)
@@ -123,7 +95,7 @@ public sealed partial class SqlitePreferenceStore
         {
             Check(db, raw.sqlite3_bind_text16(stmt, 1, key.AsSpan()));
             Check(db, raw.sqlite3_bind_text(stmt, 2, text[..n]));
-            Check(db, StepWaiting(stmt));
+            Check(db, raw.sqlite3_step(stmt));
         }
         finally
         {
@@ -136,30 +108,12 @@ public sealed partial class SqlitePreferenceStore
     {
         try
         {
-            Check(db, StepWaiting(stmt));
+            Check(db, raw.sqlite3_step(stmt));
         }
         finally
         {
             raw.sqlite3_reset(stmt);
         }
-    }
-
-    /// <summary>
-    /// Steps, waiting out a lock held elsewhere for the connection's timeout as the connection's own commands do
-    /// (tries again every 150 ms; a timeout of 0 waits for good).
-    /// </summary>
-    private int StepWaiting(sqlite3_stmt stmt)
-    {
-        int timeout = _connection!.DefaultTimeout;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int rc;
-        while ((rc = raw.sqlite3_step(stmt)) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED or raw.SQLITE_LOCKED_SHAREDCACHE
-               && (timeout == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < timeout))
-        {
-            raw.sqlite3_reset(stmt);
-            Thread.Sleep(150);
-        }
-        return rc;
     }
 
     private static void RunQuietly(sqlite3_stmt stmt)

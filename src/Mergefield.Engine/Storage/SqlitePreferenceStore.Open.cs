@@ -23,6 +23,7 @@ public sealed partial class SqlitePreferenceStore
             return;
         }
 
+        if (!AllRegularFiles()) return;
         if (!KeepForeignJournalAside()) return;
 
         var problem = TryOpen(readOnly: false);
@@ -80,6 +81,19 @@ public sealed partial class SqlitePreferenceStore
         ValuesLoaded = false;
         _saveProblem = problem;
         _log.Error($"profile: cannot use {Path}: {problem}; this session starts from a fresh profile and saves nothing");
+    }
+
+    /// <summary>Refuses a profile, journal or shared-memory path that holds anything but a regular file: opening a named pipe hangs.</summary>
+    private bool AllRegularFiles()
+    {
+        foreach (var path in new[] { Path, Path + "-wal", Path + "-shm" })
+        {
+            string? what = FileKind.NotRegular(path);
+            if (what is null) continue;
+            Unavailable(new SqliteProblem(false, "profile is not a file", $"{path} is {what}, not a regular file; move it away to save progress"));
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Keeps a journal that belongs to another file aside with a copy of the profile; false when that failed.</summary>
@@ -201,23 +215,18 @@ public sealed partial class SqlitePreferenceStore
     {
         Exec("PRAGMA journal_mode=WAL");
         Exec(SyncEveryCommit ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
-        // The store checkpoints itself so that every journal starts with the page that carries the file's id.
+        // The store empties the journal itself, on a worker, where the disk's syncs cost no frame.
         Exec("PRAGMA wal_autocheckpoint=0");
     }
 
-    /// <summary>Empties the journal into the file and starts the next one with a frame of page 1 (the file's id).</summary>
+    /// <summary>Empties the journal into the file and cuts it to nothing; another reader of the journal makes it wait for a later checkpoint.</summary>
     private void RestartJournal()
     {
         _commitsSinceCheckpoint = 0;
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-        using (var r = cmd.ExecuteReader())
-        {
-            if (!r.Read() || r.GetInt64(0) != 0) return; // another reader holds the journal; try at the next checkpoint
-        }
-        long id = Convert.ToInt64(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
-        Exec($"PRAGMA application_id={id}");
+        Exec("PRAGMA wal_checkpoint(TRUNCATE)");
     }
+
+    private int FileId() => Convert.ToInt32(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
 
     private string? CheckHeader()
     {
@@ -302,7 +311,7 @@ public sealed partial class SqlitePreferenceStore
         _setInt.Prepare();
         _setText.Prepare();
         _delete.Prepare();
-        PrepareNumberCommands();
+        PrepareTransactionCommands(FileId());
     }
 
     private string AsideName(string what)
@@ -342,7 +351,7 @@ public sealed partial class SqlitePreferenceStore
     private void CloseConnection()
     {
         // The store's own statements go first: a connection closed with statements left open stays open.
-        FinishNumberCommands();
+        FinishTransactionCommands();
         _setInt?.Dispose();
         _setText?.Dispose();
         _delete?.Dispose();

@@ -28,6 +28,13 @@ public sealed partial class SqlitePreferenceStore
         if (canWrite)
         {
             using var tx = _connection.BeginTransaction();
+            // As every commit of the store does: the journal this may start carries the file's id.
+            using (var stamp = _connection.CreateCommand())
+            {
+                stamp.Transaction = tx;
+                stamp.CommandText = $"PRAGMA application_id={FileId()}";
+                stamp.ExecuteNonQuery();
+            }
             foreach (var (key, reason) in bad)
             {
                 using var move = _connection.CreateCommand();

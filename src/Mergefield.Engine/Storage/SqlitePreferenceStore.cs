@@ -144,6 +144,11 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         lock (_gate) CommitPending();
     }
 
+    /// <summary>
+    /// One transaction that also rewrites the file's id on page 1, so that a journal this commit may start carries it
+    /// (see <see cref="JournalOwnership"/>). The write lock is asked for once: a lock held by another program fails the
+    /// commit at once and the changes wait for the next retry, so no frame waits on it.
+    /// </summary>
     private void CommitPending()
     {
         if (_setInt == null)
@@ -151,29 +156,27 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             _saveProblem ??= new SqliteProblem(false, CannotOpen, "no connection");
             return;
         }
-        if (PendingAreNumbers())
-        {
-            CommitPendingNumbers();
-            return;
-        }
-        SqliteTransaction? tx = null;
+        var db = _connection!.Handle!;
+        bool open = false;
         try
         {
-            tx = _connection!.BeginTransaction();
-            _setInt.Transaction = _setText!.Transaction = _delete!.Transaction = tx;
-            foreach (var key in _pending) WriteRow(key);
-            tx.Commit();
+            Run(db, _begin!);
+            open = true;
+            Run(db, _stampId!);
+            foreach (var key in _pending)
+            {
+                if (_cache.TryGetValue(key, out var e) && e.Kind == KindNumber) WriteNumberRow(db, key, e.Number);
+                else WriteRow(key);
+            }
+            Run(db, _commit!);
+            open = false;
             Committed();
         }
         catch (SqliteException e)
         {
-            try { tx?.Rollback(); } catch (SqliteException) { /* the rollback of a failed commit may fail too; nothing was written */ }
+            // A failed commit may have ended the transaction itself; the rollback's own failure changes nothing.
+            if (open) RunQuietly(_rollback!);
             SaveFailed(e);
-        }
-        finally
-        {
-            tx?.Dispose();
-            _setInt.Transaction = _setText!.Transaction = _delete!.Transaction = null;
         }
     }
 

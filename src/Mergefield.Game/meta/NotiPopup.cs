@@ -6,7 +6,10 @@ using Mergefield.Engine.UI;
 
 namespace Mergefield.Game.Meta;
 
-/// <summary>The one-line notice: refusals, failed adverts, rewards. A new notice replaces the current one.</summary>
+/// <summary>
+/// The one-line notice: refusals, failed adverts, rewards. A new notice replaces the current one. A held notice
+/// (progress that is not saved) stays until it is replaced; its owner shows it again when the other has gone.
+/// </summary>
 public sealed class NotiPopup : Behaviour
 {
     public Text txtNoti = null!;
@@ -15,7 +18,15 @@ public sealed class NotiPopup : Behaviour
     public Color failColor = new(1f, 0.4f, 0.35f);
     public Tween? tweenDelay;
 
-    public void ShowNoti(string noti, bool success)
+    public void ShowNoti(string noti, bool success) => Show(noti, success, held: false);
+
+    /// <summary>Shows the notice until another replaces it.</summary>
+    public void Hold(string noti) => Show(noti, false, held: true);
+
+    /// <summary>True while this very text is on screen.</summary>
+    public bool Shows(string noti) => IsAlive && GameObject.ActiveSelf && txtNoti.Content == noti;
+
+    private void Show(string noti, bool success, bool held)
     {
         SoundControl.Play(static s => s.click);
         // A refusal or a failure also says so.
@@ -33,7 +44,7 @@ public sealed class NotiPopup : Behaviour
         txtNoti.Color = success ? successColor : failColor;
 
         tweenDelay?.Kill();
-        tweenDelay = World.Tweens.DelayedCall(1.5f, Close);
+        tweenDelay = held ? null : World.Tweens.DelayedCall(1.5f, Close);
     }
 
     private void Close()

@@ -2,36 +2,45 @@ using Mergefield.Engine.Timing;
 
 namespace Mergefield.Game.Meta;
 
-/// <summary>Tells the player when progress cannot be saved, and keeps trying to save it.</summary>
+/// <summary>
+/// Tells the player when progress cannot be saved, and keeps trying to save it. The notice comes in the frame the
+/// save failed and stays on screen until everything is saved, so no action looks kept that is only in memory.
+/// </summary>
 public sealed partial class UIController
 {
     public const string SaveFailedPrefix = "Progress not saved: ";
     public const string SavedAgainText = "Progress saved";
 
-    private static readonly WaitForSecondsRealtime SaveRetrySeconds = new(2f);
-    private const int RetriesPerReminder = 10;
+    // A retry asks for the lock once and never waits on it, so trying often costs no frame.
+    private const float SaveRetrySeconds = 0.5f;
 
     private string? _shownSaveProblem;
 
     private System.Collections.IEnumerator WatchSaving()
     {
-        int sinceReminder = 0;
+        float sinceRetry = 0f;
         while (true)
         {
             var prefs = World.Prefs;
-            if (prefs.SaveProblem is not null) prefs.RetrySaving();
-            string? problem = prefs.SaveProblem;
-            if (problem is not null && (problem != _shownSaveProblem || ++sinceReminder >= RetriesPerReminder))
+            sinceRetry += World.Time.UnscaledDeltaTime;
+            if (prefs.SaveProblem is not null && sinceRetry >= SaveRetrySeconds)
             {
-                sinceReminder = 0;
-                NotiPopup?.ShowNoti(SaveFailedPrefix + problem, false);
+                sinceRetry = 0f;
+                prefs.RetrySaving();
             }
-            else if (problem is null && _shownSaveProblem is not null)
+            string? problem = prefs.SaveProblem;
+            if (problem is not null)
+            {
+                string text = SaveFailedPrefix + problem;
+                // Back on screen once another notice has gone.
+                if (NotiPopup is { } noti && !noti.Shows(text)) noti.Hold(text);
+            }
+            else if (_shownSaveProblem is not null)
             {
                 NotiPopup?.ShowNoti(SavedAgainText, true);
             }
             _shownSaveProblem = problem;
-            yield return SaveRetrySeconds;
+            yield return null;
         }
     }
 }

@@ -35,10 +35,11 @@ public class CheckpointKillTests
                     .Select(l => int.Parse(l[7..], number)).DefaultIfEmpty(lastSeen).Max();
             }
 
-            // Each commit writes a page or two to the journal: had it never been emptied, it would hold them all.
+            // Each commit writes two pages to the journal (its row's and page 1 with the file's id): had it never been
+            // emptied, it would hold them all.
             long journal = File.Exists(db + "-wal") ? new FileInfo(db + "-wal").Length : 0;
             int commits = lastSeen - atStart;
-            Assert.True(journal < commits * 4096L, $"run {run}: the journal ({journal} bytes after {commits} commits) was never emptied");
+            Assert.True(journal < commits * 2L * 4096, $"run {run}: the journal ({journal} bytes after {commits} commits) was never emptied");
 
             var log = new Log();
             using var store = new SqlitePreferenceStore(db, log);

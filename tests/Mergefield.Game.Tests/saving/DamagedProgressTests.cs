@@ -95,8 +95,12 @@ public class DamagedProgressTests
         Assert.Contains("\"index_pos\":2", game.SavedTeam);
     }
 
+    /// <summary>
+    /// A purchase made while saving fails is only in memory: the notice says so in the next frame and stays on screen
+    /// (also over the other notices that come and go) until the purchase is saved.
+    /// </summary>
     [Fact]
-    public void Saving_that_fails_mid_game_says_so_keeps_trying_and_says_when_it_works_again()
+    public void Saving_that_fails_mid_game_says_so_at_once_until_it_is_saved_and_says_when_it_works_again()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("level_unlock", 8);
@@ -106,15 +110,22 @@ public class DamagedProgressTests
 
         prefs.FailSavesWith = "disk is full";
         game.Control.BuyAnimal();
-        game.Host.StepSeconds(2.5f);
+        game.Host.StepFrames(2);
+        Assert.Equal(UIController.SaveFailedPrefix + "disk is full", game.Notice);
+        game.Host.StepSeconds(8f);
+        Assert.Equal(UIController.SaveFailedPrefix + "disk is full", game.Notice);
+        game.Ui.NotiPopup!.ShowNoti("Not enough money", false);
+        game.Host.StepSeconds(3f);
         Assert.Equal(UIController.SaveFailedPrefix + "disk is full", game.Notice);
 
         int commits = prefs.Commits.Count;
         prefs.FailSavesWith = null;
-        game.Host.StepSeconds(2.5f);
+        game.Host.StepSeconds(0.7f);
         Assert.Equal(UIController.SavedAgainText, game.Notice);
         // The purchase (and the login counted meanwhile) in one commit, in the order written, once the disk allowed it.
         Assert.Equal(commits + 1, prefs.Commits.Count);
         Assert.Equal(["long_coin", "current_team", "animal_spawn_count"], prefs.Commits[^1].Take(3));
+        game.Host.StepSeconds(3f);
+        Assert.Null(game.Notice);
     }
 }

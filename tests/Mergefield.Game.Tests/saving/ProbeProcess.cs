@@ -52,6 +52,18 @@ internal sealed class ProbeProcess : IDisposable
         foreach (var l in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)) _lines.Add(l);
     }
 
+    /// <summary>SIGTERM: the runtime's own way out (no store is closed by the game), then the rest of what it wrote.</summary>
+    public async Task TerminateAndDrain()
+    {
+        if (!_process.HasExited && SendSignal(_process.Id, 15) != 0) _process.Kill();
+        await _process.WaitForExitAsync();
+        string rest = await _process.StandardOutput.ReadToEndAsync();
+        foreach (var l in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries)) _lines.Add(l);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     public async Task<int> WaitForExit()
     {
         string rest = await _process.StandardOutput.ReadToEndAsync();

@@ -30,6 +30,9 @@ internal sealed class WatchedStore : IPreferenceStore
     public bool HasKey(string key) => _inner.HasKey(key);
     public PreferenceKind KindOf(string key) => _inner.KindOf(key);
     public string? SaveProblem => _inner.SaveProblem;
+
+    // Kept in the damaged table, not among the values: no change to the profile the test compares.
+    public void KeepOriginal(string key, string reason) => _inner.KeepOriginal(key, reason);
     /// <summary>Changes kept while saving failed are committed by a retry that works: that is their commit.</summary>
     public bool RetrySaving()
     {

@@ -29,6 +29,13 @@ public interface IPreferenceStore
     void DeleteKey(string key);
 
     /// <summary>
+    /// Keeps the key's stored value, exactly as stored, beside the damaged values of the profile, before the game
+    /// replaces a value it cannot use. Saved with the next commit, ahead of that commit's writes; the same original
+    /// is kept once however often it is asked for.
+    /// </summary>
+    void KeepOriginal(string key, string reason) { }
+
+    /// <summary>
     /// Groups the writes until the returned scope is disposed into one commit. Scopes nest; only the outermost one
     /// commits. Reads inside see the new values at once.
     /// </summary>

@@ -50,9 +50,21 @@ public sealed partial class SqlitePreferenceStore
         }
         foreach (var (key, reason) in bad)
         {
-            string where = canWrite ? "kept it in the damaged table and" : "";
-            _log.Error($"profile: the value of \"{key}\" in {Path} cannot be read ({reason}); {where} it reads as its default, every other value is kept");
+            string where = canWrite ? "kept it in the damaged table and " : "";
+            _log.Error($"profile: the value of \"{key}\" in {Path} cannot be read ({reason}); {where}it reads as its default, every other value is kept");
         }
+    }
+
+    /// <summary>Copies the key's row, as the file holds it, into the damaged table, unless that very row is there already.</summary>
+    private void KeepRow(string key, string reason, string foundAt)
+    {
+        using var keep = _connection!.CreateCommand();
+        keep.CommandText = "INSERT INTO damaged SELECT p.key, p.kind, p.int_value, p.text_value, $reason, $now FROM prefs p WHERE p.key = $key " +
+                           "AND NOT EXISTS (SELECT 1 FROM damaged d WHERE d.key IS p.key AND d.kind IS p.kind AND d.int_value IS p.int_value AND d.text_value IS p.text_value)";
+        keep.Parameters.AddWithValue("$key", key);
+        keep.Parameters.AddWithValue("$reason", reason);
+        keep.Parameters.AddWithValue("$now", foundAt);
+        keep.ExecuteNonQuery();
     }
 
     /// <summary>Puts a row into the cache, or says why it cannot be read.</summary>

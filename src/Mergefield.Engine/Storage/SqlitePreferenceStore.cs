@@ -24,6 +24,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly List<string> _pending = new();
     private readonly HashSet<string> _pendingSet = new(StringComparer.Ordinal);
+    private readonly List<(string Key, string Reason, string FoundAt)> _originals = new();
     private readonly StoreTransaction _transaction;
     private readonly Log _log;
     private readonly Func<DateTime> _clock;
@@ -109,11 +110,19 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         Changed(key);
     }
 
+    public void KeepOriginal(string key, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(reason);
+        _originals.Add((key, reason, _clock().ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
+        if (!_transaction.IsOpen && _saveProblem is null) Commit();
+    }
+
     public IDisposable BeginTransaction() => _transaction.Begin();
 
     public bool RetrySaving()
     {
-        if (_pending.Count == 0 && _saveProblem is null) return true;
+        if (_pending.Count == 0 && _originals.Count == 0 && _saveProblem is null) return true;
         if (!ValuesLoaded) return false; // writing now would replace progress this session never saw
         lock (_gate)
         {
@@ -126,7 +135,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     public void Dispose()
     {
         StopCheckpoints();
-        if (_pending.Count > 0 && _saveProblem is null) Commit();
+        if ((_pending.Count > 0 || _originals.Count > 0) && _saveProblem is null) Commit();
         lock (_gate) CloseConnection();
     }
 
@@ -140,7 +149,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// <summary>Writes every pending key in the order first written, in one transaction; on failure nothing of it is on disk.</summary>
     private void Commit()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0 && _originals.Count == 0) return;
         lock (_gate) CommitPending();
     }
 
@@ -163,6 +172,8 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
             Run(db, _begin!);
             open = true;
             Run(db, _stampId!);
+            // The row as it still is in the file: the writes below may replace it.
+            foreach (var (key, reason, foundAt) in _originals) KeepRow(key, reason, foundAt);
             foreach (var key in _pending)
             {
                 if (_cache.TryGetValue(key, out var e) && e.Kind == KindNumber) WriteNumberRow(db, key, e.Number);
@@ -182,6 +193,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     private void Committed()
     {
+        _originals.Clear();
         _pending.Clear();
         _pendingSet.Clear();
         if (_saveProblem is not null)

@@ -6,8 +6,9 @@ namespace Mergefield.Game.Meta;
 
 /// <summary>
 /// Looks over the stored profile once a run and logs one line for each value that will not read as stored (a
-/// wrong kind, a number out of its range, unreadable text). Nothing is rewritten: a bad value reads as its default
-/// and is replaced by the next write of the game, and every other value keeps its own.
+/// wrong kind, a number out of its range, unreadable text). Each such value is kept as it was beside the profile's
+/// damaged values, since the game may write that key anew at once (the login count, the push topics); nothing is
+/// rewritten here, and every other value keeps its own.
 /// </summary>
 public static class ProfileCheck
 {
@@ -38,26 +39,27 @@ public static class ProfileCheck
         foreach (var (key, min, max) in Ints)
         {
             var kind = prefs.KindOf(key);
-            if (kind == PreferenceKind.Text) bad += Say(log, key, "holds text where a number belongs", "its default");
+            if (kind == PreferenceKind.Text) bad += Say(prefs, log, key, "holds text where a number belongs", "it reads as its default");
             else if (kind == PreferenceKind.Int && prefs.GetInt(key) is int v && (v < min || v > max))
-                bad += Say(log, key, $"holds {v}, outside {min}..{max}", "as the game allows");
+                bad += Say(prefs, log, key, $"holds {v}, outside {min}..{max}", "it is read as the game allows");
         }
         foreach (var key in Texts)
         {
-            if (prefs.KindOf(key) == PreferenceKind.Int) bad += Say(log, key, "holds a number where text belongs", "its default");
+            if (prefs.KindOf(key) == PreferenceKind.Int) bad += Say(prefs, log, key, "holds a number where text belongs", "it reads as its default");
         }
         string coins = prefs.GetString(Profile.KeyLongCoin, "");
         if (coins.Length > 0 && (!long.TryParse(coins, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long c) || c < 0))
-            bad += Say(log, Profile.KeyLongCoin, $"holds \"{Clip(coins)}\", not a balance", "0 until the next coin write");
+            bad += Say(prefs, log, Profile.KeyLongCoin, $"holds \"{Clip(coins)}\", not a balance", "it reads as 0 until the next coin write");
         string date = prefs.GetString(Profile.KeyLoginDate, "");
         if (date.Length > 0 && !DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-            bad += Say(log, Profile.KeyLoginDate, $"holds \"{Clip(date)}\", not a date", "the day of the month instead");
+            bad += Say(prefs, log, Profile.KeyLoginDate, $"holds \"{Clip(date)}\", not a date", "the day of the month is read instead");
         return bad;
     }
 
-    private static int Say(Log log, string key, string what, string reads)
+    private static int Say(IPreferenceStore prefs, Log log, string key, string what, string reads)
     {
-        log.Warning($"profile: \"{key}\" {what}; it reads as {reads}, every other value is kept");
+        prefs.KeepOriginal(key, what);
+        log.Warning($"profile: \"{key}\" {what}; {reads}, every other value is kept (the value as it was is kept in the damaged table)");
         return 1;
     }
 

@@ -25,6 +25,31 @@ public class TeamRecordsTests
         Assert.False(_prefs.HasKey(TeamRecords.TeamBackupKey));
     }
 
+    /// <summary>A team damaged twice: the backup keeps the first text, and both originals are kept on disk.</summary>
+    [Fact]
+    public void A_second_damaged_team_keeps_the_first_backup_and_every_original()
+    {
+        using var dir = new Saving.TempFolder();
+        string db = dir.File("profile.db");
+        string first = Team(Entry(0, 0, 2), Entry(0, 1, 15));
+        using (var disk = new SqlitePreferenceStore(db, _log))
+        {
+            disk.SetString("current_team", first);
+            TeamRecords.ParseTeam(disk.GetString("current_team"), _log, disk, out _);
+            disk.SetString("current_team", "garbage");
+            TeamRecords.ParseTeam(disk.GetString("current_team"), _log, disk, out _);
+            Assert.Equal(first, disk.GetString(TeamRecords.TeamBackupKey));
+        }
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT text_value FROM damaged WHERE key = 'current_team' ORDER BY rowid";
+        using var r = cmd.ExecuteReader();
+        var kept = new List<string>();
+        while (r.Read()) kept.Add(r.GetString(0));
+        Assert.Equal([first, "garbage"], kept);
+    }
+
     [Fact]
     public void A_valid_team_comes_back_whole_in_placement_order_without_a_backup()
     {

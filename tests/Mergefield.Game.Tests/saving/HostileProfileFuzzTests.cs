@@ -106,6 +106,7 @@ public class HostileProfileFuzzTests
         using (var s = new SqlitePreferenceStore(db, new Log())) Baseline(s);
         var before = ProfileDump.ReadFile(db);
         Sql(db, damage);
+        string original = Row(db, "prefs", key).Single();
 
         var (game, log) = Play(dir.Path, db);
         var lines = log.Where(l => l.Contains($"\"{key}\"", StringComparison.Ordinal) || l.Contains($"{key}:", StringComparison.Ordinal)).ToList();
@@ -121,6 +122,34 @@ public class HostileProfileFuzzTests
             if (mayChange.Contains(k)) continue;
             Assert.True(after.TryGetValue(k, out var now) && now == v, $"{k} changed from {v} to {(now ?? "(absent)")}");
         }
+        // The hostile value itself, also when the game wrote the key anew, is kept as it was.
+        Assert.True(Row(db, "prefs", key).Contains(original) || Row(db, "damaged", key).Contains(original),
+            $"{key}: the original {original} is neither the value nor in the damaged table");
+    }
+
+    public static TheoryData<string, string> CountedAnew() => new()
+    {
+        { "login_day", string.Format(Text, "login_day", "10") },
+        { "login_date", string.Format(Int, "login_date", "20260110") },
+        { "login_date", string.Format(Text, "login_date", "yesterday") },
+        { "day_count_from_install", string.Format(Text, "day_count_from_install", "3") },
+    };
+
+    /// <summary>On a new day the login count writes these keys at once: the hostile value is kept before that.</summary>
+    [Theory]
+    [MemberData(nameof(CountedAnew))]
+    public void A_hostile_value_the_game_writes_anew_at_start_is_kept_as_it_was(string key, string damage)
+    {
+        using var dir = new TempFolder();
+        string db = dir.File("profile.db");
+        using (var s = new SqlitePreferenceStore(db, new Log())) Baseline(s);
+        Sql(db, damage);
+        string original = Row(db, "prefs", key).Single();
+
+        var (game, _) = Play(dir.Path, db, Today.AddDays(1));
+        ((IDisposable)game.Prefs).Dispose();
+        Assert.DoesNotContain(original, Row(db, "prefs", key));
+        Assert.Contains(original, Row(db, "damaged", key));
     }
 
     [Theory]
@@ -142,11 +171,11 @@ public class HostileProfileFuzzTests
     }
 
     /// <summary>Starts the real game on the profile with the desktop's own services in the data folder.</summary>
-    private static (GameSession Game, List<string> Log) Play(string dataDir, string db)
+    private static (GameSession Game, List<string> Log) Play(string dataDir, string db, DateTime? today = null)
     {
         var log = new Log();
         var prefs = new SqlitePreferenceStore(db, log);
-        var device = new DeviceInfo { IsDevelopmentBuild = true, Now = () => Today };
+        var device = new DeviceInfo { IsDevelopmentBuild = true, Now = () => today ?? Today };
         ServiceSet? services = null;
         var game = GameSession.Resume(prefs, device: device,
             configure: w => log.Lines.ForEach(w.Log.Warning),
@@ -163,6 +192,20 @@ public class HostileProfileFuzzTests
         {
             services?.Dispose();
         }
+    }
+
+    /// <summary>The rows of a key in a table, each as its kind, number and text exactly as stored.</summary>
+    private static List<string> Row(string db, string table, string key)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT quote(kind), quote(int_value), quote(text_value) FROM {table} WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        using var r = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read()) rows.Add($"{r.GetString(0)} {r.GetString(1)} {r.GetString(2)}");
+        return rows;
     }
 
     private static void Sql(string db, string sql)

@@ -7,8 +7,9 @@ namespace Mergefield.Game.Board;
 
 /// <summary>
 /// Reading the saved team and traps from the profile without trusting them. A damaged record keeps what is still
-/// valid; its original text is copied to a backup key first (the board rewrites the record on its next change),
-/// and one log line says what was dropped. The most recent damaged text is the one kept in the backup.
+/// valid; its original text is kept first (the board rewrites the record on its next change), and one log line says
+/// what was dropped. Every damaged original goes beside the profile's damaged values; the first also to a backup
+/// key, which a later damaged record never replaces.
 /// </summary>
 public static class TeamRecords
 {
@@ -92,8 +93,11 @@ public static class TeamRecords
 
     private static void Report(Log log, IPreferenceStore prefs, string key, string backupKey, string original, string dropped)
     {
-        prefs.SetString(backupKey, original);
-        log.Warning($"{key}: damaged saved record, dropped {dropped}; the original text is kept under \"{backupKey}\".");
+        prefs.KeepOriginal(key, "damaged saved record, dropped " + dropped);
+        string backup = prefs.GetString(backupKey);
+        if (backup.Length == 0) prefs.SetString(backupKey, original);
+        string where = backup.Length == 0 || backup == original ? $" and under \"{backupKey}\"" : "";
+        log.Warning($"{key}: damaged saved record, dropped {dropped}; the original text is kept in the damaged table{where}.");
     }
 
     // Keys of the profile, without a dependency on the meta layer's class.

@@ -10,7 +10,7 @@ using Mergefield.StoreProbe;
 // StoreProbe churn <db>
 //   commits a rising counter in bursts with pauses (as a battle's hits come), printing "commit N" after each, until killed.
 // StoreProbe inspect <db>
-//   opens the profile, prints what the store made of it, tries one write.
+//   takes the folder's lock, opens the profile, prints what the store made of it, tries one write.
 // StoreProbe play <db> <seed>
 //   plays random actions for ever, printing every commit, until killed.
 if (args.Length == 3 && args[0] is "script" or "play")
@@ -37,7 +37,9 @@ if (args.Length == 2 && args[0] == "churn")
 }
 if (args.Length == 2 && args[0] == "inspect")
 {
-    // Opens the profile as the game would, tries one write, and says what happened.
+    // Takes the folder's lock and opens the profile as the game would, tries one write, and says what happened.
+    using var folderLock = DataFolderLock.TryAcquire(Path.GetDirectoryName(Path.GetFullPath(args[1]))!, out string? lockError);
+    Console.Out.WriteLine(folderLock is null ? $"lock refused: {lockError}" : folderLock.Note is null ? "lock held" : $"lock none: {folderLock.Note}");
     var lines = new Log(Console.Out.WriteLine);
     using var s = new SqlitePreferenceStore(args[1], lines);
     Console.Out.WriteLine($"loaded {s.ValuesLoaded} problem {s.SaveProblem ?? "none"} moved {s.MovedAsidePath ?? "none"}");

@@ -79,8 +79,12 @@ public class AnalyticsFileTests
         Assert.Contains("could not write", Assert.Single(log.Lines));
     }
 
-    [Fact]
-    public void A_full_disk_costs_the_events_written_meanwhile_and_the_writer_recovers_when_space_returns()
+    /// <summary>Events written while the disk is full wait in memory, a bounded number of them, and are written in order when space returns.</summary>
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(JsonLinesFile.MostWaitingLines + 5, false)]
+    [InlineData(3, true)]
+    public void A_full_disk_keeps_the_events_written_meanwhile_and_writes_them_when_space_returns(int whileFull, bool spaceAtTheEnd)
     {
         if (!File.Exists("/dev/full")) return; // the full device stands in for a full disk
         using var dir = new TempDir();
@@ -89,18 +93,22 @@ public class AnalyticsFileTests
         File.WriteAllText(real, "{\"event\":\"before\"}\n");
         File.CreateSymbolicLink(path, "/dev/full");
         var log = new Log();
-        using var a = new JsonlAnalytics(path, log);
+        var a = new JsonlAnalytics(path, log);
 
-        a.LogEvent("lost1", "k", "v");
-        a.LogEvent("lost2", "k", "v");
+        for (int i = 0; i < whileFull; i++) a.LogEvent($"kept{i}", "k", "v");
         Assert.Contains("could not write", Assert.Single(log.Lines));
 
         File.Delete(path);
         File.CreateSymbolicLink(path, real); // space again
-        a.LogEvent("after", "k", "v");
-        Assert.Contains("works again", log.Lines[^1]);
+        if (!spaceAtTheEnd) a.LogEvent("after", "k", "v");
+        a.Dispose();
+        var expected = new List<string> { "before" };
+        expected.AddRange(Enumerable.Range(0, Math.Min(whileFull, JsonLinesFile.MostWaitingLines)).Select(i => $"kept{i}"));
+        if (!spaceAtTheEnd) expected.Add("after");
         var lines = File.ReadAllLines(real);
-        Assert.Equal(["before", "after"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Equal(expected, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        if (!spaceAtTheEnd) Assert.Contains("works again", log.Lines[^1]);
+        if (whileFull > JsonLinesFile.MostWaitingLines) Assert.Contains("5 event(s) could not be kept", log.Lines[^1]);
     }
 
     [Fact]

@@ -203,6 +203,74 @@ public class SqliteStoreFaultTests
         Assert.Equal(1L, Query(other, "SELECT kind FROM prefs WHERE key = 'long_coin'"));
     }
 
+    /// <summary>
+    /// The frame that saves never waits for another program's lock: the save fails at once, says why, and lands on the
+    /// first retry after the lock is let go (here 0.6 s on; a save that waited the lock out would have succeeded).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_never_waits_for_another_programs_lock_and_lands_on_the_retry_after_it_let_go(bool number)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+        using var store = Open(path, new Log());
+        IPreferenceStore prefs = store;
+        using var holder = Connect(path);
+        using var released = new ManualResetEventSlim();
+        Query(holder, "BEGIN IMMEDIATE");
+        using (new Timer(_ =>
+        {
+            Query(holder, "ROLLBACK");
+            released.Set();
+        }, null, 600, Timeout.Infinite))
+        {
+            if (number) prefs.SetNumberText("long_coin", 701);
+            else prefs.SetString("long_coin", "701");
+            Assert.Equal("profile in use by another program", store.SaveProblem);
+            Assert.True(released.Wait(TimeSpan.FromSeconds(30)));
+        }
+        Assert.True(store.RetrySaving());
+        Assert.Equal("701", Query(holder, "SELECT text_value FROM prefs WHERE key = 'long_coin'"));
+    }
+
+    public static TheoryData<string, string> NotFiles => new()
+    {
+        { "profile.db", "a named pipe" },
+        { "profile.db-wal", "a named pipe" },
+        { "profile.db-shm", "a named pipe" },
+        { "profile.db", "a folder" },
+    };
+
+    /// <summary>Opening a named pipe waits for a writer that never comes: anything but a file is refused before it is opened.</summary>
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Anything_but_a_regular_file_at_the_profiles_paths_is_refused_with_a_clear_reason(string name, string what)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        if (name != "profile.db") MakeProfile(path);
+        string at = dir.File(name);
+        if (what == "a folder") Directory.CreateDirectory(at);
+        else using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [at])) await mkfifo.WaitForExitAsync();
+
+        var log = new Log();
+        var opening = Task.Run(() => Open(path, log));
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) != opening)
+        {
+            using (new FileStream(at, FileMode.Open, FileAccess.Write)) { } // lets the hung open go on
+            await opening;
+            Assert.Fail($"opening the profile hung on {what} at {name}");
+        }
+        using var store = await opening;
+        Assert.False(store.ValuesLoaded);
+        Assert.Equal("profile is not a file", store.SaveProblem);
+        Assert.Contains(log.Lines, l => l.Contains(at + " is " + what, StringComparison.Ordinal));
+        Assert.Null(store.MovedAsidePath);
+        Assert.True(what == "a folder" ? Directory.Exists(at) : File.Exists(at));
+    }
+
     [Fact]
     public void A_journal_left_by_another_profile_is_kept_aside_with_a_copy_and_never_applied()
     {
@@ -242,12 +310,17 @@ public class SqliteStoreFaultTests
     }
 }
 
-/// <summary>A healthy profile in a folder that cannot be written: its values are shown and nothing pretends to save.</summary>
+/// <summary>
+/// A healthy profile in a folder that cannot be written: the folder's lock is no obstacle (it is not another copy
+/// running), its values are shown and nothing pretends to save.
+/// </summary>
 public class ReadOnlyProfileTests
 {
-    [ReadOnlyFolderFact]
+    [ReadOnlyFolderTheory]
+    [InlineData(true)]
+    [InlineData(false)]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task A_profile_in_a_read_only_folder_shows_its_values_and_says_progress_cannot_be_saved()
+    public async Task A_profile_in_a_read_only_folder_shows_its_values_and_says_progress_cannot_be_saved(bool lockFileThere)
     {
         using var dir = new TempDir();
         var path = dir.File("profile.db");
@@ -256,6 +329,8 @@ public class ReadOnlyProfileTests
             s.SetString("long_coin", "777");
             s.SetInt("level_unlock", 7);
         }
+        // Left by an earlier run of the game, or never made.
+        if (lockFileThere) File.WriteAllBytes(dir.File(DataFolderLock.FileName), []);
 
         // Root writes through permission bits, so there the folder is made read-only by a read-only mount of its
         // own, in a mount namespace of the child; anyone else gets plain permissions.
@@ -284,6 +359,8 @@ public class ReadOnlyProfileTests
             if (!root) File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         Assert.True(output.Contains("loaded", StringComparison.Ordinal), $"the probe did not run\n{output}\n{errors}");
+        Assert.DoesNotContain("lock refused", output);
+        Assert.Contains(lockFileThere ? "lock held" : "lock none", output);
         Assert.Matches("loaded True problem (folder|profile) is read-only", output);
         Assert.Contains("long_coin 777 level_unlock 7", output);
         Assert.Contains("retry False", output);
@@ -291,7 +368,7 @@ public class ReadOnlyProfileTests
         Assert.DoesNotContain("moved it", output);
 
         // Nothing was moved, and the profile is as it was.
-        Assert.Equal(["profile.db"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Equal(lockFileThere ? [DataFolderLock.FileName, "profile.db"] : ["profile.db"], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
         using var again = new SqlitePreferenceStore(path, new Log());
         Assert.Equal("777", again.GetString("long_coin"));
     }
@@ -302,9 +379,9 @@ public class ReadOnlyProfileTests
 /// a read-only bind mount in a mount namespace of its own; where none can be made (a plain chroot, where `unshare -m`
 /// says "cannot change root filesystem propagation", or a container without the right), the test is skipped.
 /// </summary>
-public sealed class ReadOnlyFolderFactAttribute : FactAttribute
+public sealed class ReadOnlyFolderTheoryAttribute : TheoryAttribute
 {
-    public ReadOnlyFolderFactAttribute()
+    public ReadOnlyFolderTheoryAttribute()
     {
         if (OperatingSystem.IsWindows()) Skip = "read-only folders are tested on Linux";
         else if (Environment.UserName == "root" && PrivateMountProblem() is { } problem) Skip = $"no private read-only mount here: {problem}";

@@ -5,9 +5,10 @@ using Mergefield.Engine.Platform;
 namespace Mergefield.Engine.Services;
 
 /// <summary>
-/// Appends one JSON object per line to a file, each line written whole or not at all. A failing disk costs the
-/// events, never the game: the first failure is logged, later ones are not until writing works again, and the
-/// writer recovers by itself when the disk does.
+/// Appends one JSON object per line to a file, each line written whole or not at all. A failing disk never costs
+/// the game: the first failure is logged, later ones are not until writing works again, and the lines meanwhile wait
+/// in memory (at most <see cref="MostWaitingLines"/>; later ones are counted and dropped) to be written, in order,
+/// ahead of the first line that can be written again, or at the end.
 /// </summary>
 internal sealed class JsonLinesFile : IDisposable
 {
@@ -15,8 +16,12 @@ internal sealed class JsonLinesFile : IDisposable
     private readonly Utf8JsonWriter _writer;
     private readonly Log _log;
     private readonly Func<DateTimeOffset> _clock;
+    private readonly Queue<byte[]> _waiting = new();
     private FileStream? _stream;
     private bool _failing;
+    private int _dropped;
+
+    public const int MostWaitingLines = 1000;
 
     public JsonLinesFile(string path, Log log, Func<DateTimeOffset>? clock)
     {
@@ -41,20 +46,35 @@ internal sealed class JsonLinesFile : IDisposable
         _writer.Flush();
 
         _buffer.Write("\n"u8);
+        Write(_buffer.WrittenSpan);
+    }
+
+    /// <summary>The lines kept while writing failed, oldest first, then this one.</summary>
+    private void Write(ReadOnlySpan<byte> line)
+    {
         long start = -1;
         try
         {
             _stream ??= OpenStream();
+            while (_waiting.TryPeek(out var waiting))
+            {
+                start = _stream.Position;
+                _stream.Write(waiting);
+                _waiting.Dequeue();
+            }
             start = _stream.Position;
             // Unbuffered: the line goes to the file in this one write, or the file is cut back to before it.
-            _stream.Write(_buffer.WrittenSpan);
-            if (_failing) _log.Info($"services: writing {Path} works again");
+            if (!line.IsEmpty) _stream.Write(line);
+            if (_failing) _log.Info($"services: writing {Path} works again{(_dropped > 0 ? $"; {_dropped} event(s) could not be kept meanwhile" : "")}");
             _failing = false;
+            _dropped = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Abandon(start);
-            if (!_failing) _log.Error($"services: could not write {Path} ({e.Message}); events are dropped until it works again");
+            if (!line.IsEmpty && _waiting.Count < MostWaitingLines) _waiting.Enqueue(line.ToArray());
+            else if (!line.IsEmpty) _dropped++;
+            if (!_failing) _log.Error($"services: could not write {Path} ({e.Message}); events are kept until it works again");
             _failing = true;
         }
     }
@@ -126,6 +146,8 @@ internal sealed class JsonLinesFile : IDisposable
 
     public void Dispose()
     {
+        // A last try for the lines that waited for the disk.
+        if (_waiting.Count > 0) Write([]);
         _stream?.Dispose();
         _stream = null;
         _writer.Dispose();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Mergefield.Engine.Storage;
 
@@ -10,7 +11,22 @@ public sealed partial class SqlitePreferenceStore
     private const int OpenTimeoutSeconds = 3;
     private const int WriteTimeoutSeconds = 1;
 
+    private bool _opening;
+
     private void Open()
+    {
+        _opening = true;
+        try
+        {
+            OpenProfile();
+        }
+        finally
+        {
+            _opening = false;
+        }
+    }
+
+    private void OpenProfile()
     {
         try
         {
@@ -341,11 +357,27 @@ public sealed partial class SqlitePreferenceStore
         return cmd.ExecuteScalar();
     }
 
+    /// <summary>
+    /// Runs a statement to its end. While the profile opens (on a worker) it waits out a lock held elsewhere for the
+    /// connection's timeout; afterwards (a retry from the frame, a checkpoint) it asks once and fails at once.
+    /// </summary>
     private void Exec(string sql)
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        if (_opening)
+        {
+            using var cmd = _connection!.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+            return;
+        }
+        var db = _connection!.Handle!;
+        Check(db, raw.sqlite3_prepare_v2(db, sql, out var stmt));
+        using (stmt)
+        {
+            int rc;
+            while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) { }
+            if (rc != raw.SQLITE_DONE) Check(db, rc);
+        }
     }
 
     private void CloseConnection()

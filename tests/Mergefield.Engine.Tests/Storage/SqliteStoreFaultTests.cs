@@ -235,6 +235,38 @@ public class SqliteStoreFaultTests
         Assert.Equal("701", Query(holder, "SELECT text_value FROM prefs WHERE key = 'long_coin'"));
     }
 
+    /// <summary>
+    /// A profile that needed a write at start while another program held the lock opens to be read, its values
+    /// shown; the retries that follow, from the frame, never wait for the lock either.
+    /// </summary>
+    [Fact]
+    public void A_profile_locked_when_it_needed_a_write_at_start_is_shown_and_its_retries_never_wait_for_the_lock()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("profile.db");
+        MakeProfile(path);
+        SqlitePreferenceStoreTests.RunSql(path, "DROP TABLE damaged"); // as a profile of an older build has it
+        using var holder = Connect(path);
+        using var released = new ManualResetEventSlim();
+        Query(holder, "BEGIN IMMEDIATE");
+        using var store = Open(path, new Log()); // the game opens it on a worker: this start may wait
+        Assert.True(store.ValuesLoaded);
+        Assert.Equal("777", store.GetString("long_coin"));
+        Assert.Equal("profile in use by another program", store.SaveProblem);
+        store.SetInt("music", 0);
+        using (new Timer(_ =>
+        {
+            Query(holder, "ROLLBACK");
+            released.Set();
+        }, null, 600, Timeout.Infinite))
+        {
+            Assert.False(store.RetrySaving());
+            Assert.True(released.Wait(TimeSpan.FromSeconds(30)));
+        }
+        Assert.True(store.RetrySaving());
+        Assert.Equal(0L, Query(holder, "SELECT int_value FROM prefs WHERE key = 'music'"));
+    }
+
     public static TheoryData<string, string> NotFiles => new()
     {
         { "profile.db", "a named pipe" },

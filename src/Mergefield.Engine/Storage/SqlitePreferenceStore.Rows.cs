@@ -37,14 +37,12 @@ public sealed partial class SqlitePreferenceStore
             }
             foreach (var (key, reason) in bad)
             {
-                using var move = _connection.CreateCommand();
-                move.Transaction = tx;
-                move.CommandText = "INSERT INTO damaged SELECT key, kind, int_value, text_value, $reason, $now FROM prefs WHERE key IS $key; " +
-                                   "DELETE FROM prefs WHERE key IS $key";
-                move.Parameters.AddWithValue("$key", key);
-                move.Parameters.AddWithValue("$reason", reason);
-                move.Parameters.AddWithValue("$now", now);
-                move.ExecuteNonQuery();
+                KeepRow(key, reason, now, tx);
+                using var delete = _connection.CreateCommand();
+                delete.Transaction = tx;
+                delete.CommandText = "DELETE FROM prefs WHERE key IS $key";
+                delete.Parameters.AddWithValue("$key", key);
+                delete.ExecuteNonQuery();
             }
             tx.Commit();
         }
@@ -56,10 +54,11 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>Copies the key's row, as the file holds it, into the damaged table, unless that very row is there already.</summary>
-    private void KeepRow(string key, string reason, string foundAt)
+    private void KeepRow(object key, string reason, string foundAt, Microsoft.Data.Sqlite.SqliteTransaction? tx = null)
     {
         using var keep = _connection!.CreateCommand();
-        keep.CommandText = "INSERT INTO damaged SELECT p.key, p.kind, p.int_value, p.text_value, $reason, $now FROM prefs p WHERE p.key = $key " +
+        keep.Transaction = tx;
+        keep.CommandText = "INSERT INTO damaged SELECT p.key, p.kind, p.int_value, p.text_value, $reason, $now FROM prefs p WHERE p.key IS $key " +
                            "AND NOT EXISTS (SELECT 1 FROM damaged d WHERE d.key IS p.key AND d.kind IS p.kind AND d.int_value IS p.int_value AND d.text_value IS p.text_value)";
         keep.Parameters.AddWithValue("$key", key);
         keep.Parameters.AddWithValue("$reason", reason);

@@ -10,23 +10,11 @@ namespace Mergefield.Engine.Tests.Storage;
 /// </summary>
 public class JournalOwnershipTests
 {
-    private static readonly DateTime Stamp = new(2025, 3, 4, 5, 6, 7);
+    private static SqlitePreferenceStore Open(string path, Log log) => SqliteStoreFaultTests.Open(path, log);
 
-    private static SqlitePreferenceStore Open(string path, Log log) => new(path, log, clock: () => Stamp);
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => SqliteStoreFaultTests.Connect(path, mode);
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static object? Query(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
+    private static object? Query(SqliteConnection c, string sql) => SqliteStoreFaultTests.Query(c, sql);
 
     /// <summary>The profile and its journal as a kill would leave them now, in a folder of their own.</summary>
     private static string Killed(string path, TempDir into)

@@ -9,16 +9,16 @@ public class SqliteStoreFaultTests
 {
     private static readonly DateTime Stamp = new(2025, 3, 4, 5, 6, 7);
 
-    private static SqlitePreferenceStore Open(string path, Log log) => new(path, log, clock: () => Stamp);
+    internal static SqlitePreferenceStore Open(string path, Log log) => new(path, log, clock: () => Stamp);
 
-    private static SqliteConnection Connect(string path)
+    internal static SqliteConnection Connect(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
         c.Open();
         return c;
     }
 
-    private static object? Query(SqliteConnection c, string sql)
+    internal static object? Query(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;

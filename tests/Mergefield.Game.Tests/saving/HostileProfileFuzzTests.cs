@@ -102,11 +102,7 @@ public class HostileProfileFuzzTests
     public void A_hostile_stored_value_costs_only_itself_and_is_named_in_one_log_line(string key, string damage)
     {
         using var dir = new TempFolder();
-        string db = dir.File("profile.db");
-        using (var s = new SqlitePreferenceStore(db, new Log())) Baseline(s);
-        var before = ProfileDump.ReadFile(db);
-        Sql(db, damage);
-        string original = Row(db, "prefs", key).Single();
+        var (db, before, original) = Damaged(dir, key, damage);
 
         var (game, log) = Play(dir.Path, db);
         var lines = log.Where(l => l.Contains($"\"{key}\"", StringComparison.Ordinal) || l.Contains($"{key}:", StringComparison.Ordinal)).ToList();
@@ -141,10 +137,7 @@ public class HostileProfileFuzzTests
     public void A_hostile_value_the_game_writes_anew_at_start_is_kept_as_it_was(string key, string damage)
     {
         using var dir = new TempFolder();
-        string db = dir.File("profile.db");
-        using (var s = new SqlitePreferenceStore(db, new Log())) Baseline(s);
-        Sql(db, damage);
-        string original = Row(db, "prefs", key).Single();
+        var (db, _, original) = Damaged(dir, key, damage);
 
         var (game, _) = Play(dir.Path, db, Today.AddDays(1));
         ((IDisposable)game.Prefs).Dispose();
@@ -192,6 +185,16 @@ public class HostileProfileFuzzTests
         {
             services?.Dispose();
         }
+    }
+
+    /// <summary>The baseline profile with one value damaged: the file, its values before, and the damaged row as stored.</summary>
+    private static (string Db, Dictionary<string, string> Before, string Original) Damaged(TempFolder dir, string key, string damage)
+    {
+        string db = dir.File("profile.db");
+        using (var s = new SqlitePreferenceStore(db, new Log())) Baseline(s);
+        var before = ProfileDump.ReadFile(db);
+        Sql(db, damage);
+        return (db, before, Row(db, "prefs", key).Single());
     }
 
     /// <summary>The rows of a key in a table, each as its kind, number and text exactly as stored.</summary>

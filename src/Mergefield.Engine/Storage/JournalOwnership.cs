@@ -20,10 +20,7 @@ internal static class JournalOwnership
     /// <summary>Why the journal does not belong to the database, or null when it does or cannot change anything.</summary>
     public static string? ForeignReason(string dbPath)
     {
-        string walPath = dbPath + "-wal";
-        if (!File.Exists(walPath)) return null;
-        using var wal = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var first = FirstCommit(wal);
+        var first = FirstCommit(dbPath + "-wal");
         if (first is null) return null; // SQLite applies nothing of it
 
         byte[] db = File.Exists(dbPath) ? ReadStart(dbPath, 100) : [];
@@ -43,6 +40,21 @@ internal static class JournalOwnership
     /// The first commit SQLite would apply from the journal: its page size and the application id of the page 1 it
     /// writes (null when it writes none); null when the journal holds no valid commit.
     /// </summary>
+    private static (int PageSize, int? AppId)? FirstCommit(string walPath)
+    {
+        FileStream wal;
+        try
+        {
+            wal = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (FileNotFoundException)
+        {
+            // None, or another program that had the profile open last emptied it into the file and removed it just now.
+            return null;
+        }
+        using (wal) return FirstCommit(wal);
+    }
+
     private static (int PageSize, int? AppId)? FirstCommit(FileStream wal)
     {
         var header = new byte[WalHeaderSize];

@@ -43,7 +43,8 @@ public class RandomKillTests
                     if (term) terms++;
                     await (term ? probe.TerminateAndDrain() : probe.KillAndDrain());
                     // Saves that meet the locker fail and are retried; nothing else may go wrong with the profile.
-                    Assert.DoesNotContain(probe.Errors, e => e.Contains("[error] profile", StringComparison.Ordinal) && !e.Contains("in use by another program", StringComparison.Ordinal));
+                    var wrong = probe.Errors.Where(e => e.Contains("[error] profile", StringComparison.Ordinal) && !e.Contains("in use by another program", StringComparison.Ordinal)).ToList();
+                    Assert.True(wrong.Count == 0, $"run {run}: {string.Join("\n", wrong)}");
                     foreach (var line in probe.Lines.Where(l => l.EndsWith(" .", StringComparison.Ordinal)))
                     {
                         var parts = line.Split(' ');

@@ -63,20 +63,23 @@ internal static class JournalOwnership
         if (magic is not (0x377f0682 or 0x377f0683)) return null;
         bool bigEndian = (magic & 1) != 0;
         int pageSize = (int)BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(8));
-        if (BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(4)) != WalVersion) return null;
         if (pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0) return null;
         var (s0, s1) = Checksum(header.AsSpan(0, 24), bigEndian, 0, 0);
         if (s0 != BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(24)) || s1 != BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28))) return null;
+        // SQLite refuses to open beside a journal of another version: it carries no id of this profile either.
+        if (BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(4)) != WalVersion) return (pageSize, null);
 
         var frame = new byte[FrameHeaderSize + pageSize];
         int? appId = null;
         while (wal.ReadAtLeast(frame, frame.Length, throwOnEndOfStream: false) == frame.Length)
         {
             if (!frame.AsSpan(8, 8).SequenceEqual(header.AsSpan(16, 8))) return null; // left over from an earlier journal
+            uint page = BinaryPrimitives.ReadUInt32BigEndian(frame);
+            if (page == 0) return null;
             (s0, s1) = Checksum(frame.AsSpan(0, 8), bigEndian, s0, s1);
             (s0, s1) = Checksum(frame.AsSpan(FrameHeaderSize), bigEndian, s0, s1);
             if (s0 != BinaryPrimitives.ReadUInt32BigEndian(frame.AsSpan(16)) || s1 != BinaryPrimitives.ReadUInt32BigEndian(frame.AsSpan(20))) return null;
-            if (BinaryPrimitives.ReadUInt32BigEndian(frame) == 1)
+            if (page == 1)
                 appId = BinaryPrimitives.ReadInt32BigEndian(frame.AsSpan(FrameHeaderSize + AppIdOffset));
             if (BinaryPrimitives.ReadUInt32BigEndian(frame.AsSpan(4)) != 0) return (pageSize, appId); // the commit frame
         }

@@ -34,8 +34,7 @@ internal static class ShopPolicy
                 if (target is null || a.evolution < target.evolution) (target, held) = (a, b);
             }
         if (target is null) return false;
-        h.Merge(target, held!);
-        return true;
+        return h.Merge(target, held!);
     }
 
     /// <summary>The first level's tutorial asks for a move onto cell 12 once the human is bought.</summary>
@@ -45,8 +44,7 @@ internal static class ShopPolicy
         if (c.tutorial.CompleteTutorial() || h.Ui.level_unlock != 0 || h.Allies.Count != 2 || !Hands.Shown(c.tutorial.arrow_move_animal)) return false;
         var mover = h.Allies.Find(a => h.CellOf(a) != 12);
         if (mover is null || h.Allies.Exists(a => h.CellOf(a) == 12)) return false;
-        h.Move(mover, 12);
-        return true;
+        return h.Move(mover, 12);
     }
 
     /// <summary>Each free button once a level, and not while the tutorial's overlay covers the screen (its hand points at a buy button).</summary>
@@ -60,11 +58,8 @@ internal static class ShopPolicy
     private static bool BuySecond(Hands h, animal_type kind)
     {
         var c = h.Control;
-        bool animal = kind == animal_type.animal;
-        if (!Hands.Shown(animal ? c.buy_animal2 : c.buy_human2) || h.BoardFull) return false;
-        if (animal) c.BuyAnimal2();
-        else c.BuyBow2();
-        return true;
+        var button = kind == animal_type.animal ? c.buy_animal2 : c.buy_human2;
+        return !h.BoardFull && h.Press(button);
     }
 
     /// <summary>From the level the second button opens on, e1s wait while an e4 is within three battles' coins.</summary>
@@ -80,8 +75,7 @@ internal static class ShopPolicy
     {
         var c = h.Control;
         if (c.currentTrap.levels.Count >= c.traps.Count || h.Coins < c.trap_price || c.trap_price > h.CheaperFighterPrice) return false;
-        c.BuyTrap();
-        return true;
+        return h.Press("btn_buy_trap");
     }
 
     private static bool BuyCheaperFighter(Hands h)
@@ -89,9 +83,7 @@ internal static class ShopPolicy
         var c = h.Control;
         bool animal = Hands.Shown(c.buy_animal), human = Hands.Shown(c.buy_human);
         if (h.BoardFull || !(animal || human)) return false;
-        if (animal && (!human || c.price_animal <= c.price_human)) c.BuyAnimal();
-        else c.BuyBow();
-        return true;
+        return h.Press(animal && (!human || c.price_animal <= c.price_human) ? c.buy_animal : c.buy_human);
     }
 
     private static bool UpgradeTrapWhenCheaper(Hands h)
@@ -99,8 +91,7 @@ internal static class ShopPolicy
         var c = h.Control;
         if (c.currentTrap.levels.Count == 0 || LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) < 0) return false;
         if (h.Coins < c.trap_upgrade_pirce || c.trap_upgrade_pirce > h.CheaperFighterPrice) return false;
-        c.UpgradeTrap();
-        return true;
+        return h.Press("btn_upgrade_trap");
     }
 
     private static bool MakeRoomForAPair(Hands h)
@@ -114,7 +105,6 @@ internal static class ShopPolicy
             if (a != keep && (weakest is null || a.evolution < weakest.evolution)) weakest = a;
         var best = h.Allies.Max(a => a.evolution);
         if (weakest is null || weakest.evolution + 3 > best) return false;
-        h.Delete(weakest);
-        return true;
+        return h.Delete(weakest);
     }
 }

@@ -53,6 +53,9 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>The interactable selectable a press at the screen point would reach: none where another graphic covers it.</summary>
+    public Selectable? TargetAt(System.Numerics.Vector2 point) => FindTarget(point);
+
     private Selectable? FindTarget(System.Numerics.Vector2 point)
     {
         RaycastAll(point, _pointerHits);

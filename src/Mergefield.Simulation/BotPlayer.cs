@@ -1,0 +1,149 @@
+using Mergefield.Engine.Hosting;
+using Mergefield.Game.Board;
+using Mergefield.Game.Meta;
+
+namespace Mergefield.Simulation;
+
+/// <summary>
+/// The bot at one level of the game, with its hands on the screen: it deals with the popups that open, shops with
+/// <see cref="ShopPolicy"/>, presses FIGHT, sits through the battle (taking a reinforcement when watching adverts),
+/// takes the result popup's reward and presses Next. The same bot plays headless and in the window.
+/// </summary>
+public sealed class BotPlayer
+{
+    /// <summary>A battle not decided after this much play counts as undecided; the player then quits and starts the game again.</summary>
+    public const float BattleBoundSeconds = 300f;
+
+    /// <summary>
+    /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start
+    /// button stands (after 2 s on the first two levels, where the tutorial's hints come up, else after 0.5 s).
+    /// </summary>
+    private static float LookSeconds(int level) => level <= 2 ? 2.1f : 0.6f;
+
+    private const float Frame = HeadlessHost.FrameSeconds;
+    private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 60, PopupBoundFrames = 60 * 30;
+
+    private readonly Hands _hands;
+    private readonly bool _adverts;
+    private readonly List<Popup> _popups = new();
+
+    public BotPlayer(IPlaySeat seat, bool adverts, long lastBattleCoins = 0)
+    {
+        _hands = new Hands(seat) { LastBattleCoins = lastBattleCoins };
+        _adverts = adverts;
+    }
+
+    /// <summary>What the last battle paid (its coins and any bonus), which the bot saves against.</summary>
+    public long LastBattleCoins
+    {
+        get => _hands.LastBattleCoins;
+        set => _hands.LastBattleCoins = value;
+    }
+
+    public long Coins => _hands.Coins;
+
+    public LevelControl Control => _hands.Control;
+
+    /// <summary>Steps until a new level scene has loaded and its fighters have registered.</summary>
+    public void WaitForLevel(LevelControl? previous)
+    {
+        _hands.StepUntil(() => LevelControl.instance is { cur_level: > 0 } c && c != previous && c.IsAlive
+                               && c.allies.Count == c.currentTeam.positions.Count, LoadBoundFrames, "the next level loaded");
+        _hands.StepFrames(2);
+    }
+
+    /// <summary>Shops until FIGHT has been pressed and the battle has begun.</summary>
+    public void Shop()
+    {
+        var h = _hands;
+        for (long start = h.Steps; h.Steps - start < ShopBoundFrames;)
+        {
+            if (!CloseOpenPopups())
+            {
+                h.Step();
+                continue;
+            }
+            if (ShopPolicy.Act(h, _adverts))
+            {
+                h.StepFrames(2);
+                continue;
+            }
+            if (h.Control.life_time >= LookSeconds(h.Control.cur_level) && h.Press("btn_start") && h.Control.ally_hp > 0) return;
+            h.Step();
+        }
+        var t = h.Control.tutorial;
+        throw new TimeoutException($"level {h.Control.cur_level}: the bot could not start the battle within {ShopBoundFrames / 60} s " +
+                                   $"(tutorial done {t.CompleteTutorial()}, start shown {Hands.Shown(h.Control.btn_start)}, {h.Allies.Count} fighters, " +
+                                   $"open: {string.Join(", ", OpenPopups().Select(p => p.GetType().Name))})");
+    }
+
+    /// <summary>Steps the battle until it is decided or the bound is reached; the seconds are those of play.</summary>
+    public (BattleOutcome, float) Fight()
+    {
+        var h = _hands;
+        var control = h.Control;
+        long start = h.Steps, bound = (long)(BattleBoundSeconds / Frame);
+        bool reinforced = !_adverts;
+        while (h.Steps - start < bound)
+        {
+            h.Step();
+            // When watching adverts, one reinforcement a battle, as soon as its button shows.
+            if (!reinforced) reinforced = h.Press("btn_ally_in_battle");
+            if (control.winstatus != winstatus.none)
+                return (control.winstatus == winstatus.win ? BattleOutcome.win : BattleOutcome.lose, (h.Steps - start) * Frame);
+        }
+        return (BattleOutcome.undecided, BattleBoundSeconds);
+    }
+
+    /// <summary>Waits for the result popup, takes the bonus when watching adverts, presses Next and waits for the next level.</summary>
+    public void TakeResult()
+    {
+        var h = _hands;
+        var control = h.Control;
+        var popup = (WinPopup)h.Ui.WinPopup!;
+        h.StepUntil(() => popup.GameObject.ActiveSelf && popup.main.LocalScale.X >= 1f, PopupBoundFrames, "the result popup");
+        if (_adverts && h.WatchAdvert(popup.Transform.Find("btn_bonus_coin")?.GameObject))
+            for (int i = 0; i < PopupBoundFrames && !popup.got_bonus; i++) h.Step(); // a failed advert leaves the plain reward
+        // A popup opened over the result (the rating's) is closed first: it covers Next.
+        h.StepUntil(() => CloseOpenPopups() && (h.Press(popup, "btn_next") || h.Press(popup, "btn_next_lose_lv3")), PopupBoundFrames,
+            $"Next pressed (open: {string.Join(", ", OpenPopups().Select(p => p.GetType().Name))})");
+        WaitForLevel(control);
+    }
+
+    /// <summary>
+    /// Deals with the popups that open between battles, found on the screen: the daily reward is claimed, the others
+    /// are closed with their own close button (after their advert, when watching). False while a popup still needs
+    /// frames before the board is free again.
+    /// </summary>
+    private bool CloseOpenPopups()
+    {
+        var h = _hands;
+        foreach (var popup in OpenPopups())
+        {
+            if (popup is DailyReward daily)
+            {
+                if (!daily.claimed && !(_adverts && h.WatchAdvert(daily.Transform.Find("btn_claimx2")?.GameObject))) h.Press(daily, "btn_claim");
+                return false;
+            }
+            // A popup still growing in is not pressed yet.
+            if (popup.main.LocalScale.X < 1f) return false;
+            if (_adverts && popup is NewLevelPopup evolved)
+            {
+                if (evolved.coin_add_video == 0) return false; // the offer shows half a second after opening
+                h.WatchAdvert(evolved.Transform.Find("btn_ad")?.GameObject);
+            }
+            h.Press(popup, "btn_close");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The popups open on the screen, except the result popup (its own step of the level).</summary>
+    private List<Popup> OpenPopups()
+    {
+        _popups.Clear();
+        _hands.World.Scenes.FindObjectsOfType(_popups);
+        _popups.RemoveAll(p => p is WinPopup or LosePopup);
+        return _popups;
+    }
+}

@@ -111,7 +111,7 @@ public static class DesktopApp
             audio = parts.Audio;
             using var prefs = parts.Prefs;
             int code = Loop(options, parts, renderer, window, meter);
-            if (options.Frames is null) window.Save();
+            if (options.Frames is null && options.Autoplay is null) window.Save();
             return code;
         }
         finally
@@ -125,6 +125,7 @@ public static class DesktopApp
     {
         var (host, pointer, presenter, area) = (parts.Host, parts.Pointer, parts.Presenter, parts.Area);
         var world = host.World;
+        if (pointer.Mouse is BotMouse bot) bot.Area = () => pointer.Area;
         renderer.AddOverlay(new BannerOverlay());
         renderer.AddOverlay(presenter);
 
@@ -133,43 +134,24 @@ public static class DesktopApp
             // Scripted runs (--frames) take a set number of steps per drawn frame (one unless told), so screenshots and
             // replays do not depend on the machine's speed.
             bool scripted = options.Frames is not null;
-            var focus = scripted ? null : new FocusWatcher(world.AppState);
+            var focus = scripted || options.Autoplay is not null ? null : new FocusWatcher(world.AppState);
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
             using var steps = new FrameSteps(host, script, window, meter);
             // Battles of a made-up board in worlds of their own, so the player's first battle finds its code compiled.
             using var warmup = options.BattleWarmUp ? BattleWarmup.Start() : null;
+            var frames = new WindowFrame(host, pointer, presenter, window, renderer, steps, focus, meter, area);
+            if (options.Autoplay is { } plan) return Autoplay.Play(plan, options, frames, parts.Prefs, meter, warmup);
             int frame = 0;
-            var keys = new KeyPresses();
             while (!window.CloseRequested)
             {
-                meter?.BeginWork();
-                // The game's screen is the play area; it follows every change of the window's size.
-                var now = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (now != area)
-                {
-                    area = now;
-                    pointer.Area = area;
-                    world.Screen.Resize(area.Width, area.Height);
-                }
-                keys.Take();
-                window.Poll(keys);
-                focus?.Poll();
-                BannerOverlay.Poll(world, area, presenter.IsShowing);
-                Keys.Poll(world, presenter, keys);
-                presenter.Poll(area);
-
+                frames.Read();
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
                 steps.Run(clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime()));
                 warmup?.WatchPlayer();
-
-                Raylib.BeginDrawing();
-                renderer.Draw(world, area);
+                frames.Draw();
                 frame++;
-                bool last = scripted && frame >= options.Frames;
-                steps.FrameDrawn();
-                meter?.EndWork();
-                if (last)
+                if (scripted && frame >= options.Frames)
                 {
                     // The frame is measured without the screenshot: writing a PNG is not the game's work.
                     meter?.EndFrame();
@@ -178,8 +160,7 @@ public static class DesktopApp
                     Raylib.EndDrawing();
                     return saved ? 0 : 1;
                 }
-                Raylib.EndDrawing();
-                meter?.EndFrame();
+                frames.Show();
             }
             meter?.Finish();
             return 0;

@@ -46,11 +46,16 @@ public sealed record Options
     /// <summary>Start in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The bot plays these levels in the window; null for a player's game.</summary>
+    public AutoplayPlan? Autoplay { get; init; }
+
     public const int DefaultScreenshotFrames = 60;
 
     public const string Usage =
         "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats]\n" +
         "       Mergefield --version | --install-desktop | --help\n" +
+        "       Mergefield --autoplay [--levels A-B] [--seed S] [--adverts none|all] [--steps-per-frame N] [--data-dir DIR]\n" +
+        "         (the simulator's bot plays the levels in the window; exit 0 once it has won level B with no error logged)\n" +
         "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
         "         (plays the game headless with a bot; Mergefield simulate --help says more)\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield;\n" +
@@ -62,6 +67,10 @@ public sealed record Options
         "  --screenshot FILE  save the last frame as PNG (FILE.png) or JPEG (FILE.jpg, FILE.jpeg), with --frames\n" +
         "                     (60 frames when --frames is left out)\n" +
         "  --stats            print the frame's cost once a second\n" +
+        "  --autoplay         the bot plays in the window, through the mouse pointer, every frame drawn\n" +
+        "  --levels A-B       with --autoplay: the levels to play, 1 <= A <= B (default: the profile's level to that + 9)\n" +
+        "  --adverts none|all with --autoplay: whether the bot watches every advert offered (default none)\n" +
+        "  --steps-per-frame N  with --autoplay or --frames: world steps (1/60 s each) per drawn frame, 1 to 5 (default 1)\n" +
         "  --version, -V      print the version and the commit it was built from\n" +
         "  --install-desktop  Linux: add the game to the desktop's menu (a desktop entry and an icon in ~/.local/share)\n" +
         "  --help, -h         show this text\n";
@@ -70,6 +79,9 @@ public sealed record Options
     public static OptionsParse Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        bool autoplay = false;
+        (int First, int Last)? levels = null;
+        bool? adverts = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -151,6 +163,23 @@ public sealed record Options
                         return OptionsParse.Fail($"--steps-per-frame needs a whole number from 1 to {MaxStepsPerFrame}, got '{stepsText}'");
                     o = o with { StepsPerFrame = steps };
                     break;
+                case "--autoplay":
+                    if (inline is not null) return OptionsParse.Fail($"{name} takes no value");
+                    autoplay = true;
+                    break;
+                case "--levels":
+                    if (!TakeValue(args, ref i, name, inline, out var levelsText, out err)) return err!;
+                    var parts = levelsText.Split('-');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int last) || first < 1 || last < first)
+                        return OptionsParse.Fail($"--levels needs A-B with whole numbers 1 <= A <= B, got '{levelsText}'");
+                    levels = (first, last);
+                    break;
+                case "--adverts":
+                    if (!TakeValue(args, ref i, name, inline, out var advertsText, out err)) return err!;
+                    if (advertsText is not ("none" or "all")) return OptionsParse.Fail($"--adverts needs 'none' or 'all', got '{advertsText}'");
+                    adverts = advertsText == "all";
+                    break;
                 case "--record-battle":
                     if (!TakeValue(args, ref i, name, inline, out var record, out err)) return err!;
                     o = o with { RecordBattle = record };
@@ -158,6 +187,13 @@ public sealed record Options
                 default:
                     return OptionsParse.Fail($"unknown option '{arg}'");
             }
+        }
+        if (!autoplay && (levels is not null || adverts is not null))
+            return OptionsParse.Fail($"{(levels is not null ? "--levels" : "--adverts")} goes with --autoplay");
+        if (autoplay)
+        {
+            if (o.Frames is not null || o.Screenshot is not null) return OptionsParse.Fail("--autoplay plays until the last level is won: leave out --frames and --screenshot");
+            o = o with { Autoplay = new AutoplayPlan(levels?.First, levels?.Last, adverts ?? false) };
         }
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = DefaultScreenshotFrames };
         return new OptionsParse(o, null);
@@ -199,6 +235,13 @@ public sealed record Options
         }
         return true;
     }
+}
+
+/// <summary>What the bot is to play in the window: from level A (null: where the profile stands) to level B (null: nine more).</summary>
+public sealed record AutoplayPlan(int? FirstLevel, int? LastLevel, bool Adverts)
+{
+    /// <summary>Levels played when no last level is given.</summary>
+    public const int DefaultLevels = 10;
 }
 
 /// <summary>The outcome of parsing: options, or an error to print with the usage (exit code 2).</summary>

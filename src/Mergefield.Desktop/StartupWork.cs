@@ -72,7 +72,9 @@ internal sealed class StartupWork
         try
         {
             prefs = new SqlitePreferenceStore(DataDirectory.ProfilePath(dataDir), log);
-            var pointer = new MousePointer { Area = area };
+            if (options.Autoplay is { } plan) Autoplay.PrepareProfile(plan, prefs);
+            // When the bot plays, its hand is the window's mouse.
+            var pointer = new MousePointer(options.Autoplay is null ? RaylibMouse.Instance : new BotMouse()) { Area = area };
             var presenter = new HouseAdPresenter(pointer);
             ServiceSet? services = null;
             var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,

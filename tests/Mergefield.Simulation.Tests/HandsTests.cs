@@ -60,4 +60,46 @@ public sealed class HandsTests
         }
         Assert.Empty(missed);
     }
+
+    [Theory]
+    [InlineData(12, true)] // the delete button shows from level 10 on
+    [InlineData(6, false)]
+    public void A_fighter_is_deleted_only_through_the_delete_button_where_it_shows(int level, bool deleted)
+    {
+        var (_, hands) = Start(p =>
+        {
+            p.SetInt("level_unlock", level - 1);
+            p.SetString("current_team", Team((0, 0, 3), (1, 4, 7), (0, 5, 10)));
+        });
+        var weak = hands.Allies.Find(a => hands.CellOf(a) == 3)!;
+
+        Assert.Equal(deleted, hands.Delete(weak));
+        hands.StepFrames(5);
+
+        Assert.Equal(deleted, !weak.IsAlive || !hands.Allies.Contains(weak));
+        Assert.Equal(deleted ? 2 : 3, hands.Allies.Count);
+    }
+
+    [Fact]
+    public void A_button_under_an_open_popup_is_not_pressed()
+    {
+        var (_, hands) = Start(p =>
+        {
+            p.SetInt("level_unlock", 5);
+            p.SetString("long_coin", "100000");
+        });
+        int fighters = hands.Allies.Count;
+        hands.Ui.SettingPopup!.Show(null);
+        hands.StepFrames(30);
+
+        Assert.False(hands.Press(hands.Control.buy_animal));
+        hands.StepFrames(5);
+        Assert.Equal(fighters, hands.Allies.Count);
+
+        Assert.True(hands.Press(hands.Ui.SettingPopup, "btn_close"));
+        hands.StepFrames(5);
+        Assert.True(hands.Press(hands.Control.buy_animal));
+        hands.StepFrames(5);
+        Assert.Equal(fighters + 1, hands.Allies.Count);
+    }
 }

@@ -25,11 +25,11 @@ internal sealed class BannerOverlay : IOverlay
     }
 
     /// <summary>Between frames: a click on the banner goes to the SDK.</summary>
-    public static void Poll(World world, PlayArea area, bool modalOpen)
+    public static void Poll(World world, PlayArea area, bool modalOpen, MousePointer pointer)
     {
         if (modalOpen || world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
         if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-        if (Raylib.CheckCollisionPointRec(MousePointer.Window, Area(sdk, area))) sdk.ClickBanner();
+        if (Raylib.CheckCollisionPointRec(pointer.Window, Area(sdk, area))) sdk.ClickBanner();
     }
 
     public void Draw(World world, FrameRenderer renderer)

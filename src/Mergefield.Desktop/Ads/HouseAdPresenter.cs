@@ -26,12 +26,16 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
     private int _shownSecond = -1;
     private string _countdownText = "";
     private bool _pressStartedHere;
+    private bool _wasDown;
 
     private static readonly string[] Icons = ["sword", "coin", "heart"];
 
     public HouseAdPresenter(MousePointer pointer) => _pointer = pointer;
 
     public bool IsShowing => _onClosed is not null;
+
+    /// <summary>Adverts opened so far.</summary>
+    public int Opened { get; private set; }
 
     /// <summary>The world whose unscaled clock runs the countdown; set once the world exists.</summary>
     public void Attach(World world) => _world = world;
@@ -48,6 +52,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         _shownSecond = -1;
         _pressStartedHere = false;
         _pointer.Blocked = true;
+        Opened++;
         return true;
     }
 
@@ -65,14 +70,19 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         closed(watched);
     }
 
-    /// <summary>Between frames: the close button or a click on the card (the keys are read in Keys).</summary>
+    /// <summary>
+    /// Between frames (between steps when the bot plays): the close button or a click on the card (the keys are read
+    /// in Keys). A press and its release are told from the button's state at the last poll.
+    /// </summary>
     public void Poll(PlayArea area)
     {
+        bool down = _pointer.Mouse.LeftDown, pressed = down && !_wasDown, released = !down && _wasDown;
+        _wasDown = down;
         if (!IsShowing) return;
         var layout = Layout.For(area);
-        var mouse = MousePointer.Window;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pressStartedHere = true;
-        if (!Raylib.IsMouseButtonReleased(MouseButton.Left) || !_pressStartedHere) return;
+        var mouse = _pointer.Window;
+        if (pressed) _pressStartedHere = true;
+        if (!released || !_pressStartedHere) return;
         _pressStartedHere = false;
         if (Raylib.CheckCollisionPointRec(mouse, layout.Close)) Close();
         else if (Raylib.CheckCollisionPointRec(mouse, layout.Card)) _onClicked?.Invoke();
@@ -137,7 +147,7 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
         // The close button, top right, always live.
         var c = l.Close;
         var centre = new Vector2(c.X + c.Width / 2, c.Y + c.Height / 2);
-        bool hover = Raylib.CheckCollisionPointRec(MousePointer.Window, c);
+        bool hover = Raylib.CheckCollisionPointRec(_pointer.Window, c);
         Raylib.DrawCircleV(centre, c.Width / 2, hover ? new RlColor(255, 255, 255, 80) : new RlColor(255, 255, 255, 45));
         float arm = c.Width * 0.22f, thick = MathF.Max(2f, c.Width * 0.08f);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, RlColor.White);

@@ -33,7 +33,7 @@ internal sealed class WindowHost
     public static WindowOpening Plan(Options options, string dataDir, Log log)
     {
         // A scripted run (--frames) is a picture of the defaults: it neither reads nor writes the player's window.
-        var saved = options.Frames is null ? WindowState.Load(dataDir, log) : null;
+        var saved = options.Frames is null && options.Autoplay is null ? WindowState.Load(dataDir, log) : null;
         var size = options.WindowSize ?? (saved is not null ? (saved.Width, saved.Height) : (DesktopApp.Width, DesktopApp.Height));
         return new WindowOpening(Math.Max(Options.MinWidth, size.Width), Math.Max(Options.MinHeight, size.Height), saved);
     }
@@ -51,7 +51,7 @@ internal sealed class WindowHost
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         WindowIcon.Apply();
 
-        if (options.WindowSize is null && options.Frames is null) FitToMonitor();
+        if (options.WindowSize is null && options.Frames is null && options.Autoplay is null) FitToMonitor();
         if (saved is not null && WindowState.UsablePosition(saved.X, saved.Y, Raylib.GetScreenWidth(), Monitors()) is { } at)
             Raylib.SetWindowPosition(at.X, at.Y);
         host.Remember();

@@ -105,12 +105,40 @@ public class OptionsTests
     [InlineData(new[] { "--screenshot", "shot.gif" }, "writes .png, .jpg or .jpeg files, got 'shot.gif'")]
     [InlineData(new[] { "--screenshot", "shot" }, "writes .png, .jpg or .jpeg files")]
     [InlineData(new[] { "--screenshot", "shot.png.txt" }, "writes .png, .jpg or .jpeg files")]
+    [InlineData(new[] { "--levels", "1-3" }, "--levels goes with --autoplay")]
+    [InlineData(new[] { "--adverts", "all" }, "--adverts goes with --autoplay")]
+    [InlineData(new[] { "--autoplay", "--levels", "0-3" }, "--levels needs A-B")]
+    [InlineData(new[] { "--autoplay", "--levels", "5-2" }, "--levels needs A-B")]
+    [InlineData(new[] { "--autoplay", "--levels", "4" }, "--levels needs A-B")]
+    [InlineData(new[] { "--autoplay", "--adverts", "some" }, "--adverts needs 'none' or 'all'")]
+    [InlineData(new[] { "--autoplay", "--frames", "30" }, "leave out --frames")]
+    [InlineData(new[] { "--autoplay=1" }, "takes no value")]
     public void Rejects_bad_command_lines_with_a_reason(string[] args, string reason)
     {
         var r = Options.Parse(args);
         Assert.False(r.Ok);
         Assert.Null(r.Options);
         Assert.Contains(reason, r.Error);
+    }
+
+    public static TheoryData<string[], int?, int?, bool, int> Autoplays => new()
+    {
+        { ["--autoplay"], null, null, false, 1 },
+        { ["--autoplay", "--levels", "1-10", "--adverts", "all", "--steps-per-frame", "5"], 1, 10, true, 5 },
+        { ["--levels=14-16", "--seed", "3", "--autoplay", "--adverts=none", "--data-dir", "late"], 14, 16, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Autoplays))]
+    public void Autoplay_takes_its_levels_adverts_and_steps_per_frame(string[] args, int? first, int? last, bool adverts, int stepsPerFrame)
+    {
+        var r = Options.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(new AutoplayPlan(first, last, adverts), r.Options!.Autoplay);
+        Assert.Equal(stepsPerFrame, r.Options.StepsPerFrame);
+        Assert.Null(Options.Parse([]).Options!.Autoplay);
+        foreach (var option in new[] { "--autoplay", "--levels A-B", "--adverts none|all", "--steps-per-frame N" })
+            Assert.Contains(option, Options.Usage);
     }
 
     [Theory]

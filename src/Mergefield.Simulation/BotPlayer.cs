@@ -138,12 +138,22 @@ public sealed class BotPlayer
         return true;
     }
 
-    /// <summary>The popups open on the screen, except the result popup (its own step of the level).</summary>
+    /// <summary>
+    /// The popups open on the screen, found where a popup lies: at the top of an interface canvas, the rest of the
+    /// interface under it. The result popup is left out (its own step of the level).
+    /// </summary>
     private List<Popup> OpenPopups()
     {
         _popups.Clear();
-        _hands.World.Scenes.FindObjectsOfType(_popups);
-        _popups.RemoveAll(p => p is WinPopup or LosePopup);
+        var canvases = _hands.World.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var top = canvases[i].Transform;
+            if (!top.GameObject.ActiveInHierarchy) continue;
+            for (int j = 0; j < top.ChildCount; j++)
+                if (top.GetChild(j).GameObject is { ActiveSelf: true } child && child.GetComponent<Popup>() is { } popup and not (WinPopup or LosePopup))
+                    _popups.Add(popup);
+        }
         return _popups;
     }
 }

@@ -135,6 +135,7 @@ internal sealed class Hands(IPlaySeat seat)
         int frames = 0;
         for (; frames < AdvertComesFrames && advert.Opened == opened; frames++) Step();
         for (; frames < AdvertBoundFrames && advert.IsShowing; frames++) Step();
+        if (advert.IsShowing) throw new TimeoutException($"level {LevelControl.instance?.cur_level}: the advert did not close within {AdvertBoundFrames / 60} s");
         StepFrames(3);
         return true;
     }

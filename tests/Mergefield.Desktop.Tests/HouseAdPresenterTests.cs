@@ -77,6 +77,33 @@ public class HouseAdPresenterTests
         Assert.False(watched);
     }
 
+    [Theory]
+    [InlineData(true, 1.1f, true)] // the X after the countdown: closed, watched
+    [InlineData(true, 0.5f, true)] // the X early: closed, not watched
+    [InlineData(false, 1.1f, false)] // the card: a click, still open
+    public void The_bots_hand_as_the_windows_mouse_closes_the_advert_with_its_X(bool onClose, float secondsOpen, bool closes)
+    {
+        var host = new HeadlessHost();
+        var mouse = new BotMouse();
+        var p = new HouseAdPresenter(new MousePointer(mouse));
+        p.Attach(host.World);
+        var area = Window.PlayArea.Fit(1280, 960); // margins beside the play area: the hand's points are the game's
+        mouse.Area = () => area;
+        bool? watched = null;
+        p.Show(AdFormats.Rewarded, 1f, w => watched = w);
+        host.StepSeconds(secondsOpen);
+
+        var target = onClose ? HouseAdPresenter.Layout.For(area).Close : HouseAdPresenter.Layout.For(area).Card;
+        mouse.Hand.MoveTo(target.X + target.Width / 2 - area.X, target.Y + target.Height / 2 - area.Y);
+        mouse.Hand.Press();
+        p.Poll(area);
+        mouse.Hand.Release();
+        p.Poll(area);
+
+        Assert.Equal(!closes, p.IsShowing);
+        Assert.Equal(closes ? secondsOpen >= 1f : null, watched);
+    }
+
     [DisplayFact]
     public void The_open_advert_covers_the_screen_with_a_card_and_texts() => InOwnProcess.Run(OpenAdvertPicture);
 

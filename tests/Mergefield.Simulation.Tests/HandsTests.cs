@@ -102,4 +102,20 @@ public sealed class HandsTests
         hands.StepFrames(5);
         Assert.Equal(fighters + 1, hands.Allies.Count);
     }
+
+    [Fact]
+    public void The_bot_buys_a_trap_only_while_its_button_shows()
+    {
+        // The first trap costs nothing, which the policy would take; on the first level its button does not show.
+        var (_, hands) = Start(_ => { });
+        Assert.Equal(0, hands.Control.trap_price);
+        Assert.Null(hands.World.Scenes.Find("btn_buy_trap"));
+
+        for (int i = 0; i < 20; i++)
+        {
+            ShopPolicy.Act(hands, adverts: false);
+            hands.StepFrames(2);
+        }
+        Assert.Empty(hands.Control.currentTrap.levels);
+    }
 }

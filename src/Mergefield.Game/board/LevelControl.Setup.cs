@@ -114,6 +114,7 @@ public sealed partial class LevelControl
         var ally = go.GetComponent<Ally>()!;
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge);
         ally.grid = grid;
+        _arriving.Add(ally);
         if (startAtk)
         {
             ally.StartAttack();
@@ -132,6 +133,7 @@ public sealed partial class LevelControl
 
     public void AddAlly(Ally ally)
     {
+        _arriving.Remove(ally);
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
         if (battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
@@ -150,14 +152,27 @@ public sealed partial class LevelControl
         txt_all_positio_filled.SetActive(true);
     }
 
-    /// <summary>Cells on which no registered ally stands (and, when asked, no dead ally either).</summary>
+    /// <summary>
+    /// Fighters made on a cell that have not registered yet (a fighter registers a frame after its first): their
+    /// cells are taken, or a purchase right after a merge or another purchase could put two fighters on one cell.
+    /// </summary>
+    private readonly List<Ally> _arriving = new();
+
+    /// <summary>Whether a registered or an arriving ally stands on the cell.</summary>
+    private bool Taken(Transform cell)
+    {
+        foreach (var a in allies) if (a.grid == cell) return true;
+        foreach (var a in _arriving) if (a.IsAlive && a.grid == cell) return true;
+        return false;
+    }
+
+    /// <summary>Cells on which no registered or arriving ally stands (and, when asked, no dead ally either).</summary>
     private List<Transform> FreeCells(bool includeDead = false)
     {
         var free = new List<Transform>(grid.grids.Length);
         foreach (var cell in grid.grids)
         {
-            bool taken = false;
-            foreach (var a in allies) if (a.grid == cell) { taken = true; break; }
+            bool taken = Taken(cell);
             if (!taken && includeDead)
                 foreach (var a in allies_dead) if (a.grid == cell) { taken = true; break; }
             if (!taken) free.Add(cell);

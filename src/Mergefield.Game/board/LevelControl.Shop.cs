@@ -95,11 +95,7 @@ public sealed partial class LevelControl
     {
         int free = 0;
         foreach (var cell in grid.grids)
-        {
-            bool taken = false;
-            foreach (var a in allies) if (a.grid == cell) { taken = true; break; }
-            if (!taken) free++;
-        }
+            if (!Taken(cell)) free++;
         return free;
     }
 }

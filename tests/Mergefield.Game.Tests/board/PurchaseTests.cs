@@ -1,3 +1,4 @@
+using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
 using Mergefield.Game.Tests.Support;
 
@@ -35,6 +36,48 @@ public class PurchaseTests
         Assert.Equal(1, game.Prefs.GetInt("human_spawn_count"));
         Assert.Contains("\"type\":1", game.SavedTeam);
         Assert.Contains("spawn", game.PlayedSounds());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void A_fighter_bought_right_after_a_merge_never_lands_on_the_merged_cell(int seed)
+    {
+        // The merged fighter registers on the board two frames after the drop; a purchase meanwhile must see its cell taken.
+        var game = GameSession.Start(p =>
+        {
+            p.SetInt("level_unlock", 8);
+            p.SetString("long_coin", "100000000");
+            p.SetInt("animal_level", 6); // no new-evolution popup over the shop
+            p.SetString("current_team", Team(Enumerable.Range(0, 13).ToArray()));
+        }, seed);
+        var c = game.Control;
+        var pointer = game.Host.Pointer;
+        pointer.MoveTo(game.ScreenOf(game.AllyOn(12)!.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0)));
+        pointer.Press();
+        game.Host.Step();
+        pointer.MoveTo(game.ScreenOf(game.Cell(11).Position));
+        game.Host.Step();
+        pointer.Release();
+        game.Host.Step();
+        pointer.MoveTo(game.World.Ui.GetScreenRect(c.buy_animal.Rect()).Center);
+        pointer.Press();
+        game.Host.Step();
+        pointer.Release();
+        game.Host.Step();
+        game.Host.StepFrames(5);
+
+        var cells = c.allies.Select(a => Array.IndexOf(c.grid.grids, a.grid)).ToList();
+        Assert.Equal(evolution.e2, game.AllyOn(11)!.evolution);
+        Assert.Equal(13, cells.Count);
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+        Assert.Equal(13, System.Text.RegularExpressions.Regex.Count(game.SavedTeam, "index_pos"));
     }
 
     [Fact]

@@ -58,25 +58,53 @@ public sealed class PlayerRun
     /// <summary>The seed of a run's world: apart for every run, fixed by the command's seed.</summary>
     public static int SeedOf(int seed, int run) => unchecked(seed * 7919 + run * 104729 + 17);
 
+    /// <summary>Plays the whole run on the calling thread.</summary>
     public RunResult Play()
     {
-        int? stuck = null;
+        while (PlayNextLevel()) { }
+        return Result;
+    }
+
+    private long _nextLevel;
+    private bool _started, _ended;
+    private int? _stuck;
+
+    /// <summary>What the run did so far (all of it once <see cref="PlayNextLevel"/> has said the run ended).</summary>
+    public RunResult Result => new(_run, _battles, _stuck, _faults);
+
+    public int BattlesPlayed => _battles.Count;
+
+    /// <summary>
+    /// Plays the run's next level on the calling thread, which may be another thread each time (the world is bound to
+    /// the thread for this level only); false once the run has ended: its last level won, stuck, or a fault.
+    /// </summary>
+    public bool PlayNextLevel()
+    {
+        if (_ended) return false;
         try
         {
-            if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
-            StartGame();
-            for (int level = _settings.FirstLevel; level <= _settings.LastLevel && stuck is null; level++)
-                if (!PlayLevel(level)) stuck = level;
+            if (!_started)
+            {
+                _started = true;
+                _nextLevel = _settings.FirstLevel;
+                if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
+                StartGame();
+            }
+            else Mergefield.Game.Framework.GameWorld.Attach(_host.World);
+            int level = (int)_nextLevel++;
+            if (!PlayLevel(level)) _stuck = level;
+            _ended = _stuck is not null || _nextLevel > _settings.LastLevel;
         }
         catch (Exception e)
         {
             _faults.Add($"run {_run}: {e.GetType().Name}: {e.Message}");
+            _ended = true;
         }
         finally
         {
             Mergefield.Game.Framework.GameWorld.Detach();
         }
-        return new RunResult(_run, _battles, stuck, _faults);
+        return !_ended;
     }
 
     /// <summary>Battles on until the level is won; false when the run is stuck on it.</summary>

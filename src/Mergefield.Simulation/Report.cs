@@ -14,8 +14,14 @@ public static class Report
             table.AddColumn(new TableColumn(h).RightAligned());
         foreach (var r in rows)
         {
+            if (r.Attempts == 0)
+            {
+                // No run reached it: nothing to say, rather than a 0% that reads as a wall.
+                table.AddRow(Cell(r.Level), "0", "0", "", "0", "", "", "", "", "");
+                continue;
+            }
             string rate = r.WinRate.ToString("P0", inv);
-            table.AddRow(Cell(r.Level), Cell(r.Attempts), Cell(r.Wins), r.WinRate is < 0.35 or > 0.95 && r.Attempts > 0 ? $"[yellow]{rate}[/]" : rate,
+            table.AddRow(Cell(r.Level), Cell(r.Attempts), Cell(r.Wins), r.WinRate is < 0.35 or > 0.95 ? $"[yellow]{rate}[/]" : rate,
                 r.Undecided > 0 ? $"[red]{r.Undecided}[/]" : "0", r.MedianTries.ToString("0.#", inv), Cell(r.MaxTries),
                 r.MedianBattleSeconds.ToString("0.0", inv), r.P90BattleSeconds.ToString("0.0", inv), r.MedianCoinsAfter.ToString("#,0", inv));
         }

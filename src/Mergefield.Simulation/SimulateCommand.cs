@@ -12,8 +12,15 @@ public static class SimulateCommand
 
     private static readonly TimeSpan PlainProgressEvery = TimeSpan.FromSeconds(5);
 
+    /// <summary>The files the command writes; all are checked before the first battle.</summary>
+    public static readonly string[] Files = { "levels.csv", "runs.csv", "win-rates.png" };
+
+    /// <summary>Rough figures of the shipped table on this build machine, for the estimate printed before the work starts.</summary>
+    private const double BattlesPerLevel = 1.5, CpuSecondsPerBattle = 0.024;
+
     /// <param name="stderrIsTerminal">A progress bar when true, a plain line every few seconds otherwise.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool stderrIsTerminal)
+    /// <param name="stdoutIsTerminal">The summary in colour when true (out-of-band rates, undecided battles).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool stderrIsTerminal, bool stdoutIsTerminal = false)
     {
         var (settings, error) = SimulationSettings.Parse(args);
         if (settings is null)
@@ -28,49 +35,67 @@ public static class SimulateCommand
             return ExitOk;
         }
 
-        string outDir = Path.GetFullPath(settings.OutDir);
-        try
+        var folder = OutputFolder.Prepare(settings.OutDir, Files, out var folderError);
+        if (folder is null)
         {
-            Directory.CreateDirectory(outDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            stderr.WriteLine($"Mergefield simulate: cannot create the output folder '{outDir}': {e.Message}");
+            stderr.WriteLine($"Mergefield simulate: {folderError}");
             return ExitUsage;
         }
+        stderr.WriteLine(Estimate(settings));
 
         var simulator = new Simulator(settings);
-        var result = simulator.Run(s => ShowProgress(s, stderr, stderrIsTerminal));
+        SimulationResult result;
+        using (var runsFile = folder.Open("runs.csv"))
+        {
+            var runs = new RunsCsvStream(runsFile.Writer);
+            result = simulator.Run(s => ShowProgress(s, settings, stderr, stderrIsTerminal), runs.Add);
+            runs.Finish();
+            runsFile.Complete();
+        }
+        var rows = LevelStats.Of(result.Runs, settings.FirstLevel, settings.LastLevel);
+        folder.WriteAllText("levels.csv", CsvReport.Levels(rows));
+        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs));
+
+        Report.Summary(ConsoleOn(stdout, colours: stdoutIsTerminal), result, rows);
         var inv = CultureInfo.InvariantCulture;
-        if (settings.Shard is { } shard)
-        {
-            var (first, end) = simulator.RunRange;
-            var manifest = new ShardManifest(ShardManifest.CurrentFormat, SweepIdentity.Of(settings), settings.Seed, settings.Runs,
-                shard.ToString(), first, end, result.Battles, result.Elapsed.TotalSeconds);
-            ShardFolder.Write(outDir, manifest, result.Runs);
-            stderr.WriteLine(string.Create(inv, $"shard {shard}: runs {first}-{end - 1} of {settings.Runs}, {result.Battles} battles in " +
-                                                $"{result.Elapsed.TotalSeconds:0.0} s; merge the shard folders with `Mergefield merge DIR... --out DIR`; this one is {outDir}"));
-        }
-        else
-        {
-            SimulationOutput.Write(result, outDir, stdout);
-            stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {Math.Min(settings.Jobs, settings.Runs)} jobs: " +
-                                                $"{result.BattlesPerSecondPerCore:0.0} battles/s per job; files in {outDir}"));
-        }
+        stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {result.JobsUsed} jobs: " +
+                                            $"{result.BattlesPerSecondPerCore:0.0} battles/s per job, {result.CpuMsPerBattle:0.0} ms of CPU per battle; {result.Gc}; files in {folder.Path}"));
         return result.Faults.Any() ? ExitFaults : ExitOk;
     }
 
-    private static void ShowProgress(Simulator sim, TextWriter stderr, bool terminal)
+    /// <summary>What the work will roughly take, from the table's average battles per level and cost of a battle.</summary>
+    public static string Estimate(SimulationSettings s)
+    {
+        double battles = s.LevelPlays * BattlesPerLevel, cpu = battles * CpuSecondsPerBattle;
+        int jobs = Math.Max(1, Math.Min(Math.Min(s.Jobs, s.Runs), Environment.ProcessorCount));
+        // A run is played a level at a time on one job, so no job count makes the work shorter than one run.
+        double wall = Math.Max(cpu / jobs, s.LevelCount * BattlesPerLevel * CpuSecondsPerBattle);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"simulate: {s.Runs:#,0} runs x {s.LevelCount:#,0} levels, about {battles:#,0} battles: roughly {Duration(cpu)} of one core, {Duration(wall)} on {jobs} jobs");
+    }
+
+    private static string Duration(double seconds) => seconds switch
+    {
+        < 120 => string.Create(CultureInfo.InvariantCulture, $"{seconds:0} s"),
+        < 2 * 3600 => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60:0} min"),
+        < 2 * 86400 => string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:0.#} h"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{seconds / 86400:#,0} days"),
+    };
+
+    /// <summary>Progress in levels played (a run that ends early counts its levels left), with the battles and their rate.</summary>
+    private static void ShowProgress(Simulator sim, SimulationSettings settings, TextWriter stderr, bool terminal)
     {
         var started = DateTime.UtcNow;
-        string Rate() => string.Create(CultureInfo.InvariantCulture, $"{sim.Battles / Math.Max((DateTime.UtcNow - started).TotalSeconds, 1e-3):0} battles/s");
+        long total = settings.LevelPlays;
+        string Line() => string.Create(CultureInfo.InvariantCulture,
+            $"{sim.LevelsDone:#,0}/{total:#,0} levels, {sim.Battles:#,0} battles, {sim.Battles / Math.Max((DateTime.UtcNow - started).TotalSeconds, 1e-3):0} battles/s");
         if (!terminal)
         {
             for (var due = started + PlainProgressEvery; sim.RunsDone < sim.RunCount; Thread.Sleep(100))
             {
                 if (DateTime.UtcNow < due) continue;
                 due += PlainProgressEvery;
-                stderr.WriteLine($"simulate: {sim.RunsDone}/{sim.RunCount} runs, {sim.Battles} battles, {Rate()}");
+                stderr.WriteLine($"simulate: {Line()}");
             }
             return;
         }
@@ -78,13 +103,14 @@ public static class SimulateCommand
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
-                var task = ctx.AddTask("runs", maxValue: sim.RunCount);
+                var task = ctx.AddTask("levels", maxValue: total);
                 do
                 {
                     Thread.Sleep(100);
-                    task.Value = sim.RunsDone;
-                    task.Description = $"{sim.RunsDone}/{sim.RunCount} runs, {sim.Battles} battles, {Rate()}";
-                } while (sim.RunsDone < sim.RunCount);
+                    task.Value = sim.LevelsDone;
+                    task.Description = Line();
+                } while (sim.RunsDone < settings.Runs);
+                task.Value = total;
             });
     }
 

@@ -25,24 +25,24 @@ public sealed record SimulationSettings
 
     public int LevelCount => LastLevel - FirstLevel + 1;
 
+    /// <summary>Every level of every run: what the progress counts, and the size of the work.</summary>
+    public long LevelPlays => (long)Runs * LevelCount;
+
     /// <summary>
-    /// The options that decide what is played, written out in full: what a shard's manifest records, and what the
-    /// merge parses back. Jobs, output folder and shard only say how and where, so they are left out.
+    /// The highest level a run may be asked to reach: the profile counts levels in 32 bits, and a soak a million
+    /// levels long is already years of one core.
     /// </summary>
-    public IReadOnlyList<string> PlayArguments() =>
-    [
-        "--levels", string.Create(CultureInfo.InvariantCulture, $"{FirstLevel}-{LastLevel}"),
-        "--runs", Runs.ToString(CultureInfo.InvariantCulture),
-        "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-        "--adverts", Adverts ? "all" : "none",
-    ];
+    public const int MaxLevel = 1_000_000;
+
+    /// <summary>The most levels of all runs together: beyond this the work could not be counted, let alone played.</summary>
+    public const long MaxLevelPlays = int.MaxValue;
 
     public const string Usage =
         "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
         "  Each run is one player's journey from level A on a fresh profile, battle after battle, until it has won\n" +
         "  level B (past the last level of the table, the last level repeats) or is stuck on a level.\n" +
-        "  --levels A-B        the levels to play, 1 <= A <= B (default 1-60)\n" +
+        "  --levels A-B        the levels to play, 1 <= A <= B <= 1,000,000 (default 1-60)\n" +
         "  --runs N            how many journeys (default 20)\n" +
         "  --seed S            the seed of the first run; the same seed gives the same files (default 20240601)\n" +
         "  --jobs N            runs played at once (default: one per core); the files do not depend on it\n" +
@@ -82,6 +82,7 @@ public sealed record SimulationSettings
                     var parts = value.Split('-');
                     if (parts.Length != 2 || !Whole(parts[0], out int a) || !Whole(parts[1], out int b) || a < 1 || b < a)
                         return Fail($"--levels needs A-B with whole numbers 1 <= A <= B, got '{value}'");
+                    if (b > MaxLevel) return Fail(string.Create(CultureInfo.InvariantCulture, $"--levels goes up to level {MaxLevel:#,0} at most, got '{value}'"));
                     s = s with { FirstLevel = a, LastLevel = b };
                     break;
                 case "--runs":
@@ -111,6 +112,9 @@ public sealed record SimulationSettings
                     break;
             }
         }
+        if (s.LevelPlays > MaxLevelPlays)
+            return Fail(string.Create(CultureInfo.InvariantCulture,
+                $"{s.Runs:#,0} runs of {s.LevelCount:#,0} levels are more than {MaxLevelPlays:#,0} levels to play; ask for fewer"));
         return (s, null);
     }
 

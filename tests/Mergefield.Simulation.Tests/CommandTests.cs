@@ -21,6 +21,8 @@ public sealed class CommandTests : IDisposable
     [InlineData("--adverts", "some", "--adverts needs 'none' or 'all'")]
     [InlineData("--out", " ", "--out needs a non-empty value")]
     [InlineData("--colour", "red", "unknown option '--colour'")]
+    [InlineData("--levels", "2147483646-2147483647", "--levels goes up to level 1,000,000")]
+    [InlineData("--levels", "1-99999999999", "--levels needs A-B")]
     public void A_bad_value_is_a_clear_error_with_exit_code_2(string option, string value, string message)
     {
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
@@ -30,6 +32,50 @@ public sealed class CommandTests : IDisposable
         Assert.Contains(message, stderr.ToString());
         Assert.Contains("Usage: Mergefield simulate", stderr.ToString());
         Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void More_levels_than_can_be_counted_are_refused()
+    {
+        var stderr = new StringWriter();
+        int code = SimulateCommand.Run(new[] { "--levels", "1-1000000", "--runs", "5000" }, new StringWriter(), stderr, false);
+        Assert.Equal(SimulateCommand.ExitUsage, code);
+        Assert.Contains("5,000 runs of 1,000,000 levels are more than", stderr.ToString());
+    }
+
+    [Fact]
+    public void The_work_is_estimated_before_it_starts()
+    {
+        var s = SimulationSettings.Parse(new[] { "--levels", "1-99999", "--jobs", "4" }).Settings!;
+        Assert.Equal("simulate: 20 runs x 99,999 levels, about 2,999,970 battles: roughly 20 h of one core, 5 h on 4 jobs", SimulateCommand.Estimate(s));
+    }
+
+    /// <summary>A folder that cannot take the files is found before the first battle: the work here would take hours.</summary>
+    [Theory]
+    [InlineData("runs.csv")]
+    [InlineData("levels.csv")]
+    [InlineData("win-rates.png")]
+    public void An_output_folder_that_cannot_be_written_is_refused_before_any_battle(string blocked)
+    {
+        string dir = Path.Combine(_dir, "out");
+        Directory.CreateDirectory(Path.Combine(dir, blocked));
+        var stderr = new StringWriter();
+        int code = SimulateCommand.Run(new[] { "--levels", "1-5000", "--runs", "200", "--out", dir }, new StringWriter(), stderr, false);
+
+        Assert.Equal(SimulateCommand.ExitUsage, code);
+        Assert.Contains($"is a folder, so {blocked} cannot be written there", stderr.ToString());
+        Assert.Equal(new[] { blocked }, Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void An_output_folder_under_a_file_is_refused()
+    {
+        string file = Path.Combine(_dir, "file");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(file, "not a folder");
+        var stderr = new StringWriter();
+        Assert.Equal(SimulateCommand.ExitUsage, SimulateCommand.Run(new[] { "--out", Path.Combine(file, "sub") }, new StringWriter(), stderr, false));
+        Assert.Contains("cannot write to the output folder", stderr.ToString());
     }
 
     [Fact]
@@ -52,10 +98,12 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void The_same_seed_gives_the_same_files_byte_for_byte_whatever_the_jobs()
     {
-        string one = Simulate(jobs: 1), three = Simulate(jobs: 3);
-
-        foreach (var file in new[] { "levels.csv", "runs.csv", "win-rates.png" })
-            Assert.True(File.ReadAllBytes(Path.Combine(one, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(three, file))), $"{file} differs");
+        // One job plays whole runs; two share three runs a level at a time, so runs move between threads; three play one each.
+        string one = Simulate(jobs: 1);
+        foreach (var other in new[] { Simulate(jobs: 2), Simulate(jobs: 3) })
+            foreach (var file in SimulateCommand.Files)
+                Assert.True(File.ReadAllBytes(Path.Combine(one, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(other, file))), $"{file} differs");
+        Assert.Equal(SimulateCommand.Files.Order(), Directory.EnumerateFiles(one).Select(Path.GetFileName).Order()); // no temporary file left
 
         var levels = File.ReadAllLines(Path.Combine(one, "levels.csv"));
         Assert.Equal(CsvReport.LevelsHeader, levels[0]);
@@ -75,6 +123,7 @@ public sealed class CommandTests : IDisposable
         Assert.Contains("median tries", stdout.ToString());
         Assert.Contains("2 runs of levels 1-2", stdout.ToString());
         Assert.Contains("battles/s per job", stderr.ToString());
+        Assert.StartsWith("simulate: 2 runs x 2 levels, about 6 battles", stderr.ToString());
     }
 
     private string Simulate(int jobs)

@@ -26,6 +26,25 @@ public sealed class ReportTests
 
         var csv = CsvReport.Levels(rows).Split('\n');
         Assert.Equal("2,5,2,0.400,1,2.5,3,28.00,84.00,320", csv[2]);
+        Assert.Equal("3,0,0,,0,,,,,", csv[3]); // no run reached it: nothing to read as 0%
+    }
+
+    [Fact]
+    public void Runs_streamed_as_they_end_in_any_order_give_the_bytes_of_the_whole_file()
+    {
+        var runs = Enumerable.Range(0, 5).Select(r => new RunResult(r, new[] { B(r, 1, 1, BattleOutcome.lose, r, r), B(r, 1, 2, BattleOutcome.win, r + 1, 2 * r) }, null, Array.Empty<string>())).ToList();
+        var writer = new StringWriter();
+        var stream = new RunsCsvStream(writer);
+        var lines = new List<int>();
+        foreach (int r in new[] { 3, 1, 0, 4, 2 })
+        {
+            stream.Add(runs[r]);
+            lines.Add(writer.ToString().Count(c => c == '\n'));
+        }
+        stream.Finish();
+
+        Assert.Equal(CsvReport.Runs(runs), writer.ToString());
+        Assert.Equal(new[] { 1, 1, 5, 5, 11 }, lines); // a run is written as soon as every run before it is
     }
 
     [Fact]

@@ -155,26 +155,15 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
     {
         var levelSettings = settings with { FirstLevel = level, LastLevel = level, MaxTries = TriesPerLevel };
         var results = new (int Attempts, int Wins, RunCheckpoint? End)[runs.Length];
-        int next = -1;
-        var threads = new List<Thread>();
-        for (int j = 0; j < Math.Min(settings.Jobs, runs.Length); j++)
-        {
-            var t = new Thread(() =>
+        RunScheduler.Play(runs.Length, settings.Jobs,
+            i => starts[runs[i]] is { } from ? new PlayerRun(runs[i], levelSettings, from) : new PlayerRun(runs[i], levelSettings),
+            (i, player) =>
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < runs.Length;)
-                {
-                    int run = runs[i];
-                    var player = starts[run] is { } from ? new PlayerRun(run, levelSettings, from) : new PlayerRun(run, levelSettings);
-                    var result = player.Play();
-                    foreach (var fault in result.Faults) lock (log) log.WriteLine($"level {level}: {fault}");
-                    bool won = result.Battles.Count > 0 && result.Battles[^1].Outcome == BattleOutcome.win;
-                    results[i] = (result.Battles.Count, result.Battles.Count(b => b.Outcome == BattleOutcome.win), won ? player.Checkpoint() : null);
-                }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "tuning job " + j };
-            threads.Add(t);
-            t.Start();
-        }
-        foreach (var t in threads) t.Join();
+                var result = player.Result;
+                foreach (var fault in result.Faults) lock (log) log.WriteLine($"level {level}: {fault}");
+                bool won = result.Battles.Count > 0 && result.Battles[^1].Outcome == BattleOutcome.win;
+                results[i] = (result.Battles.Count, result.Battles.Count(b => b.Outcome == BattleOutcome.win), won ? player.Checkpoint() : null);
+            });
         return runs.Select((run, i) => (run, results[i])).ToList();
     }
 

@@ -13,7 +13,10 @@ public enum BattleOutcome
 /// <param name="Try">1 for the first battle of the level in this run.</param>
 /// <param name="CoinsAfter">The balance once the next level has loaded (battle coins and any bonus included).</param>
 /// <param name="Team">The saved team at the start of the battle, as the profile holds it.</param>
-public sealed record BattleRecord(int Run, int Level, int Try, BattleOutcome Outcome, float BattleSeconds, long CoinsBefore, long CoinsAfter, string Team);
+/// <param name="Economy">Prices, spending and income of the row; null where a test builds rows by hand.</param>
+/// <param name="Faults">What the checks found after this battle (and a fault that ended the run, on its last row).</param>
+public sealed record BattleRecord(int Run, int Level, int Try, BattleOutcome Outcome, float BattleSeconds, long CoinsBefore, long CoinsAfter, string Team,
+    BattleEconomy? Economy = null, IReadOnlyList<string>? Faults = null);
 
 /// <summary>What one run did: its battles, where it stopped, and any fault the checks found.</summary>
 public sealed record RunResult(int Run, IReadOnlyList<BattleRecord> Battles, int? StuckAtLevel, IReadOnlyList<string> Faults);

@@ -10,19 +10,20 @@ public static class Report
     {
         var inv = CultureInfo.InvariantCulture;
         var table = new Table().Border(TableBorder.Simple);
-        foreach (var h in new[] { "level", "attempts", "wins", "win rate", "undecided", "median tries", "max tries", "median s", "p90 s", "median coins after" })
+        foreach (var h in new[] { "level", "attempts", "wins", "win rate", "95% interval", "undecided", "stuck", "median tries", "max tries", "median s", "p90 s", "median coins after" })
             table.AddColumn(new TableColumn(h).RightAligned());
         foreach (var r in rows)
         {
             if (r.Attempts == 0)
             {
                 // No run reached it: nothing to say, rather than a 0% that reads as a wall.
-                table.AddRow(Cell(r.Level), "0", "0", "", "0", "", "", "", "", "");
+                table.AddRow(Cell(r.Level), "0", "0", "", "", "0", Cell(r.Stuck), "", "", "", "", "");
                 continue;
             }
             string rate = r.WinRate.ToString("P0", inv);
+            var (low, high) = r.WinInterval;
             table.AddRow(Cell(r.Level), Cell(r.Attempts), Cell(r.Wins), r.WinRate is < 0.35 or > 0.95 ? $"[yellow]{rate}[/]" : rate,
-                r.Undecided > 0 ? $"[red]{r.Undecided}[/]" : "0", r.MedianTries.ToString("0.#", inv), Cell(r.MaxTries),
+                string.Create(inv, $"{low:0%}-{high:0%}"), r.Undecided > 0 ? $"[red]{r.Undecided}[/]" : "0", r.Stuck > 0 ? $"[red]{r.Stuck}[/]" : "0", r.MedianTries.ToString("0.#", inv), Cell(r.MaxTries),
                 r.MedianBattleSeconds.ToString("0.0", inv), r.P90BattleSeconds.ToString("0.0", inv), r.MedianCoinsAfter.ToString("#,0", inv));
         }
         console.Write(table);

@@ -60,7 +60,9 @@ public static class SimulateCommand
         var inv = CultureInfo.InvariantCulture;
         stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {result.JobsUsed} jobs: " +
                                             $"{result.BattlesPerSecondPerCore:0.0} battles/s per job, {result.CpuMsPerBattle:0.0} ms of CPU per battle; {result.Gc}; files in {folder.Path}"));
-        return result.Faults.Any() ? ExitFaults : ExitOk;
+        var failed = settings.Checks.Select(c => (c.Text, Why: c.Failure(rows, result))).Where(c => c.Why is not null).ToList();
+        foreach (var (text, why) in failed) stderr.WriteLine($"Mergefield simulate: check {text} failed: {why}");
+        return result.Faults.Any() || failed.Count > 0 ? ExitFaults : ExitOk;
     }
 
     /// <summary>What the work will roughly take, from the table's average battles per level and cost of a battle.</summary>

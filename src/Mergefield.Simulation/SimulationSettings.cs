@@ -17,8 +17,8 @@ public sealed record SimulationSettings
     public string OutDir { get; init; } = "simulation";
     public bool Help { get; init; }
 
-    /// <summary>Plays only this share of the runs and writes a shard folder instead of the sweep's files.</summary>
-    public ShardSpec? Shard { get; init; }
+    /// <summary>What the exit code gates on besides faults (--check); none unless asked.</summary>
+    public IReadOnlyList<Check> Checks { get; init; } = Array.Empty<Check>();
 
     /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
     public int MaxTries { get; init; } = 30;
@@ -38,7 +38,7 @@ public sealed record SimulationSettings
     public const long MaxLevelPlays = int.MaxValue;
 
     public const string Usage =
-        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
+        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR] [--check LIST]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
         "  Each run is one player's journey from level A on a fresh profile, battle after battle, until it has won\n" +
         "  level B (past the last level of the table, the last level repeats) or is stuck on a level.\n" +
@@ -47,10 +47,9 @@ public sealed record SimulationSettings
         "  --seed S            the seed of the first run; the same seed gives the same files (default 20240601)\n" +
         "  --jobs N            runs played at once (default: one per core); the files do not depend on it\n" +
         "  --adverts none|all  whether the bot watches every advert offered (default none)\n" +
-        "  --out DIR           where levels.csv, runs.csv and win-rates.png go (default ./simulation)\n" +
-        "  --shard I/N         play only shard I of N (runs keep their numbers) and write a shard folder to --out;\n" +
-        "                      `Mergefield merge` combines the folders. I and N may name environment variables;\n" +
-        "                      'slurm' reads a Slurm job array's task, 'k8s/N' a Kubernetes Indexed Job's index\n" +
+        "  --out DIR           where levels.csv, runs.csv and the charts go (default ./simulation)\n" +
+        "  --check LIST        exit 1 naming each check that fails, of: " + Check.Help + "\n" +
+        "                      (levels no run reached are not checked; band and interval leave out the first level)\n" +
         "  --help              show this text\n";
 
     /// <summary>Parses the arguments after "simulate"; on failure the error says why.</summary>
@@ -70,7 +69,7 @@ public sealed record SimulationSettings
                 s = s with { Help = true };
                 continue;
             }
-            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--shard")) return Fail($"unknown option '{args[i]}'");
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check")) return Fail($"unknown option '{args[i]}'");
             if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else return Fail($"{name} needs a value");
@@ -105,10 +104,10 @@ public sealed record SimulationSettings
                 case "--out":
                     s = s with { OutDir = value };
                     break;
-                case "--shard":
-                    var (shard, shardError) = ShardSpec.Parse(value, environment ?? Environment.GetEnvironmentVariable);
-                    if (shard is null) return Fail(shardError!);
-                    s = s with { Shard = shard };
+                case "--check":
+                    var (checks, checkError) = Check.ParseList(value);
+                    if (checks is null) return Fail(checkError!);
+                    s = s with { Checks = [.. s.Checks, .. checks] };
                     break;
             }
         }

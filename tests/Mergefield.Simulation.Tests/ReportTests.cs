@@ -25,8 +25,8 @@ public sealed class ReportTests
         Assert.Equal(new LevelStats(3, 0, 0, 0, 0, 0, 0, 0, 0), rows[2]);
 
         var csv = CsvReport.Levels(rows).Split('\n');
-        Assert.Equal("2,5,2,0.400,1,2.5,3,28.00,84.00,320", csv[2]);
-        Assert.Equal("3,0,0,,0,,,,,", csv[3]); // no run reached it: nothing to read as 0%
+        Assert.Equal("2,5,2,0.400,1,2.5,3,28.00,84.00,320,0.118,0.769,0,0,,0", csv[2]);
+        Assert.Equal("3,0,0,,0,,,,,,,,0,,,", csv[3]); // no run reached it: nothing to read as 0%
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class ReportTests
     {
         var run = new RunResult(0, new[] { new BattleRecord(0, 3, 2, BattleOutcome.lose, 12.345f, 10, 20, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":2}]}") }, null, Array.Empty<string>());
         var lines = CsvReport.Runs(new[] { run }).Split('\n');
-        Assert.Equal("0,3,2,lose,12.35,10,20,\"{\"\"positions\"\":[{\"\"type\"\":0,\"\"evolution\"\":1,\"\"index_pos\"\":2}]}\"", lines[1]);
+        Assert.Equal("0,3,2,lose,12.35,10,20,,,,,,,,,,,,,,,,,\"{\"\"positions\"\":[{\"\"type\"\":0,\"\"evolution\"\":1,\"\"index_pos\"\":2}]}\",\"\"", lines[1]);
     }
 
     [Theory]

@@ -137,11 +137,22 @@ public sealed class PlayerRun
         return false;
     }
 
-    /// <summary>The shop and board as the battle starts: the e1 prices, the second button's price when offered, spawns and best grades.</summary>
+    /// <summary>The shop and board as the battle starts: the e1 prices, the second button's price when it was offered, spawns and best grades.</summary>
     private (long Animal, long Human, long? Second, int AnimalSpawns, int HumanSpawns, int BestAnimal, int BestHuman) Board()
     {
         var c = _hands.Control;
         var ui = _hands.Ui;
+        var second = _secondOffered;
+        _secondOffered = null;
+        return (c.price_animal, c.price_human, second, ui.animal_spawn_count, ui.human_spawn_count, ui.animal_level, ui.human_level);
+    }
+
+    /// <summary>The price on the cheaper second (e4/e7) button last seen in this battle's shop; null while none was shown.</summary>
+    private long? _secondOffered;
+
+    private void NoteSecondOffer()
+    {
+        var c = _hands.Control;
         long? second = null;
         foreach (var (shown, seven, price) in new[] { (c.buy_animal2, c.i_animal7, c.price_animal), (c.buy_human2, c.i_human7, c.price_human) })
             if (Hands.Shown(shown))
@@ -149,7 +160,7 @@ public sealed class PlayerRun
                 long p = Mergefield.Game.Board.ShopPrices.Times(price, Hands.Shown(seven) ? c.bonus_price7 : c.bonus_price4);
                 second = second is { } s ? Math.Min(s, p) : p;
             }
-        return (c.price_animal, c.price_human, second, ui.animal_spawn_count, ui.human_spawn_count, ui.animal_level, ui.human_level);
+        if (second is not null) _secondOffered = second;
     }
 
     private BattleEconomy Economy((long Animal, long Human, long? Second, int AnimalSpawns, int HumanSpawns, int BestAnimal, int BestHuman) b, long allyHealth, long enemyHealth)
@@ -192,6 +203,7 @@ public sealed class PlayerRun
                 continue;
             }
             _ledger.Account(h.Coins, _paying);
+            NoteSecondOffer();
             var (traps, trapLevels) = (h.Control.currentTrap.levels.Count, h.Control.currentTrap.levels.Sum());
             if (ShopPolicy.Act(h, _settings.Adverts))
             {

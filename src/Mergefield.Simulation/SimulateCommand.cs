@@ -13,7 +13,7 @@ public static class SimulateCommand
     private static readonly TimeSpan PlainProgressEvery = TimeSpan.FromSeconds(5);
 
     /// <summary>The files the command writes; all are checked before the first battle.</summary>
-    public static readonly string[] Files = { "levels.csv", "runs.csv", "win-rates.png" };
+    public static readonly string[] Files = { "levels.csv", "runs.csv", "win-rates.png", "coins-and-prices.png" };
 
     /// <summary>Rough figures of the shipped table on this build machine, for the estimate printed before the work starts.</summary>
     private const double BattlesPerLevel = 1.5, CpuSecondsPerBattle = 0.024;
@@ -54,7 +54,9 @@ public static class SimulateCommand
         }
         var rows = LevelStats.Of(result.Runs, settings.FirstLevel, settings.LastLevel);
         folder.WriteAllText("levels.csv", CsvReport.Levels(rows));
-        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs));
+        int tableLevels = Mergefield.Game.Content.GameContent.Tables.Levels.levels.Count;
+        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs, tableLevels));
+        folder.Write("coins-and-prices.png", temp => CoinsChart.Save(rows, temp, settings.Runs));
 
         Report.Summary(ConsoleOn(stdout, colours: stdoutIsTerminal), result, rows);
         var inv = CultureInfo.InvariantCulture;

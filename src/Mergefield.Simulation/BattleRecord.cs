@@ -19,4 +19,5 @@ public sealed record BattleRecord(int Run, int Level, int Try, BattleOutcome Out
     BattleEconomy? Economy = null, IReadOnlyList<string>? Faults = null);
 
 /// <summary>What one run did: its battles, where it stopped, and any fault the checks found.</summary>
-public sealed record RunResult(int Run, IReadOnlyList<BattleRecord> Battles, int? StuckAtLevel, IReadOnlyList<string> Faults);
+/// <param name="Policy">The kind of player the run was (<see cref="PlayerPolicies.Names"/>).</param>
+public sealed record RunResult(int Run, IReadOnlyList<BattleRecord> Battles, int? StuckAtLevel, IReadOnlyList<string> Faults, string Policy = "saver");

@@ -11,6 +11,8 @@ public enum CoinSource
     evolution,
     /// <summary>The daily reward, doubled when its advert is watched.</summary>
     daily,
+    /// <summary>The board's add-coin advert.</summary>
+    addcoin,
 }
 
 /// <summary>What a purchase bought.</summary>
@@ -28,7 +30,7 @@ public enum Purchase
 /// <param name="PriceSecond">The e4/e7 price of the cheaper second button shown at the battle's start; null when none is offered.</param>
 public sealed record BattleEconomy(long PriceAnimal, long PriceHuman, long? PriceSecond,
     long SpentFighters, long SpentTraps, long SpentUpgrades,
-    long CoinsBattle, long CoinsBonus, long CoinsEvolution, long CoinsDaily,
+    long CoinsBattle, long CoinsBonus, long CoinsEvolution, long CoinsDaily, long CoinsAddcoin,
     int AnimalSpawns, int HumanSpawns, int BestAnimal, int BestHuman, long AllyHealth, long EnemyHealth);
 
 /// <summary>
@@ -37,7 +39,7 @@ public sealed record BattleEconomy(long PriceAnimal, long PriceHuman, long? Pric
 /// </summary>
 internal sealed class CoinLedger
 {
-    private readonly long[] _spent = new long[3], _paid = new long[4];
+    private readonly long[] _spent = new long[3], _paid = new long[5];
     private long _seen;
 
     /// <summary>Takes the balance as it is as accounted for (a new game process, or the start of a run).</summary>

@@ -8,11 +8,11 @@ public static class CsvReport
 {
     public const string LevelsHeader = "level,attempts,wins,win_rate,undecided,median_tries,max_tries,median_battle_s,p90_battle_s,median_coins_after," +
                                        "win_low,win_high,stuck,median_price_e1,median_price_second,median_coins_battle";
-    public const string RunsHeader = "run,level,try,outcome,battle_s,coins_before,coins_after," + EconomyHeader + ",team,faults";
+    public const string RunsHeader = "run,policy,level,try,outcome,battle_s,coins_before,coins_after," + EconomyHeader + ",team,faults";
 
     /// <summary>The economy of a row (<see cref="BattleEconomy"/>), empty where it is not known.</summary>
     public const string EconomyHeader = "price_animal,price_human,price_second,spent_fighters,spent_traps,spent_upgrades," +
-                                        "coins_battle,coins_bonus,coins_evolution,coins_daily,animal_spawns,human_spawns,best_animal,best_human,ally_health,enemy_health";
+                                        "coins_battle,coins_bonus,coins_evolution,coins_daily,coins_addcoin,animal_spawns,human_spawns,best_animal,best_human,ally_health,enemy_health";
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -48,10 +48,10 @@ public static class CsvReport
         var sb = new StringBuilder();
         foreach (var b in run.Battles)
         {
-            sb.Append(Inv, $"{b.Run},{b.Level},{b.Try},{b.Outcome},{b.BattleSeconds:0.00},{b.CoinsBefore},{b.CoinsAfter},");
+            sb.Append(Inv, $"{b.Run},{run.Policy},{b.Level},{b.Try},{b.Outcome},{b.BattleSeconds:0.00},{b.CoinsBefore},{b.CoinsAfter},");
             if (b.Economy is { } e)
                 sb.Append(Inv, $"{e.PriceAnimal},{e.PriceHuman},{e.PriceSecond},{e.SpentFighters},{e.SpentTraps},{e.SpentUpgrades},")
-                  .Append(Inv, $"{e.CoinsBattle},{e.CoinsBonus},{e.CoinsEvolution},{e.CoinsDaily},{e.AnimalSpawns},{e.HumanSpawns},{e.BestAnimal},{e.BestHuman},{e.AllyHealth},{e.EnemyHealth},");
+                  .Append(Inv, $"{e.CoinsBattle},{e.CoinsBonus},{e.CoinsEvolution},{e.CoinsDaily},{e.CoinsAddcoin},{e.AnimalSpawns},{e.HumanSpawns},{e.BestAnimal},{e.BestHuman},{e.AllyHealth},{e.EnemyHealth},");
             else sb.Append(',', EconomyHeader.Count(c => c == ',') + 1);
             Quoted(sb, b.Team).Append(',');
             Quoted(sb, string.Join("; ", b.Faults ?? [])).Append('\n');

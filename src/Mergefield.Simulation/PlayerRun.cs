@@ -1,5 +1,6 @@
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
+using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 using Mergefield.Game;
 using Mergefield.Game.Board;
@@ -9,7 +10,8 @@ namespace Mergefield.Simulation;
 
 /// <summary>
 /// One player's journey: a fresh profile in memory, the real game from the start-up scene on, stepped at the fixed
-/// 1/60 s with no window and no sleeping, played level after level by <see cref="BotPlayer"/>.
+/// 1/60 s with no window and no sleeping. The player shops by its <see cref="IPlayerPolicy"/>, presses FIGHT, takes
+/// the result popup's plain reward (and the adverts it watches) and presses Next, level after level.
 /// </summary>
 public sealed class PlayerRun
 {
@@ -31,18 +33,25 @@ public sealed class PlayerRun
     private BotPlayer _bot = null!;
 
     /// <param name="profile">Fills the run's profile before the game starts (tests start from a given team); else it is fresh.</param>
-    public PlayerRun(int run, SimulationSettings settings, Action<BattleRecord>? onBattle = null, Action<IPreferenceStore>? profile = null)
+    public PlayerRun(int run, SimulationSettings settings, Action<BattleRecord>? onBattle = null, Action<IPreferenceStore>? profile = null, int battlesBefore = 0)
     {
         _run = run;
         _settings = settings;
         _onBattle = onBattle;
         profile?.Invoke(_prefs);
+        _battlesBefore = battlesBefore;
+        _policyName = settings.Policy.For(run);
+        // Its own numbers, started apart for every run and every point a run is taken up again from.
+        _policy = PlayerPolicies.Create(_policyName, unchecked(SeedOf(settings.Seed, run) * 31 + battlesBefore), settings.Watches(AdvertKinds.free));
     }
 
+    private readonly string _policyName;
+    private readonly IPlayerPolicy _policy;
+
     /// <summary>Goes on from where another run stood between two levels (the level tuner replays one level from many such points).</summary>
-    public PlayerRun(int run, SimulationSettings settings, RunCheckpoint from) : this(run, settings, profile: from.Profile.CopyTo)
+    public PlayerRun(int run, SimulationSettings settings, RunCheckpoint from, Action<BattleRecord>? onBattle = null)
+        : this(run, settings, onBattle, from.Profile.CopyTo, from.Battles)
     {
-        _battlesBefore = from.Battles;
         _lastBattleCoins = from.LastBattleCoins;
     }
 
@@ -72,7 +81,7 @@ public sealed class PlayerRun
     private int? _stuck;
 
     /// <summary>What the run did so far (all of it once <see cref="PlayNextLevel"/> has said the run ended).</summary>
-    public RunResult Result => new(_run, _battles, _stuck, _faults);
+    public RunResult Result => new(_run, _battles, _stuck, _faults, _policyName);
 
     public int BattlesPlayed => _battles.Count;
 
@@ -167,7 +176,7 @@ public sealed class PlayerRun
     {
         var (spent, paid) = _ledger.Close();
         return new BattleEconomy(b.Animal, b.Human, b.Second, spent[(int)Purchase.fighter], spent[(int)Purchase.trap], spent[(int)Purchase.upgrade],
-            paid[(int)CoinSource.battle], paid[(int)CoinSource.bonus], paid[(int)CoinSource.evolution], paid[(int)CoinSource.daily],
+            paid[(int)CoinSource.battle], paid[(int)CoinSource.bonus], paid[(int)CoinSource.evolution], paid[(int)CoinSource.daily], paid[(int)CoinSource.addcoin],
             b.AnimalSpawns, b.HumanSpawns, b.BestAnimal, b.BestHuman, allyHealth, enemyHealth);
     }
 
@@ -175,9 +184,14 @@ public sealed class PlayerRun
     private void StartGame()
     {
         var device = new DeviceInfo { Now = static () => Today };
-        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _battles.Count, _prefs, device);
-        // A new game process leaves the bot with nothing remembered.
-        _bot = new BotPlayer(new HeadlessSeat(_host), _settings.Adverts, _battles.Count == 0 ? _lastBattleCoins : 0);
+        // Adverts that do not always come draw from the world's numbers, so the usual fakes unless a fill rate is asked for.
+        Func<World, ServiceSet>? services = _settings.AdvertFill >= 1 ? null
+            : w => ServiceSet.CreateFakes(w, new HouseAdSettings { LoadDelaySeconds = 0, BannerRefreshSeconds = 0, FillRate = _settings.AdvertFill });
+        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _battles.Count, _prefs, device, services: services);
+        // The bot's hands press buttons directly; with no pointer there is no hover to look for every frame.
+        _host.Pointer.Present = false;
+        // A game started again after an undecided battle leaves the bot with nothing remembered.
+        _hands = new Hands(_host) { LastBattleCoins = _battles.Count == 0 ? _lastBattleCoins : 0 };
         GameBootstrap.Start(_host.World);
         WaitForLevel(previous: null);
         _ledger.Reset(_hands.Coins);
@@ -194,6 +208,7 @@ public sealed class PlayerRun
     private void Shop()
     {
         var h = _hands;
+        float look = LookSeconds(h.Control.cur_level) + _policy.ExtraLookSeconds();
         for (int frames = 0; frames < ShopBoundFrames; frames++)
         {
             if (!CloseOpenPopups())
@@ -203,17 +218,25 @@ public sealed class PlayerRun
                 continue;
             }
             _ledger.Account(h.Coins, _paying);
+            if (_settings.Watches(AdvertKinds.addcoin) && Hands.Shown(_host.World.Scenes.Find("btn_add_coin")) && h.FirstTimeThisLevel("btn_add_coin"))
+            {
+                var paying = _paying;
+                h.WatchAdvert("btn_add_coin");
+                _ledger.Account(h.Coins, CoinSource.addcoin);
+                _paying = paying;
+                continue;
+            }
             NoteSecondOffer();
             var (traps, trapLevels) = (h.Control.currentTrap.levels.Count, h.Control.currentTrap.levels.Sum());
-            if (ShopPolicy.Act(h, _settings.Adverts))
+            if (_policy.Act(h))
             {
                 var bought = h.Control.currentTrap.levels.Count > traps ? Purchase.trap
                     : h.Control.currentTrap.levels.Sum() > trapLevels ? Purchase.upgrade : Purchase.fighter;
                 _ledger.Account(h.Coins, _paying, bought);
-                _host.StepFrames(2);
+                _host.StepFrames(_policy.FramesAfterAction());
                 continue;
             }
-            if (h.Control.life_time >= LookSeconds(h.Control.cur_level) && h.Press("btn_start") && h.Control.ally_hp > 0)
+            if (h.Control.life_time >= look && h.Press("btn_start") && h.Control.ally_hp > 0)
             {
                 _ledger.Account(h.Coins, _paying);
                 _paying = CoinSource.battle;
@@ -234,7 +257,7 @@ public sealed class PlayerRun
     {
         var control = _hands.Control;
         int bound = (int)(BattleBoundSeconds / Frame);
-        bool reinforced = !_settings.Adverts;
+        bool reinforced = !_settings.Watches(AdvertKinds.reinforce);
         long allyHealth = 0, enemyHealth = 0;
         for (int frames = 1; frames <= bound; frames++)
         {
@@ -255,7 +278,7 @@ public sealed class PlayerRun
         var popup = (WinPopup)_hands.Ui.WinPopup!;
         _host.StepUntil(() => popup.GameObject.ActiveSelf && popup.main.LocalScale.X >= 1f, PopupBoundFrames);
         _ledger.Account(_hands.Coins, CoinSource.battle);
-        if (_settings.Adverts && Hands.Press(popup, "btn_bonus_coin"))
+        if (_settings.Watches(AdvertKinds.bonus) && Hands.Press(popup, "btn_bonus_coin"))
         {
             for (int i = 0; i < PopupBoundFrames && !popup.got_bonus; i++) _host.Step(); // a failed advert leaves the plain reward
             _ledger.Account(_hands.Coins, CoinSource.bonus);
@@ -274,12 +297,12 @@ public sealed class PlayerRun
         if (ui.DailyRewardPopup is DailyReward daily && daily.GameObject.ActiveSelf)
         {
             _paying = CoinSource.daily;
-            if (!daily.claimed && !(_settings.Adverts && Hands.Press(daily, "btn_claimx2"))) Hands.Press(daily, "btn_claim");
+            if (!daily.claimed && !(_settings.Watches(AdvertKinds.daily) && Hands.Press(daily, "btn_claimx2"))) Hands.Press(daily, "btn_claim");
             return false;
         }
         if (ui.NewLevelPopup is NewLevelPopup evolved && evolved.GameObject.ActiveSelf)
         {
-            if (_settings.Adverts)
+            if (_settings.Watches(AdvertKinds.evolution))
             {
                 if (evolved.coin_add_video == 0) return false; // the offer shows half a second after opening
                 _paying = CoinSource.evolution;

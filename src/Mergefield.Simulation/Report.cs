@@ -29,7 +29,7 @@ public static class Report
         console.Write(table);
 
         var s = result.Settings;
-        console.MarkupLine(inv, $"{s.Runs} runs of levels {s.FirstLevel}-{s.LastLevel} (seed {s.Seed}, adverts {(s.Adverts ? "all" : "none")}): " +
+        console.MarkupLine(inv, $"{s.Runs} runs of levels {s.FirstLevel}-{s.LastLevel} (seed {s.Seed}, policy {s.Policy}, adverts {AdvertKindsText.Describe(s.Adverts)}{(s.AdvertFill < 1 ? $" filled {s.AdvertFill:0.##}" : "")}): " +
                                 $"{result.Battles} battles, {result.Undecided} undecided, {result.Stuck.Count()} runs stuck, {result.Faults.Count()} faults");
         foreach (var run in result.Stuck) console.MarkupLineInterpolated($"  run {run.Run} stuck at level {run.StuckAtLevel} after {s.MaxTries} tries");
         foreach (var fault in result.Faults.Take(20)) console.MarkupLineInterpolated($"  [red]fault[/] {fault}");

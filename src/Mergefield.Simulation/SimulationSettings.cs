@@ -13,7 +13,16 @@ public sealed record SimulationSettings
     public int Runs { get; init; } = 20;
     public int Seed { get; init; } = DefaultSeed;
     public int Jobs { get; init; } = Environment.ProcessorCount;
-    public bool Adverts { get; init; }
+    /// <summary>The adverts the player watches when offered (--adverts); none unless asked.</summary>
+    public AdvertKinds Adverts { get; init; }
+
+    /// <summary>The house adverts' fill rate, 0..1 (--advert-fill): below 1 an advert asked for may not come.</summary>
+    public float AdvertFill { get; init; } = 1f;
+
+    /// <summary>The kinds of player, by weight (--policy); run k plays the k-th of the mix's deal.</summary>
+    public PolicyMix Policy { get; init; } = PolicyMix.Saver;
+
+    public bool Watches(AdvertKinds kind) => (Adverts & kind) != 0;
     public string OutDir { get; init; } = "simulation";
     public bool Help { get; init; }
 
@@ -38,7 +47,7 @@ public sealed record SimulationSettings
     public const long MaxLevelPlays = int.MaxValue;
 
     public const string Usage =
-        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR] [--check LIST]\n" +
+        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--out DIR] [--check LIST]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
         "  Each run is one player's journey from level A on a fresh profile, battle after battle, until it has won\n" +
         "  level B (past the last level of the table, the last level repeats) or is stuck on a level.\n" +
@@ -46,7 +55,11 @@ public sealed record SimulationSettings
         "  --runs N            how many journeys (default 20)\n" +
         "  --seed S            the seed of the first run; the same seed gives the same files (default 20240601)\n" +
         "  --jobs N            runs played at once (default: one per core); the files do not depend on it\n" +
-        "  --adverts none|all  whether the bot watches every advert offered (default none)\n" +
+        "  --policy P          the kind of player: saver, greedy, random, patient, or a mix with weights such as\n" +
+        "                      saver=2,greedy=1 (run k plays the k-th of the deal; default saver)\n" +
+        "  --adverts KINDS     the adverts the player watches when offered: none, all, or a list of\n" +
+        "                      bonus,free,reinforce,evolution,daily,addcoin (default none)\n" +
+        "  --advert-fill F     the house adverts' fill rate, 0 to 1: below 1 some adverts asked for do not come (default 1)\n" +
         "  --out DIR           where levels.csv, runs.csv and the charts go (default ./simulation)\n" +
         "  --check LIST        exit 1 naming each check that fails, of: " + Check.Help + "\n" +
         "                      (levels no run reached are not checked; band and interval leave out the first level)\n" +
@@ -69,7 +82,7 @@ public sealed record SimulationSettings
                 s = s with { Help = true };
                 continue;
             }
-            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check")) return Fail($"unknown option '{args[i]}'");
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check" or "--policy" or "--advert-fill")) return Fail($"unknown option '{args[i]}'");
             if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else return Fail($"{name} needs a value");
@@ -98,8 +111,19 @@ public sealed record SimulationSettings
                     s = s with { Seed = seed };
                     break;
                 case "--adverts":
-                    if (value is not ("none" or "all")) return Fail($"--adverts needs 'none' or 'all', got '{value}'");
-                    s = s with { Adverts = value == "all" };
+                    if (AdvertKindsText.Parse(value) is not { } kinds)
+                        return Fail($"--adverts needs 'none', 'all' or a list of {string.Join(",", AdvertKindsText.Names)}, got '{value}'");
+                    s = s with { Adverts = kinds };
+                    break;
+                case "--advert-fill":
+                    if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float fill) || fill is < 0 or > 1)
+                        return Fail($"--advert-fill needs a number from 0 to 1, got '{value}'");
+                    s = s with { AdvertFill = fill };
+                    break;
+                case "--policy":
+                    var (mix, policyError) = PlayerPolicies.Parse(value);
+                    if (mix is null) return Fail(policyError!);
+                    s = s with { Policy = mix };
                     break;
                 case "--out":
                     s = s with { OutDir = value };

@@ -18,7 +18,7 @@ public sealed class CommandTests : IDisposable
     [InlineData("--runs", "many", "--runs needs a whole number")]
     [InlineData("--jobs", "-2", "--jobs needs a whole number")]
     [InlineData("--seed", "1.5", "--seed needs an integer")]
-    [InlineData("--adverts", "some", "--adverts needs 'none' or 'all'")]
+    [InlineData("--adverts", "some", "--adverts needs 'none', 'all' or a list of bonus,free,reinforce,evolution,daily,addcoin")]
     [InlineData("--out", " ", "--out needs a non-empty value")]
     [InlineData("--colour", "red", "unknown option '--colour'")]
     [InlineData("--levels", "2147483646-2147483647", "--levels goes up to level 1,000,000")]

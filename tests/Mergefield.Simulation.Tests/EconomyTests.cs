@@ -14,7 +14,7 @@ public sealed class EconomyTests
     [InlineData(true)]
     public void Every_coin_of_a_run_is_accounted_for_by_its_rows(bool adverts)
     {
-        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 12, Runs = 2, Seed = 3, Jobs = 2, Adverts = adverts };
+        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 12, Runs = 2, Seed = 3, Jobs = 2, Adverts = adverts ? AdvertKinds.all : AdvertKinds.none };
         var result = new Simulator(settings).Run();
 
         Assert.Empty(result.Faults);
@@ -24,7 +24,8 @@ public sealed class EconomyTests
             foreach (var b in run.Battles)
             {
                 var e = b.Economy!;
-                if (last is { } before) Assert.Equal(before + e.CoinsEvolution + e.CoinsDaily - e.SpentFighters - e.SpentTraps - e.SpentUpgrades, b.CoinsBefore);
+                // The adverts of the shop and the spending take the last balance to this battle's; the battle and its bonus to the next.
+                if (last is { } before) Assert.Equal(before + e.CoinsEvolution + e.CoinsDaily + e.CoinsAddcoin - e.SpentFighters - e.SpentTraps - e.SpentUpgrades, b.CoinsBefore);
                 Assert.Equal(b.CoinsBefore + e.CoinsBattle + e.CoinsBonus, b.CoinsAfter);
                 Assert.True(e.EnemyHealth > 0 && e.AllyHealth > 0, $"level {b.Level}: health {e.AllyHealth} against {e.EnemyHealth}");
                 last = b.CoinsAfter;

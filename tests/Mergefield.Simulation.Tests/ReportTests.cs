@@ -52,7 +52,7 @@ public sealed class ReportTests
     {
         var run = new RunResult(0, new[] { new BattleRecord(0, 3, 2, BattleOutcome.lose, 12.345f, 10, 20, "{\"positions\":[{\"type\":0,\"evolution\":1,\"index_pos\":2}]}") }, null, Array.Empty<string>());
         var lines = CsvReport.Runs(new[] { run }).Split('\n');
-        Assert.Equal("0,3,2,lose,12.35,10,20,,,,,,,,,,,,,,,,,\"{\"\"positions\"\":[{\"\"type\"\":0,\"\"evolution\"\":1,\"\"index_pos\"\":2}]}\",\"\"", lines[1]);
+        Assert.Equal("0,saver,3,2,lose,12.35,10,20,,,,,,,,,,,,,,,,,,\"{\"\"positions\"\":[{\"\"type\"\":0,\"\"evolution\"\":1,\"\"index_pos\"\":2}]}\",\"\"", lines[1]);
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public sealed class SoakTests
     {
         // Watching every advert takes the runs deepest and through the advert paths too; a run stuck on a level
         // ends after a few tries there, so the soak stays short whatever the level table.
-        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 120, Runs = 3, Seed = 11, Jobs = 3, MaxTries = 6, Adverts = true };
+        var settings = new SimulationSettings { FirstLevel = 1, LastLevel = 120, Runs = 3, Seed = 11, Jobs = 3, MaxTries = 6, Adverts = AdvertKinds.all };
         var result = new Simulator(settings).Run();
 
         Assert.True(result.Battles > 3 * 20, $"only {result.Battles} battles were played");

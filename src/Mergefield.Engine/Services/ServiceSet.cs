@@ -41,11 +41,12 @@ public sealed class ServiceSet : IDisposable
     /// are watched to the end unless the test says otherwise, recording analytics and attribution, scripted push,
     /// and an application core that answers Available.
     /// </summary>
-    public static ServiceSet CreateFakes(World world)
+    /// <param name="houseAds">How the house adverts load and fill (the simulator's fill rate); immediate and always filled unless given.</param>
+    public static ServiceSet CreateFakes(World world, HouseAdSettings? houseAds = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var timer = new ServiceTimer();
-        var settings = AdSettings.ForTests();
+        var settings = AdSettings.ForTests(houseAds);
         var presenter = new HeadlessAdPresenter(timer);
         return new ServiceSet(timer, settings,
             new HouseAdSdk(world, settings.HouseAds, presenter, timer),

@@ -4,25 +4,13 @@ using Mergefield.Game.Combat;
 namespace Mergefield.Simulation;
 
 /// <summary>
-/// A sensible player between battles, one action at a time (the caller steps a few frames after each). In order:
-/// merge the lowest equal pair; do what the tutorial's hand asks; take each free fighter once when watching adverts;
-/// buy an e4/e7 whenever the second button shows; buy a trap, or else the cheaper e1 fighter, whichever costs less,
-/// but save for the second button once an e4 is within three battles' coins; upgrade a trap when that costs less
-/// than a fighter; and on a full board with no pair, delete a fighter far weaker than the best to make room.
+/// The moves a player makes between battles, one action each (the caller steps a few frames after each), shared by
+/// every <see cref="IPlayerPolicy"/>: a policy is the order it tries them in and when it holds back. Each move is
+/// false when it does not apply; it acts through the game's own operations, only where the screen offers them.
 /// </summary>
-internal static class ShopPolicy
+internal static class ShopMoves
 {
-    public static bool Act(Hands h, bool adverts) =>
-        MergeLowestPair(h)
-        || FollowTheHand(h)
-        || (adverts && TakeFreeFighter(h))
-        || BuySecond(h, animal_type.animal) || BuySecond(h, animal_type.human)
-        || BuyTrapWhenCheaper(h)
-        || (!SavingForSecond(h) && BuyCheaperFighter(h))
-        || UpgradeTrapWhenCheaper(h)
-        || MakeRoomForAPair(h);
-
-    private static bool MergeLowestPair(Hands h)
+    public static bool MergeLowestPair(Hands h)
     {
         Ally? target = null, held = null;
         var allies = h.Allies;
@@ -38,7 +26,7 @@ internal static class ShopPolicy
     }
 
     /// <summary>The first level's tutorial asks for a move onto cell 12 once the human is bought.</summary>
-    private static bool FollowTheHand(Hands h)
+    public static bool FollowTheHand(Hands h)
     {
         var c = h.Control;
         if (c.tutorial.CompleteTutorial() || h.Ui.level_unlock != 0 || h.Allies.Count != 2 || !Hands.Shown(c.tutorial.arrow_move_animal)) return false;
@@ -48,14 +36,14 @@ internal static class ShopPolicy
     }
 
     /// <summary>Each free button once a level, and not while the tutorial's overlay covers the screen (its hand points at a buy button).</summary>
-    private static bool TakeFreeFighter(Hands h) =>
+    public static bool TakeFreeFighter(Hands h) =>
         !h.BoardFull && !Hands.Shown(h.Control.tutorial.fade_button)
         && (Watch(h, "btn_animal_ads") || Watch(h, "btn_human_ads"));
 
-    private static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { ActiveInHierarchy: true } && h.FirstTimeThisLevel(button) && h.WatchAdvert(button);
+    public static bool Watch(Hands h, string button) => h.World.Scenes.Find(button) is { ActiveInHierarchy: true } && h.FirstTimeThisLevel(button) && h.WatchAdvert(button);
 
     /// <summary>An e4 or e7 whenever the second button shows: one purchase where e1s would take 8 or 64 and raise every later price.</summary>
-    private static bool BuySecond(Hands h, animal_type kind)
+    public static bool BuySecond(Hands h, animal_type kind)
     {
         var c = h.Control;
         var button = kind == animal_type.animal ? c.buy_animal2 : c.buy_human2;
@@ -63,7 +51,7 @@ internal static class ShopPolicy
     }
 
     /// <summary>From the level the second button opens on, e1s wait while an e4 is within three battles' coins.</summary>
-    private static bool SavingForSecond(Hands h)
+    public static bool SavingForSecond(Hands h)
     {
         var c = h.Control;
         if (h.Ui.level_unlock < 6) return false;
@@ -71,14 +59,14 @@ internal static class ShopPolicy
         return e4 <= 3 * Math.Max(1, h.LastBattleCoins);
     }
 
-    private static bool BuyTrapWhenCheaper(Hands h)
+    public static bool BuyTrapWhenCheaper(Hands h)
     {
         var c = h.Control;
         if (c.currentTrap.levels.Count >= c.traps.Count || h.Coins < c.trap_price || c.trap_price > h.CheaperFighterPrice) return false;
         return h.Press("btn_buy_trap");
     }
 
-    private static bool BuyCheaperFighter(Hands h)
+    public static bool BuyCheaperFighter(Hands h)
     {
         var c = h.Control;
         bool animal = Hands.Shown(c.buy_animal), human = Hands.Shown(c.buy_human);
@@ -86,7 +74,35 @@ internal static class ShopPolicy
         return h.Press(animal && (!human || c.price_animal <= c.price_human) ? c.buy_animal : c.buy_human);
     }
 
-    private static bool UpgradeTrapWhenCheaper(Hands h)
+    /// <summary>An e1 of that kind, where its buy button shows (it shows only when the balance covers one).</summary>
+    public static bool BuyFighter(Hands h, animal_type kind)
+    {
+        var c = h.Control;
+        if (h.BoardFull || !Hands.Shown(kind == animal_type.animal ? c.buy_animal : c.buy_human)) return false;
+        if (kind == animal_type.animal) c.BuyAnimal();
+        else c.BuyBow();
+        return true;
+    }
+
+    /// <summary>A trap whenever the balance covers one and a slot is free, whatever a fighter costs.</summary>
+    public static bool BuyTrap(Hands h)
+    {
+        var c = h.Control;
+        if (c.currentTrap.levels.Count >= c.traps.Count || h.Coins < c.trap_price) return false;
+        c.BuyTrap();
+        return true;
+    }
+
+    /// <summary>A trap upgrade whenever the balance covers it.</summary>
+    public static bool UpgradeTrap(Hands h)
+    {
+        var c = h.Control;
+        if (c.currentTrap.levels.Count == 0 || LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) < 0 || h.Coins < c.trap_upgrade_pirce) return false;
+        c.UpgradeTrap();
+        return true;
+    }
+
+    public static bool UpgradeTrapWhenCheaper(Hands h)
     {
         var c = h.Control;
         if (c.currentTrap.levels.Count == 0 || LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) < 0) return false;
@@ -94,7 +110,7 @@ internal static class ShopPolicy
         return h.Press("btn_upgrade_trap");
     }
 
-    private static bool MakeRoomForAPair(Hands h)
+    public static bool MakeRoomForAPair(Hands h)
     {
         var c = h.Control;
         if (!h.BoardFull || h.Coins < Math.Min(c.price_animal, c.price_human)) return false;

@@ -40,6 +40,8 @@ public sealed class PlayerRun
         _onBattle = onBattle;
         profile?.Invoke(_prefs);
         _battlesBefore = battlesBefore;
+        // A fresh profile reaches a later first level as a player would, by playing the levels before it.
+        _leadIn = profile is null && settings.FirstLevel > 1;
         _policyName = settings.Policy.For(run);
         // Its own numbers, started apart for every run and every point a run is taken up again from.
         _policy = PlayerPolicies.Create(_policyName, unchecked(SeedOf(settings.Seed, run) * 31 + battlesBefore), settings.Watches(AdvertKinds.free));
@@ -56,6 +58,10 @@ public sealed class PlayerRun
     }
 
     private readonly int _battlesBefore;
+    private readonly bool _leadIn;
+
+    /// <summary>Every battle this run played, the levels before the first recorded one included (the seeds of its game processes count them).</summary>
+    private int _played;
     private readonly long _lastBattleCoins;
 
     /// <summary>Where the run stands now: its profile, what the bot remembers, and the battles played so far.</summary>
@@ -63,7 +69,7 @@ public sealed class PlayerRun
     {
         var copy = new MemoryPreferenceStore();
         _prefs.CopyTo(copy);
-        return new RunCheckpoint(copy, _bot?.LastBattleCoins ?? _lastBattleCoins, _battlesBefore + _battles.Count);
+        return new RunCheckpoint(copy, _hands?.LastBattleCoins ?? _lastBattleCoins, _battlesBefore + _played);
     }
 
     /// <summary>The seed of a run's world: apart for every run, fixed by the command's seed.</summary>
@@ -83,8 +89,6 @@ public sealed class PlayerRun
     /// <summary>What the run did so far (all of it once <see cref="PlayNextLevel"/> has said the run ended).</summary>
     public RunResult Result => new(_run, _battles, _stuck, _faults, _policyName);
 
-    public int BattlesPlayed => _battles.Count;
-
     /// <summary>
     /// Plays the run's next level on the calling thread, which may be another thread each time (the world is bound to
     /// the thread for this level only); false once the run has ended: its last level won, stuck, or a fault.
@@ -97,8 +101,8 @@ public sealed class PlayerRun
             if (!_started)
             {
                 _started = true;
-                _nextLevel = _settings.FirstLevel;
-                if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
+                _nextLevel = _leadIn ? 1 : _settings.FirstLevel;
+                if (!_leadIn && _settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
                 StartGame();
             }
             else Mergefield.Game.Framework.GameWorld.Attach(_host.World);
@@ -139,8 +143,13 @@ public sealed class PlayerRun
             var faults = Invariants.AfterBattle(_host.World, _prefs, record).Select(f => $"run {_run}, level {level}, try {attempt}: {f}").ToList();
             if (faults.Count > 0) record = record with { Faults = faults };
             _faults.AddRange(faults);
-            _battles.Add(record);
-            _onBattle?.Invoke(record);
+            _played++;
+            // The levels played to reach the first one asked for are not its figures.
+            if (level >= _settings.FirstLevel)
+            {
+                _battles.Add(record);
+                _onBattle?.Invoke(record);
+            }
             if (outcome == BattleOutcome.win) return true;
         }
         return false;
@@ -187,11 +196,12 @@ public sealed class PlayerRun
         // Adverts that do not always come draw from the world's numbers, so the usual fakes unless a fill rate is asked for.
         Func<World, ServiceSet>? services = _settings.AdvertFill >= 1 ? null
             : w => ServiceSet.CreateFakes(w, new HouseAdSettings { LoadDelaySeconds = 0, BannerRefreshSeconds = 0, FillRate = _settings.AdvertFill });
-        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _battles.Count, _prefs, device, services: services);
+        _host = new HeadlessHost(SeedOf(_settings.Seed, _run) + _battlesBefore + _played, _prefs, device, services: services);
         // The bot's hands press buttons directly; with no pointer there is no hover to look for every frame.
         _host.Pointer.Present = false;
+        if (_settings.LevelTable is { } table) Mergefield.Game.Content.GameContent.UseLevels(_host.World, table);
         // A game started again after an undecided battle leaves the bot with nothing remembered.
-        _hands = new Hands(_host) { LastBattleCoins = _battles.Count == 0 ? _lastBattleCoins : 0 };
+        _hands = new Hands(_host) { LastBattleCoins = _played == 0 ? _lastBattleCoins : 0 };
         GameBootstrap.Start(_host.World);
         WaitForLevel(previous: null);
         _ledger.Reset(_hands.Coins);

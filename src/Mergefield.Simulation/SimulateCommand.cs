@@ -54,8 +54,7 @@ public static class SimulateCommand
         }
         var rows = LevelStats.Of(result.Runs, settings.FirstLevel, settings.LastLevel);
         folder.WriteAllText("levels.csv", CsvReport.Levels(rows));
-        int tableLevels = Mergefield.Game.Content.GameContent.Tables.Levels.levels.Count;
-        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs, tableLevels));
+        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs, settings.TableLevels));
         folder.Write("coins-and-prices.png", temp => CoinsChart.Save(rows, temp, settings.Runs));
 
         Report.Summary(ConsoleOn(stdout, colours: stdoutIsTerminal), result, rows);
@@ -70,12 +69,13 @@ public static class SimulateCommand
     /// <summary>What the work will roughly take, from the table's average battles per level and cost of a battle.</summary>
     public static string Estimate(SimulationSettings s)
     {
-        double battles = s.LevelPlays * BattlesPerLevel, cpu = battles * CpuSecondsPerBattle;
+        double battles = (s.LevelPlays + s.LeadInPlays) * BattlesPerLevel, cpu = battles * CpuSecondsPerBattle;
         int jobs = Math.Max(1, Math.Min(Math.Min(s.Jobs, s.Runs), Environment.ProcessorCount));
         // A run is played a level at a time on one job, so no job count makes the work shorter than one run.
-        double wall = Math.Max(cpu / jobs, s.LevelCount * BattlesPerLevel * CpuSecondsPerBattle);
+        double wall = Math.Max(cpu / jobs, s.LastLevel * BattlesPerLevel * CpuSecondsPerBattle);
+        string leadIn = s.FirstLevel > 1 ? string.Create(CultureInfo.InvariantCulture, $" (after levels 1-{s.FirstLevel - 1}, played to get there)") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"simulate: {s.Runs:#,0} runs x {s.LevelCount:#,0} levels, about {battles:#,0} battles: roughly {Duration(cpu)} of one core, {Duration(wall)} on {jobs} jobs");
+            $"simulate: {s.Runs:#,0} runs x {s.LevelCount:#,0} levels{leadIn}, about {battles:#,0} battles: roughly {Duration(cpu)} of one core, {Duration(wall)} on {jobs} jobs");
     }
 
     private static string Duration(double seconds) => seconds switch

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Mergefield.Simulation.Sharding;
+using Mergefield.Game.Board;
+using Mergefield.Game.Content;
 
 namespace Mergefield.Simulation;
 
@@ -22,6 +23,12 @@ public sealed record SimulationSettings
     /// <summary>The kinds of player, by weight (--policy); run k plays the k-th of the mix's deal.</summary>
     public PolicyMix Policy { get; init; } = PolicyMix.Saver;
 
+    /// <summary>The level table the runs play (--levels-file); null plays the shipped one.</summary>
+    public LevelData? LevelTable { get; init; }
+
+    /// <summary>How many levels the table played has before the last one repeats.</summary>
+    public int TableLevels => (LevelTable ?? GameContent.Tables.Levels).levels.Count;
+
     public bool Watches(AdvertKinds kind) => (Adverts & kind) != 0;
     public string OutDir { get; init; } = "simulation";
     public bool Help { get; init; }
@@ -37,6 +44,9 @@ public sealed record SimulationSettings
     /// <summary>Every level of every run: what the progress counts, and the size of the work.</summary>
     public long LevelPlays => (long)Runs * LevelCount;
 
+    /// <summary>The levels before the first one asked for, which every run plays first to get there.</summary>
+    public long LeadInPlays => (long)Runs * (FirstLevel - 1);
+
     /// <summary>
     /// The highest level a run may be asked to reach: the profile counts levels in 32 bits, and a soak a million
     /// levels long is already years of one core.
@@ -49,8 +59,9 @@ public sealed record SimulationSettings
     public const string Usage =
         "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--out DIR] [--check LIST]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
-        "  Each run is one player's journey from level A on a fresh profile, battle after battle, until it has won\n" +
-        "  level B (past the last level of the table, the last level repeats) or is stuck on a level.\n" +
+        "  Each run is one player's journey on a fresh profile, battle after battle, until it has won level B (past\n" +
+        "  the last level of the table, the last level repeats) or is stuck on a level; with A > 1 it plays the\n" +
+        "  levels before A first, so A starts from the coins and team that player really had, and counts from A.\n" +
         "  --levels A-B        the levels to play, 1 <= A <= B <= 1,000,000 (default 1-60)\n" +
         "  --runs N            how many journeys (default 20)\n" +
         "  --seed S            the seed of the first run; the same seed gives the same files (default 20240601)\n" +
@@ -60,6 +71,7 @@ public sealed record SimulationSettings
         "  --adverts KINDS     the adverts the player watches when offered: none, all, or a list of\n" +
         "                      bonus,free,reinforce,evolution,daily,addcoin (default none)\n" +
         "  --advert-fill F     the house adverts' fill rate, 0 to 1: below 1 some adverts asked for do not come (default 1)\n" +
+        "  --levels-file FILE  play this level table (the layout of levels.json) instead of the shipped one\n" +
         "  --out DIR           where levels.csv, runs.csv and the charts go (default ./simulation)\n" +
         "  --check LIST        exit 1 naming each check that fails, of: " + Check.Help + "\n" +
         "                      (levels no run reached are not checked; band and interval leave out the first level)\n" +
@@ -82,7 +94,7 @@ public sealed record SimulationSettings
                 s = s with { Help = true };
                 continue;
             }
-            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check" or "--policy" or "--advert-fill")) return Fail($"unknown option '{args[i]}'");
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check" or "--policy" or "--advert-fill" or "--levels-file")) return Fail($"unknown option '{args[i]}'");
             if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else return Fail($"{name} needs a value");
@@ -120,6 +132,16 @@ public sealed record SimulationSettings
                         return Fail($"--advert-fill needs a number from 0 to 1, got '{value}'");
                     s = s with { AdvertFill = fill };
                     break;
+                case "--levels-file":
+                    try
+                    {
+                        s = s with { LevelTable = GameTables.LoadLevels(Path.GetFileName(value), File.ReadAllText(value)) };
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+                    {
+                        return Fail($"--levels-file cannot be played: {e.Message}");
+                    }
+                    break;
                 case "--policy":
                     var (mix, policyError) = PlayerPolicies.Parse(value);
                     if (mix is null) return Fail(policyError!);
@@ -135,7 +157,7 @@ public sealed record SimulationSettings
                     break;
             }
         }
-        if (s.LevelPlays > MaxLevelPlays)
+        if (s.LevelPlays + s.LeadInPlays > MaxLevelPlays)
             return Fail(string.Create(CultureInfo.InvariantCulture,
                 $"{s.Runs:#,0} runs of {s.LevelCount:#,0} levels are more than {MaxLevelPlays:#,0} levels to play; ask for fewer"));
         return (s, null);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Mergefield.Engine.Hosting;
 using Mergefield.Game.Board;
 
 namespace Mergefield.Game.Content;
@@ -15,4 +17,13 @@ public static class GameContent
     });
 
     public static (LevelData Levels, AnimalLevelData Stats) Tables => _tables.Value;
+
+    private static readonly ConditionalWeakTable<World, LevelData> LevelsByWorld = new();
+
+    /// <summary>Makes <paramref name="world"/> play another level table (a designer's candidate); every other world keeps the shipped one.</summary>
+    public static void UseLevels(World world, LevelData levels) => LevelsByWorld.AddOrUpdate(world, levels);
+
+    /// <summary>The tables a world plays: its own level table when it was given one, else the shipped ones.</summary>
+    public static (LevelData Levels, AnimalLevelData Stats) TablesFor(World world) =>
+        LevelsByWorld.TryGetValue(world, out var levels) ? (levels, Tables.Stats) : Tables;
 }

@@ -13,7 +13,7 @@ public static class GameSceneBuilder
 
     public static void Build(World world, Scene scene)
     {
-        var tables = GameContent.Tables;
+        var tables = GameContent.TablesFor(world);
         BoardBuilder.Camera(world);
         BoardBuilder.Light(world);
         BoardBuilder.Ground(world);

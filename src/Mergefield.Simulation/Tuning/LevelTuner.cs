@@ -42,7 +42,8 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
     /// <summary>Tunes levels FirstLevel..LastLevel of the loaded table in place (levels before FirstLevel are only played) and returns the table.</summary>
     public LevelData Tune(int playFrom = 1)
     {
-        var table = GameContent.Tables.Levels;
+        // Tuned in place: the runs' worlds play this very table while it changes.
+        var table = settings.LevelTable ?? GameContent.Tables.Levels;
         var starts = new RunCheckpoint?[settings.Runs];
         double gradesPerEnemy = InitialGradesPerEnemy; // how far the last tuned level moved: where the next one's search starts
         for (int level = playFrom; level <= settings.LastLevel; level++)

@@ -126,6 +126,21 @@ public sealed class CommandTests : IDisposable
         Assert.StartsWith("simulate: 2 runs x 2 levels, about 6 battles", stderr.ToString());
     }
 
+    /// <summary>What a later merge of parts of a sweep needs: levels.csv and runs.csv again from runs.csv's rows alone.</summary>
+    [Fact]
+    public void Levels_csv_and_runs_csv_follow_from_the_rows_of_runs_csv_alone()
+    {
+        string dir = Path.Combine(_dir, "rows");
+        // Adverts and two policies, so every column has values.
+        SimulateCommand.Run(new[] { "--levels", "1-14", "--runs", "4", "--seed", "7", "--adverts", "bonus,evolution", "--policy", "saver,greedy", "--out", dir },
+            new StringWriter(), new StringWriter(), stderrIsTerminal: false);
+        string runsCsv = File.ReadAllText(Path.Combine(dir, "runs.csv"));
+
+        var runs = RunsCsvReader.Read(runsCsv, maxTries: 30);
+        Assert.Equal(runsCsv, CsvReport.Runs(runs));
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "levels.csv")), CsvReport.Levels(LevelStats.Of(runs, 1, 14)));
+    }
+
     private string Simulate(int jobs)
     {
         string dir = Path.Combine(_dir, "jobs" + jobs);

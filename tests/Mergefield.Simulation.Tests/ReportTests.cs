@@ -30,6 +30,17 @@ public sealed class ReportTests
     }
 
     [Fact]
+    public void A_run_read_back_is_stuck_where_its_last_row_is_the_last_try_lost()
+    {
+        var stuck = new RunResult(0, Enumerable.Range(1, 3).Select(t => B(0, 2, t, BattleOutcome.lose, 5, 0)).Prepend(B(0, 1, 1, BattleOutcome.win, 9, 50)).ToList(), 2, Array.Empty<string>());
+        var through = new RunResult(1, new[] { B(1, 1, 1, BattleOutcome.win, 9, 50), B(1, 2, 1, BattleOutcome.lose, 5, 60), B(1, 2, 2, BattleOutcome.win, 5, 70) }, null, Array.Empty<string>());
+        var read = RunsCsvReader.Read(CsvReport.Runs(new[] { stuck, through }), maxTries: 3);
+
+        Assert.Equal(new int?[] { 2, null }, read.Select(r => r.StuckAtLevel));
+        Assert.Equal(1, LevelStats.Of(read, 1, 2)[1].Stuck);
+    }
+
+    [Fact]
     public void Runs_streamed_as_they_end_in_any_order_give_the_bytes_of_the_whole_file()
     {
         var runs = Enumerable.Range(0, 5).Select(r => new RunResult(r, new[] { B(r, 1, 1, BattleOutcome.lose, r, r), B(r, 1, 2, BattleOutcome.win, r + 1, 2 * r) }, null, Array.Empty<string>())).ToList();

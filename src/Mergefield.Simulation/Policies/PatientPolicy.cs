@@ -3,8 +3,9 @@ using Mergefield.Game.Board;
 namespace Mergefield.Simulation;
 
 /// <summary>
-/// A human-like mix: on about half the levels it saves for the second button as the saver does, on the others it
-/// buys e1s while it can; it merges late (only once it cannot or will not buy, or the board is full); and its hands
+/// A human-like mix: on nine levels in ten it saves for the second button as the saver does, on the tenth it buys
+/// e1s while it can (saving on only half the levels left 95 of 100 runs stuck by level 60, on three in four 8 of
+/// 30: every e1 raises every later price); it merges late (only once it cannot or will not buy, or the board is full); and its hands
 /// rest a noisy while after each action and before FIGHT (0.2-1.2 s, and 0-2 s).
 /// </summary>
 internal sealed class PatientPolicy(Random random, bool freeFighters) : IPlayerPolicy
@@ -17,7 +18,7 @@ internal sealed class PatientPolicy(Random random, bool freeFighters) : IPlayerP
         if (_level != h.Control.cur_level)
         {
             _level = h.Control.cur_level;
-            _savesThisLevel = random.NextDouble() < 0.5;
+            _savesThisLevel = random.NextDouble() < 0.9;
         }
         return ShopMoves.FollowTheHand(h)
                || (freeFighters && ShopMoves.TakeFreeFighter(h))

@@ -55,11 +55,8 @@ public sealed record Options
     public static readonly string[] Verbs = { Simulation.SimulateCommand.Name, Simulation.Tuning.TuneCommand.Name };
 
     public const string Usage =
-        "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats]\n" +
-        "       Mergefield --version | --install-desktop | --help\n" +
-        "       Mergefield --autoplay [--levels A-B] [--seed S] [--adverts none|all] [--steps-per-frame N] [--data-dir DIR]\n" +
-        "         (the simulator's bot plays the levels in the window; exit 0 once it has won level B with no error logged)\n" +
-        "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--adverts none|all] [--out DIR]\n" +
+        "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
+        "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--policy P] [--adverts KINDS] [--out DIR] [--check LIST] ...\n" +
         "         (plays the game headless with a bot; Mergefield simulate --help says more)\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield;\n" +
         "                     Windows: %LOCALAPPDATA%\\Mergefield; macOS: ~/Library/Application Support/Mergefield)\n" +

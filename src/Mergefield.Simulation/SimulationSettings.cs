@@ -57,7 +57,7 @@ public sealed record SimulationSettings
     public const long MaxLevelPlays = int.MaxValue;
 
     public const string Usage =
-        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--out DIR] [--check LIST]\n" +
+        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--levels-file FILE] [--out DIR] [--check LIST]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
         "  Each run is one player's journey on a fresh profile, battle after battle, until it has won level B (past\n" +
         "  the last level of the table, the last level repeats) or is stuck on a level; with A > 1 it plays the\n" +

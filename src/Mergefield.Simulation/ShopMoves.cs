@@ -10,6 +10,9 @@ namespace Mergefield.Simulation;
 /// </summary>
 internal static class ShopMoves
 {
+    /// <summary>What any sensible player does first: merge the lowest pair, follow the tutorial's hand, take a free fighter (when watching those adverts).</summary>
+    public static bool FirstThings(Hands h, bool freeFighters) => MergeLowestPair(h) || FollowTheHand(h) || (freeFighters && TakeFreeFighter(h));
+
     public static bool MergeLowestPair(Hands h)
     {
         Ally? target = null, held = null;

@@ -10,16 +10,10 @@ namespace Mergefield.Simulation;
 internal sealed class GreedyPolicy(bool freeFighters) : IPlayerPolicy
 {
     public bool Act(Hands h) =>
-        ShopMoves.MergeLowestPair(h)
-        || ShopMoves.FollowTheHand(h)
-        || (freeFighters && ShopMoves.TakeFreeFighter(h))
+        ShopMoves.FirstThings(h, freeFighters)
         || ShopMoves.BuyCheaperFighter(h)
         || ShopMoves.BuySecond(h, animal_type.animal) || ShopMoves.BuySecond(h, animal_type.human)
         || ShopMoves.BuyTrap(h)
         || ShopMoves.UpgradeTrap(h)
         || ShopMoves.MakeRoomForAPair(h);
-
-    public int FramesAfterAction() => 2;
-
-    public float ExtraLookSeconds() => 0;
 }

@@ -12,8 +12,8 @@ internal interface IPlayerPolicy
     bool Act(Hands hands);
 
     /// <summary>Frames the player's hands rest after an action (a bot: 2, always; a person: more, and never the same).</summary>
-    int FramesAfterAction();
+    int FramesAfterAction() => 2;
 
     /// <summary>Extra seconds the player looks at a level before pressing FIGHT, on top of the game's own settling.</summary>
-    float ExtraLookSeconds();
+    float ExtraLookSeconds() => 0;
 }

@@ -35,8 +35,4 @@ internal sealed class RandomPolicy(Random random, bool freeFighters) : IPlayerPo
         }
         return false;
     }
-
-    public int FramesAfterAction() => 2;
-
-    public float ExtraLookSeconds() => 0;
 }

@@ -12,16 +12,10 @@ namespace Mergefield.Simulation;
 internal sealed class SaverPolicy(bool freeFighters) : IPlayerPolicy
 {
     public bool Act(Hands h) =>
-        ShopMoves.MergeLowestPair(h)
-        || ShopMoves.FollowTheHand(h)
-        || (freeFighters && ShopMoves.TakeFreeFighter(h))
+        ShopMoves.FirstThings(h, freeFighters)
         || ShopMoves.BuySecond(h, animal_type.animal) || ShopMoves.BuySecond(h, animal_type.human)
         || ShopMoves.BuyTrapWhenCheaper(h)
         || (!ShopMoves.SavingForSecond(h) && ShopMoves.BuyCheaperFighter(h))
         || ShopMoves.UpgradeTrapWhenCheaper(h)
         || ShopMoves.MakeRoomForAPair(h);
-
-    public int FramesAfterAction() => 2;
-
-    public float ExtraLookSeconds() => 0;
 }

@@ -57,7 +57,10 @@ public static class SimulateCommand
         folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs, settings.TableLevels));
         folder.Write("coins-and-prices.png", temp => CoinsChart.Save(rows, temp, settings.Runs));
 
-        Report.Summary(ConsoleOn(stdout, colours: stdoutIsTerminal), result, rows);
+        var summary = ConsoleOn(stdout, colours: stdoutIsTerminal);
+        // The summary's twelve columns cut to a narrow terminal lose their figures: wrapped lines keep them.
+        summary.Profile.Width = Math.Max(summary.Profile.Width, SummaryWidth);
+        Report.Summary(summary, result, rows);
         var inv = CultureInfo.InvariantCulture;
         stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {result.JobsUsed} jobs: " +
                                             $"{result.BattlesPerSecondPerCore:0.0} battles/s per job, {result.CpuMsPerBattle:0.0} ms of CPU per battle; {result.Gc}; files in {folder.Path}"));
@@ -118,11 +121,18 @@ public static class SimulateCommand
             });
     }
 
-    private static IAnsiConsole TerminalConsole(TextWriter writer) => AnsiConsole.Create(new AnsiConsoleSettings
+    private const int SummaryWidth = 160;
+
+    private static IAnsiConsole ConsoleOn(TextWriter writer, bool colours)
     {
-        Out = new AnsiConsoleOutput(writer),
-        Ansi = AnsiSupport.Detect,
-        ColorSystem = ColorSystemSupport.Detect,
-        Interactive = InteractionSupport.Detect,
-    });
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Out = new AnsiConsoleOutput(writer),
+            Ansi = colours ? AnsiSupport.Detect : AnsiSupport.No,
+            ColorSystem = colours ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
+            Interactive = colours ? InteractionSupport.Detect : InteractionSupport.No,
+        });
+        if (!colours) console.Profile.Width = SummaryWidth;
+        return console;
+    }
 }

@@ -17,6 +17,9 @@ internal static class ManyWorldsProcess
     /// <summary>True when this process already runs that way (or was told how to run by its caller's environment).</summary>
     public static bool IsSet => Environment.GetEnvironmentVariable(Variable) is not null;
 
+    /// <summary>The verbs that play many worlds at once.</summary>
+    public static readonly string[] Verbs = { Simulation.SimulateCommand.Name, Simulation.Tuning.TuneCommand.Name };
+
     /// <summary>Runs this program again with the same arguments and the collector set, on the same console; its exit code.</summary>
     public static int Relaunch(string[] args)
     {

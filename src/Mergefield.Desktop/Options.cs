@@ -52,7 +52,10 @@ public sealed record Options
     public const int DefaultScreenshotFrames = 60;
 
     /// <summary>The words that, first on the command line, run something other than the game.</summary>
-    public static readonly string[] Verbs = { Simulation.SimulateCommand.Name, Simulation.Tuning.TuneCommand.Name };
+    public static readonly string[] Verbs =
+    {
+        Simulation.SimulateCommand.Name, Simulation.Tuning.TuneCommand.Name, Simulation.Sharding.MergeCommand.Name, Simulation.Sound.SoundReportCommand.Name,
+    };
 
     public const string Usage =
         "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
@@ -186,7 +189,7 @@ public sealed record Options
                     break;
                 // A word first on the line is a verb misspelt more often than an option without its dashes.
                 case var _ when i == 0 && !arg.StartsWith('-'):
-                    return OptionsParse.Fail($"unknown verb '{arg}' (the verbs are {string.Join(" and ", Verbs)}; options start with --)");
+                    return OptionsParse.Fail($"unknown verb '{arg}' (the verbs are {string.Join(", ", Verbs)}; options start with --)");
                 default:
                     return OptionsParse.Fail($"unknown option '{arg}'");
             }

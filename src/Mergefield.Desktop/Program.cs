@@ -11,12 +11,18 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => args.Length > 0 && Options.Verbs.Contains(args[0]) && !ManyWorldsProcess.IsSet
-        ? ManyWorldsProcess.Relaunch(args)
-        : args.Length > 0 && args[0] == SimulateCommand.Name
-        ? SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected, stdoutIsTerminal: !Console.IsOutputRedirected)
-        : args.Length > 0 && args[0] == TuneCommand.Name
-            ? TuneCommand.Run(args[1..], Console.Out, Console.Error)
+    public static int Main(string[] args)
+    {
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        // The simulator's verbs play many worlds at once: in a process of their own with the collector set for that.
+        if (args.Length > 0 && ManyWorldsProcess.Verbs.Contains(args[0]) && !ManyWorldsProcess.IsSet) return ManyWorldsProcess.Relaunch(args);
+        return (args.Length > 0 ? args[0] : "") switch
+        {
+            SimulateCommand.Name => SimulateCommand.Run(args[1..], Console.Out, Console.Error, stderrIsTerminal: !Console.IsErrorRedirected,
+                stdoutIsTerminal: !Console.IsOutputRedirected),
+            TuneCommand.Name => TuneCommand.Run(args[1..], Console.Out, Console.Error),
+            MergeCommand.Name => MergeCommand.Run(args[1..], Console.Out, Console.Error),
+            SoundReportCommand.Name => SoundReportCommand.Run(args[1..], Console.Out, Console.Error),
             // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
             _ => Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
         };

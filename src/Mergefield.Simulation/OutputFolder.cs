@@ -46,19 +46,7 @@ public sealed class OutputFolder
     public void WriteAllText(string name, string text) => Write(name, temp => File.WriteAllText(temp, text));
 
     /// <summary>Lets <paramref name="write"/> fill a temporary file, then renames it to <paramref name="name"/>.</summary>
-    public void Write(string name, Action<string> write)
-    {
-        string target = PathOf(name), temp = TempName(target);
-        try
-        {
-            write(temp);
-            File.Move(temp, target, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-    }
+    public void Write(string name, Action<string> write) => OutputFiles.Replace(PathOf(name), write);
 
     /// <summary>A file that fills as the work goes on and takes its name when complete; until then the old file stands.</summary>
     public StreamingFile Open(string name) => new(PathOf(name), TempName(PathOf(name)));

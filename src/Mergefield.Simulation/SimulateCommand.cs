@@ -13,7 +13,7 @@ public static class SimulateCommand
     private static readonly TimeSpan PlainProgressEvery = TimeSpan.FromSeconds(5);
 
     /// <summary>The files the command writes; all are checked before the first battle.</summary>
-    public static readonly string[] Files = { "levels.csv", "runs.csv", "win-rates.png", "coins-and-prices.png" };
+    public static readonly string[] Files = { "levels.csv", "runs.csv", "win-rates.png", "coins-and-prices.png", SimulationOutput.SummaryFile };
 
     /// <summary>Rough figures of the shipped table on this build machine, for the estimate printed before the work starts.</summary>
     private const double BattlesPerLevel = 1.5, CpuSecondsPerBattle = 0.024;
@@ -44,29 +44,30 @@ public static class SimulateCommand
         stderr.WriteLine(Estimate(settings));
 
         var simulator = new Simulator(settings);
+        var inv = CultureInfo.InvariantCulture;
         SimulationResult result;
+        if (settings.Shard is { } shard)
+        {
+            result = simulator.Run(s => ShowProgress(s, stderr, stderrIsTerminal));
+            var (first, end) = simulator.RunRange;
+            var manifest = new ShardManifest(ShardManifest.CurrentFormat, SweepIdentity.Of(settings), settings.Seed, settings.Runs,
+                shard.ToString(), first, end, result.Battles, result.Elapsed.TotalSeconds);
+            ShardFolder.Write(folder.Path, manifest, result.Runs);
+            stderr.WriteLine(string.Create(inv, $"shard {shard}: runs {first}-{end - 1} of {settings.Runs}, {result.Battles} battles in " +
+                                                $"{result.Elapsed.TotalSeconds:0.0} s; merge the shard folders with `Mergefield merge DIR... --out DIR`; this one is {folder.Path}"));
+            return result.Faults.Any() ? ExitFaults : ExitOk;
+        }
         using (var runsFile = folder.Open("runs.csv"))
         {
             var runs = new RunsCsvStream(runsFile.Writer);
-            result = simulator.Run(s => ShowProgress(s, settings, stderr, stderrIsTerminal), runs.Add);
+            result = simulator.Run(s => ShowProgress(s, stderr, stderrIsTerminal), runs.Add);
             runs.Finish();
             runsFile.Complete();
         }
-        var rows = LevelStats.Of(result.Runs, settings.FirstLevel, settings.LastLevel);
-        folder.WriteAllText("levels.csv", CsvReport.Levels(rows));
-        folder.Write("win-rates.png", temp => WinRateChart.Save(rows, temp, settings.Runs, settings.TableLevels));
-        folder.Write("coins-and-prices.png", temp => CoinsChart.Save(rows, temp, settings.Runs));
-
-        var summary = ConsoleOn(stdout, colours: stdoutIsTerminal);
-        // The summary's twelve columns cut to a narrow terminal lose their figures: wrapped lines keep them.
-        summary.Profile.Width = Math.Max(summary.Profile.Width, SummaryWidth);
-        Report.Summary(summary, result, rows);
-        var inv = CultureInfo.InvariantCulture;
+        var rows = SimulationOutput.Write(result, folder, stdout, stdoutIsTerminal, runsWritten: true);
         stderr.WriteLine(string.Create(inv, $"{result.Battles} battles in {result.Elapsed.TotalSeconds:0.0} s on {result.JobsUsed} jobs: " +
                                             $"{result.BattlesPerSecondPerCore:0.0} battles/s per job, {result.CpuMsPerBattle:0.0} ms of CPU per battle; {result.Gc}; files in {folder.Path}"));
-        var failed = settings.Checks.Select(c => (c.Text, Why: c.Failure(rows, result))).Where(c => c.Why is not null).ToList();
-        foreach (var (text, why) in failed) stderr.WriteLine($"Mergefield simulate: check {text} failed: {why}");
-        return result.Faults.Any() || failed.Count > 0 ? ExitFaults : ExitOk;
+        return SimulationOutput.ExitCode(result, rows, stderr, "simulate");
     }
 
     /// <summary>What the work will roughly take, from the table's average battles per level and cost of a battle.</summary>
@@ -90,10 +91,10 @@ public static class SimulateCommand
     };
 
     /// <summary>Progress in levels played (a run that ends early counts its levels left), with the battles and their rate.</summary>
-    private static void ShowProgress(Simulator sim, SimulationSettings settings, TextWriter stderr, bool terminal)
+    private static void ShowProgress(Simulator sim, TextWriter stderr, bool terminal)
     {
         var started = DateTime.UtcNow;
-        long total = settings.LevelPlays;
+        long total = sim.LevelPlays;
         string Line() => string.Create(CultureInfo.InvariantCulture,
             $"{sim.LevelsDone:#,0}/{total:#,0} levels, {sim.Battles:#,0} battles, {sim.Battles / Math.Max((DateTime.UtcNow - started).TotalSeconds, 1e-3):0} battles/s");
         if (!terminal)
@@ -106,7 +107,7 @@ public static class SimulateCommand
             }
             return;
         }
-        TerminalConsole(stderr).Progress()
+        ConsoleOn(stderr, colours: true).Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
             .Start(ctx =>
             {
@@ -116,14 +117,12 @@ public static class SimulateCommand
                     Thread.Sleep(100);
                     task.Value = sim.LevelsDone;
                     task.Description = Line();
-                } while (sim.RunsDone < settings.Runs);
+                } while (sim.RunsDone < sim.RunCount);
                 task.Value = total;
             });
     }
 
-    private const int SummaryWidth = 160;
-
-    private static IAnsiConsole ConsoleOn(TextWriter writer, bool colours)
+    internal static IAnsiConsole ConsoleOn(TextWriter writer, bool colours)
     {
         var console = AnsiConsole.Create(new AnsiConsoleSettings
         {
@@ -132,7 +131,7 @@ public static class SimulateCommand
             ColorSystem = colours ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
             Interactive = colours ? InteractionSupport.Detect : InteractionSupport.No,
         });
-        if (!colours) console.Profile.Width = SummaryWidth;
+        if (!colours) console.Profile.Width = SimulationOutput.SummaryWidth;
         return console;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mergefield.Game.Board;
 using Mergefield.Game.Content;
+using Mergefield.Simulation.Sharding;
 
 namespace Mergefield.Simulation;
 
@@ -36,6 +37,27 @@ public sealed record SimulationSettings
     /// <summary>What the exit code gates on besides faults (--check); none unless asked.</summary>
     public IReadOnlyList<Check> Checks { get; init; } = Array.Empty<Check>();
 
+    /// <summary>Plays only this share of the runs and writes a shard folder instead of the sweep's files.</summary>
+    public ShardSpec? Shard { get; init; }
+
+    /// <summary>The --levels-file the table was read from, for the options a shard's manifest records.</summary>
+    public string? LevelsFile { get; init; }
+
+    /// <summary>
+    /// The options that decide what is played, written out in full: what a shard's manifest records, and what the
+    /// merge parses back. Jobs, output folder, checks and shard only say how and where, so they are left out.
+    /// </summary>
+    public IReadOnlyList<string> PlayArguments() =>
+    [
+        "--levels", string.Create(CultureInfo.InvariantCulture, $"{FirstLevel}-{LastLevel}"),
+        "--runs", Runs.ToString(CultureInfo.InvariantCulture),
+        "--seed", Seed.ToString(CultureInfo.InvariantCulture),
+        "--policy", Policy.ToString(),
+        "--adverts", AdvertKindsText.Describe(Adverts),
+        "--advert-fill", AdvertFill.ToString("0.###", CultureInfo.InvariantCulture),
+        .. LevelsFile is null ? Array.Empty<string>() : new[] { "--levels-file", LevelsFile },
+    ];
+
     /// <summary>A run that has not won a level after this many battles is stuck there and ends.</summary>
     public int MaxTries { get; init; } = 30;
 
@@ -57,7 +79,7 @@ public sealed record SimulationSettings
     public const long MaxLevelPlays = int.MaxValue;
 
     public const string Usage =
-        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--levels-file FILE] [--out DIR] [--check LIST]\n" +
+        "Usage: Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--jobs N] [--policy P] [--adverts KINDS] [--advert-fill F] [--levels-file FILE] [--out DIR] [--check LIST] [--shard I/N]\n" +
         "  Plays the real game headless with a bot, many times over, and tells how the levels play.\n" +
         "  Each run is one player's journey on a fresh profile, battle after battle, until it has won level B (past\n" +
         "  the last level of the table, the last level repeats) or is stuck on a level; with A > 1 it plays the\n" +
@@ -75,6 +97,9 @@ public sealed record SimulationSettings
         "  --out DIR           where levels.csv, runs.csv and the charts go (default ./simulation)\n" +
         "  --check LIST        exit 1 naming each check that fails, of: " + Check.Help + "\n" +
         "                      (levels no run reached are not checked; band and interval leave out the first level)\n" +
+        "  --shard I/N         play only shard I of N (runs keep their numbers) and write a shard folder to --out;\n" +
+        "                      `Mergefield merge` combines the folders. I and N may name environment variables;\n" +
+        "                      'slurm' reads a Slurm job array's task, 'k8s/N' a Kubernetes Indexed Job's index\n" +
         "  --help              show this text\n";
 
     /// <summary>Parses the arguments after "simulate"; on failure the error says why.</summary>
@@ -94,7 +119,7 @@ public sealed record SimulationSettings
                 s = s with { Help = true };
                 continue;
             }
-            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check" or "--policy" or "--advert-fill" or "--levels-file")) return Fail($"unknown option '{args[i]}'");
+            if (name is not ("--levels" or "--runs" or "--seed" or "--jobs" or "--adverts" or "--out" or "--check" or "--policy" or "--advert-fill" or "--levels-file" or "--shard")) return Fail($"unknown option '{args[i]}'");
             if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else return Fail($"{name} needs a value");
@@ -135,12 +160,17 @@ public sealed record SimulationSettings
                 case "--levels-file":
                     try
                     {
-                        s = s with { LevelTable = GameTables.LoadLevels(Path.GetFileName(value), File.ReadAllText(value)) };
+                        s = s with { LevelTable = GameTables.LoadLevels(Path.GetFileName(value), File.ReadAllText(value)), LevelsFile = value };
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
                     {
                         return Fail($"--levels-file cannot be played: {e.Message}");
                     }
+                    break;
+                case "--shard":
+                    var (shard, shardError) = ShardSpec.Parse(value, environment ?? Environment.GetEnvironmentVariable);
+                    if (shard is null) return Fail(shardError!);
+                    s = s with { Shard = shard };
                     break;
                 case "--policy":
                     var (mix, policyError) = PlayerPolicies.Parse(value);

@@ -14,6 +14,10 @@ public sealed class Simulator(SimulationSettings settings)
     public (int First, int End) RunRange { get; } = settings.Shard?.RunsOf(settings.Runs) ?? (0, settings.Runs);
 
     public int RunCount => RunRange.End - RunRange.First;
+
+    /// <summary>Levels this process plays in all (its runs' share of <see cref="SimulationSettings.LevelPlays"/>).</summary>
+    public long LevelPlays => (long)RunCount * settings.LevelCount;
+
     public int Battles => Volatile.Read(ref _battles);
 
     /// <summary>Levels played to their end so far, of <see cref="SimulationSettings.LevelPlays"/>: a run that ends early counts its levels left as done.</summary>
@@ -27,16 +31,17 @@ public sealed class Simulator(SimulationSettings settings)
         var clock = Stopwatch.StartNew();
         var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         var gcAtStart = GcFigures.Now();
-        var results = new RunResult[settings.Runs];
-        RunScheduler.Play(settings.Runs, settings.Jobs,
-            run => new PlayerRun(run, settings, b =>
+        var (first, _) = RunRange;
+        var results = new RunResult[RunCount];
+        RunScheduler.Play(RunCount, settings.Jobs,
+            i => new PlayerRun(first + i, settings, b =>
             {
                 Interlocked.Increment(ref _battles);
                 if (b.Outcome == BattleOutcome.win) Interlocked.Increment(ref _levelsDone);
             }),
-            (run, player) =>
+            (i, player) =>
             {
-                var result = results[run] = player.Result;
+                var result = results[i] = player.Result;
                 int won = result.Battles.Count(b => b.Outcome == BattleOutcome.win);
                 Interlocked.Add(ref _levelsDone, settings.LevelCount - won);
                 runEnded?.Invoke(result);
@@ -49,14 +54,14 @@ public sealed class Simulator(SimulationSettings settings)
 
 /// <param name="Cpu">The whole process's processor time while the runs played (the jobs, the collector and the progress).</param>
 /// <param name="Gc">The collections of the whole process while the runs played.</param>
-public sealed record SimulationResult(SimulationSettings Settings, IReadOnlyList<RunResult> Runs, TimeSpan Elapsed, TimeSpan Cpu, GcFigures Gc)
+public sealed record SimulationResult(SimulationSettings Settings, IReadOnlyList<RunResult> Runs, TimeSpan Elapsed, TimeSpan Cpu = default, GcFigures Gc = default)
 {
     public int Battles => Runs.Sum(r => r.Battles.Count);
     public int Undecided => Runs.Sum(r => r.Battles.Count(b => b.Outcome == BattleOutcome.undecided));
     public IEnumerable<string> Faults => Runs.SelectMany(r => r.Faults);
     public IEnumerable<RunResult> Stuck => Runs.Where(r => r.StuckAtLevel is not null);
 
-    public int JobsUsed => Math.Min(Settings.Jobs, Math.Max(Settings.Runs, 1));
+    public int JobsUsed => Math.Min(Settings.Jobs, Math.Max(Runs.Count, 1));
 
     /// <summary>Battles per second of wall time per job thread.</summary>
     public double BattlesPerSecondPerCore => Battles / Math.Max(Elapsed.TotalSeconds, 1e-9) / JobsUsed;

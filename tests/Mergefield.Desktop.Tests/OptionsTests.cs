@@ -83,7 +83,7 @@ public class OptionsTests
     [InlineData(new[] { "--window-size", "200x300" }, "below the smallest window, 360x540")]
     [InlineData(new[] { "--window-size", "1280x500" }, "below the smallest window")]
     [InlineData(new[] { "game.sav" }, "unknown verb 'game.sav'")]
-    [InlineData(new[] { "simulte", "--runs", "5" }, "unknown verb 'simulte' (the verbs are simulate and tune-levels")]
+    [InlineData(new[] { "simulte", "--runs", "5" }, "unknown verb 'simulte' (the verbs are simulate, tune-levels, merge, sound-report")]
     [InlineData(new[] { "--stats", "simulate" }, "unknown option 'simulate'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "abc" }, "integer")]

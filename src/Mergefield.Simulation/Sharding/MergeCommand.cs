@@ -60,9 +60,12 @@ public static class MergeCommand
         var runs = shards.OrderBy(s => s.Manifest.FirstRun).SelectMany(s => s.Runs).ToList();
         var elapsed = TimeSpan.FromSeconds(shards.Sum(s => s.Manifest.ElapsedSeconds));
         var result = new SimulationResult(settings, runs, elapsed);
+        var folder = OutputFolder.Prepare(outDir, SimulateCommand.Files, out var folderError);
+        if (folder is null) return Refuse(stderr, folderError!);
+        List<LevelStats> rows;
         try
         {
-            SimulationOutput.Write(result, Path.GetFullPath(outDir), stdout);
+            rows = SimulationOutput.Write(result, folder, stdout);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,7 +73,7 @@ public static class MergeCommand
         }
         stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{shards.Count} shards, {result.Battles} battles ({elapsed.TotalSeconds:0.0} s of shard time) merged into {Path.GetFullPath(outDir)}"));
-        return result.Faults.Any() ? ExitFaults : ExitOk;
+        return SimulationOutput.ExitCode(result, rows, stderr, Name);
     }
 
     /// <summary>Why the shards cannot make one sweep (another sweep's shard, a gap, an overlap), or null.</summary>

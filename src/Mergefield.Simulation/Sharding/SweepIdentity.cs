@@ -15,7 +15,8 @@ public sealed record SweepIdentity(string Program, string Commit, string LevelTa
     public static SweepIdentity Of(SimulationSettings settings)
     {
         var (version, commit) = ProgramVersion();
-        return new SweepIdentity(version, commit, Sha256(GameTables.TableText(GameTables.LevelsFile)),
+        string levels = settings.LevelTable is { } table ? Tuning.LevelTuner.Write(table) : GameTables.TableText(GameTables.LevelsFile);
+        return new SweepIdentity(version, commit, Sha256(levels),
             Sha256(GameTables.TableText(GameTables.StatsFile)), settings.PlayArguments());
     }
 

@@ -41,7 +41,7 @@ internal static class GameSpriteNames
             }
 
         where = $"the bot's play of levels 1-{botLevels} with adverts";
-        var run = new PlayerRun(0, new SimulationSettings { FirstLevel = 1, LastLevel = botLevels, Runs = 1, Jobs = 1, Adverts = true }).Play();
+        var run = new PlayerRun(0, new SimulationSettings { FirstLevel = 1, LastLevel = botLevels, Runs = 1, Jobs = 1, Adverts = AdvertKinds.all }).Play();
         Assert.Empty(run.Faults);
         return names;
     }

@@ -4,7 +4,7 @@ using Spectre.Console;
 
 namespace Mergefield.Simulation;
 
-/// <summary>`Mergefield simulate ...`: plays the runs, writes levels.csv, runs.csv and win-rates.png, prints the summary.</summary>
+/// <summary>`Mergefield simulate ...`: plays the runs, writes levels.csv, runs.csv, the charts and the summary (or a shard folder), prints the summary.</summary>
 public static class SimulateCommand
 {
     public const string Name = "simulate";
@@ -41,9 +41,9 @@ public static class SimulateCommand
             stderr.WriteLine($"Mergefield simulate: {folderError}");
             return ExitUsage;
         }
-        stderr.WriteLine(Estimate(settings));
-
         var simulator = new Simulator(settings);
+        stderr.WriteLine(Estimate(settings, simulator.RunCount));
+
         var inv = CultureInfo.InvariantCulture;
         SimulationResult result;
         if (settings.Shard is { } shard)
@@ -71,15 +71,16 @@ public static class SimulateCommand
     }
 
     /// <summary>What the work will roughly take, from the table's average battles per level and cost of a battle.</summary>
-    public static string Estimate(SimulationSettings s)
+    /// <param name="runs">The runs this process plays (a shard's share, or all).</param>
+    public static string Estimate(SimulationSettings s, int runs)
     {
-        double battles = (s.LevelPlays + s.LeadInPlays) * BattlesPerLevel, cpu = battles * CpuSecondsPerBattle;
-        int jobs = Math.Max(1, Math.Min(Math.Min(s.Jobs, s.Runs), Environment.ProcessorCount));
+        double battles = (double)runs * (s.LastLevel) * BattlesPerLevel, cpu = battles * CpuSecondsPerBattle;
+        int jobs = Math.Max(1, Math.Min(Math.Min(s.Jobs, runs), Environment.ProcessorCount));
         // A run is played a level at a time on one job, so no job count makes the work shorter than one run.
         double wall = Math.Max(cpu / jobs, s.LastLevel * BattlesPerLevel * CpuSecondsPerBattle);
         string leadIn = s.FirstLevel > 1 ? string.Create(CultureInfo.InvariantCulture, $" (after levels 1-{s.FirstLevel - 1}, played to get there)") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"simulate: {s.Runs:#,0} runs x {s.LevelCount:#,0} levels{leadIn}, about {battles:#,0} battles: roughly {Duration(cpu)} of one core, {Duration(wall)} on {jobs} jobs");
+            $"simulate: {runs:#,0} runs x {s.LevelCount:#,0} levels{leadIn}, about {battles:#,0} battles: roughly {Duration(cpu)} of one core, {Duration(wall)} on {jobs} jobs");
     }
 
     private static string Duration(double seconds) => seconds switch

@@ -47,7 +47,7 @@ public sealed class CommandTests : IDisposable
     public void The_work_is_estimated_before_it_starts()
     {
         var s = SimulationSettings.Parse(new[] { "--levels", "1-99999", "--jobs", "4" }).Settings!;
-        Assert.Equal("simulate: 20 runs x 99,999 levels, about 2,999,970 battles: roughly 20 h of one core, 5 h on 4 jobs", SimulateCommand.Estimate(s));
+        Assert.Equal("simulate: 20 runs x 99,999 levels, about 2,999,970 battles: roughly 20 h of one core, 5 h on 4 jobs", SimulateCommand.Estimate(s, s.Runs));
     }
 
     /// <summary>A folder that cannot take the files is found before the first battle: the work here would take hours.</summary>

@@ -43,7 +43,7 @@ internal static class Autoplay
                     bot.Shop();
                     long before = bot.Coins;
                     string team = prefs.GetString("current_team");
-                    var (outcome, seconds) = bot.Fight();
+                    var (outcome, seconds, _, _) = bot.Fight();
                     if (outcome == BattleOutcome.undecided) return Fail(log, level, $"the battle was not decided within {BotPlayer.BattleBoundSeconds} s");
                     bot.TakeResult();
                     var record = new BattleRecord(0, level, attempt, outcome, seconds, before, bot.Coins, team);

@@ -5,9 +5,10 @@ using Mergefield.Game.Meta;
 namespace Mergefield.Simulation;
 
 /// <summary>
-/// The bot at one level of the game, with its hands on the screen: it deals with the popups that open, shops with
-/// <see cref="ShopPolicy"/>, presses FIGHT, sits through the battle (taking a reinforcement when watching adverts),
-/// takes the result popup's reward and presses Next. The same bot plays headless and in the window.
+/// The bot at one level of the game, with its hands on the screen: it deals with the popups that open, shops by its
+/// <see cref="IPlayerPolicy"/>, presses FIGHT, sits through the battle (taking a reinforcement when watching those
+/// adverts), takes the result popup's reward and presses Next. The same bot plays headless and in the window. Each
+/// move of the balance is put down in its <see cref="CoinLedger"/> to what caused it.
 /// </summary>
 public sealed class BotPlayer
 {
@@ -24,13 +25,48 @@ public sealed class BotPlayer
     private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 60, PopupBoundFrames = 60 * 30;
 
     private readonly Hands _hands;
-    private readonly bool _adverts;
+    private readonly AdvertKinds _adverts;
+    private readonly IPlayerPolicy _policy;
+    private readonly CoinLedger _ledger;
     private readonly List<Popup> _popups = new();
+    private CoinSource _paying = CoinSource.battle;
 
-    public BotPlayer(IPlaySeat seat, bool adverts, long lastBattleCoins = 0)
+    /// <summary>The saver, watching every advert or none (the window's autoplay).</summary>
+    public BotPlayer(IPlaySeat seat, bool adverts) : this(seat, adverts ? AdvertKinds.all : AdvertKinds.none, new SaverPolicy(adverts)) { }
+
+    internal BotPlayer(IPlaySeat seat, AdvertKinds adverts, IPlayerPolicy policy, long lastBattleCoins = 0, CoinLedger? ledger = null)
     {
         _hands = new Hands(seat) { LastBattleCoins = lastBattleCoins };
         _adverts = adverts;
+        _policy = policy;
+        _ledger = ledger ?? new CoinLedger();
+    }
+
+    private bool Watches(AdvertKinds kind) => (_adverts & kind) != 0;
+
+    internal UIController Ui => _hands.Ui;
+
+    /// <summary>The price on the cheaper second (e4/e7) button last seen in this battle's shop; null while none was shown. Taking it clears it.</summary>
+    internal long? TakeSecondOffer()
+    {
+        var offered = _secondOffered;
+        _secondOffered = null;
+        return offered;
+    }
+
+    private long? _secondOffered;
+
+    private void NoteSecondOffer()
+    {
+        var c = _hands.Control;
+        long? second = null;
+        foreach (var (shown, seven, price) in new[] { (c.buy_animal2, c.i_animal7, c.price_animal), (c.buy_human2, c.i_human7, c.price_human) })
+            if (Hands.Shown(shown))
+            {
+                long p = ShopPrices.Times(price, Hands.Shown(seven) ? c.bonus_price7 : c.bonus_price4);
+                second = second is { } s ? Math.Min(s, p) : p;
+            }
+        if (second is not null) _secondOffered = second;
     }
 
     /// <summary>What the last battle paid (its coins and any bonus), which the bot saves against.</summary>
@@ -56,19 +92,38 @@ public sealed class BotPlayer
     public void Shop()
     {
         var h = _hands;
+        float look = LookSeconds(h.Control.cur_level) + _policy.ExtraLookSeconds();
         for (long start = h.Steps; h.Steps - start < ShopBoundFrames;)
         {
             if (!CloseOpenPopups())
             {
                 h.Step();
+                _ledger.Account(h.Coins, _paying);
                 continue;
             }
-            if (ShopPolicy.Act(h, _adverts))
+            _ledger.Account(h.Coins, _paying);
+            if (Watches(AdvertKinds.addcoin) && Hands.Shown(h.World.Scenes.Find("btn_add_coin")) && h.FirstTimeThisLevel("btn_add_coin"))
             {
-                h.StepFrames(2);
+                h.WatchAdvert("btn_add_coin");
+                _ledger.Account(h.Coins, CoinSource.addcoin);
                 continue;
             }
-            if (h.Control.life_time >= LookSeconds(h.Control.cur_level) && h.Press("btn_start") && h.Control.ally_hp > 0) return;
+            NoteSecondOffer();
+            var (traps, trapLevels) = (h.Control.currentTrap.levels.Count, h.Control.currentTrap.levels.Sum());
+            if (_policy.Act(h))
+            {
+                var bought = h.Control.currentTrap.levels.Count > traps ? Purchase.trap
+                    : h.Control.currentTrap.levels.Sum() > trapLevels ? Purchase.upgrade : Purchase.fighter;
+                _ledger.Account(h.Coins, _paying, bought);
+                h.StepFrames(_policy.FramesAfterAction());
+                continue;
+            }
+            if (h.Control.life_time >= look && h.Press("btn_start") && h.Control.ally_hp > 0)
+            {
+                _ledger.Account(h.Coins, _paying);
+                _paying = CoinSource.battle;
+                return;
+            }
             h.Step();
         }
         var t = h.Control.tutorial;
@@ -78,21 +133,23 @@ public sealed class BotPlayer
     }
 
     /// <summary>Steps the battle until it is decided or the bound is reached; the seconds are those of play.</summary>
-    public (BattleOutcome, float) Fight()
+    public (BattleOutcome Outcome, float Seconds, long AllyHealth, long EnemyHealth) Fight()
     {
         var h = _hands;
         var control = h.Control;
         long start = h.Steps, bound = (long)(BattleBoundSeconds / Frame);
-        bool reinforced = !_adverts;
+        bool reinforced = !Watches(AdvertKinds.reinforce);
+        long allyHealth = 0, enemyHealth = 0;
         while (h.Steps - start < bound)
         {
             h.Step();
+            if (h.Steps - start == 1) (allyHealth, enemyHealth) = (control.ally_hp, control.enemy_hp);
             // When watching adverts, one reinforcement a battle, as soon as its button shows.
             if (!reinforced) reinforced = h.Press("btn_ally_in_battle");
             if (control.winstatus != winstatus.none)
-                return (control.winstatus == winstatus.win ? BattleOutcome.win : BattleOutcome.lose, (h.Steps - start) * Frame);
+                return (control.winstatus == winstatus.win ? BattleOutcome.win : BattleOutcome.lose, (h.Steps - start) * Frame, allyHealth, enemyHealth);
         }
-        return (BattleOutcome.undecided, BattleBoundSeconds);
+        return (BattleOutcome.undecided, BattleBoundSeconds, allyHealth, enemyHealth);
     }
 
     /// <summary>Waits for the result popup, takes the bonus when watching adverts, presses Next and waits for the next level.</summary>
@@ -102,8 +159,12 @@ public sealed class BotPlayer
         var control = h.Control;
         var popup = (WinPopup)h.Ui.WinPopup!;
         h.StepUntil(() => popup.GameObject.ActiveSelf && popup.main.LocalScale.X >= 1f, PopupBoundFrames, "the result popup");
-        if (_adverts && h.WatchAdvert(popup.Transform.Find("btn_bonus_coin")?.GameObject))
+        _ledger.Account(h.Coins, CoinSource.battle);
+        if (Watches(AdvertKinds.bonus) && h.WatchAdvert(popup.Transform.Find("btn_bonus_coin")?.GameObject))
+        {
             for (int i = 0; i < PopupBoundFrames && !popup.got_bonus; i++) h.Step(); // a failed advert leaves the plain reward
+            _ledger.Account(h.Coins, CoinSource.bonus);
+        }
         // A popup opened over the result (the rating's) is closed first: it covers Next.
         h.StepUntil(() => CloseOpenPopups() && (h.Press(popup, "btn_next") || h.Press(popup, "btn_next_lose_lv3")), PopupBoundFrames,
             $"Next pressed (open: {string.Join(", ", OpenPopups().Select(p => p.GetType().Name))})");
@@ -122,14 +183,16 @@ public sealed class BotPlayer
         {
             if (popup is DailyReward daily)
             {
-                if (!daily.claimed && !(_adverts && h.WatchAdvert(daily.Transform.Find("btn_claimx2")?.GameObject))) h.Press(daily, "btn_claim");
+                _paying = CoinSource.daily;
+                if (!daily.claimed && !(Watches(AdvertKinds.daily) && h.WatchAdvert(daily.Transform.Find("btn_claimx2")?.GameObject))) h.Press(daily, "btn_claim");
                 return false;
             }
             // A popup still growing in is not pressed yet.
             if (popup.main.LocalScale.X < 1f) return false;
-            if (_adverts && popup is NewLevelPopup evolved)
+            if (Watches(AdvertKinds.evolution) && popup is NewLevelPopup evolved)
             {
                 if (evolved.coin_add_video == 0) return false; // the offer shows half a second after opening
+                _paying = CoinSource.evolution;
                 h.WatchAdvert(evolved.Transform.Find("btn_ad")?.GameObject);
             }
             h.Press(popup, "btn_close");

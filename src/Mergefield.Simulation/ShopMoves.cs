@@ -6,7 +6,7 @@ namespace Mergefield.Simulation;
 /// <summary>
 /// The moves a player makes between battles, one action each (the caller steps a few frames after each), shared by
 /// every <see cref="IPlayerPolicy"/>: a policy is the order it tries them in and when it holds back. Each move is
-/// false when it does not apply; it acts through the game's own operations, only where the screen offers them.
+/// false when it does not apply; it acts through the hands, only where the screen offers it.
 /// </summary>
 internal static class ShopMoves
 {
@@ -81,28 +81,22 @@ internal static class ShopMoves
     public static bool BuyFighter(Hands h, animal_type kind)
     {
         var c = h.Control;
-        if (h.BoardFull || !Hands.Shown(kind == animal_type.animal ? c.buy_animal : c.buy_human)) return false;
-        if (kind == animal_type.animal) c.BuyAnimal();
-        else c.BuyBow();
-        return true;
+        return !h.BoardFull && Hands.Shown(kind == animal_type.animal ? c.buy_animal : c.buy_human) && h.Press(kind == animal_type.animal ? c.buy_animal : c.buy_human);
     }
 
     /// <summary>A trap whenever the balance covers one and a slot is free, whatever a fighter costs.</summary>
     public static bool BuyTrap(Hands h)
     {
         var c = h.Control;
-        if (c.currentTrap.levels.Count >= c.traps.Count || h.Coins < c.trap_price) return false;
-        c.BuyTrap();
-        return true;
+        return c.currentTrap.levels.Count < c.traps.Count && h.Coins >= c.trap_price && h.Press("btn_buy_trap");
     }
 
     /// <summary>A trap upgrade whenever the balance covers it.</summary>
     public static bool UpgradeTrap(Hands h)
     {
         var c = h.Control;
-        if (c.currentTrap.levels.Count == 0 || LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) < 0 || h.Coins < c.trap_upgrade_pirce) return false;
-        c.UpgradeTrap();
-        return true;
+        return c.currentTrap.levels.Count > 0 && LevelControl.ChooseTrapToUpgrade(c.currentTrap.levels) >= 0 && h.Coins >= c.trap_upgrade_pirce
+               && h.Press("btn_upgrade_trap");
     }
 
     public static bool UpgradeTrapWhenCheaper(Hands h)

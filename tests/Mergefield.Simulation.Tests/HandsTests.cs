@@ -113,7 +113,7 @@ public sealed class HandsTests
 
         for (int i = 0; i < 20; i++)
         {
-            ShopPolicy.Act(hands, adverts: false);
+            new SaverPolicy(freeFighters: false).Act(hands);
             hands.StepFrames(2);
         }
         Assert.Empty(hands.Control.currentTrap.levels);

@@ -93,7 +93,9 @@ public sealed class BotPlayer
     {
         var h = _hands;
         float look = LookSeconds(h.Control.cur_level) + _policy.ExtraLookSeconds();
-        for (long start = h.Steps; h.Steps - start < ShopBoundFrames;)
+        // The bound is on the shop's own frames: a player's rests between actions are its own time, not a stuck shop's.
+        long rested = 0;
+        for (long start = h.Steps; h.Steps - start - rested < ShopBoundFrames;)
         {
             if (!CloseOpenPopups())
             {
@@ -115,7 +117,9 @@ public sealed class BotPlayer
                 var bought = h.Control.currentTrap.levels.Count > traps ? Purchase.trap
                     : h.Control.currentTrap.levels.Sum() > trapLevels ? Purchase.upgrade : Purchase.fighter;
                 _ledger.Account(h.Coins, _paying, bought);
-                h.StepFrames(_policy.FramesAfterAction());
+                int rest = _policy.FramesAfterAction();
+                h.StepFrames(rest);
+                rested += Math.Max(0, rest - 2);
                 continue;
             }
             if (h.Control.life_time >= look && h.Press("btn_start") && h.Control.ally_hp > 0)

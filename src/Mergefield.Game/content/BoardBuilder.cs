@@ -66,6 +66,7 @@ public static class BoardBuilder
             b.Part("tile", cell.Transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
                 new Vector3(0, TileTop - 0.03f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
             cell.AddComponent(new BoxCollider { Size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), IsTrigger = true });
+            cell.AddComponent<CellPress>();
             var sprite = cell.AddComponent<SpriteRenderer>();
             sprite.SpriteName = "cell";
             sprite.Size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);

@@ -54,6 +54,9 @@ public static class Palette
     public static readonly Color Stone = Color.Hex("#8D8D93");
     public static readonly Color AllyHp = Color.Hex("#4CE05A");
     public static readonly Color EnemyHp = Color.Hex("#FF4B3E");
+    /// <summary>The two sides' own colours: the ring every fighter stands on, the grade badges.</summary>
+    public static readonly Color AllySide = Color.Hex("#2F6FE0");
+    public static readonly Color EnemySide = Color.Hex("#D9302B");
     public static readonly Color BarBack = Color.Hex("#1E1E28E0");
 
     public static Color Hsv(float h, float s, float v)

@@ -58,7 +58,8 @@ public sealed class BotPlayer
         var h = _hands;
         for (long start = h.Steps; h.Steps - start < ShopBoundFrames;)
         {
-            if (!CloseOpenPopups())
+            // A player watches a merge before the next move.
+            if (h.Control.MergeBeatPlaying || !CloseOpenPopups())
             {
                 h.Step();
                 continue;

@@ -48,6 +48,17 @@ internal static class SpritePainters
         return c;
     }
 
+    /// <summary>A cell that would send the held fighter back: the cell's look with a bold cross through it.</summary>
+    public static Vector4 CellRefused(Vector2 p, float px)
+    {
+        var c = Cell(p, px);
+        float arm = 0.42f;
+        float d = MathF.Min(Sdf.Segment(p, new Vector2(-arm, -arm), new Vector2(arm, arm), 0.11f),
+                            Sdf.Segment(p, new Vector2(-arm, arm), new Vector2(arm, -arm), 0.11f));
+        Sdf.Over(ref c, White, Sdf.Cover(d, px));
+        return c;
+    }
+
     public static Vector4 Glow(Vector2 p, float px)
     {
         float r = p.Length();

@@ -27,6 +27,8 @@ public sealed partial class LevelControl
             Notice("Drop an ally", false);
             return;
         }
+        // The half second of a merge is the player's to watch; its new grade's popup would open over the fight.
+        if (MergeBeatPlaying) return;
         grid.EndDrag();
         battleStarted = true;
         SoundControl.Play(static s => s.fight);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
 using Mergefield.Game.Combat;
 using Mergefield.Game.Meta;
 
@@ -137,6 +138,13 @@ public sealed partial class LevelControl
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
         if (battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
+        else if (battleStarted && winstatus == winstatus.none)
+        {
+            // A reinforcement fights from its first frame: the side's bar counts it as the side's own.
+            ally_hp += ally.hp;
+            current_ally_hp += ally.hp;
+            img_ally_hp.TweenFill(SideFill(current_ally_hp, ally_hp), 0.2f).Release();
+        }
     }
 
     public void AddEnemy(Enemy enemy) => enemies.Add(enemy);

@@ -90,7 +90,7 @@ public sealed class Ally : Fighter
     private protected override int FoesLeft() => LevelControl.instance?.enemies.Count ?? 0;
     private protected override Fighter? FoeOn(GameObject other) => other.CompareTag(FoeTag) ? other.GetComponent<Enemy>() : null;
     private protected override void Register() => LevelControl.instance?.AddAlly(this);
-    private protected override void ReportHit(int damage) => LevelControl.instance?.UpdateAllyHp(damage);
+    private protected override void ReportHit(int damage, int taken) => LevelControl.instance?.UpdateAllyHp(taken);
     private protected override void LeaveSide() => LevelControl.instance?.RemoveAlly(this, true);
     private protected override bool TellsControllerFirst => true;
     private protected override float FreezeBeforeClipEnd => 0f;

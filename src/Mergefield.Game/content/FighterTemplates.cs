@@ -46,6 +46,7 @@ public static class FighterTemplates
         if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
         else FighterModels.BuildHuman(world, model, grade, ally, longHand);
         if (longHand) AddLongHand(world, body);
+        SideRing(world, body, FighterModels.LookSize(grade), ally);
 
         // Pick collider first (presses on the board, around the model as it stands there), body collider second
         // (contacts in battle).
@@ -153,6 +154,24 @@ public static class FighterTemplates
         return view;
     }
 
+    /// <summary>The side's ring on the ground under the fighter, the one thing no grade of the other side has.</summary>
+    private static void SideRing(World world, Transform body, float s, bool ally)
+    {
+        var colour = ally ? Palette.AllySide : Palette.EnemySide;
+        var disc = new GameObject(world, "side_disc", body);
+        disc.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        var under = disc.AddComponent<SpriteRenderer>();
+        under.SpriteName = "circle";
+        under.Size = new Vector2(1.45f * s);
+        under.Color = colour.WithAlpha(0.28f);
+        var ring = new GameObject(world, "side_ring", body);
+        ring.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
+        var edge = ring.AddComponent<SpriteRenderer>();
+        edge.SpriteName = "ring";
+        edge.Size = new Vector2(1.6f * s);
+        edge.Color = colour;
+    }
+
     private static GameObject Grave(World world, Transform root, float s)
     {
         var b = new ModelBuilder(world);
@@ -257,8 +276,8 @@ public static class FighterTemplates
         canvas.Transform.LocalPosition = new Vector3(0, 1.8f * s, 0);
         for (int i = 0; i < texts.Length; i++)
         {
-            var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
-            var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
+            var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 46, Color.Hex("#3A2A00"), new Vector2(240, 80));
+            var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 46, Palette.Gold, new Vector2(240, 80));
             front.RectTransform.AnchoredPosition = new Vector2(-3, 3);
             // Hits write these from a buffer: make it now, not at the first hit.
             shadow.SetText(shadow.Content);

@@ -62,6 +62,7 @@ public partial class WinPopup
         }
 
         coin = (long)(x10Coin * (float)battleCoins);
+        bonusrw?.ShowFactors(x10Coin);
         string shown = "+" + Utils.GetNumberAroundString(battleCoins);
         foreach (var t in txt_coin_levels) t.Content = shown;
 

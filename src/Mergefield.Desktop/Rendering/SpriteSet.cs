@@ -53,6 +53,11 @@ internal static class SpriteSet
         Picture("check", SpritePainters.Check),
         Picture("play", SpritePainters.Play),
         Picture("shield", SpritePainters.Shield),
+        Picture("gear", SpritePainters.Gear),
+        Picture("speaker", SpritePainters.Speaker),
+        Picture("note", SpritePainters.Note),
+        Picture("phone_buzz", SpritePainters.PhoneBuzz),
+        Picture("book", SpritePainters.Book),
     ];
 
     private static readonly FrozenDictionary<string, Sprite> ByName = Index(All);

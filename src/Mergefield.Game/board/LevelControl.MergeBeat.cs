@@ -11,7 +11,7 @@ namespace Mergefield.Game.Board;
 // new fighter pops up from nothing, and only then does a new grade's popup open.
 public sealed partial class LevelControl
 {
-    public const float MergeSpreadSeconds = 0.08f, MergeFlySeconds = 0.12f, MergePopSeconds = 0.28f;
+    public const float MergeSpreadSeconds = 0.06f, MergeFlySeconds = 0.09f, MergePopSeconds = 0.28f;
 
     /// <summary>How far to each side of their cell two merging fighters spring before they fly into each other.</summary>
     public const float MergeSpread = 0.55f;

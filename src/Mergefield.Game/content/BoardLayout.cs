@@ -24,7 +24,7 @@ public static class BoardLayout
     /// Where a fighter's model stands over its cell's centre on the board: a little toward the camera, so that the
     /// standing model, seen from above and behind, fills the middle of its cell.
     /// </summary>
-    public static readonly Vector3 FighterInCell = new(0f, 0f, -0.45f);
+    public static readonly Vector3 FighterInCell = new(0f, 0f, -0.5f);
 
     /// <summary>Where an ally's grade badge lies over its cell's centre on the board: in the cell's near left corner.</summary>
     public static readonly Vector3 BadgeInCell = new(-0.82f, 0.05f, -0.62f);

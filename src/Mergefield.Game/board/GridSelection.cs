@@ -65,8 +65,9 @@ public sealed class GridSelection : Behaviour
         if (Component.Alive(held) && World.Physics.Raycast(ray, RayLength, ground_layer, out var groundHit) && groundHit.Collider is not null)
         {
             World.Tweens.Kill(held!.Transform);
-            // Lifted toward the camera along the pointer's line, so it shows under the finger in front of the fighter it is over.
-            held.Transform.Position = groundHit.Point - ray.Direction * HeldLift;
+            // Lifted toward the camera along the pointer's line, so it shows under the finger in front of the fighter it is
+            // over; its model, not its root, stands on that line.
+            held.Transform.Position = groundHit.Point - ray.Direction * HeldLift - held.board_offset;
         }
 
         if (World.Physics.Raycast(ray, RayLength, grid_layer, out var hit))

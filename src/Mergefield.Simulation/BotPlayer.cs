@@ -21,7 +21,9 @@ public sealed class BotPlayer
     private static float LookSeconds(int level) => level <= 2 ? 2.1f : 0.6f;
 
     private const float Frame = HeadlessHost.FrameSeconds;
-    private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 60, PopupBoundFrames = 60 * 30;
+    // The shop's bound catches a bot that cannot get to FIGHT, not a slow one: in the window each advert plays out
+    // its countdown and each merge its half-second beat, so a rich board with every advert can shop for over a minute.
+    private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 180, PopupBoundFrames = 60 * 30;
 
     private readonly Hands _hands;
     private readonly bool _adverts;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mergefield.Engine.Scenes;
 
@@ -355,8 +354,7 @@ public sealed partial class PhysicsWorld
         int version = go.ComponentsVersion;
         foreach (int i in CollectionsMarshal.AsSpan(listeners))
         {
-            var b = Unsafe.As<Behaviour>(comps[i]);
-            if ((b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             Call(b, kind, self, other, point);
             if (go.ComponentsVersion != version)
             {
@@ -374,7 +372,7 @@ public sealed partial class PhysicsWorld
         for (int i = start; i < count && i < comps.Count; i++)
         {
             // One that does not override the callback would run the empty base method: it is skipped.
-            if (comps[i].AsBehaviour is not { } b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             Call(b, kind, self, other, point);
         }
     }

@@ -65,7 +65,7 @@ public sealed class GameObject
         var listeners = _contactListeners ??= new List<int>();
         listeners.Clear();
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i].AsBehaviour is { } b && (b.Hooks & Scenes.BehaviourHooks.Hook.Contacts) != 0) listeners.Add(i);
+            if (_components[i] is Behaviour b && (b.Hooks & Scenes.BehaviourHooks.Hook.Contacts) != 0) listeners.Add(i);
     }
 
     public bool CompareTag(string t) => Tag == t;

@@ -79,7 +79,7 @@ public sealed class Lifecycle
     internal void ComponentAdded(Component c)
     {
         c.NoteRaycastInput();
-        if (c.AsBehaviour is { } b) Register(b);
+        if (c is Behaviour b) Register(b);
         c.OnAttachedToWorld();
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
@@ -107,7 +107,7 @@ public sealed class Lifecycle
 
     private void Activate(Component c)
     {
-        if (c.AsBehaviour is not { } b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (c is not Behaviour b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
         if (!b.Awoken)
         {
             b.Awoken = true;
@@ -178,7 +178,7 @@ public sealed class Lifecycle
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i].AsBehaviour is not { } b || b.Destroyed) continue;
+            if (comps[i] is not Behaviour b || b.Destroyed) continue;
             if (active)
             {
                 Wake(b);
@@ -409,7 +409,7 @@ public sealed class Lifecycle
     private void RemoveComponent(Component c, bool removeEntry)
     {
         if (c.Destroyed) return;
-        if (c.AsBehaviour is { } b)
+        if (c is Behaviour b)
         {
             _world.Routines.StopAll(b);
             if (b.EnabledNotified)

@@ -8,7 +8,6 @@ public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
 
-    protected Graphic() => IsGraphic = true;
 
     public Color Color = Color.White;
 

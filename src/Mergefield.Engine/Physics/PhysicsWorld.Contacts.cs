@@ -33,8 +33,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of pairs touching after the last step.</summary>
     public int ContactCount => _pairs.Count;
 
-    internal void Register(Rigidbody body) => _bodies.Add(body);
-    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+    internal void Register(Rigidbody body)
+    {
+        _bodies.Add(body);
+        BodyTreeChanged();
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        _bodies.Remove(body);
+        BodyTreeChanged();
+    }
 
     private void Integrate()
     {
@@ -116,7 +125,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// True when the keys compare among themselves exactly as at the last sort, each equal to or below the next in last
     /// step's order (no NaN): the sort compares keys and nothing else, so it would take the same steps and give the
-    /// same order, equal keys included. The sorted keys are then written in that order.
+    /// same order, equal keys included. The sorted keys are then written in that order (Hosting/EngineRules.md, rule 10).
     /// </summary>
     private bool SameComparisons(int n)
     {
@@ -195,7 +204,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The index of a trigger pair that touched last step, met in the same order, with neither shape moved by a single
-    /// bit since (the narrow phase would give the same answer again); -1 for any other pair.
+    /// bit since (the narrow phase would give the same answer again); -1 for any other pair (Hosting/EngineRules.md, rule 11).
     /// </summary>
     private int HeldPairIndex(in Proxy a, in Proxy b)
     {
@@ -317,7 +326,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>.</summary>
+    /// <summary>
+    /// Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>;
+    /// what a callback may do meanwhile is Hosting/EngineRules.md, rule 12.
+    /// </summary>
     private void Deliver(ContactEventKind kind, Collider self, Collider other, Vector3 point)
     {
         var go = self.GameObject;

@@ -20,11 +20,8 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    /// <summary>Something the interface lays out or hits by has changed on this object: drops the kept ray cast if it read the object.</summary>
-    internal void NoteRaycastInput()
-    {
-        if (_gameObject is { } go && go.Transform.RaycastWatched) go.World.Ui.RaycastInputChanged();
-    }
+    /// <summary>This component came, went, was enabled or disabled, or changed a setting others lay out by: its object's watchers hear it.</summary>
+    internal void NoteChanged() => _gameObject?.Transform.ComponentsChanged();
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

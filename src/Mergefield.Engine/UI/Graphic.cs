@@ -21,7 +21,7 @@ public abstract class Graphic : Behaviour
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            NoteRaycastInput();
+            NoteChanged();
         }
     }
 

@@ -34,7 +34,9 @@ public sealed class Simulator(SimulationSettings settings)
                     results[run - first] = new PlayerRun(run, settings, _ => Interlocked.Increment(ref _battles)).Play();
                     Interlocked.Increment(ref _runsDone);
                 }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "simulation job " + j };
+            }, 16 * 1024 * 1024);
+            t.IsBackground = true;
+            t.Name = "simulation job " + j;
             threads.Add(t);
             t.Start();
         }

@@ -170,7 +170,9 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
                     bool won = result.Battles.Count > 0 && result.Battles[^1].Outcome == BattleOutcome.win;
                     results[i] = (result.Battles.Count, result.Battles.Count(b => b.Outcome == BattleOutcome.win), won ? player.Checkpoint() : null);
                 }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "tuning job " + j };
+            }, 16 * 1024 * 1024);
+            t.IsBackground = true;
+            t.Name = "tuning job " + j;
             threads.Add(t);
             t.Start();
         }

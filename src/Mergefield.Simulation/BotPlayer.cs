@@ -141,22 +141,11 @@ public sealed class BotPlayer
         return true;
     }
 
-    /// <summary>
-    /// The popups open on the screen, found where a popup lies: at the top of an interface canvas, the rest of the
-    /// interface under it. The result popup is left out (its own step of the level).
-    /// </summary>
+    /// <summary>The popups open on the screen (<see cref="ScenePopups"/>) but the result popup, its own step of the level.</summary>
     private List<Popup> OpenPopups()
     {
-        _popups.Clear();
-        var canvases = _hands.World.Ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var top = canvases[i].Transform;
-            if (!top.GameObject.ActiveInHierarchy) continue;
-            for (int j = 0; j < top.ChildCount; j++)
-                if (top.GetChild(j).GameObject is { ActiveSelf: true } child && child.GetComponent<Popup>() is { } popup and not (WinPopup or LosePopup))
-                    _popups.Add(popup);
-        }
+        ScenePopups.Open(_hands.World, _popups);
+        _popups.RemoveAll(static p => p is WinPopup or LosePopup);
         return _popups;
     }
 }

@@ -18,7 +18,7 @@ public sealed class BotPlayer
     /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start
     /// button stands (after 2 s on the first two levels, where the tutorial's hints come up, else after 0.5 s).
     /// </summary>
-    private static float LookSeconds(int level) => level <= 2 ? 2.1f : 0.6f;
+    private static float LookSeconds(int level) => level <= LevelRules.LastTutorial ? 2.1f : 0.6f;
 
     private const float Frame = HeadlessHost.FrameSeconds;
     // The shop's bound catches a bot that cannot get to FIGHT, not a slow one: in the window each advert plays out

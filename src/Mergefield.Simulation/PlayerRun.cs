@@ -63,7 +63,7 @@ public sealed class PlayerRun
         int? stuck = null;
         try
         {
-            if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
+            if (_settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", LevelRules.UnlockFor(_settings.FirstLevel));
             StartGame();
             for (int level = _settings.FirstLevel; level <= _settings.LastLevel && stuck is null; level++)
                 if (!PlayLevel(level)) stuck = level;

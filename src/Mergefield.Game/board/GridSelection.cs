@@ -50,7 +50,7 @@ public sealed class GridSelection : Behaviour
         var control = LevelControl.instance;
         if (control is null) return;
 
-        if (input.Held && (control.cur_level > 1 || (control.cur_level == 1 && control.allies.Count >= 2)))
+        if (input.Held && (control.cur_level > LevelRules.MoveTutorial || (control.cur_level == LevelRules.MoveTutorial && control.allies.Count >= 2)))
         {
             Drag(input.Position, control);
             return;
@@ -137,7 +137,7 @@ public sealed class GridSelection : Behaviour
         if (cell == held.grid) return Drop.Stay;
         if (occupant is null)
         {
-            bool firstLevelRule = UIController.instace!.level_unlock == 0 && control.allies.Count == 2;
+            bool firstLevelRule = LevelRules.Of(UIController.instace!.level_unlock) == LevelRules.MoveTutorial && control.allies.Count == 2;
             return !firstLevelRule || cell == grids[12] ? Drop.Move : Drop.Refused;
         }
         bool equal = occupant.animalType == held.animalType && occupant.evolution == held.evolution && occupant.evolution != Board.evolution.e15;

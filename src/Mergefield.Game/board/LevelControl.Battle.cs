@@ -118,7 +118,7 @@ public sealed partial class LevelControl
     protected override void Update()
     {
         life_time += World.Time.DeltaTime;
-        if (tutorial is not null && life_time > (cur_level <= 2 ? 2f : 0.5f))
+        if (tutorial is not null && life_time > (cur_level <= LevelRules.LastTutorial ? 2f : 0.5f))
             btn_start.SetActive(tutorial.CompleteTutorial());
     }
 

@@ -13,14 +13,14 @@ public sealed partial class LevelControl
         coin = 0;
         cur_level = level + 1;
 
-        if (cur_level <= 5) UIController.instace?.HideBtnDelete();
-        btn_delete.SetActive(cur_level > 9);
+        if (cur_level <= LevelRules.DeleteHintHiddenThrough) UIController.instace?.HideBtnDelete();
+        btn_delete.SetActive(cur_level >= LevelRules.DeleteFrom);
 
         int map_index = Math.Clamp(level / 3, 0, 10);
 
-        new_map_progress.SetActive(cur_level > 2);
+        new_map_progress.SetActive(cur_level >= LevelRules.MapProgressFrom);
         var progress = new_map_progress.Transform;
-        for (int i = 1; i < progress.ChildCount; i++) progress.GetChild(i).GameObject.SetActive(cur_level < 33);
+        for (int i = 1; i < progress.ChildCount; i++) progress.GetChild(i).GameObject.SetActive(cur_level < LevelRules.MapStepsBefore);
 
         for (int i = 0; i < level_nodes.Count; i++)
         {

@@ -32,7 +32,8 @@ public sealed class Tutorial : Behaviour
     {
         arrow_merge.SetActive(false);
         var profile = Profile;
-        if (level_index == 0)
+        int level = LevelRules.Of(level_index);
+        if (level == LevelRules.MoveTutorial)
         {
             if (profile.long_coin <= 0)
             {
@@ -51,7 +52,7 @@ public sealed class Tutorial : Behaviour
             }
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_human));
         }
-        else if (level_index == 1 && profile.animal_level == 1 && profile.animal_spawn_count == 1)
+        else if (level == LevelRules.MergeTutorial && profile.animal_level == 1 && profile.animal_spawn_count == 1)
         {
             HideBuyButtons();
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_animal));
@@ -135,10 +136,10 @@ public sealed class Tutorial : Behaviour
     private System.Collections.IEnumerator MergeStep()
     {
         var p = Profile;
-        in_tutorial = p.level_unlock == 1 && p.animal_level == 1 && AllyCount < 4;
+        in_tutorial = LevelRules.Of(p.level_unlock) == LevelRules.MergeTutorial && p.animal_level == 1 && AllyCount < 4;
         yield return StepWait;
         p = Profile;
-        if (!in_tutorial || p.level_unlock != 1 || p.animal_level != 1) yield break;
+        if (!in_tutorial || LevelRules.Of(p.level_unlock) != LevelRules.MergeTutorial || p.animal_level != 1) yield break;
         // Whatever the board holds (a fresh profile has two animals here, one that bought a human on level 1 three
         // fighters), the step shows the merge it waits for; with no pair to merge it holds nothing back.
         var target = MergeTarget();
@@ -180,9 +181,9 @@ public sealed class Tutorial : Behaviour
     private System.Collections.IEnumerator MoveStep()
     {
         var p = Profile;
-        in_tutorial = p.level_unlock == 0 && AllyCount < 3;
+        in_tutorial = LevelRules.Of(p.level_unlock) == LevelRules.MoveTutorial && AllyCount < 3;
         yield return StepWait;
-        if (Profile.level_unlock == 0 && AllyCount == 2) arrow_move_animal.SetActive(true);
+        if (LevelRules.Of(Profile.level_unlock) == LevelRules.MoveTutorial && AllyCount == 2) arrow_move_animal.SetActive(true);
     }
 
     private static int AllyCount => LevelControl.instance?.allies.Count ?? 0;

@@ -8,6 +8,7 @@ using Mergefield.Engine.Audio;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Storage;
+using Mergefield.Desktop.Startup;
 using Raylib_cs;
 
 namespace Mergefield.Desktop;

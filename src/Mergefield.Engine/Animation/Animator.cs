@@ -321,12 +321,25 @@ public sealed class Animator : Behaviour, IChangeWatcher
         var parts = _parts;
         for (int i = 0; i < _partCount; i++) parts[i].Reset();
         _asked = 0;
+        var poses = World.Poses;
         for (int i = 0; i < _layers.Count; i++)
         {
             var l = _layers[i];
             if (l.SampledClip is not { } clip) continue;
             _writer.Weight = l.SampledWeight;
-            clip.Sample(l.SampledTime, _writer);
+            // A pose another animator sampled is played from its calls; else the clip's calls are noted as it makes them.
+            if (poses.TryPlay(clip, l.SampledTime, _writer)) continue;
+            var noted = poses.Begin(clip, l.SampledTime);
+            _writer.Noting = noted;
+            try
+            {
+                clip.Sample(l.SampledTime, _writer);
+            }
+            finally
+            {
+                _writer.Noting = null;
+            }
+            PoseMemo.Keep(noted, clip, l.SampledTime);
         }
     }
 }

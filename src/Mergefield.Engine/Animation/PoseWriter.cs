@@ -19,6 +19,9 @@ public sealed class PoseWriter
 
     internal float Weight = 1f;
 
+    /// <summary>Where the calls of the clip being sampled are noted for other animators, or none.</summary>
+    internal PoseMemo.Pose? Noting;
+
     // Clips often turn several parts by the same angles in a row (legs in step): the last turn made is reused.
     private bool _turned;
     private Vector3 _lastDegrees;
@@ -27,6 +30,7 @@ public sealed class PoseWriter
     /// <summary>Moves the part by an offset in its parent's space.</summary>
     public void SetPosition(string part, Vector3 offset)
     {
+        Noting?.Position(part, offset);
         int i = PartNamed(part);
         if (i < 0) return;
         ref var p = ref _owner!.PartAt(i);
@@ -48,6 +52,7 @@ public sealed class PoseWriter
 
     public void SetRotation(string part, Quaternion rotation)
     {
+        Noting?.Rotation(part, rotation);
         int i = PartNamed(part);
         if (i < 0) return;
         ref var p = ref _owner!.PartAt(i);
@@ -58,6 +63,7 @@ public sealed class PoseWriter
     /// <summary>Multiplies the part's rest scale.</summary>
     public void SetScale(string part, Vector3 multiplier)
     {
+        Noting?.Scale(part, multiplier);
         int i = PartNamed(part);
         if (i < 0) return;
         ref var p = ref _owner!.PartAt(i);

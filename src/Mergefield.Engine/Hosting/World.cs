@@ -69,6 +69,9 @@ public sealed class World
     public RenderRegistry Rendering { get; }
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Poses the animators sampled, kept for the next that plays the same clip at the same time.</summary>
+    internal Animation.PoseMemo Poses { get; } = new();
+
     /// <summary>Tests want a failing behaviour to fail the test; the window logs and goes on.</summary>
     public bool RethrowExceptions { get; set; }
 

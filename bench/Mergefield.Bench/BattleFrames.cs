@@ -51,7 +51,7 @@ internal static class BattleFrames
             empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        var renderer = new FrameRenderer();
+        var renderer = new FrameRenderer(Settings());
         var battles = new List<Battle>();
         for (int b = 0; b < 2; b++) battles.Add(Play(renderer, area, level, b == 0 ? shots : null, $"{width}x{height}", most));
         var control = LevelControl.instance!;
@@ -75,6 +75,13 @@ internal static class BattleFrames
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>
+    /// The game's settings; MERGEFIELD_BENCH_UNSMOOTHED=1 leaves out the edge smoothing, to weigh its share of the
+    /// frame (battle-frames.sh builds older commits, which have no such pass, with the marked line plain).
+    /// </summary>
+    private static RenderSettings Settings() => Environment.GetEnvironmentVariable("MERGEFIELD_BENCH_UNSMOOTHED") != "1" ? RenderSettings.Light
+        : RenderSettings.Light with { SmoothEdges = false }; // smoothing
 
     private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long Calls, long Triangles, double CpuMs, int[] Collections, double PausedMs);
 

@@ -178,7 +178,7 @@ internal sealed class ScenePass : IDisposable
             {
                 var part = parts[p];
                 if (_settings.SkipUnseen && (part.Bounds / texel < MinShadowTexels || !_shadow.Covers(part.Centre, part.Bounds))) continue;
-                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel / ShadowDetailRelief) : ShapeMeshes.Full(part.Kind);
+                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel / ShadowDetailRelief, part.InCapsule) : ShapeMeshes.Full(part.Kind);
                 _batches.Stage(mesh, new ShapeInstance(part.Model, Vector4.One, 0f, false));
             }
         }
@@ -214,7 +214,7 @@ internal sealed class ScenePass : IDisposable
             if (_settings.SkipUnseen && !view.CanSee(part.Centre, part.Bounds)) continue;
             Reach(in part);
             float depth = view.Depth(part.Centre);
-            int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth)) : ShapeMeshes.Full(part.Kind);
+            int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth), part.InCapsule) : ShapeMeshes.Full(part.Kind);
             var instance = new ShapeInstance(part.Model, color, s.Emissive, false);
             if (ordered) _batches.AddOrdered(mesh, 0, in instance);
             else _batches.Stage(mesh, in instance, depth + part.Bounds);

@@ -64,10 +64,10 @@ internal static class BattleFrames
             var x = battles[b];
             Console.WriteLine($"battle {b + 1}: {x.Busy.Length} frames, busy median {F(Median(x.Busy))} ms (frame {F(Median(x.Frame))} ms, CPU of all threads {F(x.CpuMs)} ms), " +
                               $"first {F(x.Busy[0])} ms, {F(x.Faults.Average())} page faults per frame (median {Median(x.Faults):F0}), " +
-                              $"{x.Allocated.Sum()} B allocated in {x.Allocated.Count(a => a > 0)} frames, {x.Calls} draw calls, {x.Triangles} triangles, " +
+                              $"{x.Allocated.Sum()} B allocated in {x.Allocated.Count(a => a > 0)} frames ({x.AllocatedDrawing.Sum()} B drawing), {x.Calls} draw calls, {x.Triangles} triangles, " +
                               $"collections gen0 {x.Collections[0]}, gen1 {x.Collections[1]}, gen2 {x.Collections[2]}");
-            var allocating = x.Allocated.Select((a, i) => (a, i)).Where(p => p.a > 0).Take(8).Select(p => $"{p.i}:{p.a}");
-            if (x.Allocated.Any(a => a > 0)) Console.WriteLine($"  allocating frames (frame:bytes): {string.Join(" ", allocating)}");
+            var allocating = x.Allocated.Select((a, i) => (a, i)).Where(p => p.a > 0).Take(8).Select(p => $"{p.i}:{p.a}/{x.AllocatedDrawing[p.i]}");
+            if (x.Allocated.Any(a => a > 0)) Console.WriteLine($"  allocating frames (frame:bytes/of them drawing): {string.Join(" ", allocating)}");
         }
         Console.WriteLine($"collections in the battles' frames: gen0 {battles.Sum(b => b.Collections[0])}, gen1 {battles.Sum(b => b.Collections[1])}, " +
                           $"gen2 {battles.Sum(b => b.Collections[2])}, paused {F(battles.Sum(b => b.PausedMs))} ms");
@@ -83,7 +83,7 @@ internal static class BattleFrames
     private static RenderSettings Settings() => Environment.GetEnvironmentVariable("MERGEFIELD_BENCH_UNSMOOTHED") != "1" ? RenderSettings.Light
         : RenderSettings.Light with { SmoothEdges = false }; // smoothing
 
-    private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long Calls, long Triangles, double CpuMs, int[] Collections, double PausedMs);
+    private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long[] AllocatedDrawing, long Calls, long Triangles, double CpuMs, int[] Collections, double PausedMs);
 
     /// <summary>One battle from FIGHT to its end, every frame drawn; the first frames before <see cref="FramesIntoBattle"/> included.</summary>
     private static Battle Play(FrameRenderer renderer, PlayArea area, int? level, string? shots, string size, int most)
@@ -97,6 +97,7 @@ internal static class BattleFrames
         var frame = new List<double>(most);
         var faults = new List<double>(most);
         var allocated = new List<long>(most);
+        var drawn = new List<long>(most);
         long calls = 0, triangles = 0;
         double cpuBefore = ProcessCpuMs();
         var collected = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
@@ -108,6 +109,7 @@ internal static class BattleFrames
             GlDrawCounter.Reset();
             long start = Stopwatch.GetTimestamp();
             host.Step();
+            long bytesStepped = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             renderer.Draw(host.World, area);
             Rlgl.DrawRenderBatchActive();
@@ -122,6 +124,7 @@ internal static class BattleFrames
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
             allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+            drawn.Add(GC.GetAllocatedBytesForCurrentThread() - bytesStepped);
             faults.Add(MinorFaults() - faultsBefore);
             busy.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds);
             frame.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
@@ -129,7 +132,7 @@ internal static class BattleFrames
         double cpu = (ProcessCpuMs() - cpuBefore) / Math.Max(1, busy.Count);
         for (int g = 0; g < 3; g++) collected[g] = GC.CollectionCount(g) - collected[g];
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
-        return new Battle(busy.ToArray(), frame.ToArray(), faults.ToArray(), allocated.ToArray(), calls, triangles, cpu, collected, paused);
+        return new Battle(busy.ToArray(), frame.ToArray(), faults.ToArray(), allocated.ToArray(), drawn.ToArray(), calls, triangles, cpu, collected, paused);
     }
 
     private static void SaveShot(string dir, string name)

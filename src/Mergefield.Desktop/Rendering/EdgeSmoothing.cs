@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mergefield.Desktop.Window;
 using Raylib_cs;
 
@@ -6,40 +7,42 @@ namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// Smooth edges without multisampling: the sky and the 3D world are drawn into a picture of the window's size, which
-/// is then copied to the window through a pass that finds steps in brightness and blends across them along the edge
-/// (the usual fast approximate anti-aliasing). On the software GL, 4x multisampling doubled the frame's cost; this
-/// pass costs a few percent, and only the play area runs it: the margins, under their veil, are copied as they are.
-/// The interface is drawn afterwards, straight into the window, with its own smooth edges. Without framebuffers the
-/// world is drawn into the window directly, unsmoothed.
+/// is copied to the window whole, and the play area is then drawn once more through a pass that finds steps in
+/// brightness and blends along them (the usual fast approximate anti-aliasing); the margins, under their veil, stay as
+/// copied. The interface is drawn afterwards, straight into the window, with its own smooth edges. On the software GL
+/// 4x multisampling doubled the frame's cost; this costs about a quarter of the battle frame, most of it the copy and
+/// the pass each being one more draw over the whole picture. Without framebuffers the world is drawn into the window
+/// directly, unsmoothed. The smoothed pixels are written opaque: see-through shapes leave the picture's alpha below one.
 /// </summary>
-internal sealed class EdgeSmoothing : IDisposable
+internal sealed partial class EdgeSmoothing : IDisposable
 {
     private const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            // Four taps between texels (the picture is read with linear filtering): each is the mean of a 2x2 block,
-            // so together they see the 3x3 round the pixel.
-            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
-            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // The picture has the window's size and corner, so a window pixel is the picture's texel of that number.
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float ln = luma(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb);
+            float ls = luma(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb);
+            float le = luma(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb);
+            float lw = luma(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb);
+            float lm = luma(m);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
             // Most of the picture has no edge: it is copied.
             if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            // Across the brightness step is its gradient; the edge runs at right angles to it.
-            vec2 dir = vec2((lsw + lse) - (lnw + lne), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            // At right angles to the brightness gradient, so along the edge; the flatter the edge, the longer the
+            // reach (up to 8 pixels), so the blend spans a stair's whole step.
+            vec2 dir = vec2(ls - ln, le - lw);
+            float reduce = max((ln + ls + le + lw) * (0.25 / 8.0), 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec2 uv = (vec2(p) + 0.5) * texel;
             vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
             vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             // The longer blend may reach past the edge into other colours; then the shorter one is kept.
@@ -48,27 +51,21 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    /// <summary>The margins: copied, opaque whatever the picture's alpha (see-through shapes leave it below one).</summary>
-    private const string CopySource = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
-        """;
+    // GL's names for the framebuffers a blit reads and writes, and the colour buffer.
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
+    private const int ColorBuffer = 0x4000;
 
-    private readonly Shader _smooth, _copy;
+    private readonly Shader _smooth;
     private readonly int _texel;
     private RenderTexture2D _picture;
 
     public EdgeSmoothing()
     {
         _smooth = Raylib.LoadShaderFromMemory(null, FragmentSource);
-        _copy = Raylib.LoadShaderFromMemory(null, CopySource);
         _texel = Raylib.GetShaderLocation(_smooth, "texel");
     }
 
-    private bool Usable => Raylib.IsShaderValid(_smooth) && Raylib.IsShaderValid(_copy);
+    private bool Usable => Raylib.IsShaderValid(_smooth);
 
     /// <summary>
     /// Starts drawing into the picture (made or remade at the window's size); false when there is none, and the
@@ -81,20 +78,21 @@ internal sealed class EdgeSmoothing : IDisposable
         return true;
     }
 
-    /// <summary>Ends the picture and copies it into the window: the play area smoothed, the margins as they are.</summary>
+    /// <summary>
+    /// Ends the picture and copies it into the window whole (a plain copy, the cheapest there is), then draws the play
+    /// area over it once more through the smoothing pass; the margins stay as copied.
+    /// </summary>
     public void End(PlayArea area)
     {
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / _picture.Texture.Width, 1f / _picture.Texture.Height), ShaderUniformDataType.Vec2);
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBuffer);
+        Rlgl.BindFramebuffer(BothFramebuffers, 0);
+        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_smooth);
         Copy(area.X, area.Y, area.Width, area.Height);
-        Raylib.EndShaderMode();
-        if (area.Width == area.WindowWidth && area.Height == area.WindowHeight) return;
-        Raylib.BeginShaderMode(_copy);
-        Copy(0, 0, area.X, area.WindowHeight);
-        Copy(area.X + area.Width, 0, area.WindowWidth - area.X - area.Width, area.WindowHeight);
-        Copy(area.X, 0, area.Width, area.Y);
-        Copy(area.X, area.Y + area.Height, area.Width, area.WindowHeight - area.Y - area.Height);
         Raylib.EndShaderMode();
     }
 
@@ -106,6 +104,10 @@ internal sealed class EdgeSmoothing : IDisposable
         var source = new Rectangle(x, rows - y - height, width, -height);
         Raylib.DrawTextureRec(_picture.Texture, source, new Vector2(x, y), Color.White);
     }
+
+    // Raylib-cs's binding of this call takes no arguments; raylib's own takes these.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private bool Fit(int width, int height)
     {
@@ -122,6 +124,5 @@ internal sealed class EdgeSmoothing : IDisposable
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _picture = default;
         Raylib.UnloadShader(_smooth);
-        Raylib.UnloadShader(_copy);
     }
 }

@@ -2,6 +2,7 @@
 # Times the full-board battle frame (bench/Mergefield.Bench battle-frames) of this tree against another commit's
 # renderer (main unless told), in turns, at each window size, under a virtual screen of 1920x1080: the other commit
 # is copied to DIR/before and built with this tree's benchmark. Shots of the 40th battle frame go to DIR/shots-*.
+# FRAMES=N in the environment cuts each battle at N frames (a whole battle is ~1,300), for timing on a busy machine.
 # Usage: bench/battle-frames.sh [DIR] [PAIRS] [COMMIT] [SIZES...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -28,7 +29,7 @@ for ((p = 1; p <= pairs; p++)); do
     for which in before after; do
       echo "== pair $p, $size, $which"
       # The game's runtime settings (RuntimeSettings.props), which the benchmark project does not import.
-      DOTNET_gcServer=1 DOTNET_TC_CallCountingDelayMs=0 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$out/build/$which/Mergefield.Bench.dll" battle-frames "$size" 50 "$out/shots-$which"
+      DOTNET_gcServer=1 DOTNET_TC_CallCountingDelayMs=0 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$out/build/$which/Mergefield.Bench.dll" battle-frames "$size" 50 "$out/shots-$which" "${FRAMES:-0}"
     done
   done
 done

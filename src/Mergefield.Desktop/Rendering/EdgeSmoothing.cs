@@ -1,20 +1,18 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Mergefield.Desktop.Window;
 using Raylib_cs;
 
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// Smooth edges without multisampling: the sky and the 3D world are drawn into a picture of the window's size, which
-/// is copied to the window whole, and the play area is then drawn once more through a pass that finds steps in
-/// brightness and blends along them (the usual fast approximate anti-aliasing); the margins, under their veil, stay as
-/// copied. The interface is drawn afterwards, straight into the window, with its own smooth edges. On the software GL
-/// 4x multisampling doubled the frame's cost; this costs about a quarter of the battle frame, most of it the copy and
-/// the pass each being one more draw over the whole picture. Without framebuffers the world is drawn into the window
+/// Smooth edges without multisampling: the sky and the 3D world are drawn into a picture of the window's size, and
+/// the play area goes from it into the window through a pass that finds steps in brightness and blends along them
+/// (the usual fast approximate anti-aliasing); the margins, under their veil, are copied as they are. The interface is drawn afterwards, straight into the window, with its own smooth edges. On the software GL
+/// 4x multisampling doubled the frame's cost; this costs a fifth to a quarter of the battle frame, nearly all of it
+/// for drawing into a picture and then the picture into the window, whatever the pass computes. Without framebuffers the world is drawn into the window
 /// directly, unsmoothed. The smoothed pixels are written opaque: see-through shapes leave the picture's alpha below one.
 /// </summary>
-internal sealed partial class EdgeSmoothing : IDisposable
+internal sealed class EdgeSmoothing : IDisposable
 {
     private const string FragmentSource = """
         #version 330
@@ -51,10 +49,6 @@ internal sealed partial class EdgeSmoothing : IDisposable
         }
         """;
 
-    // GL's names for the framebuffers a blit reads and writes, and the colour buffer.
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40;
-    private const int ColorBuffer = 0x4000;
-
     private readonly Shader _smooth;
     private readonly int _texel;
     private RenderTexture2D _picture;
@@ -79,21 +73,26 @@ internal sealed partial class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// Ends the picture and copies it into the window whole (a plain copy, the cheapest there is), then draws the play
-    /// area over it once more through the smoothing pass; the margins stay as copied.
+    /// Ends the picture and draws it into the window: the play area through the smoothing pass, the margins as they
+    /// are, with blending off (see-through shapes leave the picture's alpha below one). Each is one draw over its
+    /// pixels: on the software GL every pass over the picture costs about as much as the next, whatever it computes,
+    /// so the picture is read once (a plain copy of it first would be a pass more).
     /// </summary>
     public void End(PlayArea area)
     {
         Raylib.EndTextureMode();
-        int w = _picture.Texture.Width, h = _picture.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBuffer);
-        Rlgl.BindFramebuffer(BothFramebuffers, 0);
-        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / _picture.Texture.Width, 1f / _picture.Texture.Height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_smooth);
         Copy(area.X, area.Y, area.Width, area.Height);
         Raylib.EndShaderMode();
+        if (area.Width == area.WindowWidth && area.Height == area.WindowHeight) return;
+        Rlgl.DisableColorBlend();
+        Copy(0, 0, area.X, area.WindowHeight);
+        Copy(area.X + area.Width, 0, area.WindowWidth - area.X - area.Width, area.WindowHeight);
+        Copy(area.X, 0, area.Width, area.Y);
+        Copy(area.X, area.Y + area.Height, area.Width, area.WindowHeight - area.Y - area.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A rectangle of the window (top-left origin) from the same place in the picture, which GL stores bottom up.</summary>
@@ -104,10 +103,6 @@ internal sealed partial class EdgeSmoothing : IDisposable
         var source = new Rectangle(x, rows - y - height, width, -height);
         Raylib.DrawTextureRec(_picture.Texture, source, new Vector2(x, y), Color.White);
     }
-
-    // Raylib-cs's binding of this call takes no arguments; raylib's own takes these.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private bool Fit(int width, int height)
     {

@@ -4,6 +4,7 @@ using Mergefield.Game;
 using Mergefield.Game.Board;
 using Mergefield.Game.Combat;
 using Mergefield.Desktop;
+using Mergefield.Desktop.Startup;
 
 namespace Mergefield.Bench;
 

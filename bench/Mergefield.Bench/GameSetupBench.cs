@@ -4,6 +4,7 @@ using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Scenes;
 using Mergefield.Game.Board;
 using Mergefield.Game.Content;
+using Mergefield.Desktop.Startup;
 
 namespace Mergefield.Bench;
 

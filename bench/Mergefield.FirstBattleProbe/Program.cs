@@ -4,6 +4,7 @@ using System.Runtime;
 using Mergefield.Desktop;
 using Mergefield.Engine.Hosting;
 using Mergefield.Game;
+using Mergefield.Desktop.Startup;
 
 namespace Mergefield.Bench;
 

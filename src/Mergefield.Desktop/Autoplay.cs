@@ -1,5 +1,6 @@
 using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Platform;
+using Mergefield.Desktop.Startup;
 using Mergefield.Engine.Storage;
 using Mergefield.Game.Board;
 using BattleRecord = Mergefield.Simulation.BattleRecord;

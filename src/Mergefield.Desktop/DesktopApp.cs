@@ -8,6 +8,7 @@ using Mergefield.Engine.Audio;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Storage;
+using Mergefield.Desktop.Startup;
 using Raylib_cs;
 
 namespace Mergefield.Desktop;
@@ -25,6 +26,8 @@ public static class DesktopApp
 
     public static int Run(Options options)
     {
+        // Before anything native allocates: the software GL's per-frame buffers then stay in the heap.
+        NativeHeap.Tune();
         if (options.Screenshot is not null && ScreenshotFile.Problem(options.Screenshot) is { } shotProblem)
         {
             Console.Error.WriteLine($"Mergefield: {shotProblem}");

@@ -2,6 +2,7 @@ using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Rendering;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
+using Mergefield.Desktop.Startup;
 using Raylib_cs;
 
 namespace Mergefield.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefield.Desktop.Ads;
+using Mergefield.Desktop.Startup;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Input;
 using Mergefield.Simulation;

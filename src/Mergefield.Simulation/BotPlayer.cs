@@ -19,10 +19,12 @@ public sealed class BotPlayer
     /// A player looks at a new level a moment before pressing FIGHT: until the game has decided whether the start
     /// button stands (after 2 s on the first two levels, where the tutorial's hints come up, else after 0.5 s).
     /// </summary>
-    private static float LookSeconds(int level) => level <= 2 ? 2.1f : 0.6f;
+    private static float LookSeconds(int level) => level <= LevelRules.LastTutorial ? 2.1f : 0.6f;
 
     private const float Frame = HeadlessHost.FrameSeconds;
-    private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 60, PopupBoundFrames = 60 * 30;
+    // The shop's bound catches a bot that cannot get to FIGHT, not a slow one: in the window each advert plays out
+    // its countdown and each merge its half-second beat, so a rich board with every advert can shop for over a minute.
+    private const int LoadBoundFrames = 60 * 30, ShopBoundFrames = 60 * 180, PopupBoundFrames = 60 * 30;
 
     private readonly Hands _hands;
     private readonly AdvertKinds _adverts;
@@ -97,7 +99,8 @@ public sealed class BotPlayer
         long rested = 0;
         for (long start = h.Steps; h.Steps - start - rested < ShopBoundFrames;)
         {
-            if (!CloseOpenPopups())
+            // A player watches a merge before the next move.
+            if (h.Control.MergeBeatPlaying || !CloseOpenPopups())
             {
                 h.Step();
                 _ledger.Account(h.Coins, _paying);
@@ -205,22 +208,11 @@ public sealed class BotPlayer
         return true;
     }
 
-    /// <summary>
-    /// The popups open on the screen, found where a popup lies: at the top of an interface canvas, the rest of the
-    /// interface under it. The result popup is left out (its own step of the level).
-    /// </summary>
+    /// <summary>The popups open on the screen (<see cref="ScenePopups"/>) but the result popup, its own step of the level.</summary>
     private List<Popup> OpenPopups()
     {
-        _popups.Clear();
-        var canvases = _hands.World.Ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var top = canvases[i].Transform;
-            if (!top.GameObject.ActiveInHierarchy) continue;
-            for (int j = 0; j < top.ChildCount; j++)
-                if (top.GetChild(j).GameObject is { ActiveSelf: true } child && child.GetComponent<Popup>() is { } popup and not (WinPopup or LosePopup))
-                    _popups.Add(popup);
-        }
+        ScenePopups.Open(_hands.World, _popups);
+        _popups.RemoveAll(static p => p is WinPopup or LosePopup);
         return _popups;
     }
 }

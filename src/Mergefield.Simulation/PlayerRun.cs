@@ -101,7 +101,7 @@ public sealed class PlayerRun
             {
                 _started = true;
                 _nextLevel = _leadIn ? 1 : _settings.FirstLevel;
-                if (!_leadIn && _settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", _settings.FirstLevel - 1);
+                if (!_leadIn && _settings.FirstLevel > 1 && !_prefs.HasKey("level_unlock")) _prefs.SetInt("level_unlock", LevelRules.UnlockFor(_settings.FirstLevel));
                 StartGame();
             }
             else Mergefield.Game.Framework.GameWorld.Attach(_host.World);

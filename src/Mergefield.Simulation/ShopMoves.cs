@@ -32,7 +32,7 @@ internal static class ShopMoves
     public static bool FollowTheHand(Hands h)
     {
         var c = h.Control;
-        if (c.tutorial.CompleteTutorial() || h.Ui.level_unlock != 0 || h.Allies.Count != 2 || !Hands.Shown(c.tutorial.arrow_move_animal)) return false;
+        if (c.tutorial.CompleteTutorial() || LevelRules.Of(h.Ui.level_unlock) != LevelRules.MoveTutorial || h.Allies.Count != 2 || !Hands.Shown(c.tutorial.arrow_move_animal)) return false;
         var mover = h.Allies.Find(a => h.CellOf(a) != 12);
         if (mover is null || h.Allies.Exists(a => h.CellOf(a) == 12)) return false;
         return h.Move(mover, 12);
@@ -57,7 +57,7 @@ internal static class ShopMoves
     public static bool SavingForSecond(Hands h)
     {
         var c = h.Control;
-        if (h.Ui.level_unlock < 6) return false;
+        if (LevelRules.Of(h.Ui.level_unlock) < LevelRules.HigherEvolutionFrom) return false;
         long e4 = (long)(Math.Min(c.price_animal, c.price_human) * c.bonus_price4);
         return e4 <= 3 * Math.Max(1, h.LastBattleCoins);
     }

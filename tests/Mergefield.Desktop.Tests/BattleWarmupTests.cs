@@ -3,6 +3,7 @@ using Mergefield.Engine.Storage;
 using Mergefield.Game;
 using Mergefield.Game.Board;
 using Mergefield.Game.Content;
+using Mergefield.Desktop.Startup;
 
 namespace Mergefield.Desktop.Tests;
 

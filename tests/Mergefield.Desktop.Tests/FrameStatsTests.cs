@@ -14,13 +14,32 @@ public class FrameStatsTests
 
         stats.Add(0.3, 0.02, 103, 5000, 0);
         Assert.Equal(
-            "stats: frame 300.0 ms (busy 20.0 ms, worst 30.0 ms), 102 draw calls, 2000 triangles, 48 B allocated per frame, resident 300 MB"
-            + Environment.NewLine, output.ToString());
+            "stats: frame 300.0 ms (busy 20.0 ms, worst 30.0 ms), 102 draw calls, 2000 triangles, 48 B allocated per frame, resident 300 MB, "
+            + "collections gen0 0, gen1 0, gen2 0 (longest pause 0.0 ms)" + Environment.NewLine, output.ToString());
 
         // The next second starts from nothing.
         stats.Add(1.0, 0.005, 7, 9, 0);
-        Assert.EndsWith("stats: frame 1000.0 ms (busy 5.0 ms, worst 5.0 ms), 7 draw calls, 9 triangles, 0 B allocated per frame, resident 300 MB"
-            + Environment.NewLine, output.ToString());
+        Assert.EndsWith("stats: frame 1000.0 ms (busy 5.0 ms, worst 5.0 ms), 7 draw calls, 9 triangles, 0 B allocated per frame, resident 300 MB, "
+            + "collections gen0 0, gen1 0, gen2 0 (longest pause 0.0 ms)" + Environment.NewLine, output.ToString());
+    }
+
+    [Fact]
+    public void Counts_the_seconds_collections_by_generation_with_their_longest_pause()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 0);
+        stats.Collected(0, 0.001);
+        stats.Collected(0, 0.0005);
+        stats.Add(0.5, 0.01, 1, 1, 0);
+        stats.Collected(1, 0.004);
+        stats.Collected(2, 0.002);
+        stats.Add(0.5, 0.01, 1, 1, 0);
+        Assert.EndsWith("collections gen0 2, gen1 1, gen2 1 (longest pause 4.0 ms)" + Environment.NewLine, output.ToString());
+
+        // The next second counts only its own.
+        stats.Collected(0, 0.0002);
+        stats.Add(1.0, 0.01, 1, 1, 0);
+        Assert.EndsWith("collections gen0 1, gen1 0, gen2 0 (longest pause 0.2 ms)" + Environment.NewLine, output.ToString());
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public sealed class MouseSessionTests : IDisposable
         var profile = Profile(levelUnlock: 5, coins: 0, animalLevel: 5, E(0, 1, 3), E(0, 1, 0), E(1, 0, 6));
         WriteProfile(profile);
         var map = ScreenMap.For(profile);
-        var humanAfter = map.Project(BoardLayout.Cell(14) + new Vector3(0f, 0.6f, 0f));
+        var humanAfter = map.Project(BoardLayout.Cell(14) + BoardLayout.FighterInCell + new Vector3(0f, 0.4f, 0f));
 
         Picture before;
         using (var game = OpenAndWaitForBoard(map))

@@ -8,6 +8,7 @@ public class ShapeGeometryTests
     public static TheoryData<string> Shapes => new()
     {
         "cube", "plane", "sphere 6x4", "sphere 10x6", "sphere 16", "sphere 28x20", "cylinder 6", "cylinder 28x8", "cone 6", "cone 12", "cone 28x8",
+        "dome 6x4", "dome 16", "dome 28x20", "tube 6", "tube 28x8",
     };
 
     private static ShapeGeometry Make(string name)
@@ -21,6 +22,8 @@ public class ShapeGeometryTests
         {
             "sphere" => ShapeGeometry.Sphere(slices, second > 0 ? second : slices / 2),
             "cylinder" => ShapeGeometry.Cylinder(slices, Math.Max(second, 1)),
+            "dome" => ShapeGeometry.Dome(slices, second > 0 ? second : slices / 2),
+            "tube" => ShapeGeometry.Tube(slices, Math.Max(second, 1)),
             _ => ShapeGeometry.Cone(slices, Math.Max(second, 1)),
         };
     }
@@ -58,13 +61,14 @@ public class ShapeGeometryTests
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
-            if (name.StartsWith("sphere", StringComparison.Ordinal)) Assert.Equal(0.5f, v.Length(), 4);
+            if (name.StartsWith("sphere", StringComparison.Ordinal) || name.StartsWith("dome", StringComparison.Ordinal)) Assert.Equal(0.5f, v.Length(), 4);
         }
         // Centred, diameter and height 1; round outlines are drawn inside the true curve (by a 6-gon's worth at most).
         Assert.True(Vector3.Max(max, -min).Length() <= MathF.Sqrt(0.75f) + 1e-4f, $"{name} reaches past the unit box");
         float flat = name == "plane" ? 0f : 0.5f;
         Assert.Equal(flat, max.Y, 4);
-        Assert.Equal(-flat, min.Y, 4);
+        // A capsule's end is the sphere's upper half, open at its equator.
+        Assert.Equal(name.StartsWith("dome", StringComparison.Ordinal) ? 0f : -flat, min.Y, 4);
         foreach (float extent in new[] { max.X, -min.X, max.Z, -min.Z })
             Assert.InRange(extent, 0.5f * MathF.Cos(MathF.PI / 6f) - 1e-4f, 0.5f + 1e-4f);
     }

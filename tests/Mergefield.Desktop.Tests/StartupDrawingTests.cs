@@ -5,6 +5,7 @@ using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
+using Mergefield.Desktop.Startup;
 using Raylib_cs;
 using EColor = Mergefield.Engine.Rendering.Color;
 

@@ -11,13 +11,13 @@ namespace Mergefield.Desktop.Rendering;
 /// GL compiles each shader for each way it is drawn at its first draw, and the runtime compiles the pass's code at its
 /// first run: here, on frames that show only the sky, rather than on the first frame of the game. One part a frame: a
 /// cube behind the camera that only the sun sees (the depth pass), a solid cube, then a see-through ball and a ground
-/// sprite.
+/// sprite, drawn into the edge smoothing's picture and copied through its passes, which so make their picture too.
 /// </summary>
 internal static class DrawRehearsal
 {
     public const int Parts = 3;
 
-    public static void Draw(ScenePass pass, int part, int width, int height)
+    public static void Draw(ScenePass pass, EdgeSmoothing smoothing, int part, int width, int height)
     {
         var world = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
         var camGo = new GameObject(world, "rehearsal_camera");
@@ -40,6 +40,16 @@ internal static class DrawRehearsal
                 sprite.Transform.Position = new Vector3(0, 0.01f, -0.8f);
                 break;
         }
-        pass.Draw(world, cam, Matrix4x4.Identity);
+        if (part < Parts - 1)
+        {
+            pass.Draw(world, cam, Matrix4x4.Identity);
+            return;
+        }
+        pass.Prepare(world, cam, Matrix4x4.Identity);
+        // A window of the game's shape has no margins; a wider one runs the margins' copy as well.
+        var area = Window.PlayArea.Fit(width, height);
+        bool smoothed = smoothing.Begin(width, height);
+        pass.DrawPrepared();
+        if (smoothed) smoothing.End(area);
     }
 }

@@ -11,19 +11,23 @@ internal sealed class FrameRenderer : IDisposable
 {
     private readonly ScenePass _scene;
     private readonly UiPass _ui;
+    private readonly EdgeSmoothing _smoothing;
+    private readonly bool _smoothEdges;
     private readonly List<IOverlay> _overlays = new();
 
     /// <summary>Makes the whole renderer now; <see cref="RendererBuild"/> makes its pieces one a frame.</summary>
-    public FrameRenderer(RenderSettings? settings = null) : this(RendererBuild.Whole(settings))
+    public FrameRenderer(RenderSettings? settings = null) : this(RendererBuild.Whole(settings), settings)
     {
     }
 
     /// <summary>A renderer over pieces made beforehand; it owns them from here on.</summary>
-    public FrameRenderer(RendererBuild.Pieces pieces)
+    public FrameRenderer(RendererBuild.Pieces pieces, RenderSettings? settings = null)
     {
+        _smoothEdges = (settings ?? RenderSettings.Light).SmoothEdges;
         Sprites = pieces.Sprites;
         Text = pieces.Text;
         _scene = pieces.Scene;
+        _smoothing = pieces.Smoothing;
         Sprites.DrawPortraitsWith(_scene);
         _ui = new UiPass(Text, Sprites);
     }
@@ -46,8 +50,12 @@ internal sealed class FrameRenderer : IDisposable
         Sprites.Faults.Log = world.Log;
         Sprites.StartFrame();
         var cam = world.MainCamera;
+        // The sun's depth is drawn first: its pass ends with the window's framebuffer bound.
+        if (cam is not null) _scene.Prepare(world, cam, area.ClipToWindow());
+        bool smoothed = _smoothEdges && _smoothing.Begin(area.WindowWidth, area.WindowHeight);
         DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl(), area);
-        if (cam is not null) _scene.Draw(world, cam, area.ClipToWindow());
+        if (cam is not null) _scene.DrawPrepared();
+        if (smoothed) _smoothing.End(area);
         Margins.Draw(area);
         Rlgl.PushMatrix();
         Rlgl.Translatef(area.X, area.Y, 0f);
@@ -75,6 +83,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
+        _smoothing.Dispose();
         Text.Dispose();
         Sprites.Dispose();
     }

@@ -10,15 +10,20 @@ namespace Mergefield.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class InstanceBatches : IDisposable
 {
-    private ShapeInstance[] _instances = new ShapeInstance[1024];
-    private float[] _keys = new float[1024];
+    // Sized once for the largest scene the game builds (the full board against the level with the most enemies,
+    // every trap bought, hits flying: at most ~2,400 instances a frame, ~1,100 in one grouped pass, ~60 runs), with
+    // room to spare, so no battle frame grows them. A larger scene still grows them rather than lose shapes.
+    private const int MostInstances = 8192, MostStaged = 4096, MostBatches = 512;
+
+    private ShapeInstance[] _instances = new ShapeInstance[MostInstances];
+    private float[] _keys = new float[MostInstances];
     private int _instanceCount;
-    private Batch[] _batches = new Batch[256];
+    private Batch[] _batches = new Batch[MostBatches];
     private int _batchCount;
 
-    private ShapeInstance[] _staged = new ShapeInstance[512];
-    private int[] _stagedMesh = new int[512];
-    private float[] _stagedKey = new float[512];
+    private ShapeInstance[] _staged = new ShapeInstance[MostStaged];
+    private int[] _stagedMesh = new int[MostStaged];
+    private float[] _stagedKey = new float[MostStaged];
     private int _stagedCount;
     private readonly int[] _perMesh;
 

@@ -1,14 +1,14 @@
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// Makes the pieces of a <see cref="FrameRenderer"/> one per call (sprites, meshes, shaders, shadow map, font), so
+/// Makes the pieces of a <see cref="FrameRenderer"/> one per call (sprites, meshes, shaders, shadow map, font, edge smoothing), so
 /// the loading screen makes one a frame and no frame waits for all of them; the last calls rehearse the scene pass's
 /// first draw. Call between BeginDrawing and EndDrawing, before the frame's own picture. Pieces not handed over are
 /// freed on dispose.
 /// </summary>
 internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposable
 {
-    public sealed record Pieces(SpriteLibrary Sprites, FontText Text, ScenePass Scene);
+    public sealed record Pieces(SpriteLibrary Sprites, FontText Text, ScenePass Scene, EdgeSmoothing Smoothing);
 
     private SpriteLibrary? _sprites;
     private ShapeMeshes? _meshes;
@@ -16,9 +16,10 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
     private ShadowMap? _shadow;
     private FontText? _text;
     private ScenePass? _scene;
+    private EdgeSmoothing? _smoothing;
     private int _made;
 
-    private const int PieceCount = 6;
+    private const int PieceCount = 7;
 
     /// <summary>True once every piece is made and the first draw rehearsed.</summary>
     public bool IsDone => _made == PieceCount + DrawRehearsal.Parts;
@@ -38,8 +39,9 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
                 _scene = new ScenePass(_sprites!, settings ?? RenderSettings.Light, _meshes!, _shader!, _shadow!);
                 (_meshes, _shader, _shadow) = (null, null, null);
                 break;
+            case 6: _smoothing = new EdgeSmoothing(); break;
             case < PieceCount + DrawRehearsal.Parts:
-                DrawRehearsal.Draw(_scene!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                DrawRehearsal.Draw(_scene!, _smoothing!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 break;
             default: return true;
         }
@@ -51,8 +53,8 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
     public Pieces Take()
     {
         while (_made < PieceCount) Next();
-        var pieces = new Pieces(_sprites!, _text!, _scene!);
-        (_sprites, _text, _scene) = (null, null, null);
+        var pieces = new Pieces(_sprites!, _text!, _scene!, _smoothing!);
+        (_sprites, _text, _scene, _smoothing) = (null, null, null, null);
         _made = PieceCount + DrawRehearsal.Parts;
         return pieces;
     }
@@ -67,6 +69,7 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
     public void Dispose()
     {
         _scene?.Dispose();
+        _smoothing?.Dispose();
         _shadow?.Dispose();
         _shader?.Dispose();
         _meshes?.Dispose();

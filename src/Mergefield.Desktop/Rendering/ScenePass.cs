@@ -59,6 +59,19 @@ internal sealed class ScenePass : IDisposable
     /// <param name="castShadows">False when drawing into a texture of its own: the sun's depth pass would end that target.</param>
     public void Draw(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow, bool castShadows = true)
     {
+        Prepare(world, cam, clipToWindow, castShadows);
+        DrawPrepared();
+    }
+
+    private InstanceBatches.Range _opaque, _blended;
+    private bool _shadows;
+
+    /// <summary>
+    /// Gathers the frame's shapes, sends them to the GPU and draws the sun's depth, which ends with the window's
+    /// framebuffer bound: the caller may bind another target before <see cref="DrawPrepared"/>.
+    /// </summary>
+    public void Prepare(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow, bool castShadows = true)
+    {
         var reg = world.Rendering;
         var view = new ViewSizing(cam, world.Screen.Width, world.Screen.Height, clipToWindow);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
@@ -68,19 +81,25 @@ internal sealed class ScenePass : IDisposable
         _batches.Begin();
         _lowest = float.MaxValue;
         _highest = float.MinValue;
-        var opaque = GatherOpaque(reg.Shapes, in view);
+        _opaque = GatherOpaque(reg.Shapes, in view);
         _batches.BeginOrdered();
         GatherBlended(reg.Shapes, in view);
         GatherSprites(reg.Sprites);
         GatherParticles(reg.Bursts);
-        var blended = _batches.EndOrdered();
+        _blended = _batches.EndOrdered();
         // The corners of the play area bound what is seen only when the picture is not widened beyond it.
         if (shadows && _settings.SkipUnseen && clipToWindow.IsIdentity) NarrowShadow(cam, world.Screen.Width, world.Screen.Height);
         var casters = shadows ? GatherCasters(reg.Shapes) : default;
         _batches.Upload();
+        _shadows = shadows;
 
         if (shadows) DrawShadowMap(casters);
+    }
 
+    /// <summary>Draws the shapes gathered by <see cref="Prepare"/> into the bound target.</summary>
+    public void DrawPrepared()
+    {
+        bool shadows = _shadows;
         Raylib.BeginMode3D(_dummy);
         // The view flips Z (engine is left-handed), which turns front faces clockwise on screen.
         Rlgl.SetCullFace(0);
@@ -90,9 +109,9 @@ internal sealed class ScenePass : IDisposable
             Rlgl.EnableTexture(_shadow.DepthTexture);
         }
         _shader.SetShadow(shadows, _shadow.LightViewProjection, ShadowMap.Size);
-        _batches.Draw(opaque, _meshes, _shader.Lit.Id);
+        _batches.Draw(_opaque, _meshes, _shader.Lit.Id);
         Rlgl.DisableDepthMask();
-        _batches.Draw(blended, _meshes, _shader.Lit.Id, _shader.Sprite.Id);
+        _batches.Draw(_blended, _meshes, _shader.Lit.Id, _shader.Sprite.Id);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         if (shadows)
@@ -159,7 +178,7 @@ internal sealed class ScenePass : IDisposable
             {
                 var part = parts[p];
                 if (_settings.SkipUnseen && (part.Bounds / texel < MinShadowTexels || !_shadow.Covers(part.Centre, part.Bounds))) continue;
-                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel / ShadowDetailRelief) : ShapeMeshes.Full(part.Kind);
+                int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, part.Roundness / texel / ShadowDetailRelief, part.InCapsule) : ShapeMeshes.Full(part.Kind);
                 _batches.Stage(mesh, new ShapeInstance(part.Model, Vector4.One, 0f, false));
             }
         }
@@ -195,7 +214,7 @@ internal sealed class ScenePass : IDisposable
             if (_settings.SkipUnseen && !view.CanSee(part.Centre, part.Bounds)) continue;
             Reach(in part);
             float depth = view.Depth(part.Centre);
-            int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth)) : ShapeMeshes.Full(part.Kind);
+            int mesh = _settings.SizedDetail ? ShapeMeshes.Sized(part.Kind, view.Pixels(part.Roundness, depth), part.InCapsule) : ShapeMeshes.Full(part.Kind);
             var instance = new ShapeInstance(part.Model, color, s.Emissive, false);
             if (ordered) _batches.AddOrdered(mesh, 0, in instance);
             else _batches.Stage(mesh, in instance, depth + part.Bounds);

@@ -108,6 +108,28 @@ internal sealed class ShapeGeometry
     }
 
     /// <summary>A closed cylinder; <paramref name="stacks"/> bands along the side (one is enough for the look).</summary>
+    /// <summary>The upper half of <see cref="Sphere"/> (rings even), open at the equator: a capsule's end.</summary>
+    public static ShapeGeometry Dome(int slices, int rings)
+    {
+        var whole = Sphere(slices, rings);
+        var g = new ShapeGeometry();
+        int row = slices + 1, kept = (rings / 2 + 1) * row;
+        for (int i = 0; i < kept; i++) g.Vertex(whole._positions[i], whole._normals[i], whole._uvs[i]);
+        // The sphere's vertices run from the top pole down, so the upper half's triangles use only the first rows.
+        for (int t = 0; t < whole._indices.Count; t += 3)
+            if (whole._indices[t] < kept && whole._indices[t + 1] < kept && whole._indices[t + 2] < kept)
+                g.Triangle(whole._indices[t], whole._indices[t + 1], whole._indices[t + 2]);
+        return g;
+    }
+
+    /// <summary>A <see cref="Cylinder"/> without its ends: a capsule's body, whose ends its domes close.</summary>
+    public static ShapeGeometry Tube(int slices, int stacks = 1)
+    {
+        var g = new ShapeGeometry();
+        g.Side(slices, stacks, 0.5f, 0.5f);
+        return g;
+    }
+
     public static ShapeGeometry Cylinder(int slices, int stacks = 1)
     {
         var g = new ShapeGeometry();

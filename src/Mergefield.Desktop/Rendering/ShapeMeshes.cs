@@ -4,7 +4,8 @@ namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// Every mesh the world is drawn with, by number: the cube, the sprite plane, and the round shapes (sphere,
-/// cylinder, cone) at several numbers of slices, so a shape gets the detail its size on screen needs.
+/// cylinder, cone) at several numbers of slices, so a shape gets the detail its size on screen needs; a capsule's
+/// parts (see <see cref="ShapeParts"/>) take domes and an open tube at the same levels, so nothing is drawn inside it.
 /// The full-detail set is the one the game drew everything with before (the benchmark's reference).
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
@@ -39,7 +40,7 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Every mesh's vertices, by mesh number.</summary>
     private static ShapeGeometry[] Geometries()
     {
-        var g = new ShapeGeometry[FirstRoundId + 3 * LevelsPerKind];
+        var g = new ShapeGeometry[FirstRoundId + RoundKinds * LevelsPerKind];
         g[CubeId] = ShapeGeometry.Cube();
         g[PlaneId] = ShapeGeometry.Plane();
         for (int level = 0; level < Slices.Length; level++)
@@ -49,11 +50,15 @@ internal sealed class ShapeMeshes : IDisposable
             g[RoundId(ShapeKind.Sphere, level)] = ShapeGeometry.Sphere(n, (n / 2 + 1) & ~1);
             g[RoundId(ShapeKind.Cylinder, level)] = ShapeGeometry.Cylinder(n);
             g[RoundId(ShapeKind.Cone, level)] = ShapeGeometry.Cone(n);
+            g[RoundId(ShapeKind.Sphere, level, inCapsule: true)] = ShapeGeometry.Dome(n, (n / 2 + 1) & ~1);
+            g[RoundId(ShapeKind.Cylinder, level, inCapsule: true)] = ShapeGeometry.Tube(n);
         }
         int full = Slices.Length;
         g[RoundId(ShapeKind.Sphere, full)] = ShapeGeometry.Sphere(FullSlices, FullSphereRings);
         g[RoundId(ShapeKind.Cylinder, full)] = ShapeGeometry.Cylinder(FullSlices, FullStacks);
         g[RoundId(ShapeKind.Cone, full)] = ShapeGeometry.Cone(FullSlices, FullStacks);
+        g[RoundId(ShapeKind.Sphere, full, inCapsule: true)] = ShapeGeometry.Dome(FullSlices, FullSphereRings);
+        g[RoundId(ShapeKind.Cylinder, full, inCapsule: true)] = ShapeGeometry.Tube(FullSlices, FullStacks);
         return g;
     }
 
@@ -63,14 +68,17 @@ internal sealed class ShapeMeshes : IDisposable
 
     public static int Plane => PlaneId;
 
-    /// <summary>The mesh for a shape whose round outline is <paramref name="radiusPixels"/> across on screen (or in the shadow map's texels).</summary>
-    public static int Sized(ShapeKind kind, float radiusPixels)
+    /// <summary>
+    /// The mesh for a shape whose round outline is <paramref name="radiusPixels"/> across on screen (or in the shadow
+    /// map's texels); a capsule's end or body (<paramref name="inCapsule"/>) gets a dome or an open tube.
+    /// </summary>
+    public static int Sized(ShapeKind kind, float radiusPixels, bool inCapsule = false)
     {
         if (kind is ShapeKind.Cube) return CubeId;
         if (kind is ShapeKind.Plane) return PlaneId;
         int level = 0;
         while (level < Slices.Length - 1 && radiusPixels > MaxRadius[level]) level++;
-        return RoundId(kind, level);
+        return RoundId(kind, level, inCapsule);
     }
 
     /// <summary>The mesh the game drew this shape with before sized detail.</summary>
@@ -81,11 +89,15 @@ internal sealed class ShapeMeshes : IDisposable
         _ => RoundId(kind, Slices.Length),
     };
 
-    private static int RoundId(ShapeKind kind, int level) => FirstRoundId + kind switch
+    private const int RoundKinds = 5;
+
+    private static int RoundId(ShapeKind kind, int level, bool inCapsule = false) => FirstRoundId + (kind, inCapsule) switch
     {
-        ShapeKind.Sphere => 0,
-        ShapeKind.Cylinder or ShapeKind.Capsule => 1,
-        ShapeKind.Cone => 2,
+        (ShapeKind.Sphere, false) => 0,
+        (ShapeKind.Cylinder or ShapeKind.Capsule, false) => 1,
+        (ShapeKind.Cone, _) => 2,
+        (ShapeKind.Sphere, true) => 3,
+        (ShapeKind.Cylinder, true) => 4,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a round shape"),
     } * LevelsPerKind + level;
 

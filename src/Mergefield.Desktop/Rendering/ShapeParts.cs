@@ -6,9 +6,10 @@ namespace Mergefield.Desktop.Rendering;
 /// <summary>One mesh's worth of a shape: which mesh kind, its world matrix, and its sizes for culling and detail.</summary>
 internal readonly struct ShapePart
 {
-    public ShapePart(ShapeKind kind, in Matrix4x4 model)
+    public ShapePart(ShapeKind kind, in Matrix4x4 model, bool inCapsule = false)
     {
         Kind = kind;
+        InCapsule = inCapsule;
         Model = model;
         Centre = model.Translation;
         float x = new Vector3(model.M11, model.M12, model.M13).Length();
@@ -20,6 +21,9 @@ internal readonly struct ShapePart
     }
 
     public ShapeKind Kind { get; }
+
+    /// <summary>An end (the upper half of a sphere) or the open body of a capsule: what lies inside it is not drawn.</summary>
+    public bool InCapsule { get; }
     public Matrix4x4 Model { get; }
     public Vector3 Centre { get; }
 
@@ -31,8 +35,8 @@ internal readonly struct ShapePart
 }
 
 /// <summary>
-/// The meshes a shape is drawn with: one, except a capsule, which keeps round ends under any scale as a cylinder
-/// for the straight part and two spheres for the ends. A value type, so walking the shapes allocates nothing.
+/// The meshes a shape is drawn with: one, except a capsule, which keeps round ends under any scale as an open tube
+/// for the straight part and two domes for the ends. A value type, so walking the shapes allocates nothing.
 /// </summary>
 internal readonly struct ShapeParts
 {
@@ -52,12 +56,13 @@ internal readonly struct ShapeParts
         float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float body = MathF.Max(MathF.Abs(scale.Y) - diameter, 0f);
         var capScale = Matrix4x4.CreateScale(scale.X, diameter, scale.Z);
-        _a = new ShapePart(ShapeKind.Sphere, capScale * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * rotTrans);
-        _b = new ShapePart(ShapeKind.Sphere, capScale * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * rotTrans);
+        // The ends are domes, the lower one turned over (a turn, not a mirror, keeps its faces' winding).
+        _a = new ShapePart(ShapeKind.Sphere, capScale * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * rotTrans, inCapsule: true);
+        _b = new ShapePart(ShapeKind.Sphere, capScale * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * rotTrans, inCapsule: true);
         Count = 2;
         if (body > 1e-4f)
         {
-            _c = new ShapePart(ShapeKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * rotTrans);
+            _c = new ShapePart(ShapeKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * rotTrans, inCapsule: true);
             Count = 3;
         }
     }

@@ -48,6 +48,91 @@ internal static class SpritePainters
         return c;
     }
 
+    /// <summary>A cell that would send the held fighter back: the cell's look with a bold cross through it.</summary>
+    public static Vector4 CellRefused(Vector2 p, float px)
+    {
+        var c = Cell(p, px);
+        float arm = 0.42f;
+        float d = MathF.Min(Sdf.Segment(p, new Vector2(-arm, -arm), new Vector2(arm, arm), 0.11f),
+                            Sdf.Segment(p, new Vector2(-arm, arm), new Vector2(arm, -arm), 0.11f));
+        Sdf.Over(ref c, White, Sdf.Cover(d, px));
+        return c;
+    }
+
+    /// <summary>Settings: a cog of eight teeth round a hole.</summary>
+    public static Vector4 Gear(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float r = p.Length();
+        float a = MathF.Atan2(p.Y, p.X);
+        // Teeth: the rim pushed out where the cosine of eight times the angle is high, squared off.
+        float tooth = Math.Clamp(MathF.Cos(a * 8f) * 3f, -1f, 1f) * 0.5f + 0.5f;
+        float body = r - (0.6f + 0.2f * tooth);
+        float d = MathF.Max(body, -(r - 0.24f));
+        Outlined(ref c, d, px, new Vector4(0.92f, 0.94f, 0.98f, 1f));
+        return c;
+    }
+
+    /// <summary>Sound: a loudspeaker with two waves.</summary>
+    public static Vector4 Speaker(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Span<Vector2> cone = stackalloc Vector2[] { new(-0.7f, -0.22f), new(-0.38f, -0.22f), new(0.05f, -0.62f), new(0.05f, 0.62f), new(-0.38f, 0.22f), new(-0.7f, 0.22f) };
+        float body = Sdf.Polygon(p, cone) - 0.04f;
+        var wave = new Vector2(0.05f, 0f);
+        float arcs = MathF.Min(Sdf.Ring(p, wave, 0.32f, 0.06f), Sdf.Ring(p, wave, 0.58f, 0.06f));
+        arcs = MathF.Max(arcs, -(p.X - 0.12f) + MathF.Abs(p.Y) * 0.2f);
+        arcs = MathF.Max(arcs, MathF.Abs(p.Y) - (p.X - 0.05f) * 1.1f);
+        Outlined(ref c, MathF.Min(body, arcs), px, new Vector4(0.92f, 0.94f, 0.98f, 1f));
+        return c;
+    }
+
+    /// <summary>Music: a quaver, its head, stem and flag.</summary>
+    public static Vector4 Note(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        var q = new Vector2(p.X + 0.22f, (p.Y - 0.5f) * 1.35f);
+        float head = q.Length() - 0.26f;
+        float stem = Sdf.Segment(p, new Vector2(0.0f, 0.45f), new Vector2(0.0f, -0.72f), 0.075f);
+        float flag = Sdf.Segment(p, new Vector2(0.0f, -0.72f), new Vector2(0.45f, -0.3f), 0.09f);
+        Outlined(ref c, MathF.Min(head, MathF.Min(stem, flag)), px, new Vector4(0.92f, 0.94f, 0.98f, 1f));
+        return c;
+    }
+
+    /// <summary>Vibration: a phone with buzz lines on both sides.</summary>
+    public static Vector4 PhoneBuzz(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        float phone = Sdf.RoundBox(p, Vector2.Zero, new Vector2(0.3f, 0.6f), 0.1f);
+        float buzz = float.MaxValue;
+        foreach (int side in new[] { -1, 1 })
+        {
+            buzz = MathF.Min(buzz, Sdf.Segment(p, new Vector2(side * 0.48f, -0.35f), new Vector2(side * 0.48f, 0.35f), 0.05f));
+            buzz = MathF.Min(buzz, Sdf.Segment(p, new Vector2(side * 0.68f, -0.22f), new Vector2(side * 0.68f, 0.22f), 0.05f));
+        }
+        Outlined(ref c, MathF.Min(phone, buzz), px, new Vector4(0.92f, 0.94f, 0.98f, 1f));
+        Sdf.Over(ref c, new Vector4(0.3f, 0.45f, 0.75f, 1f), Sdf.Cover(Sdf.RoundBox(p, new Vector2(0, -0.05f), new Vector2(0.2f, 0.42f), 0.04f), px));
+        return c;
+    }
+
+    /// <summary>The fighters book: an open book, two pages and a spine.</summary>
+    public static Vector4 Book(Vector2 p, float px)
+    {
+        var c = Vector4.Zero;
+        Span<Vector2> left = stackalloc Vector2[] { new(-0.8f, -0.5f), new(-0.04f, -0.38f), new(-0.04f, 0.66f), new(-0.8f, 0.54f) };
+        Span<Vector2> right = stackalloc Vector2[] { new(0.04f, -0.38f), new(0.8f, -0.5f), new(0.8f, 0.54f), new(0.04f, 0.66f) };
+        float pages = MathF.Min(Sdf.Polygon(p, left), Sdf.Polygon(p, right)) - 0.03f;
+        Outlined(ref c, pages, px, new Vector4(0.97f, 0.95f, 0.88f, 1f));
+        var ink = new Vector4(0.45f, 0.5f, 0.62f, 1f);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -0.2f + i * 0.25f;
+            Sdf.Over(ref c, ink, Sdf.Cover(MathF.Min(Sdf.Segment(p, new Vector2(-0.62f, y), new Vector2(-0.2f, y + 0.06f), 0.035f),
+                Sdf.Segment(p, new Vector2(0.2f, y + 0.06f), new Vector2(0.62f, y), 0.035f)), px));
+        }
+        return c;
+    }
+
     public static Vector4 Glow(Vector2 p, float px)
     {
         float r = p.Length();

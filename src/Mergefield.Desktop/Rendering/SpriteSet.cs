@@ -38,6 +38,7 @@ internal static class SpriteSet
         Button("button_red", new RlColor(235, 84, 77, 255)),
         Button("button_yellow", new RlColor(255, 184, 51, 255), "button_orange"),
         Picture("cell", SpritePainters.Cell),
+        Picture("cell_refused", SpritePainters.CellRefused),
         Picture("ring", SpritePainters.Ring),
         Picture("glow", SpritePainters.Glow),
         Picture("coin", SpritePainters.Coin),
@@ -52,6 +53,11 @@ internal static class SpriteSet
         Picture("check", SpritePainters.Check),
         Picture("play", SpritePainters.Play),
         Picture("shield", SpritePainters.Shield),
+        Picture("gear", SpritePainters.Gear),
+        Picture("speaker", SpritePainters.Speaker),
+        Picture("note", SpritePainters.Note),
+        Picture("phone_buzz", SpritePainters.PhoneBuzz),
+        Picture("book", SpritePainters.Book),
     ];
 
     private static readonly FrozenDictionary<string, Sprite> ByName = Index(All);

@@ -50,25 +50,8 @@ public static class GameKeys
         return ui.sound == 1;
     }
 
-    /// <summary>The open popup drawn last: the last one met walking the screen canvases in draw order.</summary>
-    public static Popup? TopPopup(World world)
-    {
-        Popup? top = null;
-        foreach (var canvas in world.Ui.Canvases)
-        {
-            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay || !UiSystem.IsDrawnRoot(canvas)) continue;
-            Walk(canvas.Transform, ref top);
-        }
-        return top;
-    }
-
-    private static void Walk(Transform t, ref Popup? top)
-    {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        var p = t.GameObject.GetComponent<Popup>();
-        if (p is not null && p.IsAlive && p.IsActiveAndEnabled) top = p;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), ref top);
-    }
+    /// <summary>The open popup drawn last.</summary>
+    public static Popup? TopPopup(World world) => ScenePopups.Top(world);
 
     private static Button? FindButton(Transform t, string name)
     {

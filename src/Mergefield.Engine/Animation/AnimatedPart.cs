@@ -77,7 +77,8 @@ internal struct AnimatedPart
                 RestScale = t.LocalScale;
                 restMoved = true;
             }
-            // Last frame's rest and offsets again make the very same pose, and the part still holds it to the bit.
+            // Last frame's rest and offsets again make the very same pose, and the part still holds it to the bit
+            // (Hosting/EngineRules.md, rule 7).
             if (!restMoved && _offsetsKept && SameOffsets() && t.HoldsLocalPose(in _writtenPosition, in _writtenRotation, in _writtenScale)) return false;
         }
         else if (!Touched)

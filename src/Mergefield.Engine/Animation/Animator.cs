@@ -8,7 +8,7 @@ namespace Mergefield.Engine.Animation;
 /// parts over the lower ones by its weight (0 unless set). Asking for the state already playing on a layer leaves
 /// it running; a one-shot state that has finished starts again. Poses are written in LateUpdate; a disabled animator writes nothing, so the last pose stays.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IChangeWatcher
 {
     private sealed class Layer
     {
@@ -20,6 +20,7 @@ public sealed class Animator : Behaviour
 
         // What the layer sampled last frame: a clip is a function of its time, so the same clip at the same time by
         // the same weight writes the very same offsets again.
+        // That is the rule a clip keeps (Hosting/EngineRules.md, rule 5).
         public AnimationClip? SampledClip;
         public float SampledTime, SampledWeight;
 
@@ -59,7 +60,8 @@ public sealed class Animator : Behaviour
     private int _sampledLayers;
     // Resting: the last frame sampled nothing and wrote nothing, and the next would do the same (every layer holds a
     // one-shot at its end), so the LateUpdate loop passes this animator by until a state, weight or speed changes or
-    // one of its parts is moved by someone else. Never, when a part is shared with another animator.
+    // one of its parts is moved by someone else (it watches every part's moves). Never, when a part is shared with
+    // another animator (Hosting/EngineRules.md, rule 6).
     private bool _resting;
     private bool _sharesParts;
 
@@ -219,9 +221,9 @@ public sealed class Animator : Behaviour
             if (_partCount == _parts.Length) Array.Resize(ref _parts, Math.Max(4, _partCount * 2));
             p = _partCount++;
             _parts[p] = new AnimatedPart(t);
-            // A removed animator hears nothing more: the part is this one's alone.
-            if (t.PoseOwner is null || t.PoseOwner.Destroyed) t.PoseOwner = this;
-            else if (t.PoseOwner != this) _sharesParts = true;
+            // A removed animator stops watching its parts: a part watched by no other is this one's alone.
+            if (t.WatchedByAnother(this)) _sharesParts = true;
+            t.Watch(this, Change.Moves);
         }
         _partsByName[partName] = p;
         return p;
@@ -279,8 +281,16 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    void IChangeWatcher.Changed(Transform where, Change what) => PoseInputChanged();
+
+    protected internal override void OnDetachedFromWorld()
+    {
+        base.OnDetachedFromWorld();
+        for (int i = 0; i < _partCount; i++) _parts[i].Transform.Unwatch(this);
+    }
+
     /// <summary>What the pose is made from may have changed: a resting animator evaluates again from this frame on.</summary>
-    internal void PoseInputChanged()
+    private void PoseInputChanged()
     {
         if (!_resting) return;
         _resting = false;

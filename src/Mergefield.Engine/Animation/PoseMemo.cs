@@ -8,7 +8,8 @@ namespace Mergefield.Engine.Animation;
 /// Poses a world's animators sampled lately, kept as the calls the clip made on its writer, by clip and time to the
 /// bit. A crowd playing one clip at one speed asks for the very same times, and a clip is a function of its time
 /// (and of its keys, hence the clip's edit count): the calls played again through another writer move its parts
-/// exactly as the clip itself would.
+/// exactly as the clip itself would (Hosting/EngineRules.md, rule 5). It pays: without it the warm full-board battle
+/// takes about 8% longer (warm-battles 80, interleaved rounds).
 /// </summary>
 internal sealed class PoseMemo
 {

@@ -13,13 +13,18 @@ using Mergefield.Engine.UI;
 
 namespace Mergefield.Engine.Hosting;
 
-/// <summary>One running world: scenes, clocks, routines, tweens, physics, input, interface, audio and the platform seams.</summary>
+/// <summary>
+/// One running world: scenes, clocks, routines, tweens, physics, input, interface, audio and the platform seams.
+/// The rules its parts keep among themselves (what invalidates what, what a clip may read, what a behaviour may do
+/// while contacts are told) are written once, in EngineRules.md beside this file.
+/// </summary>
 public sealed class World
 {
     public World(WorldOptions options)
     {
         Log = options.Log ?? new Log();
         Time = new GameTime();
+        Watchers = new WorldWatchers();
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -42,6 +47,8 @@ public sealed class World
     }
 
     public GameTime Time { get; }
+    /// <summary>The caches that hear of a change of the tree's shape anywhere in this world (EngineRules.md).</summary>
+    internal WorldWatchers Watchers { get; }
     public Lifecycle Lifecycle { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }

@@ -52,7 +52,7 @@ public abstract class Collider : Component
         get
         {
             // Every physics step asks it for every live collider, and twice per contact: the walk is kept until a
-            // parent or a rigid body changes somewhere in the world.
+            // parent or a rigid body changes somewhere in the world (Hosting/EngineRules.md, rule 4).
             int version = World.Physics.BodyTreeVersion;
             if (_bodyVersion == version) return _body;
             _body = FindBody();
@@ -96,7 +96,7 @@ public abstract class Collider : Component
     /// Places the shape for a physics step into <see cref="StepShape"/> and <see cref="StepBox"/>, and tells whether
     /// it stands bit for bit as in the step before. A shape is placed again only when the transform's world values
     /// (its own or an ancestor's) or the collider's settings changed since it was kept; otherwise the kept one is the
-    /// very result placing it again would give.
+    /// very result placing it again would give (Hosting/EngineRules.md, rule 2).
     /// </summary>
     internal bool PlaceForStep(int step)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Mergefield.Engine.Scenes;
 
@@ -34,8 +33,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of pairs touching after the last step.</summary>
     public int ContactCount => _pairs.Count;
 
-    internal void Register(Rigidbody body) => _bodies.Add(body);
-    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+    internal void Register(Rigidbody body)
+    {
+        _bodies.Add(body);
+        BodyTreeChanged();
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        _bodies.Remove(body);
+        BodyTreeChanged();
+    }
 
     private void Integrate()
     {
@@ -117,7 +125,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// True when the keys compare among themselves exactly as at the last sort, each equal to or below the next in last
     /// step's order (no NaN): the sort compares keys and nothing else, so it would take the same steps and give the
-    /// same order, equal keys included. The sorted keys are then written in that order.
+    /// same order, equal keys included. The sorted keys are then written in that order (Hosting/EngineRules.md, rule 10).
     /// </summary>
     private bool SameComparisons(int n)
     {
@@ -196,7 +204,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The index of a trigger pair that touched last step, met in the same order, with neither shape moved by a single
-    /// bit since (the narrow phase would give the same answer again); -1 for any other pair.
+    /// bit since (the narrow phase would give the same answer again); -1 for any other pair (Hosting/EngineRules.md, rule 11).
     /// </summary>
     private int HeldPairIndex(in Proxy a, in Proxy b)
     {
@@ -318,7 +326,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>.</summary>
+    /// <summary>
+    /// Tells the behaviours of <paramref name="self"/>'s object (and its rigid body's object) about <paramref name="other"/>;
+    /// what a callback may do meanwhile is Hosting/EngineRules.md, rule 12.
+    /// </summary>
     private void Deliver(ContactEventKind kind, Collider self, Collider other, Vector3 point)
     {
         var go = self.GameObject;
@@ -355,8 +366,7 @@ public sealed partial class PhysicsWorld
         int version = go.ComponentsVersion;
         foreach (int i in CollectionsMarshal.AsSpan(listeners))
         {
-            var b = Unsafe.As<Behaviour>(comps[i]);
-            if ((b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             Call(b, kind, self, other, point);
             if (go.ComponentsVersion != version)
             {
@@ -374,7 +384,7 @@ public sealed partial class PhysicsWorld
         for (int i = start; i < count && i < comps.Count; i++)
         {
             // One that does not override the callback would run the empty base method: it is skipped.
-            if (comps[i].AsBehaviour is not { } b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || (b.Hooks & listens) == 0 || !b.IsActiveAndEnabled) continue;
             Call(b, kind, self, other, point);
         }
     }

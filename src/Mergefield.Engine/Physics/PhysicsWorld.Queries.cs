@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i].AsBehaviour is not { } b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try
             {
                 b.OnPointerPressed();

@@ -17,13 +17,23 @@ namespace Mergefield.Engine.Physics;
 /// - Solids touching a non-kinematic rigid body are pushed apart along the least overlap; only such bodies move.
 /// - Callbacks run after the whole step is computed, so a callback that changes colliders takes effect next step.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IChangeWatcher
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private int _nextId;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        world.Watchers.Watch(this, Change.Parent | Change.Activation);
+    }
+
+    void IChangeWatcher.Changed(Transform where, Change what)
+    {
+        if ((what & Change.Parent) != 0) BodyTreeChanged();
+        if ((what & Change.Activation) != 0 && where.GameObject.ActiveInHierarchyCache) ObjectActivated(where.GameObject);
+    }
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -80,6 +90,7 @@ public sealed partial class PhysicsWorld
     // The colliders live at the last look at all of them, in the order of the full list, and whether the next step
     // must look at all again. A collider turns live only by being registered, enabled, or by its object becoming active
     // in the hierarchy; each of those calls MayHaveTurnedLive (activation through ObjectActivated). Turning off needs no call: each step tests these again.
+    // Hosting/EngineRules.md, rule 9.
     private readonly List<Collider> _maybeLive = new();
     private bool _lookAtAll = true;
 
@@ -103,11 +114,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Counts changes that may change which rigid body a collider belongs to: a parent changed anywhere, or a rigid body
-    /// was added, destroyed or removed. A collider keeps the body it found until this moves on.
+    /// joined or left the world. A collider keeps the body it found until this moves on (EngineRules.md, rule 4).
     /// </summary>
     internal int BodyTreeVersion { get; private set; }
 
-    internal void BodyTreeChanged() => BodyTreeVersion++;
+    private void BodyTreeChanged() => BodyTreeVersion++;
 
     internal void Step()
     {

@@ -59,18 +59,18 @@ public readonly struct WorldShape
         switch (Kind)
         {
             case WorldShapeKind.Box:
-            {
-                var ax = Vector3.Abs(Vector3.Transform(Vector3.UnitX, Rotation) * HalfExtents.X);
-                var ay = Vector3.Abs(Vector3.Transform(Vector3.UnitY, Rotation) * HalfExtents.Y);
-                var az = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, Rotation) * HalfExtents.Z);
-                var e = ax + ay + az;
-                return new Aabb(Center - e, Center + e);
-            }
+                {
+                    var ax = Vector3.Abs(Vector3.Transform(Vector3.UnitX, Rotation) * HalfExtents.X);
+                    var ay = Vector3.Abs(Vector3.Transform(Vector3.UnitY, Rotation) * HalfExtents.Y);
+                    var az = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, Rotation) * HalfExtents.Z);
+                    var e = ax + ay + az;
+                    return new Aabb(Center - e, Center + e);
+                }
             default:
-            {
-                var r = new Vector3(Radius);
-                return new Aabb(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
-            }
+                {
+                    var r = new Vector3(Radius);
+                    return new Aabb(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
+                }
         }
     }
 
@@ -90,11 +90,11 @@ public readonly struct WorldShape
         switch (Kind)
         {
             case WorldShapeKind.Box:
-            {
-                var local = Vector3.Transform(point - Center, Quaternion.Conjugate(Rotation));
-                var a = Vector3.Abs(local);
-                return a.X <= HalfExtents.X && a.Y <= HalfExtents.Y && a.Z <= HalfExtents.Z;
-            }
+                {
+                    var local = Vector3.Transform(point - Center, Quaternion.Conjugate(Rotation));
+                    var a = Vector3.Abs(local);
+                    return a.X <= HalfExtents.X && a.Y <= HalfExtents.Y && a.Z <= HalfExtents.Z;
+                }
             default:
                 return Vector3.DistanceSquared(point, ShapeMath.ClosestOnSegment(P0, P1, point)) <= Radius * Radius;
         }

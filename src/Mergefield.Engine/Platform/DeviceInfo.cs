@@ -29,11 +29,26 @@ public sealed partial class DeviceInfo
     /// <summary>Maps a culture's two-letter name to a language; "" or an unknown name gives <see cref="SystemLanguage.Unknown"/>.</summary>
     public static SystemLanguage LanguageFromCulture(string twoLetter) => twoLetter.ToLowerInvariant() switch
     {
-        "en" => SystemLanguage.English, "ru" => SystemLanguage.Russian, "ko" => SystemLanguage.Korean, "ja" => SystemLanguage.Japanese,
-        "zh" => SystemLanguage.Chinese, "es" => SystemLanguage.Spanish, "th" => SystemLanguage.Thai, "de" => SystemLanguage.German,
-        "pt" => SystemLanguage.Portuguese, "it" => SystemLanguage.Italian, "id" => SystemLanguage.Indonesian, "tr" => SystemLanguage.Turkish,
-        "vi" => SystemLanguage.Vietnamese, "fr" => SystemLanguage.French, "pl" => SystemLanguage.Polish, "nl" => SystemLanguage.Dutch,
-        "uk" => SystemLanguage.Ukrainian, "sv" => SystemLanguage.Swedish, "fi" => SystemLanguage.Finnish, "cs" => SystemLanguage.Czech,
+        "en" => SystemLanguage.English,
+        "ru" => SystemLanguage.Russian,
+        "ko" => SystemLanguage.Korean,
+        "ja" => SystemLanguage.Japanese,
+        "zh" => SystemLanguage.Chinese,
+        "es" => SystemLanguage.Spanish,
+        "th" => SystemLanguage.Thai,
+        "de" => SystemLanguage.German,
+        "pt" => SystemLanguage.Portuguese,
+        "it" => SystemLanguage.Italian,
+        "id" => SystemLanguage.Indonesian,
+        "tr" => SystemLanguage.Turkish,
+        "vi" => SystemLanguage.Vietnamese,
+        "fr" => SystemLanguage.French,
+        "pl" => SystemLanguage.Polish,
+        "nl" => SystemLanguage.Dutch,
+        "uk" => SystemLanguage.Ukrainian,
+        "sv" => SystemLanguage.Swedish,
+        "fi" => SystemLanguage.Finnish,
+        "cs" => SystemLanguage.Czech,
         _ => SystemLanguage.Unknown,
     };
 }

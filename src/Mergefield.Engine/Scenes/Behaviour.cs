@@ -12,7 +12,6 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    protected Behaviour() => IsBehaviour = true;
 
     internal bool Awoken;
     internal bool Started;

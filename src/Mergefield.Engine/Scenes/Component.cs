@@ -18,22 +18,10 @@ public abstract class Component
 
     internal bool Destroyed { get; set; }
 
-    /// <summary>Set by <see cref="UI.Graphic"/>: the interface walks test it for every component of every node, cheaper than a type test.</summary>
-    internal bool IsGraphic;
-
-    /// <summary>Set by <see cref="Behaviour"/>, for the same reason: activation walks test every component of an object.</summary>
-    internal bool IsBehaviour;
-
-    /// <summary>This component as a behaviour, or none; a flag test instead of a walk up the type chain.</summary>
-    internal Behaviour? AsBehaviour => IsBehaviour ? System.Runtime.CompilerServices.Unsafe.As<Behaviour>(this) : null;
-
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    /// <summary>Something the interface lays out or hits by has changed on this object: drops the kept ray cast if it read the object.</summary>
-    internal void NoteRaycastInput()
-    {
-        if (_gameObject is { } go && go.Transform.RaycastWatched) go.World.Ui.RaycastInputChanged();
-    }
+    /// <summary>This component came, went, was enabled or disabled, or changed a setting others lay out by: its object's watchers hear it.</summary>
+    internal void NoteChanged() => _gameObject?.Transform.ComponentsChanged();
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

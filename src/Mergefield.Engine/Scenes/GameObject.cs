@@ -53,7 +53,7 @@ public sealed class GameObject
 
     /// <summary>
     /// The places in <see cref="ComponentList"/> of the behaviours whose callbacks include a contact one, in list
-    /// order; null when none ever registered here. Good while <see cref="ComponentsVersion"/> stands.
+    /// order; null when none ever registered here. Good while <see cref="ComponentsVersion"/> stands (Hosting/EngineRules.md, rule 13).
     /// </summary>
     internal List<int>? ContactListeners => _contactListeners;
 
@@ -65,7 +65,7 @@ public sealed class GameObject
         var listeners = _contactListeners ??= new List<int>();
         listeners.Clear();
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i].AsBehaviour is { } b && (b.Hooks & Scenes.BehaviourHooks.Hook.Contacts) != 0) listeners.Add(i);
+            if (_components[i] is Behaviour b && (b.Hooks & Scenes.BehaviourHooks.Hook.Contacts) != 0) listeners.Add(i);
     }
 
     public bool CompareTag(string t) => Tag == t;
@@ -85,7 +85,6 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         ComponentsChanged();
-        if (component is Physics.Rigidbody) World.Physics.BodyTreeChanged();
         World.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -148,7 +147,6 @@ public sealed class GameObject
     {
         _components.Remove(c);
         ComponentsChanged();
-        if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
     }
 
     internal void AddClonedComponent(Component c)
@@ -156,7 +154,6 @@ public sealed class GameObject
         c.Attach(this);
         _components.Add(c);
         ComponentsChanged();
-        if (c is Physics.Rigidbody) World.Physics.BodyTreeChanged();
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>

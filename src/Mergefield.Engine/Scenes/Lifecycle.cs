@@ -22,6 +22,7 @@ public sealed class Lifecycle
     private readonly List<Behaviour> _updaters = new();
     // Beside each updater, why the loop may pass it by without reading it: resting (its Update has nothing to do)
     // or asleep (started, then found disabled or inactive; any change that could wake it clears the mark).
+    // Hosting/EngineRules.md, rule 8.
     private readonly List<UpdaterSkip> _updaterSkips = new();
 
     [Flags]
@@ -78,8 +79,8 @@ public sealed class Lifecycle
 
     internal void ComponentAdded(Component c)
     {
-        c.NoteRaycastInput();
-        if (c.AsBehaviour is { } b) Register(b);
+        c.NoteChanged();
+        if (c is Behaviour b) Register(b);
         c.OnAttachedToWorld();
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else Activate(c);
@@ -107,7 +108,7 @@ public sealed class Lifecycle
 
     private void Activate(Component c)
     {
-        if (c.AsBehaviour is not { } b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (c is not Behaviour b || b.Destroyed || !b.GameObject.ActiveInHierarchy) return;
         if (!b.Awoken)
         {
             b.Awoken = true;
@@ -123,7 +124,7 @@ public sealed class Lifecycle
 
     internal void RefreshEnabled(Behaviour b)
     {
-        b.NoteRaycastInput();
+        b.NoteChanged();
         Wake(b);
         if (_batchDepth > 0) return;
         if (b.IsActiveAndEnabled) Activate(b);
@@ -164,7 +165,6 @@ public sealed class Lifecycle
             if (now == go.ActiveInHierarchyCache && i > 0) continue;
             bool changed = now != go.ActiveInHierarchyCache;
             go.ActiveInHierarchyCache = now;
-            if (changed && now) _world.Physics.ObjectActivated(go);
             if (changed) NotifyActiveChange(go, now);
             for (int c = 0; c < t.ChildCount; c++) walk.Add(t.GetChild(c));
         }
@@ -172,13 +172,11 @@ public sealed class Lifecycle
 
     private void NotifyActiveChange(GameObject go, bool active)
     {
-        // A child shown under a laid-out parent joins the ray cast; one hidden leaves it.
-        var t = go.Transform;
-        if (t.RaycastWatched || t.Parent is { RaycastWatched: true }) _world.Ui.RaycastInputChanged();
+        go.Transform.ActivationChanged();
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i].AsBehaviour is not { } b || b.Destroyed) continue;
+            if (comps[i] is not Behaviour b || b.Destroyed) continue;
             if (active)
             {
                 Wake(b);
@@ -409,7 +407,7 @@ public sealed class Lifecycle
     private void RemoveComponent(Component c, bool removeEntry)
     {
         if (c.Destroyed) return;
-        if (c.AsBehaviour is { } b)
+        if (c is Behaviour b)
         {
             _world.Routines.StopAll(b);
             if (b.EnabledNotified)
@@ -422,8 +420,7 @@ public sealed class Lifecycle
             _pruneRemoved = true;
         }
         c.Destroyed = true;
-        c.NoteRaycastInput();
-        if (c is Physics.Rigidbody) _world.Physics.BodyTreeChanged();
+        c.NoteChanged();
         c.OnDetachedFromWorld();
         if (removeEntry) c.GameObject.RemoveComponentEntry(c);
     }

@@ -43,7 +43,7 @@ internal static class ObjectCloner
             if (c is Transform || c.Destroyed) continue;
             var copy = c.CloneShallow();
             copy.Destroyed = false;
-            if (copy.AsBehaviour is { } b)
+            if (copy is Behaviour b)
             {
                 b.Awoken = false;
                 b.Started = false;

@@ -7,12 +7,11 @@ public sealed class Scene
 
     internal Scene(int buildIndex, string name)
     {
-        buildIndex_ = buildIndex;
+        BuildIndex = buildIndex;
         this.Name = name;
     }
 
-    private readonly int buildIndex_;
-    public int BuildIndex => buildIndex_;
+    public int BuildIndex { get; }
     public string Name { get; }
     public bool IsLoaded { get; internal set; } = true;
 

@@ -7,7 +7,9 @@ namespace Mergefield.Engine.Scenes;
 /// Position, rotation and scale relative to the parent, and the ordered children.
 /// World position, rotation and scale are derived from the parent chain when first read and kept until a local
 /// value of this transform or of an ancestor changes, or the parent does; a kept value is the very result a fresh
-/// walk would give, since it is computed by the same operations in the same order.
+/// walk would give, since it is computed by the same operations in the same order (Hosting/EngineRules.md, rule 1).
+/// Every change is raised as a <see cref="Change"/> to the caches that watch it (<see cref="Watch"/>); the transform
+/// knows none of them.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -41,9 +43,7 @@ public sealed class Transform : Component
         {
             if (SameBits(in _localPosition, in value)) return;
             _localPosition = value;
-            Forget();
-            if (RaycastWatched) RaycastInputChanged();
-            PoseOwner?.PoseInputChanged();
+            Raise(Change.Position);
         }
     }
 
@@ -54,8 +54,7 @@ public sealed class Transform : Component
         {
             if (SameBits(in _localRotation, in value)) return;
             _localRotation = value;
-            Forget();
-            PoseOwner?.PoseInputChanged();
+            Raise(Change.Rotation);
         }
     }
 
@@ -66,9 +65,7 @@ public sealed class Transform : Component
         {
             if (SameBits(in _localScale, in value)) return;
             _localScale = value;
-            Forget();
-            if (RaycastWatched) RaycastInputChanged();
-            PoseOwner?.PoseInputChanged();
+            Raise(Change.Scale);
         }
     }
 
@@ -78,33 +75,24 @@ public sealed class Transform : Component
     /// </summary>
     internal void SetLocalPose(in Vector3 position, in Quaternion rotation, in Vector3 scale)
     {
-        bool changed = false;
+        var changed = Change.None;
         if (!SameBits(in _localPosition, in position))
         {
             _localPosition = position;
-            changed = true;
+            changed |= Change.Position;
         }
         if (!SameBits(in _localRotation, in rotation))
         {
             _localRotation = rotation;
-            changed = true;
+            changed |= Change.Rotation;
         }
         if (!SameBits(in _localScale, in scale))
         {
             _localScale = scale;
-            changed = true;
+            changed |= Change.Scale;
         }
-        if (!changed) return;
-        Forget();
-        if (RaycastWatched) RaycastInputChanged();
-        PoseOwner?.PoseInputChanged();
+        if (changed != Change.None) Raise(changed);
     }
-
-    /// <summary>
-    /// The animator that moves this transform as one of its parts (the first to find it): any change of a local value
-    /// tells it, so an animator holding a still pose need not look at its parts every frame.
-    /// </summary>
-    internal Animation.Animator? PoseOwner;
 
     /// <summary>True when the local position, rotation and scale are these, bit for bit.</summary>
     internal bool HoldsLocalPose(in Vector3 position, in Quaternion rotation, in Vector3 scale) =>
@@ -149,15 +137,6 @@ public sealed class Transform : Component
         _kept |= what;
         for (var t = this; t is not null && t._stale; t = t._parent) t._stale = false;
     }
-
-    /// <summary>
-    /// Set while the pointer's kept ray cast read this transform, its object or its children (see
-    /// <see cref="UI.UiSystem"/>): a change of its local position or scale, children, components, activation or
-    /// parent then drops the kept cast. The interface lays out by position and scale only, never by rotation.
-    /// </summary>
-    internal bool RaycastWatched;
-
-    private void RaycastInputChanged() => GameObject.World.Ui.RaycastInputChanged();
 
     public Transform? Parent
     {
@@ -271,21 +250,21 @@ public sealed class Transform : Component
         if (newParent == _parent) return;
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
-        if (RaycastWatched || _parent is { RaycastWatched: true } || newParent is { RaycastWatched: true }) RaycastInputChanged();
-
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
 
-        if (_parent is not null) _parent._children.Remove(this);
+        var oldParent = _parent;
+        if (oldParent is not null) oldParent._children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         _parent = newParent;
-        Forget();
-        GameObject.World.Physics.BodyTreeChanged();
+        Raise(Change.Parent);
+        oldParent?.Raise(Change.Children);
         if (newParent is not null)
         {
             newParent._children.Add(this);
+            newParent.Raise(Change.Children);
             if (newParent.GameObject.Scene != GameObject.Scene) GameObject.World.Scenes.MoveTree(GameObject, newParent.GameObject.Scene);
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -303,10 +282,10 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        if (_parent.RaycastWatched) RaycastInputChanged();
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.Raise(Change.Children);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -343,28 +322,113 @@ public sealed class Transform : Component
 
     internal void DetachForRemoval()
     {
-        if (RaycastWatched || _parent is { RaycastWatched: true }) RaycastInputChanged();
-        if (_parent is not null) _parent._children.Remove(this);
+        var oldParent = _parent;
+        if (oldParent is not null) oldParent._children.Remove(this);
         _parent = null;
-        Forget();
-        GameObject.World.Physics.BodyTreeChanged();
+        Raise(Change.Parent);
+        oldParent?.Raise(Change.Children);
     }
 
-    internal void ResetForClone()
+    /// <summary>The object turned active or inactive in the hierarchy: its watchers hear it, and its parent's hear of a child.</summary>
+    internal void ActivationChanged()
     {
-        _children.Clear();
-        _parent = null;
-        Forget();
-        GameObject.World.Physics.BodyTreeChanged();
+        Raise(Change.Activation);
+        _parent?.Raise(Change.Children);
     }
 
-    internal void AddClonedChild(Transform child)
+    /// <summary>A component of this object was added, removed, enabled, disabled or changed a setting others lay out by.</summary>
+    internal void ComponentsChanged() => Raise(Change.Components);
+
+    // Who watches this transform, and the union of what they watch: most transforms have no one, and a change there
+    // costs one test. The first watcher sits in fields of its own, so watching a transform makes nothing (an
+    // animator finds a part in the middle of a fight); more go into a list.
+    private IChangeWatcher? _watcher;
+    private Change _watcherMask;
+    private List<(IChangeWatcher Watcher, Change Mask)>? _moreWatchers;
+    private Change _watched;
+
+    /// <summary>
+    /// Tells <paramref name="watcher"/> of the changes in <paramref name="mask"/> made to this transform from now on, until
+    /// it stops watching; false when it already watches (its mask is widened then).
+    /// </summary>
+    internal bool Watch(IChangeWatcher watcher, Change mask)
     {
-        if (RaycastWatched) RaycastInputChanged();
-        child._parent = this;
-        _children.Add(child);
-        child.Forget();
-        GameObject.World.Physics.BodyTreeChanged();
+        _watched |= mask;
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcherMask |= mask;
+            return false;
+        }
+        if (WatchedInList(watcher, mask)) return false;
+        if (_watcher is null)
+        {
+            _watcher = watcher;
+            _watcherMask = mask;
+        }
+        else (_moreWatchers ??= new()).Add((watcher, mask));
+        return true;
+    }
+
+    // Widens the mask of a watcher already in the list.
+    private bool WatchedInList(IChangeWatcher watcher, Change mask)
+    {
+        if (_moreWatchers is null) return false;
+        for (int i = 0; i < _moreWatchers.Count; i++)
+        {
+            if (!ReferenceEquals(_moreWatchers[i].Watcher, watcher)) continue;
+            _moreWatchers[i] = (watcher, _moreWatchers[i].Mask | mask);
+            return true;
+        }
+        return false;
+    }
+
+    internal void Unwatch(IChangeWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcher = null;
+            _watcherMask = Change.None;
+        }
+        _watched = _watcherMask;
+        if (_moreWatchers is null) return;
+        for (int i = _moreWatchers.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_moreWatchers[i].Watcher, watcher)) _moreWatchers.RemoveAt(i);
+            else _watched |= _moreWatchers[i].Mask;
+        }
+    }
+
+    /// <summary>True when a watcher of type <typeparamref name="T"/> other than <paramref name="me"/> watches this transform.</summary>
+    internal bool WatchedByAnother<T>(T me) where T : class, IChangeWatcher
+    {
+        if (_watcher is T && !ReferenceEquals(_watcher, me)) return true;
+        if (_moreWatchers is null) return false;
+        foreach (var w in _moreWatchers)
+            if (w.Watcher is T && !ReferenceEquals(w.Watcher, me)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The one way a change leaves this transform: the world values kept here and below go with a move or a new
+    /// parent, then the watchers of this transform hear it, then a change of the tree's shape goes to the world's.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Raise(Change what)
+    {
+        if ((what & (Change.Moves | Change.Parent)) != 0) Forget();
+        if ((_watched & what) != 0) Tell(what);
+        if ((what & Change.Tree) != 0) GameObject.World.Watchers.Raise(this, what);
+    }
+
+    private void Tell(Change what)
+    {
+        if ((_watcherMask & what) != 0) _watcher!.Changed(this, what & _watcherMask);
+        if (_moreWatchers is null) return;
+        for (int i = 0; i < _moreWatchers.Count; i++)
+        {
+            var (watcher, mask) = _moreWatchers[i];
+            if ((mask & what) != 0) watcher.Changed(this, what & mask);
+        }
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -58,7 +58,7 @@ public sealed class Canvas : Behaviour
             _sortingOrder = value;
             if (IsAlive) World.Ui.MarkOrderDirty();
             // Health bars reorder every frame; they are not ray-cast, so not watched.
-            NoteRaycastInput();
+            NoteChanged();
         }
     }
 

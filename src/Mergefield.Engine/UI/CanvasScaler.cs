@@ -20,7 +20,7 @@ public sealed class CanvasScaler : Component
         {
             if (Mathx.SameBits(in _referenceResolution, in value)) return;
             _referenceResolution = value;
-            NoteRaycastInput();
+            NoteChanged();
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class CanvasScaler : Component
         {
             if (Mathx.SameBits(_matchWidthOrHeight, value)) return;
             _matchWidthOrHeight = value;
-            NoteRaycastInput();
+            NoteChanged();
         }
     }
 

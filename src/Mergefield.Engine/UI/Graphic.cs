@@ -8,7 +8,6 @@ public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
 
-    protected Graphic() => IsGraphic = true;
 
     public Color Color = Color.White;
 
@@ -22,7 +21,7 @@ public abstract class Graphic : Behaviour
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            NoteRaycastInput();
+            NoteChanged();
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class RectTransform : Component
     {
         if (Mathx.SameBits(in field, in value)) return;
         field = value;
-        NoteRaycastInput();
+        NoteChanged();
     }
 
     public Vector2 AnchoredPosition

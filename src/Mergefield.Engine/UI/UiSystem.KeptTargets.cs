@@ -5,11 +5,12 @@ namespace Mergefield.Engine.UI;
 /// <summary>
 /// The ray cast's targets kept between frames. In a battle the interface mostly stands still, so the ray cast keeps
 /// every ray-cast graphic of the screen canvases with its pixel rectangle, in draw order, and answers a point from
-/// that list until something that decides it changes. The walk that builds the list marks every transform it reads
-/// (<see cref="Transform.RaycastWatched"/>): the ray-cast canvases with their parents, and each laid-out node.
-/// A change there (local position or scale, a rectangle, a graphic's target flag, a component added or removed,
-/// an enable, an activation of the object or of a child, a parent, the child order), a canvas registered or
-/// removed, a canvas's ray-cast flag or render mode, or another screen size drops the list.
+/// that list until something that decides it changes. The walk that builds the list watches every transform it reads
+/// (<see cref="Transform.Watch"/>, for <see cref="LayoutReads"/>): the ray-cast canvases with their parents, and each
+/// laid-out node. A change there (local position or scale, a rectangle, a graphic's target flag, a component added or
+/// removed, an enable, an activation of the object or of a child, a parent, the child order), a canvas registered or
+/// removed, a canvas's ray-cast flag or render mode, or another screen size drops the list (Hosting/EngineRules.md,
+/// rule 3).
 /// A drawn world-space canvas that is ray-cast is seen through the camera, which moves freely: while one is drawn
 /// nothing is kept and every ray cast walks as it always did.
 /// </summary>
@@ -28,8 +29,13 @@ public sealed partial class UiSystem
     /// <summary>How many times the kept targets were built: a still interface builds them once.</summary>
     internal int KeptTargetBuilds { get; private set; }
 
+    /// <summary>What the interface lays out and hits by: never a rotation.</summary>
+    private const Change LayoutReads = Change.Position | Change.Scale | Change.Tree;
+
     /// <summary>Something the ray cast reads has changed: the kept targets are rebuilt at the next ray cast.</summary>
     internal void RaycastInputChanged() => _targetsStale = true;
+
+    void IChangeWatcher.Changed(Transform where, Change what) => _targetsStale = true;
 
     /// <summary>Whether the kept targets answer the ray cast now; rebuilds them first when they are out of date.</summary>
     private bool TargetsKept()
@@ -52,7 +58,7 @@ public sealed partial class UiSystem
 
     private void KeepTargets(int width, int height)
     {
-        for (int i = 0; i < _watched.Count; i++) _watched[i].RaycastWatched = false;
+        for (int i = 0; i < _watched.Count; i++) _watched[i].Unwatch(this);
         _watched.Clear();
         _targets.Clear();
         _targetsStale = false;
@@ -67,7 +73,7 @@ public sealed partial class UiSystem
         {
             var c = _canvases[i];
             if (!c.Raycasts) continue;
-            for (Transform? t = c.Transform; t is not null; t = t.Parent) Watch(t, _watched);
+            for (Transform? t = c.Transform; t is not null; t = t.Parent) Watch(t);
             if (c.RenderMode == RenderMode.WorldSpace && c.IsAlive && IsDrawnRoot(c)) return;
         }
 
@@ -79,26 +85,24 @@ public sealed partial class UiSystem
             var cx = new WalkContext(c, _world, _keeper, null, default, null);
             UiLayout.Root(c, cx.K, out var root);
             Walk(c.Transform, in root, ref cx);
-            WatchTree(c.Transform, _watched);
+            WatchTree(c.Transform);
         }
         _targetsKept = true;
     }
 
-    private static void Watch(Transform t, List<Transform> watched)
+    private void Watch(Transform t)
     {
-        if (t.RaycastWatched) return;
-        t.RaycastWatched = true;
-        watched.Add(t);
+        if (t.Watch(this, LayoutReads)) _watched.Add(t);
     }
 
     /// <summary>Watches the nodes the walk reads: this one and its active children, all the way down.</summary>
-    private static void WatchTree(Transform t, List<Transform> watched)
+    private void WatchTree(Transform t)
     {
-        Watch(t, watched);
+        Watch(t);
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.ActiveInHierarchy) WatchTree(child, watched);
+            if (child.GameObject.ActiveInHierarchy) WatchTree(child);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
 
@@ -99,10 +98,7 @@ public sealed partial class UiSystem
         Rect canvasRect = default, screenRect = default;
         for (int i = 0; i < comps.Count; i++)
         {
-            var comp = comps[i];
-            if (!comp.IsGraphic) continue;
-            var g = Unsafe.As<Graphic>(comp);
-            if (!g.IsActiveAndEnabled) continue;
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             // A ray cast needs the rectangles of ray-cast targets only.
             if (cx.Visitor is null && !g.RaycastTarget) continue;
             if (!computed)

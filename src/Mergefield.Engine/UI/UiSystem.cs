@@ -8,7 +8,7 @@ namespace Mergefield.Engine.UI;
 /// Draw order: world-space canvases, then screen canvases, each group by SortingOrder then creation; inside a
 /// canvas depth first in child order, so later objects lie on top. The ray cast answers in the reverse order.
 /// </summary>
-public sealed partial class UiSystem
+public sealed partial class UiSystem : IChangeWatcher
 {
     /// <summary>Whether <paramref name="a"/> is drawn after <paramref name="b"/>: by SortingOrder, then creation.</summary>
     private static bool DrawnAfter(Canvas a, Canvas b) =>

@@ -27,6 +27,8 @@ public sealed partial class LevelControl
             Notice("Drop an ally", false);
             return;
         }
+        // The half second of a merge is the player's to watch; its new grade's popup would open over the fight.
+        if (MergeBeatPlaying) return;
         grid.EndDrag();
         battleStarted = true;
         SoundControl.Play(static s => s.fight);
@@ -116,7 +118,7 @@ public sealed partial class LevelControl
     protected override void Update()
     {
         life_time += World.Time.DeltaTime;
-        if (tutorial is not null && life_time > (cur_level <= 2 ? 2f : 0.5f))
+        if (tutorial is not null && life_time > (cur_level <= LevelRules.LastTutorial ? 2f : 0.5f))
             btn_start.SetActive(tutorial.CompleteTutorial());
     }
 

@@ -24,17 +24,18 @@ public sealed partial class LevelControl
         int n = g + 2;
         var profile = Profile;
         using var save = profile.Transaction();
+        int announce = -1;
         if (animalType == animal_type.human)
         {
             if (profile.human_level < n)
             {
-                AnnounceNewEvolution(1, g + 1);
+                announce = 1;
                 profile.human_level = n;
             }
         }
         else if (profile.animal_level < n)
         {
-            AnnounceNewEvolution(0, g + 1);
+            announce = 0;
             profile.animal_level = n;
         }
 
@@ -42,8 +43,6 @@ public sealed partial class LevelControl
         int i1 = CellIndex(a1.grid), i2 = CellIndex(a2.grid);
         allies.Remove(a1);
         allies.Remove(a2);
-        GameObject.Destroy(a1.GameObject);
-        GameObject.Destroy(a2.GameObject);
 
         var e1 = currentTeam.positions.Find(p => p.index_pos == i1);
         if (e1 is not null) currentTeam.positions.Remove(e1);
@@ -51,19 +50,13 @@ public sealed partial class LevelControl
         if (e2 is not null) currentTeam.positions.Remove(e2);
         SaveTeam();
 
-        SoundControl.Play(static s => s.merge);
-
-        SpawnAlly(target, (evolution)(g + 1), animalType, addToCached: true, startAtk: false, is_merge: true);
+        var made = SpawnAlly(target, (evolution)(g + 1), animalType, addToCached: true, startAtk: false, is_merge: true);
+        PlayMergeBeat(a1, a2, made, announce < 0 ? null : new List<int> { announce, g + 1 });
         UpdatePrice();
         tutorial.OnMerge();
         World.Haptics.Vibrate(100);
     }
 
-    private void AnnounceNewEvolution(int kind, int newIndex)
-    {
-        SoundControl.Play(static s => s.newlevel);
-        UIController.instace?.NewLevelPopup?.Show(new List<int> { kind, newIndex });
-    }
 
     /// <summary>Deletes a fighter from the board and the saved team; spawn counters and prices stay.</summary>
     public void RemoveAlly(Ally a1)

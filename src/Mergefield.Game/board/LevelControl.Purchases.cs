@@ -31,8 +31,8 @@ public sealed partial class LevelControl
         if (free.Count == 1) deactiveIfAllPositionFilled();
 
         Transform cell;
-        if (kind == animal_type.animal && profile.level_unlock == 1 && allies.Count == 2 && free.Contains(grid.grids[11])) cell = grid.grids[11];
-        else if (kind == animal_type.human && profile.level_unlock == 0 && allies.Count == 1 && free.Contains(grid.grids[1])) cell = grid.grids[1];
+        if (kind == animal_type.animal && LevelRules.Of(profile.level_unlock) == LevelRules.MergeTutorial && allies.Count == 2 && free.Contains(grid.grids[11])) cell = grid.grids[11];
+        else if (kind == animal_type.human && LevelRules.Of(profile.level_unlock) == LevelRules.MoveTutorial && allies.Count == 1 && free.Contains(grid.grids[1])) cell = grid.grids[1];
         else cell = free[World.Random.Range(0, free.Count)];
 
         SpawnAlly(cell, evolution.e1, kind, addToCached: true, startAtk: false, is_merge: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
 using Mergefield.Game.Combat;
 using Mergefield.Game.Meta;
 
@@ -12,14 +13,14 @@ public sealed partial class LevelControl
         coin = 0;
         cur_level = level + 1;
 
-        if (cur_level <= 5) UIController.instace?.HideBtnDelete();
-        btn_delete.SetActive(cur_level > 9);
+        if (cur_level <= LevelRules.DeleteHintHiddenThrough) UIController.instace?.HideBtnDelete();
+        btn_delete.SetActive(cur_level >= LevelRules.DeleteFrom);
 
         int map_index = Math.Clamp(level / 3, 0, 10);
 
-        new_map_progress.SetActive(cur_level > 2);
+        new_map_progress.SetActive(cur_level >= LevelRules.MapProgressFrom);
         var progress = new_map_progress.Transform;
-        for (int i = 1; i < progress.ChildCount; i++) progress.GetChild(i).GameObject.SetActive(cur_level < 33);
+        for (int i = 1; i < progress.ChildCount; i++) progress.GetChild(i).GameObject.SetActive(cur_level < LevelRules.MapStepsBefore);
 
         for (int i = 0; i < level_nodes.Count; i++)
         {
@@ -137,6 +138,13 @@ public sealed partial class LevelControl
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
         if (battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
+        else if (battleStarted && winstatus == winstatus.none)
+        {
+            // A reinforcement fights from its first frame: the side's bar counts it as the side's own.
+            ally_hp += ally.hp;
+            current_ally_hp += ally.hp;
+            img_ally_hp.TweenFill(SideFill(current_ally_hp, ally_hp), 0.2f).Release();
+        }
     }
 
     public void AddEnemy(Enemy enemy) => enemies.Add(enemy);

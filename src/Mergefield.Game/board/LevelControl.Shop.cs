@@ -45,7 +45,7 @@ public sealed partial class LevelControl
     {
         var profile = Profile;
         txt_all_positio_filled.SetActive(false);
-        if (profile.level_unlock + 1 <= 2 && profile.animal_level == 1 && profile.human_level == 1 && allies.Count > 1)
+        if (LevelRules.Of(profile.level_unlock) <= LevelRules.LastTutorial && profile.animal_level == 1 && profile.human_level == 1 && allies.Count > 1)
         {
             buy_animal.SetActive(false);
             notbuy_animal.SetActive(false);
@@ -57,7 +57,7 @@ public sealed partial class LevelControl
         }
 
         long balance = profile.long_coin;
-        int level = profile.level_unlock;
+        int level = LevelRules.Of(profile.level_unlock);
         SwitchKind(price_animal, balance, level, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7);
         SwitchKind(price_human, balance, level, buy_human, notbuy_human, buy_human2, i_human4, i_human7);
 
@@ -76,13 +76,13 @@ public sealed partial class LevelControl
         buy.SetActive(true);
         notbuy.SetActive(false);
         long p7 = ShopPrices.Times(price, bonus_price7), p4 = ShopPrices.Times(price, bonus_price4);
-        if (level >= 6 && balance >= p7)
+        if (level >= LevelRules.HigherEvolutionFrom && balance >= p7)
         {
             i4.SetActive(false);
             i7.SetActive(true);
             buy2.SetActive(true);
         }
-        else if (level >= 6 && balance >= p4)
+        else if (level >= LevelRules.HigherEvolutionFrom && balance >= p4)
         {
             i4.SetActive(true);
             i7.SetActive(false);

@@ -41,6 +41,7 @@ public sealed partial class LevelControl : Behaviour
     public GameObject new_map_progress = null!;
     public List<Transform> level_nodes = new();
     public ParticleBurst? win_par;
+    public ParticleBurst? merge_par;
     public GameObject btn_delete = null!;
     /// <summary>The battle's reinforcement button; shown while the battle is undecided.</summary>
     public GameObject? btn_ally_in_battle;

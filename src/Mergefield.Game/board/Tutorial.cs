@@ -32,7 +32,8 @@ public sealed class Tutorial : Behaviour
     {
         arrow_merge.SetActive(false);
         var profile = Profile;
-        if (level_index == 0)
+        int level = LevelRules.Of(level_index);
+        if (level == LevelRules.MoveTutorial)
         {
             if (profile.long_coin <= 0)
             {
@@ -51,7 +52,7 @@ public sealed class Tutorial : Behaviour
             }
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_human));
         }
-        else if (level_index == 1 && profile.animal_level == 1 && profile.animal_spawn_count == 1)
+        else if (level == LevelRules.MergeTutorial && profile.animal_level == 1 && profile.animal_spawn_count == 1)
         {
             HideBuyButtons();
             World.Tweens.DelayedCall(0.3f, () => Highlight(btn_buy_animal));
@@ -135,18 +136,54 @@ public sealed class Tutorial : Behaviour
     private System.Collections.IEnumerator MergeStep()
     {
         var p = Profile;
-        in_tutorial = p.level_unlock == 1 && p.animal_level == 1 && AllyCount < 4;
+        in_tutorial = LevelRules.Of(p.level_unlock) == LevelRules.MergeTutorial && p.animal_level == 1 && AllyCount < 4;
         yield return StepWait;
         p = Profile;
-        if (p.level_unlock == 1 && p.animal_level == 1 && AllyCount == 3) arrow_merge.SetActive(true);
+        if (!in_tutorial || LevelRules.Of(p.level_unlock) != LevelRules.MergeTutorial || p.animal_level != 1) yield break;
+        // Whatever the board holds (a fresh profile has two animals here, one that bought a human on level 1 three
+        // fighters), the step shows the merge it waits for; with no pair to merge it holds nothing back.
+        var target = MergeTarget();
+        if (target is null)
+        {
+            in_tutorial = false;
+            yield break;
+        }
+        // The arrow was built over cell 2; it moves with the fighter it points at.
+        var builtOver = grid_of_arrow;
+        arrow_merge.Transform.Position += target.Transform.Position - builtOver;
+        grid_of_arrow = target.Transform.Position;
+        arrow_merge.SetActive(true);
+    }
+
+    /// <summary>The cell position the merge arrow points at now (editor value: cell 2).</summary>
+    public System.Numerics.Vector3 grid_of_arrow;
+
+    /// <summary>
+    /// The cell of the first e1 animal that has an equal partner on the board, the one the arrow asks to drop onto
+    /// (cell 2, where the first animal stands, when it is one of the pair), or none.
+    /// </summary>
+    private static Combat.Ally? MergeTarget()
+    {
+        var allies = LevelControl.instance?.allies;
+        if (allies is null) return null;
+        Combat.Ally? first = null;
+        int pairs = 0;
+        var cells = LevelControl.instance!.grid.grids;
+        foreach (var a in allies)
+        {
+            if (a.animalType != animal_type.animal || a.evolution != evolution.e1) continue;
+            pairs++;
+            if (first is null || (cells.Length > 2 && a.grid == cells[2])) first = a;
+        }
+        return pairs >= 2 ? first : null;
     }
 
     private System.Collections.IEnumerator MoveStep()
     {
         var p = Profile;
-        in_tutorial = p.level_unlock == 0 && AllyCount < 3;
+        in_tutorial = LevelRules.Of(p.level_unlock) == LevelRules.MoveTutorial && AllyCount < 3;
         yield return StepWait;
-        if (Profile.level_unlock == 0 && AllyCount == 2) arrow_move_animal.SetActive(true);
+        if (LevelRules.Of(Profile.level_unlock) == LevelRules.MoveTutorial && AllyCount == 2) arrow_move_animal.SetActive(true);
     }
 
     private static int AllyCount => LevelControl.instance?.allies.Count ?? 0;

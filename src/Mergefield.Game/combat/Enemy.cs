@@ -53,93 +53,29 @@ public sealed class Enemy : Fighter
         return (long)coins;
     }
 
-    /// <summary>Seconds kept between two coin texts of this enemy.</summary>
+    /// <summary>Hits on this enemy within this many seconds of its last coin text add to that text instead of starting another.</summary>
     public const float TextSpacing = 0.3f;
 
     /// <summary>A coin text shrinks away over this long once it has risen.</summary>
     public const float CoinTextShrinkSeconds = 0.5f;
 
-    /// <summary>A rising "$" text over the enemy; texts that come in quick succession are spaced out.</summary>
-    public IEnumerator ieShowText(long damage) => HeldText.For(this, damage, spare: false);
+    /// <summary>The text of the last coins shown over this enemy and what it says, while hits may still add to it.</summary>
+    private Text? _lastText;
+    private long _lastCoins;
 
-    /// <summary>A coin text held back to keep its distance from the last one, written out as steps so that an
-    /// enemy's ended ones can hold back later texts.</summary>
-    private sealed class HeldText : IEnumerator, Framework.ISpare<HeldText>
+    /// <summary>
+    /// The coins of a hit over the struck enemy: a hit that comes while the last text is fresh adds to it, so a
+    /// crowd striking one enemy shows one growing sum instead of a heap of texts.
+    /// </summary>
+    private void StartText(long coins)
     {
-        private Enemy _enemy = null!;
-        private long _damage;
-        private int _step;
-        private bool _spare;
-
-        public HeldText? NextSpare { get; set; }
-
-        public static HeldText For(Enemy enemy, long damage, bool spare)
+        if (_lastText is not null && _lastText.GameObject.ActiveSelf && World.Time.Time - text_show_at < TextSpacing)
         {
-            var held = spare ? Framework.Spares.Take(ref enemy._spareTexts) : new HeldText();
-            held._enemy = enemy;
-            held._damage = damage;
-            held._step = 0;
-            held._spare = spare;
-            return held;
-        }
-
-        public object? Current => _step == 1 ? _enemy._textWait : null;
-
-        public bool MoveNext()
-        {
-            var enemy = _enemy;
-            if (_step == 0)
-            {
-                float now = enemy.World.Time.Time;
-                if (now - enemy.text_show_at < TextSpacing)
-                {
-                    // Read when yielded, so one wait serves every text this enemy holds back.
-                    enemy._textWait ??= new WaitForSeconds(0f);
-                    enemy._textWait.Seconds = enemy.text_show_at - now + TextSpacing;
-                    _step = 1;
-                    return true;
-                }
-            }
-            else if (_step != 1)
-            {
-                return false;
-            }
-            _step = 2;
-            if (_spare) Framework.Spares.Give(ref enemy._spareTexts, this);
-            enemy.ShowText(_damage);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
-    private HeldText? _spareTexts;
-
-    private WaitForSeconds? _textWait;
-
-    private protected override void MakeSideCaches()
-    {
-        _textWait ??= new WaitForSeconds(0f);
-        // The first held-back text of the fight finds one ready.
-        if (_spareTexts is null) Framework.Spares.Give(ref _spareTexts, new HeldText());
-    }
-
-    /// <summary>Starts the coin text of a hit: at once when it needs no spacing (as the routine would on its first step, without one).</summary>
-    private void StartText(long damage)
-    {
-        if (World.Time.Time - text_show_at < TextSpacing || !IsActiveAndEnabled)
-        {
-            RunCoroutine(HeldText.For(this, damage, spare: true));
+            _lastCoins += coins;
+            WriteCoins(_lastText, _lastCoins);
             return;
         }
-        try
-        {
-            ShowText(damage);
-        }
-        catch (Exception e) when (World.Contains(e))
-        {
-            // A fault in a text ends only the text, as it would inside its routine.
-        }
+        ShowText(coins);
     }
 
     // A coin text: its grow, its rise and its shrink, each replaced when the text is shown again.
@@ -151,15 +87,23 @@ public sealed class Enemy : Fighter
         needs.Tweens += 6 * texts;
     }
 
-    private void ShowText(long damage)
+    private static void WriteCoins(Text label, long coins)
     {
-        var label = FighterFx.NextInTurn(txt_moneys_queue);
         Span<char> text = stackalloc char[1 + Framework.Utils.NumberAroundMaxLength];
         text[0] = '$';
-        text = text[..(1 + Framework.Utils.WriteNumberAround(damage, text[1..]))];
+        text = text[..(1 + Framework.Utils.WriteNumberAround(coins, text[1..]))];
         label.SetText(text);
         var node = label.Transform;
         if (node.ChildCount > 0 && node.GetChild(0).GameObject.GetComponent<Text>() is { } echo) echo.SetText(text);
+    }
+
+    private void ShowText(long coins)
+    {
+        var label = FighterFx.NextInTurn(txt_moneys_queue);
+        WriteCoins(label, coins);
+        _lastText = label;
+        _lastCoins = coins;
+        var node = label.Transform;
 
         World.Tweens.Kill(node);
         label.GameObject.SetActive(true);
@@ -184,10 +128,10 @@ public sealed class Enemy : Fighter
     private protected override float FreezeBeforeClipEnd => 0.6f;
 
     /// <summary>The hit drains the side's bar and pays the player at once; the coin text follows.</summary>
-    private protected override void ReportHit(int damage)
+    private protected override void ReportHit(int damage, int taken)
     {
         var control = LevelControl.instance;
-        control?.UpdateEnemyHp(damage);
+        control?.UpdateEnemyHp(taken);
         long coins = 0;
         var profile = UIController.instace;
         if (profile is not null)
@@ -203,8 +147,7 @@ public sealed class Enemy : Fighter
     protected override void OnCloned()
     {
         base.OnCloned();
-        _textWait = null;
-        _spareTexts = null;
+        _lastText = null;
     }
 
     private protected override void BeforeFirstFrame() => txt_moneys_queue = new Queue<Text>(txt_moneys);

@@ -11,8 +11,10 @@ public abstract partial class Fighter
     public void TakeDamage(int damage, bool byArrow)
     {
         if (curhp <= 0) return;
+        // The side's bar loses what the fighter had left, not a blow's overkill: it empties with the side's last fighter.
+        int taken = Math.Min(damage, curhp);
         curhp -= damage;
-        ReportHit(damage);
+        ReportHit(damage, taken);
         SoundControl.Play(byArrow ? static s => s.takedamage_bowing : static s => s.takedamage);
         World.Tweens.Kill(hp_fill);
         hp_fill.TweenFill(Math.Clamp((float)curhp / hp, 0f, 1f), 0.2f).Release();

@@ -72,8 +72,8 @@ public abstract partial class Fighter : Behaviour
     /// <summary>Joins the controller's list of this side, one frame after creation.</summary>
     private protected abstract void Register();
 
-    /// <summary>Tells the controller of an accepted hit (and, for an enemy, pays the coins).</summary>
-    private protected abstract void ReportHit(int damage);
+    /// <summary>Tells the controller of an accepted hit, the health it took, and (for an enemy) pays the coins of its damage.</summary>
+    private protected abstract void ReportHit(int damage, int taken);
 
     /// <summary>Leaves the controller's list of this side at death.</summary>
     private protected abstract void LeaveSide();

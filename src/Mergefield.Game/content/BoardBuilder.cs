@@ -66,6 +66,7 @@ public static class BoardBuilder
             b.Part("tile", cell.Transform, ShapeKind.Cube, light ? Color.Hex("#A7D36F") : Color.Hex("#93C25E"),
                 new Vector3(0, TileTop - 0.03f, 0), new Vector3(BoardLayout.CellWidth - 0.12f, 0.06f, BoardLayout.CellDepth - 0.12f));
             cell.AddComponent(new BoxCollider { Size = new Vector3(BoardLayout.CellWidth, 0.2f, BoardLayout.CellDepth), IsTrigger = true });
+            cell.AddComponent<CellPress>();
             var sprite = cell.AddComponent<SpriteRenderer>();
             sprite.SpriteName = "cell";
             sprite.Size = new Vector2(BoardLayout.CellWidth - 0.1f, BoardLayout.CellDepth - 0.1f);
@@ -75,11 +76,13 @@ public static class BoardBuilder
         }
 
         reward = new GameObject(world, "reward", root.Transform) { Layer = ContactLayers.Prop };
-        reward.Transform.Position = new Vector3(BoardLayout.CellWidth * 1.85f, 0, BoardLayout.BoardFrontZ - 0.5f);
-        var chest = b.Part("chest", reward.Transform, ShapeKind.Cube, Color.Hex("#B5651D"), new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.55f, 0.55f));
-        b.Part("lid", chest, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.55f, 0), new Vector3(1.05f, 0.2f, 1.05f), emissive: 0.3f);
+        // Across the field from the map's gift, in the open where no scenery hides it; gold paper, red ribbon.
+        reward.Transform.Position = new Vector3(-LevelBuilder.GiftPosition.X, 0f, LevelBuilder.GiftPosition.Z);
+        reward.Transform.LocalRotation = Mathx.Euler(new Vector3(0, -20f, 0));
+        reward.Transform.LocalScale = new Vector3(1.3f);
+        GiftModel.Build(world, reward.Transform, Palette.Gold, Color.Hex("#E8424A"));
         // The chest that comes after a lost battle is a way back in: a tap opens the gift's coins for an advert.
-        reward.AddComponent(new BoxCollider { Center = new Vector3(0, 0.4f, 0), Size = new Vector3(1.1f, 0.9f, 0.9f), IsTrigger = true });
+        reward.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, 0), Size = new Vector3(1.2f, 1.3f, 1.2f), IsTrigger = true });
         reward.AddComponent<Framework.ButtonCollider>().onClick = () => Meta.UIController.instace?.GiftPopup?.Show(null);
         reward.AddComponent<Meta.GiftBob>();
 

@@ -20,6 +20,15 @@ public static class BoardLayout
         return new Vector3((col - 1) * CellWidth, 0f, BoardFrontZ - row * CellDepth);
     }
 
+    /// <summary>
+    /// Where a fighter's model stands over its cell's centre on the board: a little toward the camera, so that the
+    /// standing model, seen from above and behind, fills the middle of its cell.
+    /// </summary>
+    public static readonly Vector3 FighterInCell = new(0f, 0f, -0.5f);
+
+    /// <summary>Where an ally's grade badge lies over its cell's centre on the board: in the cell's near left corner.</summary>
+    public static readonly Vector3 BadgeInCell = new(-0.82f, 0.05f, -0.62f);
+
     /// <summary>The middle of the board, between its first and last rows.</summary>
     public static Vector3 BoardCentre => new(0f, 0f, BoardFrontZ - 2f * CellDepth);
 

@@ -28,8 +28,8 @@ public static class ContactLayers
     {
         var physics = world.Physics;
         foreach (var still in new[] { "ground", "grid" })
-        foreach (var side in new[] { "ally", "enemy" })
-            physics.IgnoreLayerCollision(LayerMask.NameToLayer(still), LayerMask.NameToLayer(side));
+            foreach (var side in new[] { "ally", "enemy" })
+                physics.IgnoreLayerCollision(LayerMask.NameToLayer(still), LayerMask.NameToLayer(side));
         for (int layer = 0; layer < 32; layer++) physics.IgnoreLayerCollision(Prop, layer);
         int enemy = LayerMask.NameToLayer("enemy");
         for (int layer = 0; layer < 32; layer++)

@@ -18,4 +18,21 @@ public static class EffectsBuilder
         p.EndColor = Color.Hex("#FF6AD5").WithAlpha(0f);
         return p;
     }
+
+    /// <summary>The flash where two merged fighters meet: a quick ring of bright sparks low over the cell.</summary>
+    public static ParticleBurst MergeBurst(World world)
+    {
+        var go = new GameObject(world, "merge_par");
+        var p = go.AddComponent<ParticleBurst>();
+        p.Count = 28;
+        p.Lifetime = 0.45f;
+        p.Speed = 5f;
+        p.Spread = 80f;
+        p.Gravity = 5f;
+        p.Size = 0.28f;
+        p.EndSize = 0.05f;
+        p.StartColor = Color.Hex("#FFF6C8");
+        p.EndColor = Palette.Gold.WithAlpha(0f);
+        return p;
+    }
 }

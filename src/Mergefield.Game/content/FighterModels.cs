@@ -20,6 +20,13 @@ public static class FighterModels
     /// <summary>Size of the model the player sees: clearer steps than the body, with a jump at every new material.</summary>
     public static float LookSize(int grade) => 0.78f + grade * 0.05f + Palette.Tier(grade) * 0.04f;
 
+    /// <summary>
+    /// Scale of the model on the board: every grade still a step taller than the one below (0.56 of a unit look for
+    /// e1, 0.62 for e15; the battle shows the full sizes), so that the tallest, crown and all, fits its cell's depth
+    /// on the screen and no neighbour ever overlaps it.
+    /// </summary>
+    public static float BoardScale(int grade) => (0.56f + Math.Clamp(grade, 0, 14) * (0.06f / 14f)) / LookSize(grade);
+
     /// <summary>Place of a grade within its material tier, 0 to 4: how many of the tier's parts it has.</summary>
     private static int Step(int grade) => Math.Clamp(grade, 0, 14) % 5;
 

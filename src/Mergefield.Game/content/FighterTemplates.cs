@@ -46,9 +46,12 @@ public static class FighterTemplates
         if (kind == animal_type.animal) FighterModels.BuildAnimal(world, model, grade, ally);
         else FighterModels.BuildHuman(world, model, grade, ally, longHand);
         if (longHand) AddLongHand(world, body);
+        SideRing(world, body, FighterModels.LookSize(grade), ally);
 
-        // Pick collider first (presses on the board), body collider second (contacts in battle).
-        var pick = root.AddComponent(new BoxCollider { Center = new Vector3(0, 0.8f * s, 0), Size = new Vector3(1.3f, 1.7f, 1.3f) * s, IsTrigger = true });
+        // Pick collider first (presses on the board, around the model as it stands there), body collider second
+        // (contacts in battle).
+        float onBoard = s * FighterModels.BoardScale(grade);
+        var pick = root.AddComponent(new BoxCollider { Center = BoardLayout.FighterInCell + new Vector3(0, 0.8f * onBoard, 0), Size = new Vector3(1.3f, 1.7f, 1.3f) * onBoard, IsTrigger = true });
         var hit = root.AddComponent(new CapsuleCollider { Center = new Vector3(0, 0.75f * s, 0), Radius = 0.5f * s, Height = 1.5f * s });
         // Humans never walk: a kinematic body keeps walkers from shoving them out of reach.
         root.AddComponent(new Rigidbody { Constraints = RigidbodyConstraints.FreezePositionY, IsKinematic = kind == animal_type.human });
@@ -57,7 +60,8 @@ public static class FighterTemplates
         var anim = root.AddComponent<Animator>();
         FighterClips.AddTo(anim, kind);
 
-        var fill = HealthBar(world, root.Transform, FighterModels.LookSize(grade), grade, ally);
+        var bar = HealthBar(world, root.Transform, FighterModels.LookSize(grade), grade, ally);
+        var fill = bar.fill;
         var rip = Grave(world, root.Transform, s);
         var throwPoint = new GameObject(world, "throw_position", root.Transform).Transform;
         throwPoint.LocalPosition = new Vector3(0.35f * s, 1.3f * s, 0.3f * s * (ally ? 1 : -1));
@@ -70,6 +74,8 @@ public static class FighterTemplates
         {
             var a = root.AddComponent<Ally>();
             a.colliders = new Collider[] { pick, hit };
+            a.board_scale = FighterModels.BoardScale(grade);
+            a.board_offset = BoardLayout.FighterInCell;
             f = a;
         }
         else
@@ -87,6 +93,7 @@ public static class FighterTemplates
         f.throw_position = throwPoint;
         f.throw_objects = arrows;
         f.anim = anim;
+        bar.fighter = f;
         f.atk_pars = pars;
         f.combat_fxs = fxs;
         f.attacks = FighterClips.AttackNames(kind, longHand);
@@ -120,20 +127,21 @@ public static class FighterTemplates
         return (segment, hand);
     }
 
-    /// <summary>A world-space bar over the head: dark back, coloured fill, and a badge with the grade number.</summary>
+    /// <summary>
+    /// A world-space bar: a thin health strip over the head for the battle, and a badge with the grade number for
+    /// the board (in the near corner of an ally's cell, over an enemy's head).
+    /// </summary>
     /// <remarks>The fill's parent is the whole bar, badge included, so hiding it at death leaves nothing floating.</remarks>
-    private static Image HealthBar(World world, Transform root, float s, int grade, bool ally)
+    private static Meta.FacingBar HealthBar(World world, Transform root, float s, int grade, bool ally)
     {
-        var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(160, 44), root);
-        canvas.Transform.LocalPosition = new Vector3(0, 2.05f * s + 0.25f, 0);
+        var canvas = UiFactory.CreateWorldCanvas(world, "hp_canvas", new Vector2(110, 44), root);
+        var battlePlace = new Vector3(0, 2.05f * s + 0.25f, 0);
+        canvas.Transform.LocalPosition = battlePlace;
         canvas.Transform.LocalScale = new Vector3(0.011f);
-        var bar = UiFactory.CreateRect(canvas, "hp_bar", new Vector2(160, 44));
-        var back = UiFactory.CreateImage(bar, "hp_back", "rounded", Palette.BarBack, new Vector2(150, 26));
-        back.RectTransform.AnchoredPosition = new Vector2(14, 0);
-        var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(142, 18));
-        fill.RectTransform.AnchoredPosition = new Vector2(14, 0);
-        var badge = UiFactory.CreateImage(bar, "grade_badge", "circle", ally ? Color.Hex("#2F6FE0") : Color.Hex("#C2302B"), new Vector2(44, 44));
-        badge.RectTransform.AnchoredPosition = new Vector2(-66, 0);
+        var bar = UiFactory.CreateRect(canvas, "hp_bar", new Vector2(110, 44));
+        var back = UiFactory.CreateImage(bar, "hp_back", "rounded", Palette.BarBack, new Vector2(96, 14));
+        var fill = UiFactory.CreateFilledImage(bar, "hp_fill", "rounded", ally ? Palette.AllyHp : Palette.EnemyHp, new Vector2(90, 8));
+        var badge = UiFactory.CreateImage(bar, "grade_badge", "circle", ally ? Palette.AllySide : Palette.EnemySide, new Vector2(44, 44));
         var label = UiFactory.CreateText(badge, "grade", (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 32, Color.White, new Vector2(44, 44));
         label.OutlineWidth = 3;
         var view = canvas.GameObject.AddComponent<Meta.FacingBar>();
@@ -141,7 +149,27 @@ public static class FighterTemplates
         view.back = back;
         view.fill = fill;
         view.badge = badge.RectTransform;
-        return fill;
+        view.battlePlace = battlePlace;
+        view.boardPlace = BoardLayout.BadgeInCell;
+        return view;
+    }
+
+    /// <summary>The side's ring on the ground under the fighter, the one thing no grade of the other side has.</summary>
+    private static void SideRing(World world, Transform body, float s, bool ally)
+    {
+        var colour = ally ? Palette.AllySide : Palette.EnemySide;
+        var disc = new GameObject(world, "side_disc", body);
+        disc.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        var under = disc.AddComponent<SpriteRenderer>();
+        under.SpriteName = "circle";
+        under.Size = new Vector2(1.45f * s);
+        under.Color = colour.WithAlpha(0.28f);
+        var ring = new GameObject(world, "side_ring", body);
+        ring.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
+        var edge = ring.AddComponent<SpriteRenderer>();
+        edge.SpriteName = "ring";
+        edge.Size = new Vector2(1.6f * s);
+        edge.Color = colour;
     }
 
     private static GameObject Grave(World world, Transform root, float s)
@@ -248,8 +276,8 @@ public static class FighterTemplates
         canvas.Transform.LocalPosition = new Vector3(0, 1.8f * s, 0);
         for (int i = 0; i < texts.Length; i++)
         {
-            var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 60, Color.Hex("#3A2A00"), new Vector2(240, 80));
-            var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 60, Palette.Gold, new Vector2(240, 80));
+            var shadow = UiFactory.CreateText(canvas, "txt_money", "$0", 46, Color.Hex("#3A2A00"), new Vector2(240, 80));
+            var front = UiFactory.CreateText(shadow, "txt_money_front", "$0", 46, Palette.Gold, new Vector2(240, 80));
             front.RectTransform.AnchoredPosition = new Vector2(-3, 3);
             // Hits write these from a buffer: make it now, not at the first hit.
             shadow.SetText(shadow.Content);

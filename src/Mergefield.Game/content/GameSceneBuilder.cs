@@ -31,6 +31,7 @@ public static class GameSceneBuilder
         control.levelobj = LevelBuilder.Level(world);
         control.traps = LevelBuilder.Traps(world);
         control.win_par = EffectsBuilder.WinBurst(world);
+        control.merge_par = EffectsBuilder.MergeBurst(world);
 
         UIController? uiController = null;
         var hud = HudBuilder.Build(world, control, () => uiController!);

@@ -55,8 +55,9 @@ public static class HudBuilder
         var panel = Ui.Group(canvas, "PanelMoney", UiAnchor.TopLeft, at: new(30, -40), size: new(320, 120));
         UiFactory.CreatePanel(panel, "bg", Ui.Shade, "rounded");
         var coin = Ui.Image(panel, "Coin", "coin", Color.White, at: new(-105, 0), size: new(96, 96));
-        var fake = Ui.Label(panel, "txtCoinFake", "0", 64, Palette.Gold, at: new(50, 12), size: new(210, 70), TextAlignment.MiddleLeft);
-        var exact = Ui.Label(panel, "txtCoin", "0", 28, Color.Hex("#FFFFFFB0"), at: new(50, -36), size: new(210, 36), TextAlignment.MiddleLeft, 2);
+        var fake = Ui.Label(panel, "txtCoinFake", "0", 62, Palette.Gold, at: new(50, 16), size: new(210, 66), TextAlignment.MiddleLeft);
+        // Readable at the smallest window (12 px at 1280 x 720): no text of the interface is smaller than 32.
+        var exact = Ui.Label(panel, "txtCoin", "0", 33, Color.Hex("#FFFFFFC8"), at: new(50, -37), size: new(210, 40), TextAlignment.MiddleLeft, 2);
         var money = panel.GameObject.AddComponent<PanelMoney>();
         money.txtCoin = exact;
         money.txtCoinFake = fake;
@@ -81,20 +82,20 @@ public static class HudBuilder
             nodes.Add(node.Transform);
         }
         control.level_nodes = nodes;
-        var mapProgress = Ui.Group(title, "new_map_progress", UiAnchor.Center, at: new(0, -62), size: new(300, 44));
+        var mapProgress = Ui.Group(title, "new_map_progress", UiAnchor.Center, at: new(0, -64), size: new(330, 48));
         UiFactory.CreatePanel(mapProgress, "bg", Ui.Shade, "rounded");
-        Ui.Label(mapProgress, "txt", "NEW MAP", 26, Color.Hex("#FFFFFFD0"), at: new(-60, 0), size: new(160, 40));
-        for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, at: new(50 + i * 40, 0), size: new(34, 34));
+        Ui.Label(mapProgress, "txt", "NEW MAP", 33, Color.Hex("#FFFFFFE0"), at: new(-62, 0), size: new(190, 44));
+        for (int i = 0; i < 3; i++) Ui.Image(mapProgress, $"mark_{i}", "star", Palette.Gold, at: new(70 + i * 40, 0), size: new(36, 36));
         control.new_map_progress = mapProgress.GameObject;
 
         // Shop, settings and dictionary on the right.
         var shopButton = Ui.Button<ButtonEffectLogic>(canvas, "btn_shop", "button_green", at: new(-215, -90), size: new(110, 110), () => ui().ShowShop(), UiAnchor.TopRight);
         Ui.Image(shopButton, "icon", "coin", Color.White, at: new(0, 8), size: new(60, 60));
-        Ui.Label(shopButton, "txt", "SHOP", 26, Color.White, at: new(0, -36), size: new(110, 34), outline: 2);
+        Ui.Label(shopButton, "txt", "SHOP", 32, Color.White, at: new(0, -36), size: new(110, 36), outline: 2);
         var setting = Ui.Button<ButtonEffectLogic>(canvas, "btn_setting", "button_blue", at: new(-80, -90), size: new(110, 110), () => ui().ShowSetting(), UiAnchor.TopRight);
-        Ui.Image(setting, "icon", "shield", Color.White, at: Vector2.Zero, size: new(64, 64));
+        Ui.Image(setting, "icon", "gear", Color.White, at: Vector2.Zero, size: new(64, 64));
         var dict = Ui.Button<ButtonEffectLogic>(canvas, "btn_dictionary", "button_blue", at: new(-80, -220), size: new(110, 110), () => ui().ShowDictionary(), UiAnchor.TopRight);
-        Ui.Image(dict, "icon", "star", Color.White, at: Vector2.Zero, size: new(64, 64));
+        Ui.Image(dict, "icon", "book", Color.White, at: Vector2.Zero, size: new(64, 64));
         hud.BtnDictionary = dict.GameObject;
 
         // Side health bars.

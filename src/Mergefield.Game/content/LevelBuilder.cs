@@ -43,18 +43,11 @@ public static class LevelBuilder
 
     private static void Gift(World world, Transform parent, Level level)
     {
-        var b = new ModelBuilder(world);
         var go = new GameObject(world, "gift", parent) { Layer = ContactLayers.Prop };
         go.Transform.Position = GiftPosition;
         go.Transform.LocalRotation = Engine.Mathematics.Mathx.Euler(new Vector3(0, 20f, 0));
         go.Transform.LocalScale = new Vector3(1.3f);
-        var red = Color.Hex("#E8424A");
-        b.Part("box", go.Transform, ShapeKind.Cube, red, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        b.Part("lid", go.Transform, ShapeKind.Cube, Color.Hex("#FF5A62"), new Vector3(0, 0.86f, 0), new Vector3(0.92f, 0.16f, 0.92f));
-        b.Part("ribbon_x", go.Transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.96f, 0.82f, 0.16f), emissive: 0.2f);
-        b.Part("ribbon_z", go.Transform, ShapeKind.Cube, Palette.Gold, new Vector3(0, 0.47f, 0), new Vector3(0.16f, 0.82f, 0.96f), emissive: 0.2f);
-        b.Part("bow_l", go.Transform, ShapeKind.Sphere, Palette.Gold, new Vector3(-0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
-        b.Part("bow_r", go.Transform, ShapeKind.Sphere, Palette.Gold, new Vector3(0.16f, 1.02f, 0), new Vector3(0.28f, 0.2f, 0.2f), emissive: 0.2f);
+        GiftModel.Build(world, go.Transform, Color.Hex("#E8424A"), Palette.Gold);
         go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.55f, 0), Size = new Vector3(1.2f, 1.3f, 1.2f), IsTrigger = true });
         go.AddComponent<Framework.ButtonCollider>().onClick = level.OnClickGift;
         go.AddComponent<Meta.GiftBob>();

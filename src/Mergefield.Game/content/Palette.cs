@@ -3,28 +3,28 @@ using Mergefield.Engine.Rendering;
 namespace Mergefield.Game.Content;
 
 /// <summary>
-/// Colours of the game. Allies are cool (greens, teals, blues, indigo, violet), enemies warm (yellow, orange, red,
-/// crimson, brown), so the two sides read apart at a glance. Within a side the grades walk a cycle of five clearly
-/// different colours, and every five grades the material steps up: plain, then steel trim, then gold trim with a
-/// glow; so two neighbouring grades never share a colour, and the same grade looks the same for both kinds.
+/// Colours of the game. Allies are cool (greens, teals, blues), enemies warm (rose, red, orange, yellow), and each
+/// side stands on a ring of its own colour, so the two sides read apart at a glance. Within a side every grade has a
+/// colour of its own, and every five grades the material steps up: plain, then steel trim, then gold trim with a
+/// glow; the same grade looks the same for both kinds.
 /// </summary>
 public static class Palette
 {
-    private static readonly Color[] AllyCycle =
-        { Color.Hex("#7BD35A"), Color.Hex("#2EC4B6"), Color.Hex("#4DA3FF"), Color.Hex("#5563E8"), Color.Hex("#A463F2") };
-
-    private static readonly Color[] EnemyCycle =
-        { Color.Hex("#F7D44A"), Color.Hex("#F28A2E"), Color.Hex("#E0443A"), Color.Hex("#B8265E"), Color.Hex("#8C5A3C") };
-
     /// <summary>0 plain (e1 to e5), 1 steel (e6 to e10), 2 gold (e11 to e15).</summary>
     public static int Tier(int grade) => Math.Clamp(grade, 0, 14) / 5;
 
-    /// <summary>The main colour of a grade: fur for animals, clothes for humans.</summary>
+    /// <summary>
+    /// The main colour of a grade: fur for animals, clothes for humans. Each of the fifteen grades of a side has a
+    /// hue of its own within the side's range (allies green to blue, enemies rose to yellow), stepped seven places
+    /// round the range from one grade to the next, so neighbours are far apart and no two grades look alike.
+    /// </summary>
     public static Color Main(int grade, bool ally)
     {
-        var c = (ally ? AllyCycle : EnemyCycle)[Math.Clamp(grade, 0, 14) % 5];
-        // Higher tiers are a little deeper, so e1 and e6 differ in shade as well as in trim.
-        return c.Scale(1f - 0.1f * Tier(grade));
+        int g = Math.Clamp(grade, 0, 14);
+        float place = (g * 7 % 15) / 14f;
+        float hue = ally ? 100f + place * 150f : 342f + place * 70f;
+        // Higher tiers are a little deeper, so a gold-tier fighter never passes for a plain one.
+        return Hsv(hue, ally ? 0.62f : 0.72f, 0.92f - 0.1f * Tier(g));
     }
 
     /// <summary>The trim of a grade's tier: a darker shade of the main colour, steel, or gold.</summary>
@@ -54,6 +54,9 @@ public static class Palette
     public static readonly Color Stone = Color.Hex("#8D8D93");
     public static readonly Color AllyHp = Color.Hex("#4CE05A");
     public static readonly Color EnemyHp = Color.Hex("#FF4B3E");
+    /// <summary>The two sides' own colours: the ring every fighter stands on, the grade badges.</summary>
+    public static readonly Color AllySide = Color.Hex("#2F6FE0");
+    public static readonly Color EnemySide = Color.Hex("#D9302B");
     public static readonly Color BarBack = Color.Hex("#1E1E28E0");
 
     public static Color Hsv(float h, float s, float v)

@@ -56,6 +56,10 @@ public static class ResultPopupBuilder
         var reward = Ui.Label(btnBonus, "txtBonus", "0", 72, Color.White, at: new(20, 0), size: new(300, 110), outline: 5);
         Ui.Image(btnBonus, "coin", "coin", Color.White, at: new(220, 0), size: new(80, 80));
         popup.bonusrw.txtBonus = new[] { reward };
+        var swing = popup.bonusrw.arrow.child.GameObject.GetComponent<ArrowSwing>()!;
+        btnBonus.onDown += () => swing.held = true;
+        btnBonus.onUp += () => swing.held = false;
+        btnBonus.onExit += () => swing.held = false;
         popup.btn_bonus_coin = btnBonus.RectTransform;
 
         // Shown once the bonus is in.
@@ -113,9 +117,10 @@ public static class ResultPopupBuilder
             float x = (i - (Multipliers.Length - 1) / 2f) * pitch;
             var color = rw >= 5 ? Color.Hex("#FF8A2A") : rw >= 3 ? Color.Hex("#B45AE0") : Color.Hex("#3E8FE8");
             var box = Ui.Image(strip, $"box_{i}", "rounded", color, at: new(x, -20), size: new(146, 120));
-            Ui.Label(box, "txt", "x" + rw, 58, Color.White, at: Vector2.Zero, size: new(140, 100), outline: 4);
+            var label = Ui.Label(box, "txt", "x" + rw, 54, Color.White, at: Vector2.Zero, size: new(140, 100), outline: 4);
             var b = box.GameObject.AddComponent<BoxRW>();
             b.RW = rw;
+            b.label = label;
             boxes.Add(b);
         }
         var pointer = Ui.Image(strip, "pointer", "arrow", Palette.Gold, at: new(0, 70), size: new(70, 70));

@@ -18,9 +18,9 @@ public static class SmallPopupBuilder
         var (root, card) = PopupBuilder.Frame(canvas, "SettingPopup", size, "SETTINGS");
         var popup = root.AddComponent<SettingPopup>();
         popup.main = card.Transform;
-        popup.sound = ToggleRow(card, "sound", "Sound", "heart", 170, () => popup.Sound());
-        popup.music = ToggleRow(card, "music", "Music", "star", -10, () => popup.Music());
-        popup.vibrate = ToggleRow(card, "vibrate", "Vibration", "shield", -190, () => popup.Vibrate());
+        popup.sound = ToggleRow(card, "sound", "Sound", "speaker", 170, () => popup.Sound());
+        popup.music = ToggleRow(card, "music", "Music", "note", -10, () => popup.Music());
+        popup.vibrate = ToggleRow(card, "vibrate", "Vibration", "phone_buzz", -190, () => popup.Vibrate());
         PopupBuilder.CloseButton(card, size, popup.Hide);
         return popup;
     }
@@ -114,7 +114,7 @@ public static class SmallPopupBuilder
 
         popup.img_active_animal = Tab(card, "tab_animal", "ANIMALS", -310, () => popup.ShowAnimal());
         popup.img_active_human = Tab(card, "tab_human", "HUMANS", 0, () => popup.ShowHuman());
-        Tab(card, "tab_enemy", "ENEMIES", 310, () => popup.ShowEnemy());
+        popup.img_active_enemy = Tab(card, "tab_enemy", "ENEMIES", 310, () => popup.ShowEnemy());
         Ui.Label(card, "enemy_note", "Enemies grow stronger with every level.\nMerge your fighters to keep up!", 46, Color.White,
             at: new(0, -60), size: new(860, 200));
 
@@ -151,7 +151,8 @@ public static class SmallPopupBuilder
             hps.Add(Ui.Label(cell, "hp", "0", 34, Color.White, at: new(-40, -65), size: new(100, 44), TextAlignment.MiddleLeft, 2));
             Ui.Image(cell, "dmg_icon", "sword", Color.White, at: new(30, -65), size: new(36, 36));
             damages.Add(Ui.Label(cell, "damage", "0", 34, Color.White, at: new(100, -65), size: new(100, 44), TextAlignment.MiddleLeft, 2));
-            var locked = Ui.Image(cell, "lock", "rounded", Color.Hex("#141A30E8"), at: Vector2.Zero, size: tile);
+            // Opaque: a locked grade shows its lock and its name once, not the open cell's label through it.
+            var locked = Ui.Image(cell, "lock", "rounded", Color.Hex("#141A30"), at: Vector2.Zero, size: tile);
             Ui.Image(locked, "icon", "lock", Color.Hex("#C8D0E0"), at: new(0, 10), size: new(90, 90));
             Ui.Label(locked, "txt", "e" + (g + 1), 36, Color.Hex("#C8D0E0"), at: new(0, -75), size: new(120, 50));
             locks.Add(locked.GameObject);
@@ -175,7 +176,10 @@ public static class SmallPopupBuilder
 
     private static void Entry(RectTransform card, string name, string caption, int coins, float y, string x1, string x2, string x3)
     {
-        var entry = Ui.Image(card, name, "rounded", Color.Hex("#00000038"), at: new(0, y), size: new(780, 200));
+        // The shop has nothing to sell yet: its entries are plain lines of text between rules, nothing like a button.
+        var entry = Ui.Group(card, name, UiAnchor.Center, at: new(0, y), size: new(780, 200));
+        var rule = Ui.Image(entry, "rule", "rounded", Color.Hex("#FFFFFF30"), at: new(0, -112), size: new(740, 6));
+        rule.RaycastTarget = false;
         for (int i = 0; i < coins; i++)
             Ui.Image(entry, $"coin_{i}", "coin", Color.White, at: new(-300 + (i % 3) * 26, -20 + i / 3 * 40 + (i % 2) * 10), size: new(90, 90));
         Ui.Label(entry, "caption", caption, 48, Color.White, at: new(20, 40), size: new(400, 70), TextAlignment.MiddleLeft);

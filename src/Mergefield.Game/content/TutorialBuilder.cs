@@ -32,7 +32,8 @@ public static class TutorialBuilder
         // standing on its cell, from over its head.
         var move = BoardLayout.Cell(12);
         tutorial.arrow_move_animal = Arrow(world, go.Transform, "arrow_move_animal", TipOver(move), Vector3.Normalize(BoardLayout.BoardCameraPosition - move), "Move here!");
-        tutorial.arrow_merge = Arrow(world, go.Transform, "arrow_merge", BoardLayout.Cell(2) + new Vector3(0, 2.15f, 0), Vector3.UnitY, "Drop to merge!");
+        tutorial.arrow_merge = Arrow(world, go.Transform, "arrow_merge", BoardLayout.Cell(2) + BoardLayout.FighterInCell + new Vector3(0, 1.75f, 0), Vector3.UnitY, "Drop to merge!");
+        tutorial.grid_of_arrow = BoardLayout.Cell(2);
         return tutorial;
     }
 

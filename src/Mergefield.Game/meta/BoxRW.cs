@@ -6,4 +6,7 @@ namespace Mergefield.Game.Meta;
 public sealed class BoxRW : Behaviour
 {
     public int RW = 1;
+
+    /// <summary>The printed multiplier: the box's own times the result's factor, so the strip shows what it pays.</summary>
+    public Mergefield.Engine.UI.Text? label;
 }

@@ -11,6 +11,9 @@ public sealed class DictionaryPopup : Popup
     public AnimalLevelData AnimalLevelData = null!;
     public GameObject animal = null!, human = null!;
     public GameObject img_active_animal = null!, img_active_human = null!;
+
+    /// <summary>The ENEMIES tab's own mark; the two fighter tabs' marks stay off while it shows.</summary>
+    public GameObject? img_active_enemy;
     public List<Text> animal_hps = new(), animal_damages = new(), human_hps = new(), human_damages = new();
     public List<GameObject> animal_locks = new(), human_locks = new();
 
@@ -39,6 +42,7 @@ public sealed class DictionaryPopup : Popup
         human.SetActive(false);
         img_active_animal.SetActive(true);
         img_active_human.SetActive(false);
+        img_active_enemy?.SetActive(false);
     }
 
     public void ShowHuman()
@@ -47,13 +51,15 @@ public sealed class DictionaryPopup : Popup
         human.SetActive(true);
         img_active_animal.SetActive(false);
         img_active_human.SetActive(true);
+        img_active_enemy?.SetActive(false);
     }
 
     public void ShowEnemy()
     {
         animal.SetActive(false);
         human.SetActive(false);
-        img_active_animal.SetActive(true);
-        img_active_human.SetActive(true);
+        img_active_animal.SetActive(false);
+        img_active_human.SetActive(false);
+        img_active_enemy?.SetActive(true);
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class UIController : Behaviour
             World.Tweens.DelayedCall(1f, () => { if (IsAlive) DailyLoginCheck(today); });
         }
         StartCoroutine(WatchSaving());
-        btn_add_coin?.SetActive(level_unlock > 2);
+        btn_add_coin?.SetActive(LevelRules.Of(level_unlock) >= LevelRules.AddCoinFrom);
         World.Tweens.DelayedCall(1f, () => { if (IsAlive) UpdateAddCoinText(); });
     }
 
@@ -108,10 +108,10 @@ public sealed partial class UIController : Behaviour
     {
         var control = LevelControl.instance;
         if (control is null) return;
-        int level = level_unlock + 1;
+        int level = LevelRules.Of(level_unlock);
         long p = Math.Max(control.price_animal, control.price_human);
         // Worked wide and capped like the prices: damaged counters must not make the offer wrap negative.
-        long v = level >= 25 ? ShopPrices.Times(p, control.bonus_price7) : level >= 20 ? ShopPrices.Times(p, control.bonus_price4) : p;
+        long v = level >= LevelRules.AddCoinE7From ? ShopPrices.Times(p, control.bonus_price7) : level >= LevelRules.AddCoinE4From ? ShopPrices.Times(p, control.bonus_price4) : p;
         coin_add_video = ShopPrices.Capped(2 * (Int128)v);
         if (coin_add_video <= 0) btn_add_coin?.SetActive(false);
         if (txt_add_coin is not null) txt_add_coin.Content = "+" + Utils.GetNumberAroundString(coin_add_video);

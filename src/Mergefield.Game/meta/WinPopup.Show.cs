@@ -41,12 +41,12 @@ public partial class WinPopup
         win_chains.Add(win);
         int losses = LosingStreak(win_chains);
         var ui = UIController.instace;
-        int level = (ui?.level_unlock ?? 0) + 1;
+        int level = LevelRules.Of(ui?.level_unlock ?? 0);
         string levelText = level.ToString(CultureInfo.InvariantCulture);
 
         if (win)
         {
-            if (level != 1)
+            if (level != LevelRules.First)
             {
                 x10Coin = WinFactor(level, x10Coin);
                 bonus_x10_coin.SetActive(true);
@@ -62,13 +62,14 @@ public partial class WinPopup
         }
 
         coin = (long)(x10Coin * (float)battleCoins);
+        bonusrw?.ShowFactors(x10Coin);
         string shown = "+" + Utils.GetNumberAroundString(battleCoins);
         foreach (var t in txt_coin_levels) t.Content = shown;
 
         win_obj.SetActive(win);
         lose_obj.SetActive(!win);
 
-        bool offerBonus = win || level > 2;
+        bool offerBonus = win || level >= LevelRules.BonusAfterLossFrom;
         bonus.SetActive(offerBonus);
         if (offerBonus)
         {
@@ -99,7 +100,7 @@ public partial class WinPopup
     /// <summary>At most once per run of the application, after a win from level 4 on, and never once answered.</summary>
     private void OfferRating(bool win, int level, UIController? ui)
     {
-        if (!win || World.Device.Platform == RuntimePlatform.IPhonePlayer || level < 4) return;
+        if (!win || World.Device.Platform == RuntimePlatform.IPhonePlayer || level < LevelRules.RatingFrom) return;
         if (ui is null || UIController.show_rate_in_day || ui.rate_use) return;
         UIController.show_rate_in_day = true;
         ui.RatingPopup?.Show(null);

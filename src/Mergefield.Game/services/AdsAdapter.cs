@@ -3,6 +3,7 @@ using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Platform;
 using Mergefield.Engine.Scenes;
 using Mergefield.Engine.Services;
+using Mergefield.Game.Board;
 using Mergefield.Game.Framework;
 using Mergefield.Game.Meta;
 using ZELMediation;
@@ -76,8 +77,8 @@ public sealed class AdsAdapter : Behaviour
 
     public void ShowInterstitial()
     {
-        int level = ReadLevelUnlock() + 1;
-        if (level < 4) return;
+        int level = LevelRules.Of(ReadLevelUnlock());
+        if (level < LevelRules.InterstitialsFrom) return;
         bool wasLoaded = adapter.inter_status == ads_status.loaded;
         adapter.ShowInterstitial();
         if (wasLoaded) Count("level{0} int", level);

@@ -16,7 +16,7 @@ public sealed class LevelTuner(SimulationSettings settings, TextWriter log)
     public const double KeepLow = 0.45, KeepHigh = 0.88;
 
     /// <summary>What a level too easy or too hard is moved towards; the tutorial's second level stays gentle.</summary>
-    public static double TargetHarder(int level) => level <= 2 ? 0.88 : 0.8;
+    public static double TargetHarder(int level) => level <= LevelRules.LastTutorial ? 0.88 : 0.8;
 
     public const double TargetEasier = 0.6;
 

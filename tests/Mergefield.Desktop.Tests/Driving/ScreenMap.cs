@@ -53,7 +53,8 @@ internal sealed class ScreenMap
         var control = LevelControl.instance!;
         var ally = control.allies.Find(a => a.grid == control.grid.grids[cell]);
         Assert.True(ally is not null, $"no fighter on cell {cell} in the headless layout");
-        return Project(ally!.Transform.Position + new Vector3(0f, 0.6f, 0f));
+        // The model, which stands a little toward the camera from its cell's centre.
+        return Project(ally!.body.Position + new Vector3(0f, 0.4f, 0f));
     }
 
     /// <summary>Starts the battle in the headless layout, for the elements that show only then.</summary>

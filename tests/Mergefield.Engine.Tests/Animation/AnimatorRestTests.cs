@@ -129,4 +129,22 @@ public class AnimatorRestTests
         host.Step();
         Assert.Equal(y + 2f, arm.LocalPosition.Y, 4);
     }
+
+    [Fact]
+    public void An_animator_that_takes_over_the_parts_of_a_removed_one_plays_on_top_of_a_scripts_move()
+    {
+        var (host, first, arm, ahead, _) = RestingRig();
+        GameObject.Destroy(first);
+        host.Step();
+        var second = first.GameObject.AddComponent<Animator>();
+        second.AddClip(Raise);
+        second.Play("raise");
+        host.StepFrames(20); // held at its end, resting
+        Assert.Equal(2f, arm.LocalPosition.Y, 5);
+
+        ahead.MoveTo = new Vector3(0, 5f, 0);
+        host.Step();
+
+        Assert.Equal(6f, arm.LocalPosition.Y, 5);
+    }
 }

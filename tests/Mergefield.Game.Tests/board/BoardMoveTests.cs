@@ -45,7 +45,10 @@ public class BoardMoveTests
         Assert.Equal("{\"positions\":[" + E(1, 0, 1) + "," + E(0, 3, 0) + "]}", game.SavedTeam);
         Assert.Equal(spawnsBefore + 1, game.Prefs.GetInt("animal_spawn_count"));
         Assert.Equal(4, game.Prefs.GetInt("animal_level"));
+        // The merge is saved at once; the popup waits for the merge's beat, so the player sees the new fighter first.
         var popup = (NewLevelPopup)game.Ui.NewLevelPopup!;
+        Assert.False(popup.GameObject.ActiveSelf);
+        game.Host.StepSeconds(LevelControl.MergeBeatSeconds);
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.True(popup.animals[3].ActiveSelf);
     }
@@ -83,6 +86,7 @@ public class BoardMoveTests
         else
         {
             Assert.Same(game.Cell(8), ally.grid);
+            game.Host.StepSeconds(GridSelection.ReturnSeconds);
             Assert.Equal(game.Cell(8).Position, ally.Transform.Position);
             Assert.Equal(before, game.SavedTeam);
         }
@@ -100,6 +104,7 @@ public class BoardMoveTests
 
         game.DragTo(ally, new System.Numerics.Vector2(5, 300)); // far off to the side, over no cell
         Assert.Same(game.Cell(4), ally.grid);
+        game.Host.StepSeconds(GridSelection.ReturnSeconds);
         Assert.Equal(game.Cell(4).Position, ally.Transform.Position);
         Assert.Equal("sentinel", game.SavedTeam);
     }
@@ -111,6 +116,7 @@ public class BoardMoveTests
         var ally = game.AllyOn(2)!;
         game.Drag(ally, 5);
         Assert.Same(game.Cell(2), ally.grid);
+        game.Host.StepSeconds(GridSelection.ReturnSeconds);
         Assert.Equal(game.Cell(2).Position, ally.Transform.Position);
         Assert.Equal("""{"positions":[{"type":0,"evolution":0,"index_pos":2}]}""", game.SavedTeam);
     }

@@ -59,6 +59,40 @@ public class TutorialTests
     /// The path that used to lock the game: with the animal button highlighted, a FREE animal arrives (its press came
     /// before the overlay) and a trap is bought; the first-levels rule then hides every buy button.
     /// </summary>
+    /// <summary>
+    /// A fresh profile reaches level 2 with its one animal (level 1 gave no coins to buy a human): after the bought
+    /// animal there are two fighters, and the step must still show the merge it waits for instead of holding FIGHT
+    /// back with nothing on the screen.
+    /// </summary>
+    [Fact]
+    public void On_level_2_with_only_the_first_animal_the_merge_arrow_points_at_the_pair_until_they_merge()
+    {
+        var game = WithTeam(1, E(0, 0, 2), p =>
+        {
+            p.SetString("long_coin", "300");
+            p.SetInt("animal_spawn_count", 1);
+        });
+        var control = game.Control;
+        game.Host.StepSeconds(0.5f);
+        game.Click(control.buy_animal);
+        game.Host.StepSeconds(2.5f);
+        Assert.Equal(2, control.allies.Count);
+        var arrow = control.tutorial.arrow_merge;
+        Assert.True(Up(arrow), "FIGHT is held back with no arrow shown");
+        Assert.False(Up(control.btn_start));
+        var onScreen = game.ScreenOf(arrow.Transform.Position);
+        // Over the head of the fighter to drop on: the same column on the screen, above it.
+        var target = game.ScreenOf(game.AllyOn(2)!.body.Position);
+        Assert.True(MathF.Abs(onScreen.X - target.X) < 12f && onScreen.Y < target.Y, $"arrow at {onScreen}, the fighter to drop on at {target}");
+
+        var other = control.allies.Single(a => a.grid != game.Cell(2));
+        game.Drag(other, 2);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(evolution.e2, game.AllyOn(2)!.evolution);
+        Assert.False(Up(arrow));
+        Assert.True(Up(control.btn_start));
+    }
+
     [Fact]
     public void When_the_highlighted_button_is_hidden_by_another_rule_the_overlay_goes_and_the_player_can_merge_or_fight()
     {

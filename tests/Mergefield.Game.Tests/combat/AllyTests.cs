@@ -55,7 +55,7 @@ public class AllyTests
     }
 
     [Fact]
-    public void A_hit_of_5_on_3_left_reports_5_empties_the_bar_kills_and_a_further_hit_changes_nothing()
+    public void A_hit_of_5_on_3_left_takes_the_3_from_the_side_empties_the_bar_kills_and_a_further_hit_changes_nothing()
     {
         var game = WithTeam(Level4, E(0, 0, 2) + "," + E(0, 0, 5));
         StartFrozen(game);
@@ -68,7 +68,7 @@ public class AllyTests
 
         ally.TakeDamage(5, false);
         Assert.Equal(-2, ally.curhp);
-        Assert.Equal(sideBefore - 5, control.current_ally_hp);
+        Assert.Equal(sideBefore - 3, control.current_ally_hp); // the overkill is no health the side had
         Assert.True(ally.dead);
         Assert.DoesNotContain(ally, control.allies);
         Assert.True(ally.rip.ActiveSelf);
@@ -80,7 +80,7 @@ public class AllyTests
         ally.TakeDamage(5, false);
         ally.TakeDamageByArrow(5, Vector3.Zero);
         Assert.Equal(-2, ally.curhp);
-        Assert.Equal(sideBefore - 5, control.current_ally_hp);
+        Assert.Equal(sideBefore - 3, control.current_ally_hp);
         Assert.Equal(hurt + 1, game.PlayedSounds().Count("takedamage"));
         Assert.Single(control.allies_dead);
         Assert.Equal(winstatus.none, control.winstatus);

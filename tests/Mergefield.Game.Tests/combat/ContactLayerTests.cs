@@ -74,11 +74,11 @@ public class ContactLayerTests
         var onQuietLayers = behaviours.Where(b => quiet.Contains(b.GameObject.Layer)).ToList();
         Assert.Contains(onQuietLayers, b => b is Mergefield.Game.Combat.Fighter);
         foreach (var b in onQuietLayers)
-        foreach (var hook in new[] { "OnTriggerEnter", "OnTriggerExit" })
-        {
-            var method = b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!;
-            Assert.True(method.DeclaringType == typeof(Behaviour), $"{b.GetType().Name} on {b.GameObject.Name} hears {hook}");
-        }
+            foreach (var hook in new[] { "OnTriggerEnter", "OnTriggerExit" })
+            {
+                var method = b.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, new[] { typeof(Collider) })!;
+                Assert.True(method.DeclaringType == typeof(Behaviour), $"{b.GetType().Name} on {b.GameObject.Name} hears {hook}");
+            }
     }
 
     [Fact]

@@ -85,38 +85,31 @@ public class EnemyTests
     }
 
     [Fact]
-    public void Coin_texts_are_spaced_0_3_s_apart_and_hits_waiting_together_show_together()
+    public void Hits_within_0_3_s_of_an_enemys_coin_text_add_to_it_and_a_later_hit_starts_another()
     {
-        var game = WithTeam(5, E(0, 0, 2));
+        var game = WithTeam(5, E(0, 0, 2), p => p.SetInt("human_level", 1));
         var enemy = game.Control.enemies[0];
         enemy.curhp = enemy.hp = 1_000_000;
         var time = game.World.Time;
         game.Host.StepUntil(() => time.Time >= 10f, 60 * 20);
         float t0 = time.Time;
-
-        var shownAt = new float?[enemy.txt_moneys.Length];
-        void Watch()
-        {
-            for (int i = 0; i < shownAt.Length; i++)
-                if (shownAt[i] is null && enemy.txt_moneys[i].GameObject.ActiveSelf) shownAt[i] = time.Time - t0;
-        }
-        enemy.TakeDamage(1, false);
-        Watch();
+        long coinsOfHit = Enemy.CoinsForHit(10, 5, 1, 1);
+        enemy.TakeDamage(10, false);
         game.Host.StepUntil(() => time.Time - t0 >= 0.1f);
-        enemy.TakeDamage(1, false);
+        enemy.TakeDamage(10, false);
         game.Host.StepUntil(() => time.Time - t0 >= 0.2f);
-        enemy.TakeDamage(1, false);
-        for (int i = 0; i < 30; i++)
-        {
-            Watch();
-            game.Host.Step();
-        }
-        Watch();
+        enemy.TakeDamage(10, false);
+        game.Host.Step();
 
-        const float frame = 1f / 60f;
-        Assert.Equal(0f, shownAt[0]);
-        Assert.InRange(shownAt[1]!.Value, 0.3f - 0.001f, 0.3f + frame + 0.001f);
-        Assert.Equal(shownAt[1], shownAt[2]);
+        var texts = enemy.txt_moneys;
+        Assert.True(texts[0].GameObject.ActiveSelf);
+        Assert.Equal("$" + Mergefield.Game.Framework.Utils.GetNumberAroundString(3 * coinsOfHit), texts[0].Content);
+        Assert.False(texts[1].GameObject.ActiveSelf);
+
+        game.Host.StepUntil(() => time.Time - t0 >= 0.55f);
+        enemy.TakeDamage(10, false);
+        Assert.True(texts[1].GameObject.ActiveSelf);
+        Assert.Equal("$" + Mergefield.Game.Framework.Utils.GetNumberAroundString(coinsOfHit), texts[1].Content);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class ReinforcementTests
         Assert.True(control.txt_all_positio_filled.ActiveSelf);
         Assert.Equal(15, game.SavedTeam.Split("index_pos").Length - 1);
         Assert.Equal(spawns + 1, game.Prefs.GetInt("animal_spawn_count"));
-        Assert.Equal(allyHp, control.ally_hp);
+        Assert.Equal(allyHp + fresh.hp, control.ally_hp); // the side's bar counts what it now has
 
         var cell = game.Cell(14).Position;
         game.Host.StepSeconds(0.5f);

@@ -11,40 +11,46 @@ namespace Mergefield.Game.Tests.Meta;
 [Collection(GameCollection.Name)]
 public class PopupFitTests
 {
-    public static TheoryData<string> Popups => new()
-    {
-        nameof(UIController.WinPopup), nameof(UIController.NewLevelPopup), nameof(UIController.NewMapPopup),
-        nameof(UIController.DailyRewardPopup), nameof(UIController.GiftPopup), nameof(UIController.SettingPopup),
-        nameof(UIController.RatingPopup), nameof(UIController.DeletePopup), nameof(UIController.DictionaryPopup),
-        nameof(UIController.ShopPopup),
-    };
-
-    [Theory]
-    [MemberData(nameof(Popups))]
-    public void A_popup_lies_inside_the_screen_with_its_buttons_on_its_card_and_apart(string name)
+    [Fact]
+    public void Every_popup_lies_inside_the_screen_with_its_buttons_on_its_card_and_apart()
     {
         var game = GameSession.Start(p => p.SetInt("level_unlock", 5));
-        var popup = (Popup)typeof(UIController).GetField(name)!.GetValue(game.Ui)!;
-        popup.GameObject.SetActive(true);
-        game.Host.StepSeconds(0.5f);
+        // Found as the keys and the bot find them: by walking the screen canvases, so a new popup is checked too.
+        var popups = ScenePopups.All(game.World);
+        foreach (var held in typeof(UIController).GetFields().Where(f => typeof(Popup).IsAssignableFrom(f.FieldType)))
+            if (held.GetValue(game.Ui) is Popup p) Assert.Contains(p, popups);
 
+        var faults = new List<string>();
+        foreach (var popup in popups)
+        {
+            popup.GameObject.SetActive(true);
+            game.Host.StepSeconds(0.5f);
+            faults.AddRange(FitFaults(game, popup));
+            popup.GameObject.SetActive(false);
+        }
+        Assert.Empty(faults);
+    }
+
+    private static IEnumerable<string> FitFaults(GameSession game, Popup popup)
+    {
+        string name = popup.GameObject.Name;
         var ui = game.World.Ui;
         var screen = new Rect(0, 0, game.World.Screen.Width, game.World.Screen.Height);
         var card = ui.GetScreenRect(popup.main.GameObject.Rect());
-        Assert.True(Within(card, screen), $"{name}: card {card} leaves the {screen.Width}x{screen.Height} screen");
+        if (!Within(card, screen)) yield return $"{name}: card {card} leaves the {screen.Width}x{screen.Height} screen";
 
         var all = new List<Button>();
         popup.GameObject.GetComponentsInChildren(all);
         var buttons = all.Where(b => b.GameObject.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
+        if (buttons.Count == 0) yield return $"{name}: no button";
         var rects = buttons.Select(b => (name: b.GameObject.Name, Rect: ui.GetScreenRect(b.RectTransform))).ToList();
         foreach (var (button, r) in rects)
-            Assert.True(Within(r, screen), $"{name}: {button} {r} leaves the screen");
+            if (!Within(r, screen)) yield return $"{name}: {button} {r} leaves the screen";
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
             {
                 if (Under(buttons[i].Transform, buttons[j].Transform) || Under(buttons[j].Transform, buttons[i].Transform)) continue;
-                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{name}: {rects[i].name} {rects[i].Rect} overlaps {rects[j].name} {rects[j].Rect}");
+                if (Overlap(rects[i].Rect, rects[j].Rect)) yield return $"{name}: {rects[i].name} {rects[i].Rect} overlaps {rects[j].name} {rects[j].Rect}";
             }
     }
 

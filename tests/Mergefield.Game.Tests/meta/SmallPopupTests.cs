@@ -112,7 +112,9 @@ public class SmallPopupTests
         Assert.True(popup.img_active_human.ActiveSelf && !popup.img_active_animal.ActiveSelf);
         popup.ShowEnemy();
         Assert.False(popup.animal.ActiveSelf || popup.human.ActiveSelf);
-        Assert.True(popup.img_active_human.ActiveSelf && popup.img_active_animal.ActiveSelf);
+        // The ENEMIES tab is the one marked, not the two it is not.
+        Assert.True(popup.img_active_enemy!.ActiveSelf);
+        Assert.False(popup.img_active_human.ActiveSelf || popup.img_active_animal.ActiveSelf);
     }
 
     [Fact]

@@ -213,6 +213,36 @@ public class WinPopupTests
         Assert.Equal(before, game.Interstitials());
     }
 
+    /// <summary>
+    /// Level 3's win factor is 1.5: the strip prints the multipliers it really applies to the "+5K" shown, the button
+    /// shows the sum it pays, and pressing it holds the pointer so the sum under the finger is the one paid.
+    /// </summary>
+    [Fact]
+    public void The_strip_prints_the_factor_it_applies_and_the_button_pays_the_sum_it_shows()
+    {
+        var game = AtLevel(2, coins: 0);
+        var popup = game.EndBattle(win: true, battleCoins: 5000);
+        game.Host.StepFrames(2);
+        var rw = popup.bonusrw;
+        Assert.Equal("+5K", popup.txt_coin_levels[0].Content);
+        foreach (var b in rw.arrow.box_rws)
+            Assert.Equal("x" + (1.5f * b.RW).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), b.label!.Content);
+
+        var swing = rw.arrow.child.GameObject.GetComponent<ArrowSwing>()!;
+        swing.held = true;
+        var at = rw.arrow.child.LocalPosition;
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(at, rw.arrow.child.LocalPosition);
+        int box = rw.arrow.last_index;
+        long shownSum = (long)(5000 * 1.5f * rw.arrow.box_rws[box].RW);
+        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAroundString(Mergefield.Game.Framework.Utils.GetNumberAround(shownSum)), rw.txtBonus[0].Content);
+
+        game.Presenter.Outcome = Mergefield.Engine.Services.HeadlessAdOutcome.WatchToEnd;
+        popup.GetBonus();
+        game.Host.StepFrames(3);
+        Assert.Equal(Mergefield.Game.Framework.Utils.GetNumberAround(shownSum), game.Coins);
+    }
+
     [Fact]
     public void A_bonus_advert_watched_to_the_end_pays_once_even_after_its_popup_went_with_the_scene()
     {

@@ -283,8 +283,12 @@ public sealed class MediationConfigTests : IDisposable
 
         var m = new maxConfig
         {
-            MaxSdkKey = "1", InterstitialAdUnitId = "2", RewardedAdUnitId = "3",
-            RewardedInterstitialAdUnitId = "4", BannerAdUnitId = "5", MRecAdUnitId = "6",
+            MaxSdkKey = "1",
+            InterstitialAdUnitId = "2",
+            RewardedAdUnitId = "3",
+            RewardedInterstitialAdUnitId = "4",
+            BannerAdUnitId = "5",
+            MRecAdUnitId = "6",
         };
         var mc = m.clone();
         Assert.NotSame(m, mc);

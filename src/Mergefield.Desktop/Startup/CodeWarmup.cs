@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// Compiles the program's own code on a background thread from the start, while the window opens and the loading

@@ -4,7 +4,7 @@ using Mergefield.Desktop.Window;
 using Mergefield.Game.Content;
 using Raylib_cs;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// The loading screen's sky, drawn as soon as the window is open and for as long as the worker is still making the

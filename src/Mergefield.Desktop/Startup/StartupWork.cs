@@ -8,7 +8,7 @@ using Mergefield.Engine.Platform;
 using Mergefield.Engine.Services;
 using Mergefield.Engine.Storage;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// Everything the game needs besides the window, made on a worker while the window opens (about as long as all of

@@ -3,7 +3,7 @@ using Mergefield.Engine.Storage;
 using Mergefield.Game.Board;
 using Mergefield.Game.Content;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// A made-up profile with a full board: 15 fighters of both kinds and many grades, at the level of the table with the

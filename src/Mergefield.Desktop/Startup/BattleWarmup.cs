@@ -4,7 +4,7 @@ using Mergefield.Engine.Storage;
 using Mergefield.Game.Board;
 using Mergefield.Game.Framework;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// Plays battles of a made-up full board (<see cref="WarmupBoard"/>) in throw-away headless worlds on a thread of its

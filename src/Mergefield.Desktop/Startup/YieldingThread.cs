@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Mergefield.Desktop;
+namespace Mergefield.Desktop.Startup;
 
 /// <summary>
 /// Lets the calling thread give way to the rest of the process when the cores are all busy: background work that

@@ -3,6 +3,7 @@ using Mergefield.Desktop.Audio;
 using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Replays;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Audio;
 using Mergefield.Engine.Hosting;
@@ -126,7 +127,7 @@ public static class DesktopApp
 
     private static int Loop(Options options, StartupWork.Parts parts, FrameRenderer renderer, WindowHost window, FrameMeter? meter)
     {
-        var (host, pointer, presenter, area) = (parts.Host, parts.Pointer, parts.Presenter, parts.Area);
+        var (host, pointer, presenter, area, seam) = (parts.Host, parts.Pointer, parts.Presenter, parts.Area, parts.Seam);
         var world = host.World;
         if (pointer.Mouse is BotMouse bot) bot.Area = () => pointer.Area;
         renderer.AddOverlay(new BannerOverlay());
@@ -136,14 +137,14 @@ public static class DesktopApp
         {
             // Scripted runs (--frames) take a set number of steps per drawn frame (one unless told), so screenshots and
             // replays do not depend on the machine's speed.
-            bool scripted = options.Frames is not null;
-            var focus = scripted || options.Autoplay is not null ? null : new FocusWatcher(world.AppState);
+            bool scripted = options.Frames is not null || options.ReplayFixedPace;
+            var focus = scripted || options.Autoplay is not null ? null : new FocusWatcher();
             var clock = new FixedStepClock(FixedStep, MaxStepsPerFrame);
             var script = new BattleScript(options.FightAt, options.RecordBattle, world.Log);
-            using var steps = new FrameSteps(host, script, window, meter);
+            using var steps = new FrameSteps(host, seam, script, window, meter);
             // Battles of a made-up board in worlds of their own, so the player's first battle finds its code compiled.
             using var warmup = options.BattleWarmUp ? BattleWarmup.Start() : null;
-            var frames = new WindowFrame(host, pointer, presenter, window, renderer, steps, focus, meter, area);
+            var frames = new WindowFrame(host, pointer, presenter, window, renderer, steps, seam, focus, meter, area);
             if (options.Autoplay is { } plan) return Autoplay.Play(plan, options, frames, parts.Prefs, meter, warmup);
             int frame = 0;
             while (!window.CloseRequested)
@@ -152,6 +153,7 @@ public static class DesktopApp
                 // Only drawing sees the real frame time; the world moves in whole fixed steps.
                 steps.Run(clock.Advance(scripted ? FixedStep * options.StepsPerFrame : Raylib.GetFrameTime()));
                 warmup?.WatchPlayer();
+                if (seam.PlaybackDone) return ReplayVerdict.Tell(seam, options.Replay!, parts.Prefs, Console.Out);
                 frames.Draw();
                 frame++;
                 if (scripted && frame >= options.Frames)
@@ -160,12 +162,14 @@ public static class DesktopApp
                     meter?.EndFrame();
                     meter?.Finish();
                     bool saved = options.Screenshot is null || ScreenshotFile.Save(options.Screenshot, world.Log);
+                    seam.End();
                     Raylib.EndDrawing();
                     return saved ? 0 : 1;
                 }
                 frames.Show();
             }
             meter?.Finish();
+            seam.End();
             return 0;
         }
         finally

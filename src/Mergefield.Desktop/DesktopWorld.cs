@@ -15,16 +15,22 @@ namespace Mergefield.Desktop;
 internal static class DesktopWorld
 {
     public static WorldOptions Options(int seed, string dataDir, IPreferenceStore prefs, IPointerSource pointer, IAudioOutput audio,
-        IAdPresenter presenter, Log log, int width, int height, Action<ServiceSet> servicesMade)
+        IAdPresenter presenter, Log log, int width, int height, Action<ServiceSet> servicesMade) =>
+        Options(seed, dataDir, prefs, pointer, audio, presenter, log, width, height, servicesMade,
+            AdSettings.Load(dataDir, Environment.GetEnvironmentVariable, log), DeviceInfo.FromEnvironment());
+
+    /// <param name="adSettings">The advert settings, read from the data folder or (for a replay) the recorded ones.</param>
+    /// <param name="device">The device's facts and its wall clock.</param>
+    public static WorldOptions Options(int seed, string dataDir, IPreferenceStore prefs, IPointerSource pointer, IAudioOutput audio,
+        IAdPresenter presenter, Log log, int width, int height, Action<ServiceSet> servicesMade, AdSettings adSettings, DeviceInfo device)
     {
-        var adSettings = AdSettings.Load(dataDir, Environment.GetEnvironmentVariable, log);
         return new WorldOptions
         {
             Seed = seed,
             Prefs = prefs,
             PointerSource = pointer,
             AudioOutput = audio,
-            Device = DeviceInfo.FromEnvironment(),
+            Device = device,
             Urls = new ShellFreeUrlOpener(log),
             ServicesFactory = w =>
             {

@@ -1,5 +1,6 @@
 using Mergefield.Desktop.Diagnostics;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Replays;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Desktop.Startup;
@@ -14,7 +15,7 @@ namespace Mergefield.Desktop;
 /// loading sky before the first), so the window answers and no frame stalls. The steps and their order are the same
 /// either way; a long step holds the world still instead of being followed by steps to catch up.
 /// </summary>
-internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHost window, FrameMeter? meter) : IDisposable
+internal sealed class FrameSteps(EngineHost host, InputSeam seam, BattleScript script, WindowHost window, FrameMeter? meter) : IDisposable
 {
     private readonly HeldPicture _held = new();
     private readonly KeyPresses _keys = new();
@@ -26,8 +27,8 @@ internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHos
     /// <summary>Runs one drawn frame's steps.</summary>
     public void Run(int steps)
     {
-        for (; steps > 0 && !LongStepNext; steps--) Step();
-        if (steps > 0) RunOffThread(steps);
+        for (; steps > 0 && !LongStepNext && !seam.PlaybackDone; steps--) Step();
+        if (steps > 0 && !seam.PlaybackDone) RunOffThread(steps);
     }
 
     // A method of its own: the lambda's captured count would otherwise be allocated on every call of Run.
@@ -35,7 +36,8 @@ internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHos
     {
         var worker = StepsOffThread.Start(host.World, () =>
         {
-            for (int i = 0; i < steps; i++) Step();
+            // A replay stops at its last recorded step.
+            for (int i = 0; i < steps && !seam.PlaybackDone; i++) Step();
         });
         while (!worker.IsDone) HeldFrame();
         worker.Finish();
@@ -52,8 +54,10 @@ internal sealed class FrameSteps(EngineHost host, BattleScript script, WindowHos
     private void Step()
     {
         var scene = host.World.Scenes.ActiveScene;
+        seam.BeforeStep(_step + 1);
         host.Step(DesktopApp.FixedStep);
-        script.AfterStep(++_step);
+        seam.AfterStep(++_step);
+        script.AfterStep(_step);
         _settled = scene;
     }
 

@@ -31,6 +31,15 @@ public sealed record Options
     /// <summary>Hidden, for replay tests: world steps per drawn frame of a scripted run (1 unless given).</summary>
     public int StepsPerFrame { get; init; } = 1;
 
+    /// <summary>Hidden, for tests: the wall clock reads this local time at the start and runs with the world's steps.</summary>
+    public DateTime? ClockFrom { get; init; }
+
+    /// <summary>Set by <c>replay</c>: the recording the window plays instead of the player's inputs.</summary>
+    internal Replays.ReplayRecording? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: a set number of steps per drawn frame (--steps-per-frame) instead of the real time's.</summary>
+    public bool ReplayFixedPace { get; init; }
+
     /// <summary>Hidden, for measuring: no battle warm-up beside the loading screen and the board.</summary>
     public bool BattleWarmUp { get; init; } = true;
 
@@ -55,10 +64,13 @@ public sealed record Options
     public static readonly string[] Verbs =
     {
         Simulation.SimulateCommand.Name, Simulation.Tuning.TuneCommand.Name, Simulation.Sharding.MergeCommand.Name, Simulation.Sound.SoundReportCommand.Name,
+        Replays.ReplayCommand.Name,
     };
 
     public const string Usage =
         "Usage: Mergefield [--data-dir DIR] [--seed N] [--window-size WxH] [--fullscreen] [--frames N --screenshot FILE] [--stats] [--help]\n" +
+        "       Mergefield replay FILE [--headless --check]\n" +
+        "         (plays a recorded session from the data folder's replays/; Mergefield replay --help says more)\n" +
         "       Mergefield simulate [--levels A-B] [--runs N] [--seed S] [--policy P] [--adverts KINDS] [--out DIR] [--check LIST] ...\n" +
         "         (plays the game headless with a bot; Mergefield simulate --help says more)\n" +
         "  --data-dir DIR     where the profile lives (default: $XDG_DATA_HOME/mergefield or ~/.local/share/mergefield;\n" +
@@ -182,6 +194,12 @@ public sealed record Options
                     if (!TakeValue(args, ref i, name, inline, out var advertsText, out err)) return err!;
                     if (advertsText is not ("none" or "all")) return OptionsParse.Fail($"--adverts needs 'none' or 'all', got '{advertsText}'");
                     adverts = advertsText == "all";
+                    break;
+                case "--clock-from":
+                    if (!TakeValue(args, ref i, name, inline, out var clockText, out err)) return err!;
+                    if (!DateTime.TryParseExact(clockText, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var clockFrom))
+                        return OptionsParse.Fail($"--clock-from needs a local time as yyyy-MM-ddTHH:mm:ss, got '{clockText}'");
+                    o = o with { ClockFrom = DateTime.SpecifyKind(clockFrom, DateTimeKind.Local) };
                     break;
                 case "--record-battle":
                     if (!TakeValue(args, ref i, name, inline, out var record, out err)) return err!;

@@ -1,4 +1,5 @@
 using Mergefield.Desktop.Platform;
+using Mergefield.Desktop.Replays;
 using Mergefield.Simulation;
 using Mergefield.Simulation.Sharding;
 using Mergefield.Simulation.Sound;
@@ -23,6 +24,7 @@ public static class Program
             TuneCommand.Name => TuneCommand.Run(args[1..], Console.Out, Console.Error),
             MergeCommand.Name => MergeCommand.Run(args[1..], Console.Out, Console.Error),
             SoundReportCommand.Name => SoundReportCommand.Run(args[1..], Console.Out, Console.Error),
+            ReplayCommand.Name => ReplayCommand.Run(args[1..], ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
             // The console is opened at its first write, which is after the window's first frame unless something goes wrong.
             _ => Run(args, ConsoleWriter.Out, ConsoleWriter.Error, DesktopApp.Run),
         };

@@ -24,7 +24,7 @@ internal sealed class WindowSeat(WindowFrame frame, ScriptedPointer hand, int st
     {
         // The advert hears the hand before every step: a press and its release may fall in one drawn frame.
         if (_stepsThisFrame == 0) frame.Read();
-        else frame.Presenter.Poll(frame.Area);
+        else frame.ReadAdvert();
         frame.Steps.Run(1);
         if (++_stepsThisFrame < stepsPerFrame) return;
         _stepsThisFrame = 0;

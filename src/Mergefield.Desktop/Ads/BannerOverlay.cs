@@ -24,12 +24,17 @@ internal sealed class BannerOverlay : IOverlay
         return new Rectangle(a.X, position == BannerPosition.TopCenter ? a.Y : a.Y + a.Height - bh, a.Width, bh);
     }
 
-    /// <summary>Between frames: a click on the banner goes to the SDK.</summary>
-    public static void Poll(World world, PlayArea area, bool modalOpen, MousePointer pointer)
+    /// <summary>Between frames: whether the banner was clicked (the click goes to the SDK at the next step).</summary>
+    public static bool Poll(World world, PlayArea area, bool modalOpen, MousePointer pointer)
     {
-        if (modalOpen || world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return;
-        if (!Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-        if (Raylib.CheckCollisionPointRec(pointer.Window, Area(sdk, area))) sdk.ClickBanner();
+        if (modalOpen || world.Services.Ads is not HouseAdSdk { IsBannerVisible: true } sdk) return false;
+        return Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(pointer.Window, Area(sdk, area));
+    }
+
+    /// <summary>Just before a step: the banner's click reaches the SDK.</summary>
+    public static void Click(World world)
+    {
+        if (world.Services.Ads is HouseAdSdk { IsBannerVisible: true } sdk) sdk.ClickBanner();
     }
 
     public void Draw(World world, FrameRenderer renderer)

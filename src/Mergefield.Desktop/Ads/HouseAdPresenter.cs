@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mergefield.Desktop.Platform;
 using Mergefield.Desktop.Rendering;
+using Mergefield.Desktop.Replays;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Services;
@@ -72,20 +73,27 @@ internal sealed class HouseAdPresenter : IAdPresenter, IOverlay
 
     /// <summary>
     /// Between frames (between steps when the bot plays): the close button or a click on the card (the keys are read
-    /// in Keys). A press and its release are told from the button's state at the last poll.
+    /// in Keys); it acts at the next step. A press and its release are told from the button's state at the last poll.
     /// </summary>
-    public void Poll(PlayArea area)
+    public AdvertTouch Poll(PlayArea area)
     {
         bool down = _pointer.Mouse.LeftDown, pressed = down && !_wasDown, released = !down && _wasDown;
         _wasDown = down;
-        if (!IsShowing) return;
+        if (!IsShowing) return AdvertTouch.None;
         var layout = Layout.For(area);
         var mouse = _pointer.Window;
         if (pressed) _pressStartedHere = true;
-        if (!released || !_pressStartedHere) return;
+        if (!released || !_pressStartedHere) return AdvertTouch.None;
         _pressStartedHere = false;
-        if (Raylib.CheckCollisionPointRec(mouse, layout.Close)) Close();
-        else if (Raylib.CheckCollisionPointRec(mouse, layout.Card)) _onClicked?.Invoke();
+        if (Raylib.CheckCollisionPointRec(mouse, layout.Close)) return AdvertTouch.Close;
+        return Raylib.CheckCollisionPointRec(mouse, layout.Card) ? AdvertTouch.Card : AdvertTouch.None;
+    }
+
+    /// <summary>Just before a step: the close button closes the advert, a click on the card goes to the advertiser.</summary>
+    public void Touch(AdvertTouch touch)
+    {
+        if (touch == AdvertTouch.Close) Close();
+        else if (touch == AdvertTouch.Card) _onClicked?.Invoke();
     }
 
     public void Draw(World world, FrameRenderer renderer)

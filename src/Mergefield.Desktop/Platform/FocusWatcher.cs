@@ -3,17 +3,11 @@ using Raylib_cs;
 
 namespace Mergefield.Desktop.Platform;
 
-/// <summary>Turns the window's focus and minimised state into the application-state notifications.</summary>
+/// <summary>Turns the window's focus and minimised state into the application's state, raised at the next step.</summary>
 internal sealed class FocusWatcher
 {
-    private readonly AppStateNotifier _notifier;
     private readonly ForegroundRule _rule = new();
 
-    public FocusWatcher(AppStateNotifier notifier) => _notifier = notifier;
-
-    public void Poll()
-    {
-        var state = _rule.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime());
-        if (state is { } s) _notifier.Raise(s);
-    }
+    /// <summary>The state the application has just come into, or null when it stays as it was.</summary>
+    public AppState? Poll() => _rule.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.GetTime());
 }

@@ -1,6 +1,7 @@
 using Mergefield.Desktop.Ads;
 using Mergefield.Desktop.Audio;
 using Mergefield.Desktop.Platform;
+using Mergefield.Desktop.Replays;
 using Mergefield.Desktop.Window;
 using Mergefield.Engine.Audio;
 using Mergefield.Engine.Hosting;
@@ -29,7 +30,7 @@ internal sealed class StartupWork
 
     /// <summary>What the worker made; the world is the main thread's from here on.</summary>
     public sealed record Parts(IAudioOutput Audio, SqlitePreferenceStore Prefs, EngineHost Host, MousePointer Pointer,
-        HouseAdPresenter Presenter, PlayArea Area, Func<ServiceSet?> Services);
+        HouseAdPresenter Presenter, PlayArea Area, Func<ServiceSet?> Services, InputSeam Seam);
 
     /// <param name="area">The play area of the window about to open; the loop follows any other size it gets.</param>
     public static StartupWork Begin(Options options, string dataDir, Log log, PlayArea area) =>
@@ -76,13 +77,17 @@ internal sealed class StartupWork
             // When the bot plays, its hand is the window's mouse.
             var pointer = new MousePointer(options.Autoplay is null ? RaylibMouse.Instance : new BotMouse()) { Area = area };
             var presenter = new HouseAdPresenter(pointer);
+            // Every outside input reaches the world through the seam: recorded for a player, from the recording for a replay.
+            var session = options.Replay is { } replay ? SessionInputs.ForReplay(replay, prefs) : SessionInputs.ForPlayer(options, dataDir, prefs, pointer, area, log);
             ServiceSet? services = null;
-            var host = new EngineHost(DesktopWorld.Options(options.Seed ?? Environment.TickCount, dataDir, prefs, pointer, audio, presenter, log,
-                area.Width, area.Height, s => services = s));
+            var host = new EngineHost(DesktopWorld.Options(session.Seed, dataDir, session.Prefs, session.Seam, audio, presenter, log,
+                area.Width, area.Height, s => services = s, session.Ads, session.Device));
             presenter.Attach(host.World);
+            session.Begin(host.World, WindowInputs.Applier(host.World, presenter));
             try
             {
                 Game.GameBootstrap.Start(host.World);
+                session.Seam.AfterStep(0);
             }
             catch
             {
@@ -93,7 +98,7 @@ internal sealed class StartupWork
             {
                 Game.Framework.GameWorld.Detach();
             }
-            return new Parts(audio, prefs, host, pointer, presenter, area, () => services);
+            return new Parts(audio, prefs, host, pointer, presenter, area, () => services, session.Seam);
         }
         catch
         {

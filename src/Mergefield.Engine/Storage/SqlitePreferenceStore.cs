@@ -82,6 +82,10 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
+    /// <summary>Every value, in key order.</summary>
+    public IReadOnlyList<PreferenceEntry> Entries() =>
+        _cache.Keys.Order(StringComparer.Ordinal).Select(k => PreferenceEntry.Read(this, k)).ToList();
+
     public PreferenceKind KindOf(string key) =>
         !_cache.TryGetValue(key, out var e) ? PreferenceKind.None : e.Kind == KindInt ? PreferenceKind.Int : PreferenceKind.Text;
 

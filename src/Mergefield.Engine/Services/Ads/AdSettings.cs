@@ -89,6 +89,21 @@ public sealed class AdSettings
         UsesDevelopmentIds = true,
     };
 
+    /// <summary>
+    /// Settings that behave as recorded ones did, with the test ids in place of the real ones: what a replay plays with,
+    /// since it never carries the ids.
+    /// </summary>
+    public static AdSettings StandIn(bool available, HouseAdSettings houseAds, DependencyStatus appCore, bool attributionStopped)
+    {
+        var ids = available ? ForTests(houseAds) : Unavailable(houseAds);
+        return new()
+        {
+            AdsAvailable = ids.AdsAvailable, SdkKey = ids.SdkKey, InterstitialUnit = ids.InterstitialUnit, RewardedUnit = ids.RewardedUnit,
+            BannerUnit = ids.BannerUnit, AppOpenUnit = ids.AppOpenUnit, UsesDevelopmentIds = ids.UsesDevelopmentIds, HouseAds = houseAds,
+            AppCoreStatus = appCore, AttributionStopped = attributionStopped,
+        };
+    }
+
     /// <summary>Adverts off: no ids at all.</summary>
     public static AdSettings Unavailable(HouseAdSettings? houseAds = null) => new() { HouseAds = houseAds ?? new HouseAdSettings() };
 

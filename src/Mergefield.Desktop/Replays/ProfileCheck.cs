@@ -13,7 +13,7 @@ internal static class ProfileCheck
         {
             var r = i < recorded.Count ? recorded[i] : (PreferenceEntry?)null;
             var p = i < played.Count ? played[i] : (PreferenceEntry?)null;
-            if (r == p) continue;
+            if (r is { } a && p is { } b ? a.SameAs(b) : r is null && p is null) continue;
             if (r is null) return $"{p!.Value.Key} became {p.Value.ValueText}, which the recording did not save";
             if (p is null) return $"{r.Value.Key} did not become {r.Value.ValueText} as in the recording";
             if (r.Value.Key != p.Value.Key) return $"{p.Value.Key} was saved where the recording saved {r.Value.Key}";
@@ -31,7 +31,7 @@ internal static class ProfileCheck
         {
             var r = recorded.GetValueOrDefault(key, PreferenceEntry.Deleted(key));
             var p = played.GetValueOrDefault(key, PreferenceEntry.Deleted(key));
-            if (r != p) found.Add($"{key} is {p.ValueText} where the recording has {r.ValueText}");
+            if (!r.SameAs(p)) found.Add($"{key} is {p.ValueText} where the recording has {r.ValueText}");
         }
         return found;
     }

@@ -37,6 +37,6 @@ internal sealed class WatchedPreferences(IPreferenceStore inner) : IPreferenceSt
         var before = PreferenceEntry.Read(inner, key);
         write();
         var after = PreferenceEntry.Read(inner, key);
-        if (after != before) _changes.Add(after);
+        if (!after.SameAs(before)) _changes.Add(after);
     }
 }

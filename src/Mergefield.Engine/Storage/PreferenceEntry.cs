@@ -40,6 +40,13 @@ public readonly record struct PreferenceEntry(string Key, PreferenceKind Kind, i
         }
     }
 
+    /// <summary>
+    /// The same key and value. Whether a text was stored as a number is left out: the profile file keeps only the text,
+    /// so a value read back after a restart is the same value.
+    /// </summary>
+    public bool SameAs(PreferenceEntry other) =>
+        Key == other.Key && Kind == other.Kind && Int == other.Int && string.Equals(Text, other.Text, StringComparison.Ordinal);
+
     /// <summary>The value in words, for a report.</summary>
     public string ValueText => Kind switch
     {

@@ -39,13 +39,13 @@ public sealed class ReplaySessionTests : IDisposable
 
     private static string E(int type, int grade, int cell) => $$"""{"type":{{type}},"evolution":{{grade}},"index_pos":{{cell}}}""";
 
-    /// <summary>Level 2 with coins, two e1 animals to merge and two strong fighters; the last login was the day before.</summary>
+    /// <summary>Level 6 (past the tutorials) with coins, two e2 animals to merge and two strong fighters away from them (a big fighter's body would take the drag's press); the last login was the day before.</summary>
     private static void Profile(IPreferenceStore p)
     {
-        p.SetInt("level_unlock", 1);
-        p.SetInt("animal_level", 3);
+        p.SetInt("level_unlock", 5);
+        p.SetInt("animal_level", 5);
         p.SetString("long_coin", "900");
-        p.SetString("current_team", "{\"positions\":[" + string.Join(",", E(0, 0, 4), E(0, 0, 0), E(1, 3, 6), E(0, 3, 7)) + "]}");
+        p.SetString("current_team", "{\"positions\":[" + string.Join(",", E(0, 1, 3), E(0, 1, 0), E(1, 4, 8), E(0, 4, 11)) + "]}");
         p.SetString("login_date", "2027-01-02");
         p.SetInt("login_day", 2);
         p.SetInt("day_count_from_install", 1);
@@ -92,9 +92,9 @@ public sealed class ReplaySessionTests : IDisposable
     {
         game.WaitFor(() => GameWindow.ReadSaved(ProfilePath, "login_date") == "2027-01-03", Timeout, "the new day counted");
         game.AfterFrames(60);
-        XDo.Key(game.Window, "space");
+        game.Click(new Vector2(378, 780));
         game.WaitFor(() => GameWindow.ReadSaved(ProfilePath, "day_claimed") == "2", Timeout, "the daily reward claimed");
-        game.AfterFrames(60); // the popup closes
+        game.AfterFrames(150); // the popup closes and its coins fly to the purse
     }
 
     [MouseFact]
@@ -113,8 +113,8 @@ public sealed class ReplaySessionTests : IDisposable
             game.WaitForLine("Rewarded ad loaded", 1, Timeout);
             ClaimTheDailyReward(game);
 
-            game.Drag(map.FighterOn(4), map.Cell(0));   // merge
-            Assert.Contains(E(0, 1, 0), GameWindow.ReadSaved(ProfilePath, "current_team"));
+            game.Drag(map.FighterOn(3), map.Cell(0));   // merge
+            Assert.Contains(E(0, 2, 0), GameWindow.ReadSaved(ProfilePath, "current_team"));
             game.Click(buy);                             // buy
             game.Click(buy);
 
@@ -133,7 +133,7 @@ public sealed class ReplaySessionTests : IDisposable
             game.WaitFor(() =>
             {
                 game.AfterFrames(60);
-                if (GameWindow.ReadSaved(ProfilePath, "level_unlock") == "2") return true;
+                if (GameWindow.ReadSaved(ProfilePath, "level_unlock") == "6") return true;
                 XDo.Key(game.Window, "space");
                 return false;
             }, TimeSpan.FromMinutes(3), "the battle won and the next level");
@@ -153,7 +153,7 @@ public sealed class ReplaySessionTests : IDisposable
         Assert.True(recording.Ended);
         // What the session saved is what the recording noted at its end.
         Assert.Empty(ProfileCheck.Differences(recording.ProfileAt(recording.LastStep), Saved()));
-        Assert.Equal("2", GameWindow.ReadSaved(ProfilePath, "level_unlock"));
+        Assert.Equal("6", GameWindow.ReadSaved(ProfilePath, "level_unlock"));
 
         var headless = Replay(file, "--headless", "--check");
         Assert.True(headless.Code == 0, headless.Describe());
@@ -183,7 +183,7 @@ public sealed class ReplaySessionTests : IDisposable
         {
             game.WaitForLine("Rewarded ad loaded", 1, Timeout);
             ClaimTheDailyReward(game);
-            game.Drag(map.FighterOn(4), map.Cell(0));
+            game.Drag(map.FighterOn(3), map.Cell(0));
             game.Click(map.Element("buy_animal").Center);
             game.AfterFrames(5);
             game.EndWith("KILL");

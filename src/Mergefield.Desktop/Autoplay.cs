@@ -25,7 +25,7 @@ internal static class Autoplay
 
     public static int Play(AutoplayPlan plan, Options options, WindowFrame frame, IPreferenceStore prefs, FrameMeter? meter, BattleWarmup? warmup)
     {
-        var hand = ((BotMouse)((MousePointer)frame.World.Input.Source).Mouse).Hand;
+        var hand = ((BotMouse)frame.Pointer.Mouse).Hand;
         var bot = new BotPlayer(new WindowSeat(frame, hand, options.StepsPerFrame, warmup), plan.Adverts);
         var log = frame.World.Log;
         int level = 0;

@@ -145,7 +145,12 @@ public static class DesktopApp
             // Battles of a made-up board in worlds of their own, so the player's first battle finds its code compiled.
             using var warmup = options.BattleWarmUp ? BattleWarmup.Start() : null;
             var frames = new WindowFrame(host, pointer, presenter, window, renderer, steps, seam, focus, meter, area);
-            if (options.Autoplay is { } plan) return Autoplay.Play(plan, options, frames, parts.Prefs, meter, warmup);
+            if (options.Autoplay is { } plan)
+            {
+                int played = Autoplay.Play(plan, options, frames, parts.Prefs, meter, warmup);
+                seam.End();
+                return played;
+            }
             int frame = 0;
             while (!window.CloseRequested)
             {

@@ -22,6 +22,9 @@ internal sealed class WindowFrame(EngineHost host, MousePointer pointer, HouseAd
     public PlayArea Area { get; private set; } = area;
     public FrameSteps Steps => steps;
     public HouseAdPresenter Presenter => presenter;
+
+    /// <summary>The window's mouse (the world reads it through the seam).</summary>
+    public MousePointer Pointer => pointer;
     public bool CloseRequested => window.CloseRequested;
 
     /// <summary>Before the frame's steps: what the frame heard goes to the seam, which hands it to the world at the next step.</summary>

@@ -174,6 +174,28 @@ public sealed class ReplaySessionTests : IDisposable
         Assert.True(step > 0 && step <= recording.LastStep, diverged.Out);
     }
 
+    [DisplayFact]
+    public void A_session_the_bot_plays_in_the_window_replays_to_its_end_state_headless_and_in_the_window()
+    {
+        // The bot's hands move the window's own mouse: buys, merges, battles, every advert watched, five levels.
+        var psi = GameWindow.StartInfo(_temp.Path, "--autoplay", "--data-dir", _data, "--levels", "1-5", "--adverts", "all", "--seed", "11",
+            "--steps-per-frame", "5", "--clock-from", "2027-01-03T23:59:00");
+        var run = ChildProcess.Run(psi, TimeSpan.FromMinutes(8));
+        Assert.True(run.Code == 0, run.Describe());
+
+        string file = TheReplay();
+        var recording = ReplayRecording.Read(file, out string? error);
+        Assert.True(recording is not null, error);
+        _out.WriteLine($"bot's replay: {new FileInfo(file).Length} bytes for {recording.LastStep} steps");
+        Assert.Empty(ProfileCheck.Differences(recording.ProfileAt(recording.LastStep), Saved()));
+        Assert.Equal("5", GameWindow.ReadSaved(ProfilePath, "level_unlock"));
+
+        var headless = Replay(file, "--headless", "--check");
+        Assert.True(headless.Code == 0, headless.Describe());
+        var window = Replay(file, "--steps-per-frame", "5");
+        Assert.True(window.Code == 0, window.Describe());
+    }
+
     [MouseFact]
     public void A_session_killed_midway_leaves_a_replay_that_plays_back_to_what_was_saved()
     {

@@ -96,9 +96,10 @@ public class HouseAdPresenterTests
         var target = onClose ? HouseAdPresenter.Layout.For(area).Close : HouseAdPresenter.Layout.For(area).Card;
         mouse.Hand.MoveTo(target.X + target.Width / 2 - area.X, target.Y + target.Height / 2 - area.Y);
         mouse.Hand.Press();
-        p.Poll(area);
+        p.Touch(p.Poll(area));
         mouse.Hand.Release();
-        p.Poll(area);
+        // What the mouse did acts at the next step.
+        p.Touch(p.Poll(area));
 
         Assert.Equal(!closes, p.IsShowing);
         Assert.Equal(closes ? secondsOpen >= 1f : null, watched);

@@ -49,6 +49,19 @@ public class OptionsTests
         Assert.DoesNotContain("--fight-at", Options.Usage);
     }
 
+    [Theory]
+    [InlineData("2027-01-03T23:59:40", true)]
+    [InlineData("2027-01-03 23:59:40", false)]
+    [InlineData("tomorrow", false)]
+    public void The_test_clock_takes_a_local_time_and_nothing_else(string value, bool ok)
+    {
+        var r = Options.Parse(["--clock-from", value]);
+        Assert.Equal(ok, r.Ok);
+        if (ok) Assert.Equal((new DateTime(2027, 1, 3, 23, 59, 40), DateTimeKind.Local), (r.Options!.ClockFrom!.Value, r.Options.ClockFrom.Value.Kind));
+        else Assert.Contains("--clock-from needs a local time", r.Error);
+        Assert.DoesNotContain("--clock-from", Options.Usage);
+    }
+
     [Fact]
     public void The_battle_warm_up_is_on_unless_a_hidden_flag_turns_it_off()
     {

@@ -88,4 +88,21 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Null(ReplayRecording.Read(path, out string? error));
         Assert.Contains(reason, error);
     }
+
+    [Theory]
+    [InlineData("", "which replay")]
+    [InlineData("{file} --check", "--check goes with --headless")]
+    [InlineData("{dir}/missing.replay --headless --check", "cannot read the replay")]
+    [InlineData("{file} --headless --check", "was recorded by Mergefield 0.0.1-other")]
+    public void The_replay_command_refuses_what_it_cannot_play_without_opening_a_window(string args, string said)
+    {
+        string file = Path.Combine(_temp.Path, "other.replay");
+        File.WriteAllText(file, "mergefield-replay 1\nversion 0.0.1-other\ncommit abc\n");
+        var argv = args.Replace("{file}", file, StringComparison.Ordinal).Replace("{dir}", _temp.Path, StringComparison.Ordinal)
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        int code = ReplayCommand.Run(argv, stdout, stderr, _ => throw new Xunit.Sdk.XunitException("a window was opened"));
+        Assert.True(code is Program.ExitUsage or ReplayCommand.ExitUnplayable, $"exit {code}");
+        Assert.Contains(said, stderr.ToString());
+    }
 }

@@ -67,8 +67,11 @@ internal static class ReplayCommand
             var h = recording.Header;
             return window(new Options
             {
-                DataDir = dataDir, Replay = recording, WindowSize = (Math.Max(Options.MinWidth, h.Width), Math.Max(Options.MinHeight, h.Height)),
-                ReplayFixedPace = stepsPerFrame is not null, StepsPerFrame = stepsPerFrame ?? 1,
+                DataDir = dataDir,
+                Replay = recording,
+                WindowSize = (Math.Max(Options.MinWidth, h.Width), Math.Max(Options.MinHeight, h.Height)),
+                ReplayFixedPace = stepsPerFrame is not null,
+                StepsPerFrame = stepsPerFrame ?? 1,
             });
         }
         finally

@@ -98,9 +98,16 @@ public sealed class AdSettings
         var ids = available ? ForTests(houseAds) : Unavailable(houseAds);
         return new()
         {
-            AdsAvailable = ids.AdsAvailable, SdkKey = ids.SdkKey, InterstitialUnit = ids.InterstitialUnit, RewardedUnit = ids.RewardedUnit,
-            BannerUnit = ids.BannerUnit, AppOpenUnit = ids.AppOpenUnit, UsesDevelopmentIds = ids.UsesDevelopmentIds, HouseAds = houseAds,
-            AppCoreStatus = appCore, AttributionStopped = attributionStopped,
+            AdsAvailable = ids.AdsAvailable,
+            SdkKey = ids.SdkKey,
+            InterstitialUnit = ids.InterstitialUnit,
+            RewardedUnit = ids.RewardedUnit,
+            BannerUnit = ids.BannerUnit,
+            AppOpenUnit = ids.AppOpenUnit,
+            UsesDevelopmentIds = ids.UsesDevelopmentIds,
+            HouseAds = houseAds,
+            AppCoreStatus = appCore,
+            AttributionStopped = attributionStopped,
         };
     }
 

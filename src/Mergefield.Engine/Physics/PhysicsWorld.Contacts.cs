@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Scenes;
 
 namespace Mergefield.Engine.Physics;
@@ -7,25 +8,29 @@ namespace Mergefield.Engine.Physics;
 // Contact tracking: live colliders are swept along x, touching pairs are matched with last step's pairs.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ContactPair> _pairs = new();
-    private readonly Dictionary<PairKey, int> _pairIndex = new();
+    // Sized like the largest of the process, as the engine's pools are (EngineRules.md, "Pools"): a crowd that touches
+    // more than any before grows them at once, a later world starts with the room.
+    private static readonly HighWater s_pairs = new(), s_events = new(), s_pushes = new(), s_proxies = new();
+    private readonly List<ContactPair> _pairs = HighWaterList.New<ContactPair>(s_pairs);
+    private readonly Dictionary<PairKey, int> _pairIndex = new(s_pairs.Most);
     // The sweep meets touching pairs in much the same order every step: each pair notes the one touched after it, so
     // a lookup first tries the pair that followed the last one touched (and the table only when that guess misses).
     private int _lastTouched = -1;
     private int _firstTouched = -1;
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Push> _pushes = new();
+    private readonly List<ContactEvent> _events = HighWaterList.New<ContactEvent>(s_events);
+    private readonly List<Push> _pushes = HighWaterList.New<Push>(s_pushes);
     private readonly List<Rigidbody> _bodies = new();
-    private Proxy[] _proxies = new Proxy[64];
+    private Proxy[] _proxies = new Proxy[ProxiesAtFirst];
     // The sweep reads only keys and boxes, in sweep order and side by side; a proxy is read when its box overlaps.
-    private Aabb[] _sortedBoxes = new Aabb[64];
+    private Aabb[] _sortedBoxes = new Aabb[ProxiesAtFirst];
     // Each proxy's layer as a bit, in sweep order: most boxes that overlap are of layers set to ignore each other.
-    private int[] _sortedLayerBits = new int[64];
-    private float[] _sortKeys = new float[64];
-    private int[] _order = new int[64];
-    private float[] _proxyKeys = new float[64];
+    private int[] _sortedLayerBits = new int[ProxiesAtFirst];
+    private float[] _sortKeys = new float[ProxiesAtFirst];
+    private int[] _order = new int[ProxiesAtFirst];
+    private float[] _proxyKeys = new float[ProxiesAtFirst];
     // How the keys of the last sort compared, in sweep order: each to the next, equal or below (see SameComparisons).
-    private bool[] _tiedWithNext = new bool[64];
+    private bool[] _tiedWithNext = new bool[ProxiesAtFirst];
+    private static int ProxiesAtFirst => Math.Max(64, s_proxies.Most);
     private int _sortedCount = -1;
     private int _proxyCount;
     private int _step;
@@ -81,6 +86,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _order, n * 2);
                 Array.Resize(ref _proxyKeys, n * 2);
                 Array.Resize(ref _tiedWithNext, n * 2);
+                s_proxies.Reach(n * 2);
             }
             ref var p = ref _proxies[n];
             p.Collider = c;
@@ -178,7 +184,7 @@ public sealed partial class PhysicsWorld
                 if (contact.Depth < -offset) continue;
                 Touch(in a, in b, false, contact.Point);
                 if (contact.Depth > 0f && (a.Body is { Pushable: true } || b.Body is { Pushable: true }))
-                    _pushes.Add(new Push(a.Body, b.Body, contact.Normal, contact.Depth));
+                    HighWaterList.Add(_pushes, new Push(a.Body, b.Body, contact.Normal, contact.Depth), s_pushes);
             }
         }
     }
@@ -233,20 +239,20 @@ public sealed partial class PhysicsWorld
                 p.LastStep = _step;
                 p.Point = point;
                 p.SweptFirst = x.Id;
-                if (!trigger) _events.Add(new ContactEvent(ContactEventKind.CollisionStay, a.Collider, b.Collider, point));
+                if (!trigger) HighWaterList.Add(_events, new ContactEvent(ContactEventKind.CollisionStay, a.Collider, b.Collider, point), s_events);
                 return;
             }
             // Toggled off and on (or turned trigger) since last step: the old pair ends and a new one begins.
-            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a.Collider, b.Collider, p.Point));
+            HighWaterList.Add(_events, new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, a.Collider, b.Collider, p.Point), s_events);
             p = NewPair(key, in a, in b, trigger, point, x.Id);
         }
         else
         {
             _pairIndex.Add(key, _pairs.Count);
-            _pairs.Add(NewPair(key, in a, in b, trigger, point, x.Id));
+            HighWaterList.Add(_pairs, NewPair(key, in a, in b, trigger, point, x.Id), s_pairs);
             Touched(_pairs.Count - 1);
         }
-        _events.Add(new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a.Collider, b.Collider, point));
+        HighWaterList.Add(_events, new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a.Collider, b.Collider, point), s_events);
     }
 
     private ContactPair NewPair(PairKey key, in Proxy a, in Proxy b, bool trigger, Vector3 point, int sweptFirst) => new()
@@ -269,7 +275,7 @@ public sealed partial class PhysicsWorld
         {
             if (CollectionsMarshal.AsSpan(_pairs)[i].LastStep == _step) continue;
             var p = _pairs[i];
-            _events.Add(new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B, p.Point));
+            HighWaterList.Add(_events, new ContactEvent(p.Trigger ? ContactEventKind.TriggerExit : ContactEventKind.CollisionExit, p.A, p.B, p.Point), s_events);
             _pairIndex.Remove(p.Key);
             int last = _pairs.Count - 1;
             if (i != last)

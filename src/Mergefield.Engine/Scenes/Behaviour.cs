@@ -56,9 +56,6 @@ public abstract class Behaviour : Component
     /// <summary>Starts a step-wise routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartCoroutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
 
-    /// <summary>Starts a routine on this behaviour's own ended handle when it can (see <see cref="RoutineScheduler.Start(Behaviour, System.Collections.IEnumerator, Routine?)"/>).</summary>
-    public Routine StartCoroutine(System.Collections.IEnumerator routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
-
     /// <summary>Starts a routine nobody will stop or wait on by itself; it still stops with its object.</summary>
     public void RunCoroutine(System.Collections.IEnumerator routine) => World.Routines.Run(this, routine);
 

@@ -1,9 +1,14 @@
+using Mergefield.Engine.Hosting;
+
 namespace Mergefield.Engine.Scenes;
 
 /// <summary>A loaded scene: its root objects in creation order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    // Sized like the largest root list of the process (EngineRules.md, "Pools"): objects moved to the root (a thrown
+    // projectile) find room.
+    private static readonly HighWater s_roots = new();
+    private readonly List<GameObject> _roots = HighWaterList.New<GameObject>(s_roots);
 
     internal Scene(int buildIndex, string name)
     {
@@ -17,12 +22,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
-    /// <summary>Makes room for this many more root objects, before a stretch that moves objects to the root.</summary>
-    public void MakeRoomForRoots(int more) => _roots.EnsureCapacity(_roots.Count + more);
-
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (!_roots.Contains(go)) HighWaterList.Add(_roots, go, s_roots);
     }
 
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);

@@ -16,7 +16,7 @@ namespace Mergefield.Engine.Timing;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _running = HighWaterList.New<Routine>(s_listed);
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -24,48 +24,18 @@ public sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator body) => Begin(new Routine(owner, body));
 
-    /// <summary>
-    /// Starts a routine on <paramref name="reuse"/>, a handle of the caller's own that has ended and left the
-    /// scheduler, or on a new handle when it cannot be reused yet. For a holder that keeps its handle to itself;
-    /// returns the handle used.
-    /// </summary>
-    public Routine Start(Behaviour owner, IEnumerator body, Routine? reuse)
-    {
-        if (reuse is null || reuse.IsRunning || reuse.Listed || reuse.Unheld) return Start(owner, body);
-        reuse.Reset(owner, body);
-        return Begin(reuse);
-    }
-
-    /// <summary>A handle that has already ended, made ahead for a holder to start its routines on with <see cref="Start(Behaviour, IEnumerator, Routine?)"/>.</summary>
-    public Routine Ended(Behaviour owner) => new(owner, Routine.Empty) { IsRunning = false };
-
     /// <summary>Starts a routine whose handle nobody keeps (it still stops with its object); the handle is reused once it ends.</summary>
     public void Run(Behaviour owner, IEnumerator body)
     {
-        Routine r;
-        if (_spare.Count > 0)
-        {
-            r = _spare.Pop();
-            r.Reset(owner, body);
-        }
-        else
-        {
-            r = new Routine(owner, body) { Unheld = true };
-        }
+        var r = _spare.Take();
+        r.Reset(owner, body);
         Begin(r);
         if (!r.Listed) Retire(r);
     }
 
-    // Unheld handles that have left the list.
-    private readonly Stack<Routine> _spare = new();
-
-    /// <summary>Keeps spare handles for this many routines started with <see cref="Run"/> at once, and room in the list for them.</summary>
-    public void KeepSpares(int unheld)
-    {
-        _spare.EnsureCapacity(unheld);
-        while (_spare.Count < unheld) _spare.Push(new Routine(null!, Routine.Empty) { Unheld = true, IsRunning = false });
-        _running.EnsureCapacity(_running.Count + unheld);
-    }
+    // Unheld handles that have left the list; the pool and the list size themselves (EngineRules.md, "Pools").
+    private static readonly HighWater s_unheldAtOnce = new(), s_listed = new();
+    private readonly Pool<Routine> _spare = new(static () => new Routine(null!, Routine.Empty) { Unheld = true, IsRunning = false }, s_unheldAtOnce);
 
     private Routine Begin(Routine r)
     {
@@ -74,7 +44,7 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
             return r;
         }
-        _running.Add(r);
+        HighWaterList.Add(_running, r, s_listed);
         r.Listed = true;
         Advance(r);
         return r;
@@ -85,7 +55,7 @@ public sealed class RoutineScheduler
         r.Listed = false;
         if (!r.Unheld) return;
         r.Clear();
-        _spare.Push(r);
+        _spare.Give(r);
     }
 
     public void Stop(Routine r)

@@ -74,7 +74,7 @@ internal sealed class ShakeRotationTrack : TweenTrack
     public static int ShakesOf(int vibrato, float duration) => Math.Max(1, (int)MathF.Round(vibrato * duration));
 
     /// <summary>Makes room for the keys of a shake of this many shakes, kept for later ones.</summary>
-    public void MakeRoom(int shakes)
+    private void MakeRoom(int shakes)
     {
         if (_offsets.Length < shakes + 2) _offsets = new Vector3[shakes + 2];
     }

@@ -14,7 +14,7 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     // In start order; finished entries are compacted out after each tick.
-    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _tweens = HighWaterList.New<Tween>(s_listed);
 
     internal TweenRunner(World world) => _world = world;
 
@@ -138,100 +138,33 @@ public sealed class TweenRunner
     {
         CheckTime(duration, nameof(duration));
         var time = _world.Time;
-        var tween = _spareTweens.Count > 0 ? _spareTweens.Pop() : new Tween();
+        var tween = _spareTweens.Take();
         tween.Reset(track, duration, target, time.Time, time.UnscaledTime);
-        _tweens.Add(tween);
-        if (_tweens.Count > _mostAtOnce) _mostAtOnce = _tweens.Count;
+        HighWaterList.Add(_tweens, tween, s_listed);
         return tween;
     }
 
-    // The most tweens in the list at once so far.
-    private int _mostAtOnce;
+    // Engine pools size themselves (EngineRules.md, "Pools"): released tweens and ended tracks come back as spares.
+    private static readonly HighWater s_tweensAtOnce = new(), s_listed = new();
+    private readonly Pool<Tween> _spareTweens = new(static () => new Tween(), s_tweensAtOnce);
 
-    /// <summary>
-    /// Makes spare tweens until there are as many as the most that have run at once so far, and spare tracks of each
-    /// kind likewise. Released tweens come back as spares but held ones never do, and they take spares too; call it
-    /// before a busy stretch so that the stretch makes no tweens of its own.
-    /// </summary>
-    public void KeepSpares()
+    private Pool<TweenTrack> KindOf<T>() where T : TweenTrack, new()
     {
-        while (_spareTweens.Count < _mostAtOnce) _spareTweens.Push(new Tween());
-        foreach (var kind in _trackKinds.Values)
-            while (kind.SpareCount < kind.MostInUse) kind.Give(kind.Make());
-    }
-
-    /// <summary>
-    /// As <see cref="KeepSpares()"/>, and at least as many spares as <paramref name="needs"/> counts, so that a stretch
-    /// busier than any before it makes no tweens either; the list of running tweens gets room for them too.
-    /// </summary>
-    public void KeepSpares(TweenNeeds needs)
-    {
-        KeepSpares();
-        while (_spareTweens.Count < needs.Tweens) _spareTweens.Push(new Tween());
-        _tweens.EnsureCapacity(_tweens.Count + needs.Tweens);
-        KeepSpareTracks<Vector3Track<PositionAccess>>(needs.Move);
-        KeepSpareTracks<JumpTrack>(needs.Jump);
-        KeepSpareTracks<QuaternionTrack<RotationAccess>>(needs.Rotate);
-        KeepSpareTracks<Vector3Track<LocalScaleAccess>>(needs.Scale);
-        KeepSpareTracks<FloatTrack<AxisAccess<LocalScaleAccess>>>(needs.ScaleAxis);
-        KeepSpareTracks<FloatTrack<AxisAccess<LocalPositionAccess>>>(needs.LocalMoveAxis);
-        KeepSpareTracks<ShakeRotationTrack>(needs.Shake);
-        if (needs.Shake > 0)
-        {
-            // A shake keeps its keys in an array of the track's: spares get room for the longest shake.
-            int shakes = ShakeRotationTrack.ShakesOf(needs.ShakeVibrato, needs.ShakeSeconds);
-            for (var t = KindOf<ShakeRotationTrack>().Spares; t is not null; t = t.NextSpare) ((ShakeRotationTrack)t).MakeRoom(shakes);
-        }
-        KeepSpareTracks<FloatTrack<UI.FillAccess>>(needs.Fill);
-        KeepSpareTracks<FloatTrack<UI.AnchorPosAxisAccess>>(needs.AnchorPosAxis);
-    }
-
-    private void KeepSpareTracks<T>(int count) where T : TweenTrack, new()
-    {
-        if (count <= 0) return; // a kind the stretch never runs gets nothing
-        var kind = KindOf<T>();
-        while (kind.SpareCount < count) kind.Give(new T());
-    }
-
-    private TrackKind KindOf<T>() where T : TweenTrack, new()
-    {
-        if (!_trackKinds.TryGetValue(typeof(T), out var kind)) _trackKinds[typeof(T)] = kind = new TrackKind(static () => new T());
+        if (!_trackKinds.TryGetValue(typeof(T), out var kind)) _trackKinds[typeof(T)] = kind = new Pool<TweenTrack>(static () => new T(), TrackMark<T>.Mark);
         return kind;
     }
 
-    // Spare tracks by kind, linked through the tracks themselves. A track is only ever touched while its tween is
-    // active, so it is spare once the tween leaves the list, whoever still holds the tween.
-    private readonly Dictionary<Type, TrackKind> _trackKinds = new();
-
-    private sealed class TrackKind(Func<TweenTrack> make)
+    private static class TrackMark<T>
     {
-        public readonly Func<TweenTrack> Make = make;
-        public TweenTrack? Spares;
-        public int SpareCount, InUse, MostInUse;
-
-        public void Give(TweenTrack track)
-        {
-            track.NextSpare = Spares;
-            Spares = track;
-            SpareCount++;
-        }
+        public static readonly HighWater Mark = new();
     }
 
-    // Released tweens that ended: no caller holds them any more.
-    private readonly Stack<Tween> _spareTweens = new();
+    // Spare tracks by kind. A track is only ever touched while its tween is active, so it is spare once the tween
+    // leaves the list, whoever still holds the tween.
+    private readonly Dictionary<Type, Pool<TweenTrack>> _trackKinds = new();
 
-    /// <summary>A spare track of this kind, or a new one.</summary>
-    internal T Spare<T>() where T : TweenTrack, new()
-    {
-        var kind = KindOf<T>();
-        if (++kind.InUse > kind.MostInUse) kind.MostInUse = kind.InUse;
-        var head = kind.Spares;
-        if (head is null) return new T();
-        kind.Spares = head.NextSpare;
-        kind.SpareCount--;
-        head.NextSpare = null;
-        return (T)head;
-    }
+    /// <summary>A spare track of this kind.</summary>
+    internal T Spare<T>() where T : TweenTrack, new() => (T)KindOf<T>().Take();
 
     private void Retire(Tween tween)
     {
@@ -239,14 +172,16 @@ public sealed class TweenRunner
         if (!ReferenceEquals(track, NoTrack.Instance))
         {
             track.Clear();
-            var kind = _trackKinds[track.GetType()];
-            kind.InUse--;
-            kind.Give(track);
+            _trackKinds[track.GetType()].Give(track);
         }
         if (tween.IsReleased)
         {
             tween.LetGo();
-            _spareTweens.Push(tween);
+            _spareTweens.Give(tween);
+        }
+        else
+        {
+            _spareTweens.Lose(); // its caller holds it
         }
     }
 

@@ -20,9 +20,6 @@ internal abstract class TweenTrack
 
     /// <summary>Lets go of what the track animated once its tween is over, so a spare track keeps nothing alive.</summary>
     public abstract void Clear();
-
-    /// <summary>The next spare track of the same kind in the runner's pool.</summary>
-    internal TweenTrack? NextSpare;
 }
 
 /// <summary>A delayed call changes nothing.</summary>

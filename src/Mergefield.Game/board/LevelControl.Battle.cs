@@ -32,7 +32,6 @@ public sealed partial class LevelControl
         grid.EndDrag();
         battleStarted = true;
         SoundControl.Play(static s => s.fight);
-        _playWinBurst ??= PlayWinBurst;
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();
         start_ui.SetActive(false);
@@ -54,49 +53,19 @@ public sealed partial class LevelControl
         foreach (var e in enemies) enemy_hp += e.hp;
         current_ally_hp = ally_hp;
         current_enemy_hp = enemy_hp;
-        // Room for every fall of the fight (reinforcements take free cells), so none grows a list mid-battle.
-        allies_dead.EnsureCapacity(allies_dead.Count + Board.BoardLimits.CellCount);
-        enemies_dead.EnsureCapacity(enemies_dead.Count + enemies.Count);
-        // A thrown arrow flies from the scene's root: room for every arrow of the fight, and as many for reinforcements.
-        int arrows = 0;
-        foreach (var a in allies) arrows += a.throw_objects.Length;
-        foreach (var e in enemies) arrows += e.throw_objects.Length;
-        GameObject.Scene.MakeRoomForRoots(2 * arrows);
-        // Spares for the most the fight can tween at once: the board's and the last fight's held tweens took some
-        // that never came back, and a fight busier than the last would make the rest.
-        _fightTweens.Clear();
-        // The camera's move and turn, and each side's bar drain (replaced at each hit).
-        _fightTweens.Move += 1;
-        _fightTweens.Rotate += 1;
-        _fightTweens.Fill += 4;
-        _fightTweens.Tweens += 6;
-        foreach (var a in allies) a.CountTweens(_fightTweens);
-        foreach (var e in enemies) e.CountTweens(_fightTweens);
-        World.Tweens.KeepSpares(_fightTweens);
-        // Each hit on an enemy starts a count of the coin panel, and a coin text it may hold back (one per enemy
-        // at a time is kept ready): spares for the hits of two frames in a row, and for the count they overtake.
-        int counts = 2 * HitsAtOnceOnEnemies() + 1;
-        UIController.instace?.PanelMoney?.KeepCounts(counts);
-        World.Routines.KeepSpares(counts + enemies.Count);
     }
 
-    /// <summary>The most blows the allies can land in one frame: each animal's bite, each projectile in flight, each long reach.</summary>
-    private int HitsAtOnceOnEnemies()
-    {
-        int hits = 0;
-        foreach (var a in allies)
-            hits += a.animalType == animal_type.animal ? 1 : a.is_long_hand ? 1 : a.throw_objects.Length;
-        // Reinforcements take the free cells: an animal each.
-        return hits + Board.BoardLimits.CellCount - allies.Count;
-    }
+    /// <summary>
+    /// The fight's moments so far: a fighter arriving or starting to fight, a near attack or a strike starting, a
+    /// throw or a long reach going out, a hit (with its fall, coins and sounds). Whatever a fight makes afresh (a
+    /// routine, a wait, a call for later) it makes at one of them; the frames between allocate nothing.
+    /// </summary>
+    public int BattleMoments { get; private set; }
 
-    private readonly TweenNeeds _fightTweens = new();
-
-    /// <summary>A fighter that joins a fight under way brings spares for its own tweens.</summary>
-    private void KeepTweensFor(Fighter joining)
+    /// <summary>Counts one moment of the fight in the current level, if there is one.</summary>
+    public static void CountMoment()
     {
-        joining.CountTweens(_fightTweens);
-        World.Tweens.KeepSpares(_fightTweens);
+        if (instance is { } control) control.BattleMoments++;
     }
 
     /// <summary>Set once the start button has started the fight.</summary>
@@ -109,7 +78,6 @@ public sealed partial class LevelControl
     private void JoinLate(Ally ally)
     {
         ally.StartAttack();
-        KeepTweensFor(ally);
         if (winstatus != winstatus.none) return;
         ally_hp += ally.hp;
         current_ally_hp += ally.hp;
@@ -140,11 +108,6 @@ public sealed partial class LevelControl
     /// battle took its totals) reads as empty rather than as a division by zero.</summary>
     private static float SideFill(long current, long total) => total > 0 ? (float)current / (float)total : 0f;
 
-    // The calls that end a fight, made with the level (the burst's when the fight starts) so that the frame that
-    // decides it makes none.
-    private readonly Action _showLoss = ShowLoss, _showWin = ShowWin;
-    private Action? _playWinBurst;
-
     private static void ShowLoss()
     {
         UIController.instace?.WinPopup?.Show(false);
@@ -169,7 +132,7 @@ public sealed partial class LevelControl
             foreach (var e in enemies) e.Victory();
             World.Tweens.Kill(img_ally_hp); // a drain still running must not refill the emptied bar
             img_ally_hp.FillAmount = 0f;
-            World.Tweens.DelayedCall(2.5f, _showLoss);
+            World.Tweens.DelayedCall(2.5f, ShowLoss);
         }
         if (isDead) allies_dead.Add(ally);
     }
@@ -184,8 +147,8 @@ public sealed partial class LevelControl
             foreach (var a in allies) a.Victory();
             World.Tweens.Kill(img_enemy_hp);
             img_enemy_hp.FillAmount = 0f;
-            World.Tweens.DelayedCall(0.5f, _playWinBurst ??= PlayWinBurst);
-            World.Tweens.DelayedCall(2.5f, _showWin);
+            World.Tweens.DelayedCall(0.5f, PlayWinBurst);
+            World.Tweens.DelayedCall(2.5f, ShowWin);
         }
         if (isDead) enemies_dead.Add(enemy);
     }

@@ -116,11 +116,7 @@ public sealed partial class LevelControl
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge);
         ally.grid = grid;
         _arriving.Add(ally);
-        if (startAtk)
-        {
-            ally.StartAttack();
-            KeepTweensFor(ally);
-        }
+        if (startAtk) ally.StartAttack();
 
         if (addToCached)
         {

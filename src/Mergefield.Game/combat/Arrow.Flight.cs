@@ -12,23 +12,6 @@ public sealed partial class Arrow
     /// <summary>Above this height a throw flies straight at its speed instead of arcing.</summary>
     public const float StraightFlightHeight = 4.5f;
 
-    // Made with the arrow, not at its first throw: most arrows of a battle fly once.
-    private System.Action _deactivate, _land;
-
-    public Arrow()
-    {
-        _deactivate = Deactivate;
-        _land = Land;
-    }
-
-    // A copy's calls are its own.
-    protected override void OnCloned()
-    {
-        base.OnCloned();
-        _deactivate = Deactivate;
-        _land = Land;
-    }
-
     /// <summary>The flight reached the aimed point this frame; it goes once this frame's contacts are known.</summary>
     private bool _landed;
 
@@ -73,7 +56,7 @@ public sealed partial class Arrow
         Tween flight = Transform.Position.Y > StraightFlightHeight
             ? Transform.TweenMove(target, throw_speed).SetSpeedBased()
             : Transform.TweenJump(target, height, 1, time);
-        flight.SetEase(Ease.Linear).OnComplete(_land).Release();
+        flight.SetEase(Ease.Linear).OnComplete(Land).Release();
     }
 
     // Tweens finish before contacts are checked: going at once would leave only the frame before landing to touch
@@ -119,7 +102,7 @@ public sealed partial class Arrow
     {
         trigger_target = true;
         World.Tweens.Kill(Transform);
-        Transform.TweenScale(0f, 0.2f).OnComplete(_deactivate).Release();
+        Transform.TweenScale(0f, 0.2f).OnComplete(Deactivate).Release();
     }
 
     private void Deactivate() => GameObject.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Collections;
 using Mergefield.Engine.Scenes;
-using Mergefield.Engine.Timing;
 using Mergefield.Engine.Tweening;
 using Mergefield.Engine.UI;
 using Mergefield.Game.Board;
@@ -76,15 +75,6 @@ public sealed class Enemy : Fighter
             return;
         }
         ShowText(coins);
-    }
-
-    // A coin text: its grow, its rise and its shrink, each replaced when the text is shown again.
-    private protected override void CountSideTweens(TweenNeeds needs)
-    {
-        int texts = txt_moneys.Length;
-        needs.Scale += 4 * texts;
-        needs.AnchorPosAxis += 2 * texts;
-        needs.Tweens += 6 * texts;
     }
 
     private static void WriteCoins(Text label, long coins)

@@ -1,6 +1,7 @@
 using Mergefield.Engine.Physics;
 using Mergefield.Engine.Tweening;
 using Mergefield.Engine.UI;
+using Mergefield.Game.Board;
 using Mergefield.Game.Meta;
 
 namespace Mergefield.Game.Combat;
@@ -11,6 +12,7 @@ public abstract partial class Fighter
     public void TakeDamage(int damage, bool byArrow)
     {
         if (curhp <= 0) return;
+        LevelControl.CountMoment();
         // The side's bar loses what the fighter had left, not a blow's overkill: it empties with the side's last fighter.
         int taken = Math.Min(damage, curhp);
         curhp -= damage;
@@ -43,20 +45,14 @@ public abstract partial class Fighter
         if (bar is not null) bar.GameObject.SetActive(false);
         World.Tweens.Kill(body);
         float freezeAfter = Alive(anim) ? MathF.Max(0f, anim.GetClipLength(die) - FreezeBeforeClipEnd) : 0f;
-        _fallenAnimator = anim;
-        World.Tweens.DelayedCall(freezeAfter, _freezePose ??= FreezePose).Release();
+        var fallen = anim; // its pose freezes near the clip's end
+        World.Tweens.DelayedCall(freezeAfter, () =>
+        {
+            if (Alive(fallen)) fallen.Enabled = false;
+        }).Release();
         if (!TellsControllerFirst) LeaveSide();
         ondead?.Invoke();
         if (rip is not null) rip.SetActive(true);
-    }
-
-    // The animator the fighter had when it fell; a fighter falls once a battle.
-    private Mergefield.Engine.Animation.Animator? _fallenAnimator;
-    private Action? _freezePose;
-
-    private void FreezePose()
-    {
-        if (Alive(_fallenAnimator)) _fallenAnimator!.Enabled = false;
     }
 
     [ThreadStatic] private static List<Collider>? s_colliders;

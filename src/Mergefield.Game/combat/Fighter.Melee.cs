@@ -66,8 +66,8 @@ public abstract partial class Fighter
         attackTarget = foe;
         _contactLostAt = -1f;
         HoldGround(true);
-        // The fighter's own handle of its last attack serves again once that attack is over.
-        ieAttacking = _attackHandle = StartCoroutine(OwnNearAttack(foe), reuse: _attackHandle);
+        LevelControl.CountMoment();
+        ieAttacking = StartCoroutine(NearAttack(foe));
     }
 
     protected override void OnCollisionExit(Collision collision)
@@ -94,7 +94,6 @@ public abstract partial class Fighter
     }
 
     private Fighter? _otherFoe;
-    private Routine? _attackHandle;
     private float _otherFoeSeenAt;
 
     /// <summary>The contact stayed lost past the grace: the foe is forgotten and walking resumes.</summary>
@@ -130,87 +129,35 @@ public abstract partial class Fighter
     }
 
     /// <summary>One cycle lasts attack_dur: a pause of attack_dur minus the clip length, then the swing; the damage lands as the swing starts.</summary>
-    private protected IEnumerator NearAttack(Fighter first) => new NearAttackCycle(this).Begin(first);
-
-    // The cycle of the fighter's own attacks, used again once the routine that ran it is over.
-    private NearAttackCycle? _cycle;
-
-    private IEnumerator OwnNearAttack(Fighter first)
+    private protected IEnumerator NearAttack(Fighter first)
     {
-        if (_cycle is null || _attackHandle is { IsRunning: true }) _cycle = new NearAttackCycle(this);
-        return _cycle.Begin(first);
-    }
-
-    /// <summary>The near attack written out as steps, so that one object serves every attack of a fighter.</summary>
-    private sealed class NearAttackCycle(Fighter fighter) : IEnumerator
-    {
-        private Fighter _foe = null!;
-        private float _atkDur, _dur;
-        private int _step;
-        private object? _current;
-
-        public NearAttackCycle Begin(Fighter first)
+        float atkDur = anim.GetClipLength(RandomAttack());
+        // The foe struck is the current target: it may change to another touched foe while the cycle runs.
+        var foe = first;
+        while (true)
         {
-            _foe = first;
-            _step = 0;
-            _current = null;
-            return this;
-        }
-
-        public object? Current => _current;
-
-        public bool MoveNext()
-        {
-            var f = fighter;
-            switch (_step)
+            if (attackTarget is { } current && current != foe) foe = current;
+            float dur = attack_dur - atkDur;
+            while (dur > 0f && Alive(foe) && !foe.dead)
             {
-                case 0:
-                    _atkDur = f.anim.GetClipLength(f.RandomAttack());
-                    break;
-                case 1: // back from a frame of the pause
-                    if (f.attackTarget is { } now && now != _foe) _foe = now;
-                    return Pause(f);
-                case 2: // back from the swing
-                    break;
-                default:
-                    return false;
+                dur -= World.Time.DeltaTime;
+                yield return null;
+                if (attackTarget is { } now && now != foe) foe = now;
             }
-            // The foe struck is the current target: it may change to another touched foe while the cycle runs.
-            if (f.attackTarget is { } current && current != _foe) _foe = current;
-            _dur = f.attack_dur - _atkDur;
-            return Pause(f);
-        }
-
-        private bool Pause(Fighter f)
-        {
-            var foe = _foe;
-            if (_dur > 0f && Alive(foe) && !foe.dead)
+            if (!Alive(foe) || foe.dead || dead)
             {
-                _dur -= f.World.Time.DeltaTime;
-                _current = null;
-                _step = 1;
-                return true;
+                attackTarget = null;
+                attacking = false;
+                _contactLostAt = -1f;
+                HoldGround(false);
+                yield break;
             }
-            if (!Alive(foe) || foe.dead || f.dead)
-            {
-                f.attackTarget = null;
-                f.attacking = false;
-                f._contactLostAt = -1f;
-                f.HoldGround(false);
-                _step = -1;
-                _current = null;
-                return false;
-            }
-            FighterFx.Face(f.body, f.Transform.Position, foe.Transform.Position);
-            if (Alive(f.anim)) f.anim.Play(f.RandomAttack());
-            foe.TakeDamage(f.damage, false);
+            FighterFx.Face(body, Transform.Position, foe.Transform.Position);
+            if (Alive(anim)) anim.Play(RandomAttack());
+            foe.TakeDamage(damage, false);
             SoundControl.Play(static s => s.fireball);
-            _current = Wait(ref f._swingWait, _atkDur);
-            _step = 2;
-            return true;
+            yield return new WaitForSeconds(atkDur);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private protected string RandomAttack() => attacks[World.Random.Range(0, attacks.Length)];

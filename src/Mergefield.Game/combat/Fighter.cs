@@ -103,10 +103,12 @@ public abstract partial class Fighter : Behaviour
 
     private System.Collections.IEnumerator Creation()
     {
+        LevelControl.CountMoment();
         throw_objects_queue = new Queue<Arrow>(throw_objects);
         atk_par_queue = new Queue<ParticleBurst>(atk_pars);
         BeforeFirstFrame();
         yield return null;
+        LevelControl.CountMoment();
         Register();
         if (is_layer_animator2) anim.SetLayerWeight(1, 1f);
         if (Alive(anim)) anim.Speed = anim_speed;
@@ -127,7 +129,7 @@ public abstract partial class Fighter : Behaviour
         dead = false;
         start_attack = true;
         curhp = hp;
-        MakeBattleCaches();
+        LevelControl.CountMoment();
         OnStartAttack();
         if (animalType == animal_type.human) StartCoroutine(IEMeleAttack());
     }

@@ -17,51 +17,6 @@ public sealed class LongHand : Behaviour
     // Rest local positions, saved at creation; only z is used.
     public Vector3 left_hand_pos, right_hand_pos, left_long_pos, right_long_pos;
 
-    /// <summary>The start delays of the two arms for one strike.</summary>
-    public sealed class ArmDelays : Framework.ISpare<ArmDelays>
-    {
-        public float leftDelay, rightDelay;
-
-        // The pull-back of the strike these delays belong to; spare records are kept for the next strikes.
-        internal LongHand? owner;
-        internal readonly Action pullBack;
-        private ArmDelays? _nextSpare;
-
-        ArmDelays? Framework.ISpare<ArmDelays>.NextSpare
-        {
-            get => _nextSpare;
-            set => _nextSpare = value;
-        }
-
-        public ArmDelays() => pullBack = PullBack;
-
-        private void PullBack()
-        {
-            var hand = owner!;
-            owner = null;
-            Framework.Spares.Give(ref hand._spareDelays, this);
-            hand.PullBackAfterStrike(leftDelay, rightDelay);
-        }
-    }
-
-    private ArmDelays? _spareDelays;
-
-    private ArmDelays NewDelays()
-    {
-        var delays = Framework.Spares.Take(ref _spareDelays);
-        delays.owner = this;
-        delays.leftDelay = 0.1f;
-        delays.rightDelay = 0f;
-        return delays;
-    }
-
-    // A copy gets a spare record of its own.
-    protected override void OnCloned()
-    {
-        base.OnCloned();
-        _spareDelays = new ArmDelays();
-    }
-
     protected override void Awake()
     {
         if (GetComponentInParent<Fighter>() is { } fighter)
@@ -69,7 +24,6 @@ public sealed class LongHand : Behaviour
             fighter.on_mele_attack_target = DoLongHand;
             fighter.ondead = OnDead;
         }
-        _spareDelays ??= new ArmDelays(); // one strike's record is all a strike cycle needs at a time
         left_hand_pos = left_hand.LocalPosition;
         right_hand_pos = right_hand.LocalPosition;
         left_long_pos = left_long.LocalPosition;
@@ -80,17 +34,17 @@ public sealed class LongHand : Behaviour
     public void DoLongHand(Transform target)
     {
         float reach = Vector3.Distance(target.Position, Transform.Position) + 2f;
-        var delays = NewDelays();
+        float leftDelay = 0.1f, rightDelay = 0f;
         if (World.Random.Range(0, 2) == 0)
         {
-            delays.leftDelay = 0f;
-            delays.rightDelay = 0.1f;
+            leftDelay = 0f;
+            rightDelay = 0.1f;
         }
-        Stretch(left_long, left_hand, left_long_pos.Z, left_hand_pos.Z, reach, left_duration, delays.leftDelay);
-        Stretch(right_long, right_hand, right_long_pos.Z, right_hand_pos.Z, reach, right_duration, delays.rightDelay);
+        Stretch(left_long, left_hand, left_long_pos.Z, left_hand_pos.Z, reach, left_duration, leftDelay);
+        Stretch(right_long, right_hand, right_long_pos.Z, right_hand_pos.Z, reach, right_duration, rightDelay);
 
         // The pull-back waits on the left arm's duration for both arms.
-        World.Tweens.DelayedCall(left_duration + 0.1f, delays.pullBack).Release();
+        World.Tweens.DelayedCall(left_duration + 0.1f, () => PullBackAfterStrike(leftDelay, rightDelay)).Release();
     }
 
     private void PullBackAfterStrike(float leftDelay, float rightDelay)

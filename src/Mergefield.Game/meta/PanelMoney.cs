@@ -25,14 +25,7 @@ public sealed class PanelMoney : Behaviour
 
     private static readonly WaitForSeconds Tick = new(0.01f);
 
-    // Hits landing in the same frames each start a count before the older ones stop: a few are made ahead.
-    private const int CountsMadeAhead = 4;
-
-    protected override void Awake()
-    {
-        for (int i = 0; i < CountsMadeAhead; i++) Spares.Give(ref _spareCounts, new Count());
-        StartCoroutine(InitNextFrame());
-    }
+    protected override void Awake() => StartCoroutine(InitNextFrame());
 
     private System.Collections.IEnumerator InitNextFrame()
     {
@@ -66,98 +59,34 @@ public sealed class PanelMoney : Behaviour
     private long _newest;
     private int _counts;
 
-    public void CountCoin(long totalValue) => RunCoroutine(Count.Start(this, totalValue, spare: true));
+    public void CountCoin(long totalValue) => RunCoroutine(IECountCoin(totalValue));
 
     /// <summary>
     /// Counts the shown value towards <paramref name="totalValue"/> in steps and ends on that balance exactly. A count
     /// that a newer one overtakes stops at once, leaving the newer to go on from the shown value, so two counts
     /// never write over each other and the panel always ends on the latest balance.
     /// </summary>
-    public System.Collections.IEnumerator IECountCoin(long totalValue) => Count.Start(this, totalValue, spare: false);
-
-    // Counts of the panel's own starting that have ended, kept for the next ones (a count per enemy hit).
-    private Count? _spareCounts;
-
-    /// <summary>
-    /// Keeps spare counts for this many at once. A count runs until the next one overtakes it, and stops at its next
-    /// step: the hits of two frames in a row, and the one they overtook, can be counting at once.
-    /// </summary>
-    public void KeepCounts(int atOnce)
+    public System.Collections.IEnumerator IECountCoin(long totalValue)
     {
-        int spare = 0;
-        for (var c = _spareCounts; c is not null; c = c.NextSpare) spare++;
-        for (; spare < atOnce; spare++) Spares.Give(ref _spareCounts, new Count());
-    }
-
-    // A copy keeps none of the original's counts.
-    protected override void OnCloned()
-    {
-        base.OnCloned();
-        _spareCounts = null;
-    }
-
-    /// <summary>One count, written out as steps so that an ended one can count again.</summary>
-    private sealed class Count : System.Collections.IEnumerator, ISpare<Count>
-    {
-        private PanelMoney _panel = null!;
-        private long _total, _coin, _step;
-        private int _mine, _direction;
-        private bool _started, _spare;
-
-        public Count? NextSpare { get; set; }
-
-        public static Count Start(PanelMoney panel, long totalValue, bool spare)
+        int mine = ++_counts;
+        _newest = totalValue;
+        long coin = long.Parse(txtCoin.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        long step = StepFor((long)(float)Math.Abs(totalValue - coin));
+        while (coin < totalValue)
         {
-            var count = spare ? Spares.Take(ref panel._spareCounts) : new Count();
-            count._panel = panel;
-            count._total = totalValue;
-            count._started = false;
-            count._spare = spare;
-            return count;
+            coin = Math.Min(coin + step, totalValue);
+            Write(coin);
+            yield return Tick;
+            if (mine != _counts) yield break;
         }
-
-        public object? Current => Tick;
-
-        public bool MoveNext()
+        while (coin > totalValue)
         {
-            var panel = _panel;
-            if (!_started)
-            {
-                _started = true;
-                _mine = ++panel._counts;
-                panel._newest = _total;
-                _coin = long.Parse(panel.txtCoin.Chars, NumberStyles.Integer, CultureInfo.InvariantCulture);
-                long d = (long)(float)Math.Abs(_total - _coin);
-                _step = StepFor(d);
-                _direction = _coin < _total ? 1 : _coin > _total ? -1 : 0;
-            }
-            else if (_mine != panel._counts)
-            {
-                return End();
-            }
-            if (_direction > 0 && _coin < _total)
-            {
-                _coin = Math.Min(_coin + _step, _total);
-                panel.Write(_coin);
-                return true;
-            }
-            if (_direction < 0 && _coin > _total)
-            {
-                _coin = Math.Max(_coin - _step, _total);
-                panel.Write(_coin);
-                return true;
-            }
-            panel.Write(Math.Max(panel._newest, 0));
-            return End();
+            coin = Math.Max(coin - step, totalValue);
+            Write(coin);
+            yield return Tick;
+            if (mine != _counts) yield break;
         }
-
-        private bool End()
-        {
-            if (_spare) Spares.Give(ref _panel._spareCounts, this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        Write(Math.Max(_newest, 0));
     }
 
     /// <summary>The counting step for a difference, so that a count takes at most about a hundred ticks.</summary>

@@ -5,7 +5,7 @@ using Mergefield.Engine.Timing;
 
 namespace Mergefield.Engine.Tests.Timing;
 
-/// <summary>Unheld routines and a holder's own ended handle are reused; a handle still running or still listed is not.</summary>
+/// <summary>Unheld routines' handles are reused once they have left the scheduler; the spares grow to the most run at once.</summary>
 public class RoutineReuseTests
 {
     private readonly HeadlessHost _host = new();
@@ -72,70 +72,53 @@ public class RoutineReuseTests
         public void Reset() => throw new NotSupportedException();
     }
 
+    private static long AllocatedBy(Action run)
+    {
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - start;
+    }
+
     [Fact]
-    public void Spare_handles_kept_ahead_serve_a_burst_of_unheld_routines_busier_than_any_before()
+    public void The_spare_handles_a_burst_of_unheld_routines_grew_serve_the_next_burst_as_large()
     {
         var r = NewRunner();
-        r.RunCoroutine(r.Steps("warm", 1)); // at most one at once so far
-        _host.StepFrames(3);
         var ended = new int[1];
-        var bodies = Enumerable.Range(0, 24).Select(_ => new Frames(3, ended)).ToArray();
-        _host.World.Routines.KeepSpares(bodies.Length);
-
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var body in bodies) r.RunCoroutine(body);
+        var first = Enumerable.Range(0, 24).Select(_ => new Frames(3, ended)).ToArray();
+        var second = Enumerable.Range(0, 24).Select(_ => new Frames(3, ended)).ToArray();
+        foreach (var body in first) r.RunCoroutine(body);
         _host.StepFrames(5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
-        Assert.Equal(bodies.Length, ended[0]);
+        long allocated = AllocatedBy(() =>
+        {
+            foreach (var body in second) r.RunCoroutine(body);
+            _host.StepFrames(5);
+        });
+
+        Assert.Equal(48, ended[0]);
         Assert.Equal(0L, allocated);
     }
 
     [Fact]
-    public void A_holder_gets_its_ended_handle_back_but_a_new_one_while_the_old_still_runs()
+    public void A_new_world_starts_with_spare_handles_for_the_most_unheld_routines_any_world_ran_at_once()
     {
         var r = NewRunner();
-        var first = r.StartCoroutine(r.Steps("a", 1));
-        var second = r.StartCoroutine(r.Steps("b", 1), reuse: first); // "a" still runs
-        Assert.NotSame(first, second);
+        var ended = new int[1];
+        foreach (var body in Enumerable.Range(0, 40).Select(_ => new Frames(3, ended))) r.RunCoroutine(body);
+        _host.StepFrames(5);
 
-        _host.StepFrames(2);
-        Assert.True(first.IsFinished);
-        var third = r.StartCoroutine(r.Steps("c", 1), reuse: first);
-        Assert.Same(first, third);
-        Assert.True(third.IsRunning);
-        _host.StepFrames(2);
-        Assert.Equal(new[] { "a0", "b0", "a end", "b end", "c0", "c end" }, r.Log);
-    }
+        var other = new HeadlessHost();
+        var fresh = other.World.CreateObject("runner").AddComponent<Runner>();
+        other.Step();
+        var bodies = Enumerable.Range(0, 40).Select(_ => new Frames(3, ended)).ToArray();
+        long allocated = AllocatedBy(() =>
+        {
+            foreach (var body in bodies) fresh.RunCoroutine(body);
+            other.StepFrames(5);
+        });
 
-    [Fact]
-    public void A_handle_made_ended_is_finished_until_its_holder_starts_a_routine_on_it()
-    {
-        var r = NewRunner();
-        var handle = _host.World.Routines.Ended(r);
-        Assert.True(handle.IsFinished);
-        _host.Step();
-        Assert.Empty(r.Log);
-
-        var started = r.StartCoroutine(r.Steps("a", 1), reuse: handle);
-        Assert.Same(handle, started);
-        Assert.True(started.IsRunning);
-        _host.StepFrames(2);
-        Assert.Equal(new[] { "a0", "a end" }, r.Log);
-        Assert.True(handle.IsFinished);
-    }
-
-    [Fact]
-    public void A_handle_stopped_in_the_frame_is_not_reused_before_it_leaves_the_scheduler()
-    {
-        var r = NewRunner();
-        var first = r.StartCoroutine(r.Steps("a", 10));
-        _host.Step();
-        r.StopCoroutine(first);
-        var second = r.StartCoroutine(r.Steps("b", 1), reuse: first); // stopped, still listed this frame
-        Assert.NotSame(first, second);
-        _host.StepFrames(2);
-        Assert.Equal(new[] { "a0", "a1", "b0", "b end" }, r.Log);
+        Assert.Equal(80, ended[0]);
+        Assert.Equal(0L, allocated);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class TweenReuseTests
     }
 
     [Fact]
-    public void Spares_kept_before_a_busy_stretch_serve_it_though_held_tweens_took_the_old_ones()
+    public void The_runner_makes_up_for_the_spares_held_tweens_took_before_the_next_busy_stretch()
     {
         var boxes = Enumerable.Range(0, 12).Select(i => NewTransform("box" + i)).ToArray();
         void Burst()
@@ -94,7 +94,6 @@ public class TweenReuseTests
         _host.StepFrames(10);
         Assert.All(held, h => Assert.True(h.IsFinished));
 
-        World.Tweens.KeepSpares();
         long start = GC.GetAllocatedBytesForCurrentThread();
         Burst();
         _host.StepFrames(20);
@@ -122,46 +121,51 @@ public class TweenReuseTests
         _ => t.World.Tweens.DelayedCall(0.2f, static () => { }),
     };
 
-    private static void Count(string kind, TweenNeeds needs, int n)
+    private static long AllocatedBy(Action run)
     {
-        needs.Tweens += n;
-        switch (kind)
-        {
-            case "move": needs.Move += n; break;
-            case "jump": needs.Jump += n; break;
-            case "rotate": needs.Rotate += n; break;
-            case "scale": needs.Scale += n; break;
-            case "scale z": needs.ScaleAxis += n; break;
-            case "local move z": needs.LocalMoveAxis += n; break;
-            case "shake":
-                needs.Shake += n;
-                needs.ShakeVibrato = 40;
-                needs.ShakeSeconds = 0.2f;
-                break;
-            case "fill": needs.Fill += n; break;
-            case "anchored y": needs.AnchorPosAxis += n; break;
-        }
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        run();
+        return GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Spares_kept_for_what_a_stretch_can_run_serve_a_stretch_busier_than_any_before(string kind)
+    public void The_spares_a_burst_grew_serve_the_next_burst_as_large(string kind)
     {
         var canvas = Mergefield.Engine.UI.UiFactory.CreateCanvas(World, "canvas");
-        var images = Enumerable.Range(0, 16).Select(i => Mergefield.Engine.UI.UiFactory.CreateImage(canvas, "bar" + i, size: new Vector2(10, 10))).ToArray();
-        Start(kind, images[0].Transform, images[0]).Release(); // the runner knows the kind: at most one at once so far
-        _host.StepFrames(20);
-        var needs = new TweenNeeds();
-        Count(kind, needs, images.Length);
-        World.Tweens.KeepSpares(needs);
+        var images = Enumerable.Range(0, 40).Select(i => Mergefield.Engine.UI.UiFactory.CreateImage(canvas, "bar" + i, size: new Vector2(10, 10))).ToArray();
+        void Burst()
+        {
+            foreach (var image in images) Start(kind, image.Transform, image).Release();
+            _host.StepFrames(20);
+        }
+        Burst();
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var image in images) Start(kind, image.Transform, image).Release();
-        _host.StepFrames(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        long allocated = AllocatedBy(Burst);
 
         Assert.Equal(0, World.Tweens.ActiveCount);
         Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void A_new_world_starts_its_tweens_and_a_kind_s_tracks_at_the_most_any_world_ran_at_once()
+    {
+        var boxes = Enumerable.Range(0, 40).Select(i => NewTransform("box" + i)).ToArray();
+        foreach (var box in boxes) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
+        _host.StepFrames(20);
+
+        var other = new HeadlessHost();
+        var fresh = Enumerable.Range(0, 40).Select(i => other.World.CreateObject("box" + i).Transform).ToArray();
+        fresh[0].TweenMove(Vector3.UnitY, 0.1f).Release(); // the world's first of the kind makes its spares
+        other.StepFrames(10);
+        long allocated = AllocatedBy(() =>
+        {
+            foreach (var box in fresh) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
+            other.StepFrames(20);
+        });
+
+        Assert.Equal(0L, allocated);
+        Assert.All(fresh, b => Assert.Equal(1f, b.Position.X, 4));
     }
 
     [Fact]

@@ -7,8 +7,9 @@ using static Mergefield.Game.Tests.Combat.Battles;
 namespace Mergefield.Game.Tests.Combat;
 
 /// <summary>
-/// Warmed-up battle frames between strikes must not allocate: walking, standing in contact, winding up. A memory
-/// check, not a timer: it counts bytes allocated on this thread.
+/// Warmed-up battle frames between the fight's moments (<see cref="LevelControl.BattleMoments"/>: a fighter arriving or
+/// starting, a strike starting, a throw, a hit) must not allocate: walking, standing in contact, winding up, tweens
+/// and counts running on. Memory checks, not timers: they count bytes allocated on this thread and collections.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class BattleFrameAllocationTests
@@ -58,12 +59,12 @@ public class BattleFrameAllocationTests
     }
 
     /// <summary>
-    /// Blows of both kinds landing, over and over: bites and throws on one ally that holds out,
-    /// each with its bar drain, hit effects, pop-up star and sound. The tweens, callbacks, waits and routines of a
-    /// hit are reused, so once the fight is warm the frames allocate nothing.
+    /// Blows of both kinds landing, over and over: bites and throws on one ally that holds out, each with its bar
+    /// drain, hit effects, pop-up star and sound. A blow makes its routine's steps and waits at its moment; the engine's
+    /// tweens, tracks and routine handles come back as spares, so the frames between blows allocate nothing.
     /// </summary>
     [Fact]
-    public void Foes_biting_and_throwing_over_and_over_allocate_nothing_once_warm()
+    public void Foes_biting_and_throwing_over_and_over_allocate_nothing_between_blows_once_warm()
     {
         var game = WithTeam(49, E(0, 12, 7));
         var control = game.Control;
@@ -76,14 +77,14 @@ public class BattleFrameAllocationTests
         Assert.Contains(control.enemies, e => e.animalType == animal_type.animal);
         Assert.Contains(control.enemies, e => e.animalType == animal_type.human && !e.is_long_hand);
 
-        // Long enough for the spare tweens and tracks to reach the most the fight has running at once.
         for (int i = 0; i < 60 * 30; i++) StepQuietly(game, audio);
         int before = ally.curhp;
-        long allocated = 0;
-        for (int i = 0; i < 60 * 10; i++) allocated += StepQuietly(game, audio);
+        var frames = new Frames();
+        for (int i = 0; i < 60 * 10; i++) frames.Add(StepQuietly(game, audio));
 
         Assert.True(before - ally.curhp > 0, "no blow landed while measuring");
-        Assert.Equal(0L, allocated);
+        Assert.True(frames.Quiet > 60, $"only {frames.Quiet} frames between blows");
+        Assert.Equal(0L, frames.QuietBytes);
     }
 
     /// <summary>
@@ -92,61 +93,135 @@ public class BattleFrameAllocationTests
     /// fight of a world still makes what lives as long as the world (lists and caches reaching their size).
     /// </summary>
     [Fact]
-    public void A_whole_full_board_fight_at_level_50_allocates_nothing_in_a_world_that_has_fought_one()
+    public void A_whole_full_board_fight_at_level_50_allocates_nothing_between_moments_and_collects_no_older_generation()
     {
-        var entries = new string[BoardLimits.CellCount];
-        for (int cell = 0; cell < entries.Length; cell++) entries[cell] = E(cell % 2, 9 + cell % 4, cell);
-        string team = string.Join(",", entries);
-        void Profile(Mergefield.Engine.Storage.IPreferenceStore p)
-        {
-            p.SetInt("animal_level", 40);
-            p.SetInt("human_level", 40);
-        }
-        var game = WithTeam(49, team, Profile);
+        string team = FullBoard(cell => E(cell % 2, 9 + cell % 4, cell));
+        var game = WithTeam(49, team, HighGrades);
         var audio = (Mergefield.Engine.Audio.RecordingAudioOutput)game.World.Audio.Output;
 
-        var (first, _, _) = Fight(game, audio);
-        Assert.Equal(winstatus.win, first);
+        Assert.Equal(winstatus.win, Fight(game, audio).Outcome);
         game.Host.StepSeconds(4);
-        // The same fight again on the level loaded anew.
-        game.Prefs.SetInt("level_unlock", 49);
+        LoadAgain(game, 49, team);
+        Assert.Equal(BoardLimits.CellCount, game.Control.allies.Count);
+        Assert.Equal(GameContent.Tables.Levels.levels[49].enemies.Count, game.Control.enemies.Count);
+
+        var fight = Fight(game, audio);
+
+        Assert.Equal(winstatus.win, fight.Outcome);
+        Assert.True(fight.Frames.Count > 300, $"the fight was decided after only {fight.Frames.Count} frames");
+        Assert.True(fight.Frames.Quiet > 0, "no frame between moments");
+        Assert.Equal(0L, fight.Frames.QuietBytes);
+        Assert.Equal((0, 0), fight.OlderCollections);
+    }
+
+    /// <summary>
+    /// The engine's pools and lists size themselves from the most any world of the process needed. As the window does
+    /// at start-up, a throw-away world fights a full board of every kind (long reaches, throwers, animals) against the
+    /// level-50 line first; then a fresh world fights a few of those kinds against the first level, and next the full
+    /// board, which needs far more tweens, tracks, routines and contacts at once than its own first fight: its frames
+    /// between moments allocate nothing, and no older generation is collected.
+    /// </summary>
+    [Fact]
+    public void A_second_fight_busier_than_the_first_allocates_nothing_between_moments_and_collects_no_older_generation()
+    {
+        int[] humans = [4, 9, 5, 10], animals = [10, 11];
+        int h = 0;
+        string fullBoard = FullBoard(cell => cell % 2 == 0 ? E(1, humans[h++ % humans.Length], cell) : E(0, animals[cell / 2 % animals.Length], cell));
+        Mergefield.Engine.Hosting.EnginePools.ForgetSizes(); // no world before this test's
+        var warmup = WithTeam(49, fullBoard, HighGrades);
+        Assert.NotEqual(winstatus.none, Fight(warmup, (Mergefield.Engine.Audio.RecordingAudioOutput)warmup.World.Audio.Output).Outcome);
+
+        // One of each kind (each kind's clips and caches are made once a world), against the first level.
+        int cellOf = 0;
+        string few = string.Join(",", humans.Select(g => E(1, g, cellOf++)).Concat(animals.Select(g => E(0, g, cellOf++))));
+        var game = WithTeam(0, few, HighGrades);
+        var audio = (Mergefield.Engine.Audio.RecordingAudioOutput)game.World.Audio.Output;
+        var small = Fight(game, audio);
+        Assert.Equal(winstatus.win, small.Outcome);
+        game.Host.StepSeconds(4);
+        LoadAgain(game, 49, fullBoard);
+        Assert.Contains(game.Control.allies, a => a.is_long_hand);
+        Assert.Contains(game.Control.allies, a => a.animalType == animal_type.human && !a.is_long_hand);
+
+        var busy = Fight(game, audio);
+
+        Assert.NotEqual(winstatus.none, busy.Outcome);
+        Assert.True(busy.MostTweens > 2 * small.MostTweens, $"the second fight ran at most {busy.MostTweens} tweens at once, the first {small.MostTweens}");
+        Assert.True(busy.Frames.Quiet > 0, "no frame between moments");
+        Assert.Equal(0L, busy.Frames.QuietBytes);
+        Assert.Equal((0, 0), busy.OlderCollections);
+    }
+
+    private static void HighGrades(Mergefield.Engine.Storage.IPreferenceStore p)
+    {
+        p.SetInt("animal_level", 40);
+        p.SetInt("human_level", 40);
+    }
+
+    private static string FullBoard(Func<int, string> entry)
+    {
+        var entries = new string[BoardLimits.CellCount];
+        for (int cell = 0; cell < entries.Length; cell++) entries[cell] = entry(cell);
+        return string.Join(",", entries);
+    }
+
+    /// <summary>The level loaded anew with this team, as after a battle.</summary>
+    private static void LoadAgain(GameSession game, int levelUnlock, string team)
+    {
+        game.Prefs.SetInt("level_unlock", levelUnlock);
         game.Prefs.SetString("current_team", "{\"positions\":[" + team + "]}");
         var before = game.Control;
         game.World.Scenes.LoadScene(0);
         game.Host.StepUntil(() => LevelControl.instance is { IsAlive: true, cur_level: > 0 } c && c != before, 60 * 10);
         game.Host.StepFrames(3);
-        Assert.Equal(BoardLimits.CellCount, game.Control.allies.Count);
-        Assert.Equal(GameContent.Tables.Levels.levels[49].enemies.Count, game.Control.enemies.Count);
-
-        var (outcome, frames, allocated) = Fight(game, audio);
-
-        Assert.Equal(winstatus.win, outcome);
-        Assert.True(frames > 300, $"the fight was decided after only {frames} frames");
-        Assert.Equal(0L, allocated);
     }
 
-    /// <summary>Starts the fight ten seconds into the level and steps until it is decided; the bytes of every frame up to and with that one.</summary>
-    private static (winstatus outcome, int frames, long allocated) Fight(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
+    /// <summary>Frames stepped, told apart by whether a moment of the fight fell in them.</summary>
+    private sealed class Frames
+    {
+        public int Count, Quiet;
+        public long QuietBytes;
+
+        public void Add((long Bytes, bool Moment) frame)
+        {
+            Count++;
+            if (frame.Moment) return;
+            Quiet++;
+            QuietBytes += frame.Bytes;
+        }
+    }
+
+    private sealed record FightResult(winstatus Outcome, Frames Frames, int MostTweens, (int Gen1, int Gen2) OlderCollections);
+
+    /// <summary>Starts the fight ten seconds into the level and steps until it is decided, with that frame.</summary>
+    private static FightResult Fight(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
     {
         var control = game.Control;
         game.Host.StepSeconds(10);
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         control.StartBattle();
-        int frames = 0;
-        long allocated = 0;
-        while (control.winstatus == winstatus.none && frames < 60 * 120)
+        var frames = new Frames();
+        int mostTweens = 0;
+        while (control.winstatus == winstatus.none && frames.Count < 60 * 120)
         {
-            allocated += StepQuietly(game, audio);
-            frames++;
+            frames.Add(StepQuietly(game, audio));
+            mostTweens = Math.Max(mostTweens, game.World.Tweens.ActiveCount);
         }
-        return (control.winstatus, frames, allocated);
+        return new FightResult(control.winstatus, frames, mostTweens, (GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2));
     }
 
-    /// <summary>One frame; the recording of the sounds played is emptied first, so that the test's own list does not grow.</summary>
-    private static long StepQuietly(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
+    /// <summary>
+    /// One frame: its bytes, and whether a moment of the fight fell in it. The recording of the sounds played is emptied
+    /// first, so that the test's own list does not grow.
+    /// </summary>
+    private static (long Bytes, bool Moment) StepQuietly(GameSession game, Mergefield.Engine.Audio.RecordingAudioOutput audio)
     {
         audio.Clear();
+        var control = LevelControl.instance;
+        int moments = control?.BattleMoments ?? 0;
         long start = GC.GetAllocatedBytesForCurrentThread();
         game.Host.Step();
-        return GC.GetAllocatedBytesForCurrentThread() - start;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        return (bytes, control is null || control.BattleMoments != moments);
     }
 }

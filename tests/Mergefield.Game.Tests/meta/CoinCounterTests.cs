@@ -65,61 +65,71 @@ public class CoinCounterTests
         Assert.Equal("12900", seen[^1]);
     }
 
-    /// <summary>Counts in battle tick every frame: once the panel has counted, the later counts write their texts from a
-    /// buffer and reuse their routines, so the frames allocate nothing while the shown balance climbs.</summary>
+    /// <summary>Counts in battle tick every frame: a count is made when its hit reports the balance, and the frames of
+    /// its ticks write their texts from a buffer, so they allocate nothing while the shown balance climbs.</summary>
     [Theory]
     [InlineData(20)] // each count ends before the next
     [InlineData(3)] // each count is overtaken by the next
-    public void Counts_reported_one_after_another_allocate_nothing_once_warm(int gap)
+    public void The_frames_of_counts_reported_one_after_another_allocate_nothing_once_warm(int gap)
     {
         var (game, panel) = PanelShowing(0);
         game.Host.StepSeconds(10); // past the one-off delayed calls of the scene's first seconds
-        // The first two counts, one overtaking the other, make what the later ones reuse.
+        // The first two counts, one overtaking the other, warm the texts and the scheduler.
         panel.CountCoin(2_000);
         game.Host.StepFrames(3);
         panel.CountCoin(5_000);
         game.Host.StepFrames(120);
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 1; i <= 6; i++)
         {
             panel.CountCoin(5_000 + i * 150_000);
-            game.Host.StepFrames(gap);
+            allocated += AllocatedBy(() => game.Host.StepFrames(gap));
         }
-        game.Host.StepFrames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        allocated += AllocatedBy(() => game.Host.StepFrames(120));
 
         Assert.Equal("905000", panel.txtCoin.Content);
         Assert.Equal("905K", panel.txtCoinFake.Content);
         Assert.Equal(0L, allocated);
     }
 
-    /// <summary>Hits landing together each start a count: spares kept for that many serve frames of them.</summary>
+    /// <summary>Hits landing together each start a count: the scheduler's spare handles grow to serve that many, and
+    /// the frames of a later burst as large allocate nothing.</summary>
     [Fact]
-    public void Counts_kept_for_many_hits_at_once_serve_frames_of_them_without_allocating()
+    public void The_frames_of_many_counts_at_once_allocate_nothing_once_a_burst_as_large_has_run()
     {
         var (game, panel) = PanelShowing(0);
         game.Host.StepSeconds(10);
-        panel.CountCoin(2_000);
-        game.Host.StepFrames(3);
-        panel.CountCoin(5_000);
-        game.Host.StepFrames(120);
         const int hitsAtOnce = 12;
-        panel.KeepCounts(2 * hitsAtOnce + 1);
-        game.World.Routines.KeepSpares(2 * hitsAtOnce + 1);
+        long balance = 0;
+        void Burst()
+        {
+            for (int frame = 0; frame < 3; frame++)
+            {
+                for (int i = 0; i < hitsAtOnce; i++) panel.CountCoin(balance += 1_000);
+                game.Host.Step();
+            }
+            game.Host.StepFrames(120);
+        }
+        Burst();
 
-        long balance = 5_000;
-        long start = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int frame = 0; frame < 3; frame++)
         {
             for (int i = 0; i < hitsAtOnce; i++) panel.CountCoin(balance += 1_000);
-            game.Host.Step();
+            allocated += AllocatedBy(game.Host.Step);
         }
-        game.Host.StepFrames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        allocated += AllocatedBy(() => game.Host.StepFrames(120));
 
-        Assert.Equal("41000", panel.txtCoin.Content);
+        Assert.Equal("72000", panel.txtCoin.Content);
         Assert.Equal(0L, allocated);
+    }
+
+    private static long AllocatedBy(Action frames)
+    {
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        return GC.GetAllocatedBytesForCurrentThread() - start;
     }
 
     /// <summary>

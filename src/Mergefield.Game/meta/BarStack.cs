@@ -23,7 +23,12 @@ internal sealed class BarStack
 
     public static BarStack Of(World world) => PerWorld.Value ??= new BarStack();
 
-    public void Add(FacingBar bar) => _bars.Add(bar);
+    public void Add(FacingBar bar)
+    {
+        _bars.Add(bar);
+        // Every bar may show its strip: a layout's lists have room for them all.
+        _strips.Capacity = _placed.Capacity = _bars.Capacity;
+    }
 
     public void Remove(FacingBar bar) => _bars.Remove(bar);
 

@@ -7,7 +7,8 @@ namespace Mergefield.Bench;
 /// <summary>
 /// What full-board battles leave to the collector: a throw-away battle first (as the window's warm-up plays one), then
 /// battles in fresh worlds, each frame's allocated bytes counted on the battle's thread, and the collections during the
-/// battles with their pauses, from the runtime's own GC events. Run as: Mergefield.Bench battle-gc [battles].
+/// battles with their pauses, from the runtime's own GC events. The goal: the frames between the fight's moments
+/// (<see cref="LevelControl.BattleMoments"/>) allocate nothing, no gen-1 or gen-2 collection, no pause over 1 ms. Run as: Mergefield.Bench battle-gc [battles].
 /// </summary>
 internal static class BattleCollections
 {
@@ -18,7 +19,7 @@ internal static class BattleCollections
         int battles = args.Length > 1 && int.TryParse(args[1], out int n) && n >= 1 ? n : 8;
         using var gc = new Collections();
         GameScenario.Fight(GameScenario.Start()); // the throw-away battle
-        long frames = 0, allocatingFrames = 0, bytes = 0, mostInAFrame = 0;
+        long frames = 0, allocatingFrames = 0, bytes = 0, mostInAFrame = 0, quietFrames = 0, allocatingQuiet = 0, quietBytes = 0;
         var collections = new int[3];
         for (int b = 0; b < battles; b++)
         {
@@ -29,9 +30,16 @@ internal static class BattleCollections
             gc.Record(true);
             while (control.winstatus == winstatus.none)
             {
+                int moments = control.BattleMoments;
                 long at = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long made = GC.GetAllocatedBytesForCurrentThread() - at;
+                if (control.BattleMoments == moments)
+                {
+                    quietFrames++;
+                    quietBytes += made;
+                    if (made > 0) allocatingQuiet++;
+                }
                 frames++;
                 bytes += made;
                 if (made > 0) allocatingFrames++;
@@ -45,6 +53,7 @@ internal static class BattleCollections
         string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
         Console.WriteLine($"{battles} battles after a throw-away one, {frames} frames: {allocatingFrames} frames allocated, " +
                           $"{bytes} B in all, at most {mostInAFrame} B in a frame");
+        Console.WriteLine($"frames between the fight's moments: {quietFrames}, {allocatingQuiet} of them allocated, {quietBytes} B");
         Console.WriteLine($"collections while a battle ran (the whole process): gen0 {collections[0]} gen1 {collections[1]} gen2 {collections[2]}");
         var (count, longest) = gc.Pauses();
         Console.WriteLine($"GC events while a battle ran: {count} collections, longest pause {F(longest)} ms");

@@ -24,6 +24,7 @@ internal static class BattleCollections
         for (int b = 0; b < battles; b++)
         {
             var host = GameScenario.Start();
+            host.StepSeconds(10); // past the level's one-off calls of its first seconds (the daily check, the banner)
             var control = LevelControl.instance!;
             control.StartBattle();
             var before = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };

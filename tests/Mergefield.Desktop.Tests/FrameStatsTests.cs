@@ -23,6 +23,33 @@ public class FrameStatsTests
             + "collections gen0 0, gen1 0, gen2 0 (longest pause 0.0 ms)" + Environment.NewLine, output.ToString());
     }
 
+    /// <summary>
+    /// A full collection and a young one in the same frame: both are counted, by generation, and the longest pause
+    /// is not the young one's alone (the runtime's last collection) but at least the full one's, as the runtime
+    /// recorded it.
+    /// </summary>
+    [Fact]
+    public void Collections_in_one_frame_are_counted_by_generation_and_the_longest_pause_is_not_read_short()
+    {
+        var output = new StringWriter();
+        var stats = new FrameStats(output, () => 0);
+        var watch = new CollectionWatch();
+        for (int i = 0; i < 20_000; i++) GC.KeepAlive(new object[8]); // something for the full collection to walk
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        double full = GC.GetGCMemoryInfo(GCKind.FullBlocking).PauseDurations[0].TotalMilliseconds;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+
+        watch.TellSinceLastLook(stats);
+        stats.Add(1.0, 0.01, 1, 1, 0);
+
+        var line = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"gen0 (\d+), gen1 (\d+), gen2 (\d+) \(longest pause ([\d.]+) ms\)");
+        Assert.True(line.Success, output.ToString());
+        Assert.True(int.Parse(line.Groups[1].Value) >= 1, line.Value); // other threads of the test run may collect too
+        Assert.True(int.Parse(line.Groups[3].Value) >= 1, line.Value);
+        double longest = double.Parse(line.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(longest >= Math.Round(full, 1, MidpointRounding.ToZero), $"{line.Value}, the full collection paused {full} ms");
+    }
+
     [Fact]
     public void Counts_the_seconds_collections_by_generation_with_their_longest_pause()
     {

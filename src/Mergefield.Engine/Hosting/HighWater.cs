@@ -37,7 +37,10 @@ internal sealed class HighWater
     }
 }
 
-/// <summary>A list whose starting room is the most any list of its kind in the process has held.</summary>
+/// <summary>
+/// A list whose room is the most any list of its kind in the process has held: it starts with it, and gets it at its
+/// next add when another world needed more since (the window's world, made before the battle warm-up fought).
+/// </summary>
 internal static class HighWaterList
 {
     public static List<T> New<T>(HighWater mark) => new(mark.Most);
@@ -45,8 +48,10 @@ internal static class HighWaterList
     /// <summary>Adds and tells the mark how many the list now holds.</summary>
     public static void Add<T>(List<T> list, T item, HighWater mark)
     {
+        int most = mark.Most;
+        if (list.Capacity < most) list.Capacity = most;
         list.Add(item);
-        if (list.Count > mark.Most) mark.Reach(list.Count);
+        if (list.Count > most) mark.Reach(list.Count);
     }
 }
 

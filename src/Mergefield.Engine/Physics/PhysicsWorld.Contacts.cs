@@ -250,6 +250,7 @@ public sealed partial class PhysicsWorld
         {
             _pairIndex.Add(key, _pairs.Count);
             HighWaterList.Add(_pairs, NewPair(key, in a, in b, trigger, point, x.Id), s_pairs);
+            _pairIndex.EnsureCapacity(_pairs.Capacity); // as much room as the list
             Touched(_pairs.Count - 1);
         }
         HighWaterList.Add(_events, new ContactEvent(trigger ? ContactEventKind.TriggerEnter : ContactEventKind.CollisionEnter, a.Collider, b.Collider, point), s_events);

@@ -168,6 +168,31 @@ public class TweenReuseTests
         Assert.All(fresh, b => Assert.Equal(1f, b.Position.X, 4));
     }
 
+    /// <summary>The window's world is made before the battle warm-up fights in another: it takes the room at its next tween.</summary>
+    [Fact]
+    public void A_world_made_before_a_busier_one_gets_its_spares_and_room_at_its_next_tween()
+    {
+        var early = new HeadlessHost();
+        var mine = Enumerable.Range(0, 60).Select(i => early.World.CreateObject("box" + i).Transform).ToArray();
+        mine[0].TweenMove(Vector3.UnitY, 0.1f).Release();
+        early.StepFrames(10);
+
+        var boxes = Enumerable.Range(0, 60).Select(i => NewTransform("box" + i)).ToArray(); // the busier world
+        foreach (var box in boxes) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
+        _host.StepFrames(20);
+
+        mine[0].TweenMove(Vector3.Zero, 0.1f).Release(); // the next tween of the early world
+        early.StepFrames(10);
+        long allocated = AllocatedBy(() =>
+        {
+            foreach (var box in mine) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
+            early.StepFrames(20);
+        });
+
+        Assert.Equal(0L, allocated);
+        Assert.All(mine, b => Assert.Equal(1f, b.Position.X, 4));
+    }
+
     [Fact]
     public void Setting_an_ease_makes_nothing_even_after_a_full_collection()
     {

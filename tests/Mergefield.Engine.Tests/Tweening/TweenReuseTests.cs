@@ -147,46 +147,34 @@ public class TweenReuseTests
         Assert.Equal(0L, allocated);
     }
 
-    [Fact]
-    public void A_new_world_starts_its_tweens_and_a_kind_s_tracks_at_the_most_any_world_ran_at_once()
+    /// <summary>
+    /// A world made after a busier one starts with the spares and room the busier one needed; one made before (the
+    /// window's world, before the battle warm-up fights in another) takes them at its next tween.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_serves_a_burst_as_large_as_a_busier_world_ran_once_it_has_tweened_since(bool madeBefore)
     {
-        var boxes = Enumerable.Range(0, 40).Select(i => NewTransform("box" + i)).ToArray();
-        foreach (var box in boxes) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
+        HeadlessHost? other = null;
+        Transform[] Boxes(HeadlessHost host) => Enumerable.Range(0, 60).Select(i => host.World.CreateObject("box" + i).Transform).ToArray();
+        if (madeBefore)
+        {
+            other = new HeadlessHost();
+            Boxes(other)[0].TweenMove(Vector3.UnitY, 0.1f).Release(); // its spares of the kind are made, few
+            other.StepFrames(10);
+        }
+        foreach (var box in Boxes(_host)) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release(); // the busier world
         _host.StepFrames(20);
 
-        var other = new HeadlessHost();
-        var fresh = Enumerable.Range(0, 40).Select(i => other.World.CreateObject("box" + i).Transform).ToArray();
-        fresh[0].TweenMove(Vector3.UnitY, 0.1f).Release(); // the world's first of the kind makes its spares
+        other ??= new HeadlessHost();
+        var mine = Boxes(other);
+        mine[0].TweenMove(Vector3.Zero, 0.1f).Release(); // its first tween since
         other.StepFrames(10);
         long allocated = AllocatedBy(() =>
         {
-            foreach (var box in fresh) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
-            other.StepFrames(20);
-        });
-
-        Assert.Equal(0L, allocated);
-        Assert.All(fresh, b => Assert.Equal(1f, b.Position.X, 4));
-    }
-
-    /// <summary>The window's world is made before the battle warm-up fights in another: it takes the room at its next tween.</summary>
-    [Fact]
-    public void A_world_made_before_a_busier_one_gets_its_spares_and_room_at_its_next_tween()
-    {
-        var early = new HeadlessHost();
-        var mine = Enumerable.Range(0, 60).Select(i => early.World.CreateObject("box" + i).Transform).ToArray();
-        mine[0].TweenMove(Vector3.UnitY, 0.1f).Release();
-        early.StepFrames(10);
-
-        var boxes = Enumerable.Range(0, 60).Select(i => NewTransform("box" + i)).ToArray(); // the busier world
-        foreach (var box in boxes) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
-        _host.StepFrames(20);
-
-        mine[0].TweenMove(Vector3.Zero, 0.1f).Release(); // the next tween of the early world
-        early.StepFrames(10);
-        long allocated = AllocatedBy(() =>
-        {
             foreach (var box in mine) box.TweenMove(box.Position + Vector3.UnitX, 0.2f).Release();
-            early.StepFrames(20);
+            other.StepFrames(20);
         });
 
         Assert.Equal(0L, allocated);

@@ -44,7 +44,8 @@ public class FrameStatsTests
 
         var line = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"gen0 (\d+), gen1 (\d+), gen2 (\d+) \(longest pause ([\d.]+) ms\)");
         Assert.True(line.Success, output.ToString());
-        Assert.True(int.Parse(line.Groups[1].Value) >= 1, line.Value); // other threads of the test run may collect too
+        // The young one may be made a gen-1 by the runtime, and other threads of the test run may collect too.
+        Assert.True(int.Parse(line.Groups[1].Value) + int.Parse(line.Groups[2].Value) >= 1, line.Value);
         Assert.True(int.Parse(line.Groups[3].Value) >= 1, line.Value);
         double longest = double.Parse(line.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(longest >= Math.Round(full, 1, MidpointRounding.ToZero), $"{line.Value}, the full collection paused {full} ms");

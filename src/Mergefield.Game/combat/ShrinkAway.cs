@@ -5,7 +5,7 @@ namespace Mergefield.Game.Combat;
 
 /// <summary>
 /// The end of a pop-up star or a coin text: shrinks its object to nothing, then switches it off. Its calls are made
-/// once per object, so a hit that shows one allocates no callbacks.
+/// once per object: the shrink starts between the fight's moments, in frames that allocate nothing.
 /// </summary>
 public sealed class ShrinkAway : Component
 {

@@ -30,7 +30,7 @@ public sealed partial class LevelControl
         // The half second of a merge is the player's to watch; its new grade's popup would open over the fight.
         if (MergeBeatPlaying) return;
         grid.EndDrag();
-        battleStarted = true;
+        _battleStarted = true;
         SoundControl.Play(static s => s.fight);
         foreach (var a in allies.ToArray()) a.StartAttack();
         foreach (var e in enemies.ToArray()) e.StartAttack();
@@ -69,7 +69,7 @@ public sealed partial class LevelControl
     }
 
     /// <summary>Set once the start button has started the fight.</summary>
-    private bool battleStarted;
+    private bool _battleStarted;
 
     /// <summary>
     /// A fighter placed in the frame the battle started registers a frame later than the rest: it starts then and

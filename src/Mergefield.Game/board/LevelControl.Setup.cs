@@ -133,8 +133,8 @@ public sealed partial class LevelControl
         _arriving.Remove(ally);
         allies.Add(ally);
         UIController.instace?.ValidateBtnDelete();
-        if (battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
-        else if (battleStarted && winstatus == winstatus.none)
+        if (_battleStarted && !ally.start_attack && ally.World == World) JoinLate(ally);
+        else if (_battleStarted && winstatus == winstatus.none)
         {
             // A reinforcement fights from its first frame: the side's bar counts it as the side's own.
             ally_hp += ally.hp;

@@ -21,14 +21,14 @@ public sealed class Ally : Fighter
 
     public Enemy? enemy_attack_to
     {
-        get => (Enemy?)attackTarget;
-        set => attackTarget = value;
+        get => (Enemy?)_attackTarget;
+        set => _attackTarget = value;
     }
 
     public Enemy? enemy_move_to
     {
-        get => (Enemy?)moveTarget;
-        set => moveTarget = value;
+        get => (Enemy?)_moveTarget;
+        set => _moveTarget = value;
     }
 
     /// <summary>The nearest living enemy; the earlier one in the controller's list wins a tie.</summary>

@@ -18,14 +18,14 @@ public sealed class Enemy : Fighter
 
     public Ally? ally_attack_to
     {
-        get => (Ally?)attackTarget;
-        set => attackTarget = value;
+        get => (Ally?)_attackTarget;
+        set => _attackTarget = value;
     }
 
     public Ally? ally_move_to
     {
-        get => (Ally?)moveTarget;
-        set => moveTarget = value;
+        get => (Ally?)_moveTarget;
+        set => _moveTarget = value;
     }
 
     /// <summary>The nearest living ally; the earlier one in the controller's list wins a tie.</summary>

@@ -32,7 +32,7 @@ public abstract partial class Fighter
         }
         if (animalType != animal_type.animal || !start_attack || attacking || dead) return;
         var foe = NearestFoe();
-        moveTarget = foe;
+        _moveTarget = foe;
         if (foe is null) return;
         if (Alive(anim)) anim.Play(walk);
         var target = foe.Transform.Position;
@@ -42,7 +42,7 @@ public abstract partial class Fighter
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (attacking && attackTarget is not null && FoeOn(collision.GameObject) == attackTarget) _contactLostAt = -1f;
+        if (attacking && _attackTarget is not null && FoeOn(collision.GameObject) == _attackTarget) _contactLostAt = -1f;
     }
 
     protected override void OnCollisionStay(Collision collision)
@@ -52,7 +52,7 @@ public abstract partial class Fighter
         if (foe is null) return;
         if (attacking)
         {
-            if (foe == attackTarget) _contactLostAt = -1f;
+            if (foe == _attackTarget) _contactLostAt = -1f;
             else if (Alive(foe) && !foe.dead)
             {
                 _otherFoe = foe;
@@ -63,7 +63,7 @@ public abstract partial class Fighter
         // A fallen foe is no target: starting on it would only end at once, every frame it is touched.
         if (!Alive(foe) || foe.dead) return;
         attacking = true;
-        attackTarget = foe;
+        _attackTarget = foe;
         _contactLostAt = -1f;
         HoldGround(true);
         LevelControl.CountMoment();
@@ -74,7 +74,7 @@ public abstract partial class Fighter
     {
         if (animalType != animal_type.animal || dead || !attacking) return;
         var foe = FoeOn(collision.GameObject);
-        if (foe is null || foe != attackTarget) return;
+        if (foe is null || foe != _attackTarget) return;
         if (_contactLostAt < 0f) _contactLostAt = World.Time.Time;
     }
 
@@ -88,7 +88,7 @@ public abstract partial class Fighter
 
     private void ContinueAgainst(Fighter other)
     {
-        attackTarget = other;
+        _attackTarget = other;
         _otherFoe = null;
         _contactLostAt = -1f;
     }
@@ -100,7 +100,7 @@ public abstract partial class Fighter
     private void StopNearAttack()
     {
         _contactLostAt = -1f;
-        attackTarget = null;
+        _attackTarget = null;
         attacking = false;
         HoldGround(false);
         StopCoroutine(ieAttacking);
@@ -136,17 +136,17 @@ public abstract partial class Fighter
         var foe = first;
         while (true)
         {
-            if (attackTarget is { } current && current != foe) foe = current;
+            if (_attackTarget is { } current && current != foe) foe = current;
             float dur = attack_dur - atkDur;
             while (dur > 0f && Alive(foe) && !foe.dead)
             {
                 dur -= World.Time.DeltaTime;
                 yield return null;
-                if (attackTarget is { } now && now != foe) foe = now;
+                if (_attackTarget is { } now && now != foe) foe = now;
             }
             if (!Alive(foe) || foe.dead || dead)
             {
-                attackTarget = null;
+                _attackTarget = null;
                 attacking = false;
                 _contactLostAt = -1f;
                 HoldGround(false);

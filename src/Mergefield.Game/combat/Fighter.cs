@@ -51,10 +51,10 @@ public abstract partial class Fighter : Behaviour
     public Routine? ieAttacking;
 
     /// <summary>The foe struck in the near attack; each side names it after the foe.</summary>
-    private protected Fighter? attackTarget;
+    private protected Fighter? _attackTarget;
 
     /// <summary>The foe walked to this frame.</summary>
-    private protected Fighter? moveTarget;
+    private protected Fighter? _moveTarget;
 
     // The side: who the foes are, how a hit is reported, and how the controller hears of a death.
     private protected abstract string FoeTag { get; }

@@ -54,8 +54,6 @@ public static class DesktopApp
         }
         if (folderLock.Note is { } lockNote) Console.Error.WriteLine($"Mergefield: {lockNote}");
 
-        // What the first frames and the first level build run is compiled from now on, off the threads that run it.
-        CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);
         // The font's glyphs are rasterised, the meshes' vertices computed and the icon painted while the window opens.
         FontAtlas.StartEarly();
         ShapeMeshes.StartEarly();
@@ -71,32 +69,37 @@ public static class DesktopApp
         if (movedFrom is not null) log.Info($"data: moved the data folder from {movedFrom} to {dataDir}");
 
         // Raylib crashes where it cannot open a window: look first, and fail with words instead.
-        if (DisplayCheck.Problem() is { } problem)
+        using var display = DisplayCheck.Ask();
+        if (display.Problem is { } problem)
         {
             log.Error($"could not open a window: {problem}");
             return 1;
         }
         // Set before the worker starts: it opens the sound device, which quiets the native log for a moment.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The profile, the sound device and the world are made on a worker while the window opens.
         var plan = WindowHost.Plan(options, dataDir, log);
-        var work = StartupWork.Begin(options, dataDir, log, PlayArea.Fit(plan.Width, plan.Height));
         // From here on Ctrl+C and SIGTERM close the game as its window's close button does.
         using var signals = CloseSignals.Listen();
         var window = WindowHost.Open(options, plan, dataDir, log, signals);
+        display.Dispose();
         if (window is null)
         {
             log.Error("could not open a window (is a display available?)");
-            work.Abandon();
             return 1;
         }
-        Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         var meter = options.Stats ? new FrameMeter(new FrameStats(ConsoleWriter.Out)) : null;
         IAudioOutput? audio = null;
         try
         {
             LoadingSky.FirstFrame(meter);
+            // Paced from the second frame on: the first has no frame before it to wait for.
+            Raylib.SetTargetFPS(60);
+            // The profile, the sound device and the world are made on a worker from here on, and what the loading
+            // frames and the first level build run is compiled: started before the window, they slowed its opening
+            // and first frame more than they gained, and the renderer's build under the sky leaves them time enough.
+            var work = StartupWork.Begin(options, dataDir, log, PlayArea.Fit(plan.Width, plan.Height));
+            CodeWarmup.Start(typeof(DesktopApp).Assembly, typeof(World).Assembly, typeof(Game.GameBootstrap).Assembly);
             // The renderer is made a piece a frame while the sky shows, from the second frame of sky on: the gradient's
             // first draw compiles a program, in a frame of its own.
             using var build = new RendererBuild();

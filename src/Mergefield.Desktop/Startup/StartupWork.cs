@@ -12,29 +12,24 @@ using Mergefield.Engine.Storage;
 namespace Mergefield.Desktop.Startup;
 
 /// <summary>
-/// Everything the game needs besides the window, made on a worker while the window opens (about as long as all of
-/// this): the sound device and the sounds, the profile (SQLite opened and checked), the advert settings, the world and its start-up
-/// scene. The main thread touches none of it before <see cref="Finish"/> hands it over, so the profile is never read
-/// before it is loaded.
+/// Everything the game needs besides the window, made on a worker while the loading screen shows (from its first
+/// frame on, so the window opens as fast as a bare one): the sound device and the sounds, the profile (SQLite opened
+/// and checked), the advert settings, the world and its start-up scene. The main thread touches none of it before
+/// <see cref="Finish"/> hands it over, so the profile is never read before it is loaded.
 /// </summary>
 internal sealed class StartupWork
 {
     private readonly Task<Parts> _task;
-    private readonly Log _log;
 
-    private StartupWork(Task<Parts> task, Log log)
-    {
-        _task = task;
-        _log = log;
-    }
+    private StartupWork(Task<Parts> task) => _task = task;
 
     /// <summary>What the worker made; the world is the main thread's from here on.</summary>
     public sealed record Parts(IAudioOutput Audio, SqlitePreferenceStore Prefs, EngineHost Host, MousePointer Pointer,
         HouseAdPresenter Presenter, PlayArea Area, Func<ServiceSet?> Services, InputSeam Seam);
 
-    /// <param name="area">The play area of the window about to open; the loop follows any other size it gets.</param>
+    /// <param name="area">The play area of the window as it was planned; the loop follows any other size it gets.</param>
     public static StartupWork Begin(Options options, string dataDir, Log log, PlayArea area) =>
-        new(Task.Factory.StartNew(() => Make(options, dataDir, log, area), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default), log);
+        new(Task.Factory.StartNew(() => Make(options, dataDir, log, area), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
     public bool IsDone => _task.IsCompleted;
 
@@ -45,23 +40,6 @@ internal sealed class StartupWork
         // The game's static helpers read the world bound to the thread that runs it.
         Game.Framework.GameWorld.Attach(parts.Host.World);
         return parts;
-    }
-
-    /// <summary>When the window could not open: waits for the worker and closes what it opened.</summary>
-    public void Abandon()
-    {
-        try
-        {
-            var parts = Finish();
-            parts.Services()?.Dispose();
-            parts.Prefs.Dispose();
-            AudioDevice.Close(parts.Audio);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The window's failure is what the player is told first; this one follows it in the log.
-            _log.Exception(e);
-        }
     }
 
     private static Parts Make(Options options, string dataDir, Log log, PlayArea area)

@@ -51,7 +51,7 @@ internal static class BattleFrames
             empty[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        var renderer = new FrameRenderer(Settings());
+        var renderer = Build(Settings());
         var battles = new List<Battle>();
         for (int b = 0; b < 2; b++) battles.Add(Play(renderer, area, level, b == 0 ? shots : null, $"{width}x{height}", most));
         var control = LevelControl.instance!;
@@ -74,6 +74,20 @@ internal static class BattleFrames
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The renderer made as the game makes it: a piece a frame, its first draws rehearsed under the sky.</summary>
+    private static FrameRenderer Build(RenderSettings settings)
+    {
+        using var build = new RendererBuild(settings);
+        while (!build.IsDone)
+        {
+            Raylib.BeginDrawing();
+            build.Next();
+            FrameRenderer.DrawSky(Color.SkyBlue, PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Raylib.EndDrawing();
+        }
+        return new FrameRenderer(build.Take(), settings);
     }
 
     /// <summary>

@@ -68,7 +68,7 @@ public class PortraitTests
     }
 
     [DisplayFact]
-    public void Once_the_game_has_settled_every_picture_is_made_ahead_of_being_asked_for() => InOwnProcess.Run(Ahead);
+    public void Once_the_game_has_settled_every_picture_is_made_ahead_of_being_asked_for_but_never_in_a_battle() => InOwnProcess.Run(Ahead);
 
     private static void Ahead()
     {
@@ -77,7 +77,14 @@ public class PortraitTests
             using var sprites = new SpriteLibrary();
             using var pass = new ScenePass(sprites, RenderSettings.Light);
             using var portraits = new PortraitRenderer(sprites, pass, frameBudget: TimeSpan.Zero);
-            for (int frame = 0; frame < PortraitRenderer.AheadFrom + PortraitRenderer.AheadEvery * PortraitRenderer.Count; frame++)
+            const int settled = PortraitRenderer.AheadFrom + PortraitRenderer.AheadEvery * PortraitRenderer.Count;
+            // A battle's frames make none ahead: the one asked for is made, the rest wait.
+            for (int frame = 0; frame <= settled; frame++) portraits.StartFrame(makeAhead: false);
+            portraits.Get(0);
+            for (int slot = 1; slot < PortraitRenderer.Count; slot++)
+                Assert.NotEqual(PortraitRenderer.Size, portraits.Get(slot).Width);
+            // Back at the board they are all made ahead.
+            for (int frame = 0; frame < settled; frame++)
                 portraits.StartFrame();
             // No time left in this frame: only pictures made ahead can show.
             portraits.StartFrame();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mergefield.Engine.Hosting;
+using Mergefield.Game.Board;
+using Mergefield.Game.Framework;
 using Mergefield.Desktop.Window;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -48,7 +50,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         Area = area;
         Sprites.Faults.Log = world.Log;
-        Sprites.StartFrame();
+        Sprites.StartFrame(makeAhead: !Fighting(world));
         var cam = world.MainCamera;
         // The sun's depth is drawn first: its pass ends with the window's framebuffer bound.
         if (cam is not null) _scene.Prepare(world, cam, area.ClipToWindow());
@@ -63,6 +65,9 @@ internal sealed class FrameRenderer : IDisposable
         Rlgl.PopMatrix();
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, this);
     }
+
+    /// <summary>Whether the world drawn is the game's and in a battle (a world of a test or a picture has no game).</summary>
+    private static bool Fighting(World world) => GameWorld.Current == world && LevelControl.instance is { Fighting: true };
 
     /// <summary>How much lighter the top of the sky is than its bottom.</summary>
     private const float SkyLift = 0.25f;

@@ -16,7 +16,8 @@ namespace Mergefield.Desktop.Rendering;
 /// them when there is one (its meshes and shaders are made and warm); a bare sprite library gets a pass of its own.
 /// A list of fifteen pictures would hold one frame for 100-250 ms on a software renderer, so a frame spends a few
 /// milliseconds on pictures (at least one) and the rest wait for the next one (shown clear meanwhile); once the game has settled,
-/// one picture is made ahead every few frames, so a popup seldom waits at all.
+/// one picture is made ahead every few frames, so a popup seldom waits at all, but never in a battle's frames: they are
+/// the heaviest, and a picture's model and texture would be made in them.
 /// </summary>
 internal sealed class PortraitRenderer : IDisposable
 {
@@ -66,12 +67,15 @@ internal sealed class PortraitRenderer : IDisposable
         return picture;
     }
 
-    /// <summary>Call before the frame draws anything: a new frame's time for pictures, and now and then one made ahead.</summary>
-    public void StartFrame()
+    /// <summary>
+    /// Call before the frame draws anything: a new frame's time for pictures, and now and then one made ahead unless
+    /// <paramref name="makeAhead"/> is false.
+    /// </summary>
+    public void StartFrame(bool makeAhead = true)
     {
         _spent = 0;
         _madeThisFrame = false;
-        if (++_frames < AheadFrom || _frames % AheadEvery != 0) return;
+        if (++_frames < AheadFrom || _frames % AheadEvery != 0 || !makeAhead) return;
         while (_ahead < Count && _pictures[_ahead] is not null) _ahead++;
         if (_ahead < Count) Get(_ahead);
     }

@@ -31,7 +31,13 @@ internal sealed class ScenePass : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly ShadowMap _shadow;
     private readonly InstanceBatches _batches;
-    private readonly List<SpriteRenderer> _spriteOrder = new();
+    /// <summary>
+    /// Flat sprites a scene may show at once, with room to spare: the board's cells, every fighter's rings (a few
+    /// each, 15 a side and reinforcements) and the map's markers. Sized once so no frame grows the list.
+    /// </summary>
+    private const int MostSprites = 512;
+
+    private readonly List<SpriteRenderer> _spriteOrder = new(MostSprites);
     private float _lowest, _highest;
     private Camera3D _dummy = new(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
 

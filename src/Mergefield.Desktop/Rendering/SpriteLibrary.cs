@@ -17,10 +17,14 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     private const string FallbackName = "rounded";
     private static readonly SpritePainters.Painter Placeholder = SpritePainters.Missing;
 
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    /// <summary>Room for this many names the table does not know (each shows the placeholder) besides those it does.</summary>
+    private const int UnknownNames = 16;
+
+    // Sized for every name at once, so the frame that first shows a picture allocates nothing for it.
+    private readonly Dictionary<string, Texture2D> _textures = new(SpriteSet.NameCount + UnknownNames, StringComparer.Ordinal);
     // By picture, not by name: aliases and sprites that share a picture share its texture.
-    private readonly Dictionary<SpritePainters.Painter, Lazy<Image>> _paintings = new();
-    private readonly Dictionary<SpritePainters.Painter, Texture2D> _uploaded = new();
+    private readonly Dictionary<SpritePainters.Painter, Lazy<Image>> _paintings = new(SpriteSet.All.Length + 1);
+    private readonly Dictionary<SpritePainters.Painter, Texture2D> _uploaded = new(SpriteSet.All.Length + 1);
     private readonly Task _painting;
 
     private readonly Func<string, Sprite?> _find;
@@ -45,7 +49,7 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     /// <summary>Where drawing faults go: one error per sprite name.</summary>
     public SpriteFaults Faults { get; } = new();
 
-    private readonly Dictionary<string, int> _portraitSlots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _portraitSlots = new(PortraitRenderer.Count, StringComparer.Ordinal);
     private PortraitRenderer? _portraits;
     private ScenePass? _portraitPass;
 
@@ -56,12 +60,13 @@ internal sealed unsafe class SpriteLibrary : IDisposable
     {
         if (_portraits is not null) throw new InvalidOperationException("pictures are already drawn by a pass of their own");
         _portraitPass = framePass;
+        _portraits = new PortraitRenderer(this, framePass);
     }
 
     /// <summary>Call before a frame draws anything (see <see cref="PortraitRenderer.StartFrame"/>).</summary>
-    public void StartFrame()
+    public void StartFrame(bool makeAhead = true)
     {
-        if (_portraitPass is not null) Portraits.StartFrame();
+        if (_portraitPass is not null) Portraits.StartFrame(makeAhead);
     }
 
     public Texture2D Get(string? name)

@@ -62,6 +62,9 @@ internal static class SpriteSet
 
     private static readonly FrozenDictionary<string, Sprite> ByName = Index(All);
 
+    /// <summary>How many names (sprites and their aliases) the table knows.</summary>
+    public static int NameCount => ByName.Count;
+
     /// <summary>The sprite a name (or alias) stands for; null for a name the game has no look for.</summary>
     public static Sprite? Find(string? name) => name is not null && ByName.TryGetValue(name, out var s) ? s : null;
 

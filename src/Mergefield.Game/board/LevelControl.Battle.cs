@@ -71,6 +71,9 @@ public sealed partial class LevelControl
     /// <summary>Set once the start button has started the fight.</summary>
     private bool _battleStarted;
 
+    /// <summary>True from the start of the fight until it is decided.</summary>
+    public bool Fighting => _battleStarted && winstatus == winstatus.none;
+
     /// <summary>
     /// A fighter placed in the frame the battle started registers a frame later than the rest: it starts then and
     /// counts as part of the starting team, instead of standing by with no health, never hit.

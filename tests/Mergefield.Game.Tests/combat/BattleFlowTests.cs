@@ -18,7 +18,9 @@ public class BattleFlowTests
         var enemy = Assert.Single(control.enemies);
         var popup = Assert.IsType<WinPopup>(game.Ui.WinPopup);
 
+        Assert.False(control.Fighting);
         control.StartBattle();
+        Assert.True(control.Fighting);
         Assert.Equal(ally.hp, control.ally_hp);
         Assert.Equal(enemy.hp, control.enemy_hp);
         Assert.Equal(control.ally_hp, control.current_ally_hp);
@@ -26,6 +28,7 @@ public class BattleFlowTests
         float decidedAt = game.World.Time.UnscaledTime;
 
         Assert.Equal(winstatus.win, control.winstatus);
+        Assert.False(control.Fighting);
         Assert.Empty(control.enemies);
         Assert.Same(enemy, Assert.Single(control.enemies_dead));
         Assert.True(enemy.dead);

@@ -129,16 +129,20 @@ internal static class BattleFrames
             Rlgl.DrawRenderBatchActive();
             GlDrawCounter.Finish();
             long done = Stopwatch.GetTimestamp();
+            long shot = 0;
             if (busy.Count == FramesIntoBattle)
             {
                 calls = GlDrawCounter.DrawCalls;
                 triangles = GlDrawCounter.TrianglesDrawn;
+                // The shot's own bytes are the bench's, not the frame's.
+                long unshot = GC.GetAllocatedBytesForCurrentThread();
                 if (shots is not null) SaveShot(shots, $"battle-{size}-level{control.cur_level}.png");
+                shot = GC.GetAllocatedBytesForCurrentThread() - unshot;
             }
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
-            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
-            drawn.Add(GC.GetAllocatedBytesForCurrentThread() - bytesStepped);
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore - shot);
+            drawn.Add(GC.GetAllocatedBytesForCurrentThread() - bytesStepped - shot);
             faults.Add(MinorFaults() - faultsBefore);
             busy.Add(Stopwatch.GetElapsedTime(start, done).TotalMilliseconds);
             frame.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);

@@ -3,6 +3,7 @@ using Mergefield.Engine.Hosting;
 using Mergefield.Engine.Mathematics;
 using Mergefield.Engine.Rendering;
 using Mergefield.Engine.Scenes;
+using Mergefield.Engine.UI;
 
 namespace Mergefield.Desktop.Rendering;
 
@@ -11,13 +12,15 @@ namespace Mergefield.Desktop.Rendering;
 /// GL compiles each shader for each way it is drawn at its first draw, and the runtime compiles the pass's code at its
 /// first run: here, on frames that show only the sky, rather than on the first frame of the game. One part a frame: a
 /// cube behind the camera that only the sun sees (the depth pass), a solid cube, then a see-through ball and a ground
-/// sprite, drawn into the edge smoothing's picture and copied through its passes, which so make their picture too.
+/// sprite, drawn into the edge smoothing's picture and copied through its passes, which so make their picture too,
+/// and an interface of each kind of graphic it draws (a picture, a bar part filled, a ring part swept, outlined and
+/// plain text), so a battle's first bars and texts find their code ready.
 /// </summary>
 internal static class DrawRehearsal
 {
     public const int Parts = 3;
 
-    public static void Draw(ScenePass pass, EdgeSmoothing smoothing, int part, int width, int height)
+    public static void Draw(ScenePass pass, EdgeSmoothing smoothing, FontText text, SpriteLibrary sprites, int part, int width, int height)
     {
         var world = new World(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
         var camGo = new GameObject(world, "rehearsal_camera");
@@ -51,5 +54,18 @@ internal static class DrawRehearsal
         bool smoothed = smoothing.Begin(width, height);
         pass.DrawPrepared();
         if (smoothed) smoothing.End(area);
+        Window.Margins.Draw(area);
+        AddInterface(world);
+        new UiPass(text, sprites).Draw(world, area);
+    }
+
+    private static void AddInterface(World world)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "rehearsal_ui");
+        UiFactory.CreateImage(canvas, "picture", SpriteSet.All[0].Name, size: new Vector2(40f, 40f));
+        UiFactory.CreateFilledImage(canvas, "bar", null, Color.White, new Vector2(80f, 20f)).FillAmount = 0.5f;
+        UiFactory.CreateFilledImage(canvas, "ring", null, Color.White, new Vector2(40f, 40f), FillMethod.Radial360).FillAmount = 0.5f;
+        UiFactory.CreateText(canvas, "outlined", "1", color: Color.White).OutlineWidth = 2f;
+        UiFactory.CreateText(canvas, "plain", "2", color: Color.White);
     }
 }

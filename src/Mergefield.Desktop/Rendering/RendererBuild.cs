@@ -41,7 +41,7 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
                 break;
             case 6: _smoothing = new EdgeSmoothing(); break;
             case < PieceCount + DrawRehearsal.Parts:
-                DrawRehearsal.Draw(_scene!, _smoothing!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                DrawRehearsal.Draw(_scene!, _smoothing!, _text!, _sprites!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 break;
             default: return true;
         }

@@ -21,6 +21,8 @@ cp bench/Mergefield.Bench/BattleFrames.cs bench/Mergefield.Bench/Program.cs "$ou
 # A commit from before the edge smoothing has no setting to leave it out.
 grep -q SmoothEdges "$out/before/src/Mergefield.Desktop/Rendering/RenderSettings.cs" ||
   sed -i 's|: RenderSettings.Light with { SmoothEdges = false }; // smoothing|: RenderSettings.Light;|' "$out/before/bench/Mergefield.Bench/BattleFrames.cs"
+grep -q WorldPixels "$out/before/src/Mergefield.Desktop/Rendering/RenderSettings.cs" ||
+  sed -i '/\/\/ world pixels$/d' "$out/before/bench/Mergefield.Bench/BattleFrames.cs"
 dotnet build "$out/before/bench/Mergefield.Bench" -c Release -v q -o "$out/build/before" >/dev/null
 dotnet build bench/Mergefield.Bench -c Release -v q -o "$out/build/after" >/dev/null
 

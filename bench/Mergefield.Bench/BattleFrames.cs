@@ -92,10 +92,16 @@ internal static class BattleFrames
 
     /// <summary>
     /// The game's settings; MERGEFIELD_BENCH_UNSMOOTHED=1 leaves out the edge smoothing, to weigh its share of the
-    /// frame (battle-frames.sh builds older commits, which have no such pass, with the marked line plain).
+    /// frame, and MERGEFIELD_BENCH_WORLD_PIXELS=N caps the world's picture at N pixels (battle-frames.sh builds older
+    /// commits, which have no such settings, with the marked lines plain or left out).
     /// </summary>
-    private static RenderSettings Settings() => Environment.GetEnvironmentVariable("MERGEFIELD_BENCH_UNSMOOTHED") != "1" ? RenderSettings.Light
-        : RenderSettings.Light with { SmoothEdges = false }; // smoothing
+    private static RenderSettings Settings()
+    {
+        var settings = Environment.GetEnvironmentVariable("MERGEFIELD_BENCH_UNSMOOTHED") != "1" ? RenderSettings.Light
+            : RenderSettings.Light with { SmoothEdges = false }; // smoothing
+        if (int.TryParse(Environment.GetEnvironmentVariable("MERGEFIELD_BENCH_WORLD_PIXELS"), out int most)) settings = settings with { WorldPixels = most }; // world pixels
+        return settings;
+    }
 
     private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long[] AllocatedDrawing, long Calls, long Triangles, double CpuMs, int[] Collections, double PausedMs);
 

@@ -5,12 +5,16 @@ using Raylib_cs;
 namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
-/// Smooth edges without multisampling: the sky and the 3D world are drawn into a picture of the window's size, and
-/// the play area goes from it into the window through a pass that finds steps in brightness and blends along them
-/// (the usual fast approximate anti-aliasing); the margins, under their veil, are copied as they are. The interface is drawn afterwards, straight into the window, with its own smooth edges. On the software GL
-/// 4x multisampling doubled the frame's cost; this costs a fifth to a quarter of the battle frame, nearly all of it
-/// for drawing into a picture and then the picture into the window, whatever the pass computes. Without framebuffers the world is drawn into the window
-/// directly, unsmoothed. The smoothed pixels are written opaque: see-through shapes leave the picture's alpha below one.
+/// Smooth edges without multisampling, and the world drawn at a resolution the machine can afford: the sky and the
+/// 3D world are drawn into a picture of the window's shape holding at most <see cref="RenderSettings.WorldPixels"/>
+/// pixels, and one pass takes it into the whole window, scaling it up where it is smaller. In the play area the pass
+/// finds steps in brightness and blends along them (the usual fast approximate anti-aliasing, measured in the
+/// picture's own pixels); the margins are only scaled, and veiled on the way. The interface is drawn afterwards, straight
+/// into the window at its own resolution, with its own smooth edges. On the software GL every pixel of the world costs
+/// its lighting and shadow taps, and a draw over the whole window costs about as much whatever it computes: a
+/// 1920x1080 window drew its world over 2 M pixels and then copied it, where the capped picture is a quarter of that.
+/// Without framebuffers the world is drawn into the window directly, unsmoothed. The pixels are written opaque:
+/// see-through shapes leave the picture's alpha below one.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -18,29 +22,35 @@ internal sealed class EdgeSmoothing : IDisposable
         #version 330
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform vec2 window;
+        uniform vec4 smoothed;
+        uniform vec4 veil;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            // The picture has the window's size and corner, so a window pixel is the picture's texel of that number.
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            ivec2 last = textureSize(texture0, 0) - 1;
-            vec3 m = texelFetch(texture0, p, 0).rgb;
-            float ln = luma(texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb);
-            float ls = luma(texelFetch(texture0, max(p - ivec2(0, 1), ivec2(0)), 0).rgb);
-            float le = luma(texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb);
-            float lw = luma(texelFetch(texture0, max(p - ivec2(1, 0), ivec2(0)), 0).rgb);
+            // The picture covers the whole window: a window pixel's centre is the same point of the picture.
+            vec2 uv = gl_FragCoord.xy / window;
+            vec3 m = texture(texture0, uv).rgb;
+            if (gl_FragCoord.x < smoothed.x || gl_FragCoord.y < smoothed.y || gl_FragCoord.x > smoothed.z || gl_FragCoord.y > smoothed.w)
+            {
+                finalColor = vec4(mix(m, veil.rgb, veil.a), 1.0);
+                return;
+            }
+            float ln = luma(texture(texture0, uv + vec2(0.0, texel.y)).rgb);
+            float ls = luma(texture(texture0, uv - vec2(0.0, texel.y)).rgb);
+            float le = luma(texture(texture0, uv + vec2(texel.x, 0.0)).rgb);
+            float lw = luma(texture(texture0, uv - vec2(texel.x, 0.0)).rgb);
             float lm = luma(m);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             // Most of the picture has no edge: it is copied.
             if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
             // At right angles to the brightness gradient, so along the edge; the flatter the edge, the longer the
-            // reach (up to 8 pixels), so the blend spans a stair's whole step.
+            // reach (up to 8 of the picture's pixels), so the blend spans a stair's whole step.
             vec2 dir = vec2(ls - ln, le - lw);
             float reduce = max((ln + ls + le + lw) * (0.25 / 8.0), 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
-            vec2 uv = (vec2(p) + 0.5) * texel;
             vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
             vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             // The longer blend may reach past the edge into other colours; then the shorter one is kept.
@@ -50,19 +60,41 @@ internal sealed class EdgeSmoothing : IDisposable
         """;
 
     private readonly Shader _smooth;
-    private readonly int _texel;
+    private readonly int _texel, _window, _smoothed, _veil;
+    private readonly int _mostPixels;
     private RenderTexture2D _picture;
 
-    public EdgeSmoothing()
+    /// <param name="mostPixels">The most pixels the world's picture may hold; a larger window gets it scaled up.</param>
+    public EdgeSmoothing(int mostPixels = int.MaxValue)
     {
+        _mostPixels = Math.Max(1, mostPixels);
         _smooth = Raylib.LoadShaderFromMemory(null, FragmentSource);
         _texel = Raylib.GetShaderLocation(_smooth, "texel");
+        _window = Raylib.GetShaderLocation(_smooth, "window");
+        _smoothed = Raylib.GetShaderLocation(_smooth, "smoothed");
+        _veil = Raylib.GetShaderLocation(_smooth, "veil");
     }
 
     private bool Usable => Raylib.IsShaderValid(_smooth);
 
+    /// <summary>The picture's pixels per window pixel for a window of this size (1 when there is no picture to draw into).</summary>
+    public float ScaleFor(int width, int height) => Usable ? (float)PictureSize(width, height, _mostPixels).Height / Math.Max(1, height) : 1f;
+
+    /// <summary>The picture's size (see <see cref="PictureSize"/>).</summary>
+    public int Width => _picture.Texture.Width;
+    public int Height => _picture.Texture.Height;
+
+    /// <summary>The size of the picture for a window: the window's own, or its shape at <paramref name="mostPixels"/>.</summary>
+    public static (int Width, int Height) PictureSize(int width, int height, int mostPixels)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        double scale = Math.Min(1.0, Math.Sqrt((double)Math.Max(1, mostPixels) / ((double)width * height)));
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+    }
+
     /// <summary>
-    /// Starts drawing into the picture (made or remade at the window's size); false when there is none, and the
+    /// Starts drawing into the picture (made or remade for the window's size); false when there is none, and the
     /// world is then drawn into the window.
     /// </summary>
     public bool Begin(int width, int height)
@@ -73,42 +105,34 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// Ends the picture and draws it into the window: the play area through the smoothing pass, the margins as they
-    /// are, with blending off (see-through shapes leave the picture's alpha below one). Each is one draw over its
-    /// pixels: on the software GL every pass over the picture costs about as much as the next, whatever it computes,
-    /// so the picture is read once (a plain copy of it first would be a pass more).
+    /// Ends the picture and draws it into the whole window in one pass, smoothing the play area and laying the
+    /// margins' veil (<see cref="Margins"/>) on the rest, so it is not one more draw over them. One draw over the
+    /// window: on the software GL every pass over it costs about as much as the next, whatever it computes, so the
+    /// picture is read once.
     /// </summary>
     public void End(PlayArea area)
     {
         Raylib.EndTextureMode();
-        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / _picture.Texture.Width, 1f / _picture.Texture.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_smooth, _window, new Vector2(area.WindowWidth, area.WindowHeight), ShaderUniformDataType.Vec2);
+        // The play area in the window's pixels, counted from the bottom as GL does.
+        int bottom = area.WindowHeight - area.Y - area.Height;
+        Raylib.SetShaderValue(_smooth, _smoothed, new Vector4(area.X, bottom, area.X + area.Width, bottom + area.Height), ShaderUniformDataType.Vec4);
+        var veil = Margins.Veil;
+        Raylib.SetShaderValue(_smooth, _veil, new Vector4(veil.R, veil.G, veil.B, veil.A) / 255f, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_smooth);
-        Copy(area.X, area.Y, area.Width, area.Height);
+        // GL stores the picture bottom up, hence the negative height.
+        var source = new Rectangle(0, 0, Width, -Height);
+        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(0, 0, area.WindowWidth, area.WindowHeight), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
-        if (area.Width == area.WindowWidth && area.Height == area.WindowHeight) return;
-        Rlgl.DisableColorBlend();
-        Copy(0, 0, area.X, area.WindowHeight);
-        Copy(area.X + area.Width, 0, area.WindowWidth - area.X - area.Width, area.WindowHeight);
-        Copy(area.X, 0, area.Width, area.Y);
-        Copy(area.X, area.Y + area.Height, area.Width, area.WindowHeight - area.Y - area.Height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    /// <summary>A rectangle of the window (top-left origin) from the same place in the picture, which GL stores bottom up.</summary>
-    private void Copy(int x, int y, int width, int height)
-    {
-        if (width <= 0 || height <= 0) return;
-        int rows = _picture.Texture.Height;
-        var source = new Rectangle(x, rows - y - height, width, -height);
-        Raylib.DrawTextureRec(_picture.Texture, source, new Vector2(x, y), Color.White);
     }
 
     private bool Fit(int width, int height)
     {
-        if (_picture.Id != 0 && _picture.Texture.Width == width && _picture.Texture.Height == height) return true;
+        var (w, h) = PictureSize(width, height, _mostPixels);
+        if (_picture.Id != 0 && Width == w && Height == h) return true;
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-        _picture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        _picture = Raylib.LoadRenderTexture(w, h);
         if (_picture.Id == 0) return false;
         Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Bilinear);
         return true;

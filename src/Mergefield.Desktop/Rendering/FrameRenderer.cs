@@ -53,12 +53,16 @@ internal sealed class FrameRenderer : IDisposable
         Sprites.StartFrame(makeAhead: !Fighting(world));
         var cam = world.MainCamera;
         // The sun's depth is drawn first: its pass ends with the window's framebuffer bound.
-        if (cam is not null) _scene.Prepare(world, cam, area.ClipToWindow());
+        // Shapes get the detail their size in the picture needs, which may be smaller than the window.
+        float scale = _smoothEdges ? _smoothing.ScaleFor(area.WindowWidth, area.WindowHeight) : 1f;
+        if (cam is not null) _scene.Prepare(world, cam, area.ClipToWindow(), pixelScale: scale);
         bool smoothed = _smoothEdges && _smoothing.Begin(area.WindowWidth, area.WindowHeight);
-        DrawSky(cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl(), area);
+        var sky = cam is null ? new RlColor(40, 44, 60, 255) : cam.BackgroundColor.ToRl();
+        if (smoothed) DrawSky(sky, _smoothing.Width, _smoothing.Height);
+        else DrawSky(sky, area.WindowWidth, area.WindowHeight);
         if (cam is not null) _scene.DrawPrepared();
         if (smoothed) _smoothing.End(area);
-        Margins.Draw(area);
+        Margins.Draw(area, veiled: smoothed);
         Rlgl.PushMatrix();
         Rlgl.Translatef(area.X, area.Y, 0f);
         _ui.Draw(world, area);
@@ -73,10 +77,13 @@ internal sealed class FrameRenderer : IDisposable
     private const float SkyLift = 0.25f;
 
     /// <summary>Clears the window to a sky: a soft vertical gradient reads as sky without a skybox.</summary>
-    public static void DrawSky(RlColor sky, PlayArea area)
+    public static void DrawSky(RlColor sky, PlayArea area) => DrawSky(sky, area.WindowWidth, area.WindowHeight);
+
+    /// <summary>The sky over a target of this many pixels (the window or the world's picture).</summary>
+    private static void DrawSky(RlColor sky, int width, int height)
     {
         Raylib.ClearBackground(sky);
-        Raylib.DrawRectangleGradientV(0, 0, area.WindowWidth, area.WindowHeight, Lighten(sky, SkyLift), sky);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Lighten(sky, SkyLift), sky);
     }
 
     /// <summary>The sky as one colour, its gradient's middle: a clear alone, no draw call and so no shader to compile.</summary>

@@ -19,10 +19,16 @@ internal sealed record RenderSettings
     /// <summary>The world is drawn into a picture whose edges a pass smooths on its way to the window (<see cref="EdgeSmoothing"/>).</summary>
     public bool SmoothEdges { get; init; } = true;
 
+    /// <summary>
+    /// The most pixels the smoothed world's picture holds; a larger window shows it scaled up (the interface stays at
+    /// the window's resolution). Each pixel of the world is lit and shadowed on the CPU with a software GL.
+    /// </summary>
+    public int WorldPixels { get; init; } = 700_000;
+
     /// <summary>The window asks for 4x multisampling (decided when the window is made).</summary>
     public bool Multisampling { get; init; }
 
     public static RenderSettings Light { get; } = new();
 
-    public static RenderSettings Reference { get; } = new() { SizedDetail = false, Batching = false, SkipUnseen = false, SmoothEdges = false, Multisampling = true };
+    public static RenderSettings Reference { get; } = new() { SizedDetail = false, Batching = false, SkipUnseen = false, SmoothEdges = false, WorldPixels = int.MaxValue, Multisampling = true };
 }

@@ -39,7 +39,7 @@ internal sealed class RendererBuild(RenderSettings? settings = null) : IDisposab
                 _scene = new ScenePass(_sprites!, settings ?? RenderSettings.Light, _meshes!, _shader!, _shadow!);
                 (_meshes, _shader, _shadow) = (null, null, null);
                 break;
-            case 6: _smoothing = new EdgeSmoothing(); break;
+            case 6: _smoothing = new EdgeSmoothing((settings ?? RenderSettings.Light).WorldPixels); break;
             case < PieceCount + DrawRehearsal.Parts:
                 DrawRehearsal.Draw(_scene!, _smoothing!, _text!, _sprites!, _made - PieceCount, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 break;

@@ -76,10 +76,11 @@ internal sealed class ScenePass : IDisposable
     /// Gathers the frame's shapes, sends them to the GPU and draws the sun's depth, which ends with the window's
     /// framebuffer bound: the caller may bind another target before <see cref="DrawPrepared"/>.
     /// </summary>
-    public void Prepare(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow, bool castShadows = true)
+    /// <param name="pixelScale">Pixels of the target per pixel of the game's screen: a smaller picture needs less detail.</param>
+    public void Prepare(World world, Engine.Rendering.Camera cam, Matrix4x4 clipToWindow, bool castShadows = true, float pixelScale = 1f)
     {
         var reg = world.Rendering;
-        var view = new ViewSizing(cam, world.Screen.Width, world.Screen.Height, clipToWindow);
+        var view = new ViewSizing(cam, world.Screen.Width, world.Screen.Height, clipToWindow, pixelScale);
         var sunDir = SetLights(reg.MainLight, cam, clipToWindow);
         bool shadows = castShadows && _shadow.IsAvailable;
         if (shadows) FitShadow(cam, sunDir);

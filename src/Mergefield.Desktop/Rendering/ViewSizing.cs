@@ -14,7 +14,8 @@ internal readonly struct ViewSizing
     private readonly float _tanX, _tanY, _secX, _secY, _near, _far, _pixelsAtOne;
 
     /// <param name="clipToWindow">The play area's clip space widened to the window: what lies in the margins is seen too.</param>
-    public ViewSizing(Engine.Rendering.Camera cam, int screenWidth, int screenHeight, Matrix4x4 clipToWindow)
+    /// <param name="pixelScale">Pixels drawn per pixel of the screen (below one when the world's picture is smaller).</param>
+    public ViewSizing(Engine.Rendering.Camera cam, int screenWidth, int screenHeight, Matrix4x4 clipToWindow, float pixelScale = 1f)
     {
         var t = cam.Transform;
         _position = t.Position;
@@ -27,7 +28,7 @@ internal readonly struct ViewSizing
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
         _near = cam.NearClipPlane;
         _far = cam.FarClipPlane;
-        _pixelsAtOne = screenHeight * 0.5f / tan;
+        _pixelsAtOne = screenHeight * pixelScale * 0.5f / tan;
     }
 
     /// <summary>Distance along the view (the camera looks along +Z of its own space).</summary>

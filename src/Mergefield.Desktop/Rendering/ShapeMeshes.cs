@@ -17,8 +17,11 @@ internal sealed class ShapeMeshes : IDisposable
     private const int CubeId = 0, PlaneId = 1, FirstRoundId = 2;
     private static readonly int LevelsPerKind = Slices.Length + 1;
 
-    /// <summary>How far, in pixels, a round silhouette may fall inside the true curve.</summary>
-    private const float TolerancePixels = 0.5f;
+    /// <summary>
+    /// How far, in pixels, a round silhouette may fall inside the true curve: a pixel, which the edge smoothing
+    /// blends over anyway. Half a pixel drew a third more triangles for a picture that looked the same.
+    /// </summary>
+    private const float TolerancePixels = 1f;
 
     /// <summary>The largest radius in pixels each sized level draws within the tolerance.</summary>
     private static readonly float[] MaxRadius = MaxRadiusPerLevel();

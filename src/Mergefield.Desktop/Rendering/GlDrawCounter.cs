@@ -44,10 +44,9 @@ internal static unsafe class GlDrawCounter
     public static bool Install()
     {
         if (IsInstalled) return true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
-        if (!TryGet(lib, "glad_glDrawElements", out var elements) || !TryGet(lib, "glad_glDrawArrays", out var arrays)
-            || !TryGet(lib, "glad_glDrawElementsInstanced", out var elementsInstanced) || !TryGet(lib, "glad_glDrawArraysInstanced", out var arraysInstanced)
-            || !TryGet(lib, "glad_glFinish", out var finish) || *elements == 0 || *arrays == 0)
+        if (!RaylibGl.TryGetSlot("glad_glDrawElements", out var elements) || !RaylibGl.TryGetSlot("glad_glDrawArrays", out var arrays)
+            || !RaylibGl.TryGetSlot("glad_glDrawElementsInstanced", out var elementsInstanced) || !RaylibGl.TryGetSlot("glad_glDrawArraysInstanced", out var arraysInstanced)
+            || !RaylibGl.TryGetSlot("glad_glFinish", out var finish) || *elements == 0 || *arrays == 0)
             return false;
 
         _finish = (delegate* unmanaged<void>)*finish;
@@ -66,14 +65,6 @@ internal static unsafe class GlDrawCounter
             *arraysInstanced = (nint)(delegate* unmanaged<uint, int, int, int, void>)&DrawArraysInstanced;
         }
         IsInstalled = true;
-        return true;
-    }
-
-    private static bool TryGet(nint lib, string name, out nint* slot)
-    {
-        slot = null;
-        if (!NativeLibrary.TryGetExport(lib, name, out var address)) return false;
-        slot = (nint*)address;
         return true;
     }
 

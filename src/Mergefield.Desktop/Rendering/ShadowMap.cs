@@ -5,7 +5,8 @@ namespace Mergefield.Desktop.Rendering;
 
 /// <summary>
 /// A depth texture seen from the sun, covering the area the camera looks at. Shapes that cast shadows are drawn
-/// into it first; the lit shader then darkens what the sun cannot see. Without framebuffer support it stays off.
+/// into it first; the lit shader then darkens what the sun cannot see. Without framebuffer support (or a way to make
+/// its texture compare depths) it stays off.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        if (!complete)
+        if (!complete || !MakeComparing(depth))
         {
             Rlgl.UnloadTexture(depth);
             Rlgl.UnloadFramebuffer(fbo);
@@ -38,6 +39,31 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public bool IsAvailable { get; }
+
+    private const int GlTexture2D = 0x0DE1, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601;
+    private const int GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
+    private const int GlCompareMode = 0x884C, GlCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLessOrEqual = 0x0203;
+
+    /// <summary>
+    /// Makes the depth texture compare as it is read: one filtered read answers how much of the 2x2 texels round a
+    /// point lie no nearer the sun than the given depth, where reading the depths and comparing them in the shader
+    /// took a fetch a texel. Raylib has no call for it, so it goes to GL itself.
+    /// </summary>
+    private static unsafe bool MakeComparing(uint depth)
+    {
+        var entry = RaylibGl.Entry("glad_glTexParameteri");
+        if (entry == 0) return false;
+        var parameter = (delegate* unmanaged<uint, uint, int, void>)entry;
+        Rlgl.EnableTexture(depth);
+        parameter(GlTexture2D, GlCompareMode, GlCompareRefToTexture);
+        parameter(GlTexture2D, GlCompareFunc, GlLessOrEqual);
+        parameter(GlTexture2D, GlMinFilter, GlLinear);
+        parameter(GlTexture2D, GlMagFilter, GlLinear);
+        parameter(GlTexture2D, GlWrapS, GlClampToEdge);
+        parameter(GlTexture2D, GlWrapT, GlClampToEdge);
+        Rlgl.DisableTexture();
+        return true;
+    }
 
     public uint DepthTexture => _target.Depth.Id;
 

@@ -61,7 +61,7 @@ internal sealed class WorldShader : IDisposable
         """;
 
     // Untextured and lit: every fragment of every shape runs this, so it stays lean (no texture fetch, powers by
-    // multiplying, the shadow map read with whole-texel fetches and skipped where the sun cannot reach anyway).
+    // multiplying, the shadow map read in four comparing reads and skipped where the sun cannot reach anyway).
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -69,9 +69,9 @@ internal sealed class WorldShader : IDisposable
         in vec4 fragLightPos;
         flat in vec4 fragColor;
         flat in vec2 fragSurface;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowOn;
-        uniform int shadowSize;
+        uniform float shadowTexel;
         uniform vec3 toSun;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -84,13 +84,11 @@ internal sealed class WorldShader : IDisposable
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - max(0.003 * (1.0 - ndl), 0.0008);
-            ivec2 centre = ivec2(p.xy * float(shadowSize));
-            ivec2 last = ivec2(shadowSize - 1);
-            float seen = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    seen += depth > texelFetch(shadowMap, clamp(centre + ivec2(x, y), ivec2(0), last), 0).r ? 0.0 : 1.0;
-            return seen / 9.0;
+            // Four comparing reads half a texel round the point, each the filtered share of the 2x2 texels under
+            // it: together a soft edge over 3x3 texels, weighted to the middle.
+            float h = 0.5 * shadowTexel;
+            return 0.25 * (texture(shadowMap, vec3(p.x - h, p.y - h, depth)) + texture(shadowMap, vec3(p.x + h, p.y - h, depth))
+                + texture(shadowMap, vec3(p.x - h, p.y + h, depth)) + texture(shadowMap, vec3(p.x + h, p.y + h, depth)));
         }
         void main()
         {
@@ -127,7 +125,7 @@ internal sealed class WorldShader : IDisposable
     public const int ShadowSlot = 10;
 
     private readonly int _toSun, _lightColor, _ambientSky, _ambientGround, _viewPos, _viewProjection;
-    private readonly int _lightVP, _shadowMap, _shadowOn, _shadowSize, _depthViewProjection, _spriteViewProjection, _spriteTexture;
+    private readonly int _lightVP, _shadowMap, _shadowOn, _shadowTexel, _depthViewProjection, _spriteViewProjection, _spriteTexture;
 
     public WorldShader()
     {
@@ -143,7 +141,7 @@ internal sealed class WorldShader : IDisposable
         _lightVP = Raylib.GetShaderLocation(Lit, "lightVP");
         _shadowMap = Raylib.GetShaderLocation(Lit, "shadowMap");
         _shadowOn = Raylib.GetShaderLocation(Lit, "shadowOn");
-        _shadowSize = Raylib.GetShaderLocation(Lit, "shadowSize");
+        _shadowTexel = Raylib.GetShaderLocation(Lit, "shadowTexel");
         _depthViewProjection = Raylib.GetShaderLocation(Depth, "viewProjection");
         _spriteViewProjection = Raylib.GetShaderLocation(Sprite, "viewProjection");
         _spriteTexture = Raylib.GetShaderLocation(Sprite, "texture0");
@@ -168,7 +166,7 @@ internal sealed class WorldShader : IDisposable
         if (!on) return;
         Raylib.SetShaderValueMatrix(Lit, _lightVP, lightViewProjection.ToRl());
         Raylib.SetShaderValue(Lit, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Lit, _shadowSize, size, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Lit, _shadowTexel, 1f / size, ShaderUniformDataType.Float);
     }
 
     public void SetFrame(Matrix4x4 viewProjection, Vector3 lightDirection, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPosition)

@@ -16,8 +16,11 @@ internal sealed class ScenePass : IDisposable
 {
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    /// <summary>A caster whose largest half-extent covers less than this many shadow texels leaves no shadow worth drawing.</summary>
-    private const float MinShadowTexels = 1f;
+    /// <summary>
+    /// A caster whose bounding radius covers less than this many shadow texels leaves no shadow worth drawing: the
+    /// soft edge spreads it over 3x3 texels into a smudge.
+    /// </summary>
+    private const float MinShadowTexels = 2f;
 
     /// <summary>
     /// The soft edge blurs shadows over three texels, so a caster's outline may stray this many times further than

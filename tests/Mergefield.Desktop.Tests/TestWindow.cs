@@ -29,8 +29,11 @@ internal static class TestWindow
         }
     }
 
-    /// <summary>Draws the world twice (the first frame also uploads sprite textures), or more times, and reads back the last.</summary>
-    public static Picture Render(World w, Action<FrameRenderer>? setup = null, RenderSettings? settings = null, Action? beforeSecondFrame = null, int frames = 2)
+    /// <summary>
+    /// Draws the world twice (the first frame also uploads sprite textures), or more times, and reads back the last;
+    /// the world's screen is the whole window unless a play area inside it is given.
+    /// </summary>
+    public static Picture Render(World w, Action<FrameRenderer>? setup = null, RenderSettings? settings = null, Action? beforeSecondFrame = null, int frames = 2, PlayArea? area = null)
     {
         using var renderer = new FrameRenderer(settings);
         setup?.Invoke(renderer);
@@ -39,7 +42,7 @@ internal static class TestWindow
         {
             if (i == 1) beforeSecondFrame?.Invoke();
             Raylib.BeginDrawing();
-            renderer.Draw(w, PlayArea.Whole(w.Screen.Width, w.Screen.Height)); // the test world's screen is the window
+            renderer.Draw(w, area ?? PlayArea.Whole(w.Screen.Width, w.Screen.Height));
             Rlgl.DrawRenderBatchActive();
             if (i == frames - 1)
             {

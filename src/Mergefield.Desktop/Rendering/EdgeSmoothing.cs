@@ -89,8 +89,13 @@ internal sealed class EdgeSmoothing : IDisposable
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        double scale = Math.Min(1.0, Math.Sqrt((double)Math.Max(1, mostPixels) / ((double)width * height)));
-        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+        mostPixels = Math.Max(1, mostPixels);
+        double scale = Math.Min(1.0, Math.Sqrt((double)mostPixels / ((double)width * height)));
+        int w = Math.Max(1, (int)Math.Round(width * scale)), h = Math.Max(1, (int)Math.Round(height * scale));
+        // Rounding up must not go over the budget, nor a sliver of a window that keeps its one row.
+        w = Math.Min(w, Math.Max(1, mostPixels / h));
+        h = Math.Min(h, Math.Max(1, mostPixels / w));
+        return (w, h);
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Mergefield.Desktop.Rendering;
 internal sealed class ShapeMeshes : IDisposable
 {
     /// <summary>Slices round the axis of the sized levels, coarsest first.</summary>
-    private static readonly int[] Slices = [6, 8, 10, 12, 16, 20, 24, 32, 48];
+    private static readonly int[] Slices = [4, 6, 8, 10, 12, 16, 20, 24, 32, 48];
 
     private const int FullSlices = 28, FullSphereRings = 20, FullStacks = 8;
     private const int CubeId = 0, PlaneId = 1, FirstRoundId = 2;

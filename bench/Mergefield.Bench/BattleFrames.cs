@@ -62,7 +62,7 @@ internal static class BattleFrames
         for (int b = 0; b < battles.Count; b++)
         {
             var x = battles[b];
-            Console.WriteLine($"battle {b + 1}: {x.Busy.Length} frames, busy median {F(Median(x.Busy))} ms (frame {F(Median(x.Frame))} ms, CPU of all threads {F(x.CpuMs)} ms), " +
+            Console.WriteLine($"battle {b + 1}: {x.Busy.Length} frames, busy median {F(Median(x.Busy))} ms (frame {F(Median(x.Frame))} ms, CPU of all threads {F(x.CpuMs)} ms, of the main thread {F(x.MainCpuMs)} ms), " +
                               $"first {F(x.Busy[0])} ms, {F(x.Faults.Average())} page faults per frame (median {Median(x.Faults):F0}), " +
                               $"{x.Allocated.Sum()} B allocated in {x.Allocated.Count(a => a > 0)} frames ({x.AllocatedDrawing.Sum()} B drawing), {x.Calls} draw calls, {x.Triangles} triangles, " +
                               $"collections gen0 {x.Collections[0]}, gen1 {x.Collections[1]}, gen2 {x.Collections[2]}");
@@ -103,7 +103,7 @@ internal static class BattleFrames
         return settings;
     }
 
-    private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long[] AllocatedDrawing, long Calls, long Triangles, double CpuMs, int[] Collections, double PausedMs);
+    private sealed record Battle(double[] Busy, double[] Frame, double[] Faults, long[] Allocated, long[] AllocatedDrawing, long Calls, long Triangles, double CpuMs, double MainCpuMs, int[] Collections, double PausedMs);
 
     /// <summary>One battle from FIGHT to its end, every frame drawn; the first frames before <see cref="FramesIntoBattle"/> included.</summary>
     private static Battle Play(FrameRenderer renderer, PlayArea area, int? level, string? shots, string size, int most)
@@ -119,7 +119,7 @@ internal static class BattleFrames
         var allocated = new List<long>(most);
         var drawn = new List<long>(most);
         long calls = 0, triangles = 0;
-        double cpuBefore = ProcessCpuMs();
+        double cpuBefore = ProcessCpuMs(), mainBefore = ThreadCpuMs();
         var collected = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var pausedBefore = GC.GetTotalPauseDuration();
         while (control.winstatus == winstatus.none && busy.Count < most)
@@ -154,9 +154,10 @@ internal static class BattleFrames
             frame.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
         }
         double cpu = (ProcessCpuMs() - cpuBefore) / Math.Max(1, busy.Count);
+        double mainCpu = (ThreadCpuMs() - mainBefore) / Math.Max(1, busy.Count);
         for (int g = 0; g < 3; g++) collected[g] = GC.CollectionCount(g) - collected[g];
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
-        return new Battle(busy.ToArray(), frame.ToArray(), faults.ToArray(), allocated.ToArray(), drawn.ToArray(), calls, triangles, cpu, collected, paused);
+        return new Battle(busy.ToArray(), frame.ToArray(), faults.ToArray(), allocated.ToArray(), drawn.ToArray(), calls, triangles, cpu, mainCpu, collected, paused);
     }
 
     private static void SaveShot(string dir, string name)
@@ -198,6 +199,17 @@ internal static class BattleFrames
     {
         using var self = Process.GetCurrentProcess();
         return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// CPU time of the calling thread so far (Linux; 0 elsewhere), in ms: on a software GL the main thread also
+    /// transforms and bins every triangle, and it is the frame's critical path.
+    /// </summary>
+    private static double ThreadCpuMs()
+    {
+        const int self = 1; // RUSAGE_THREAD
+        if (!OperatingSystem.IsLinux() || getrusage(self, out var u) != 0) return 0;
+        return (u.UserSec + u.SysSec) * 1000.0 + (u.UserUsec + u.SysUsec) / 1000.0;
     }
 
     /// <summary>Page faults of the calling thread so far (Linux); 0 elsewhere.</summary>

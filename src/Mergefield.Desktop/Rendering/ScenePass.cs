@@ -236,12 +236,14 @@ internal sealed class ScenePass : IDisposable
         _spriteOrder.Clear();
         for (int i = 0; i < sprites.Count; i++)
             if (sprites[i].IsVisible && sprites[i].Color.A > 0f) _spriteOrder.Add(sprites[i]);
-        // Insertion sort by order: stable, allocation-free, and the list is nearly sorted frame to frame.
+        // Insertion sort by order: stable, allocation-free, and the list is nearly sorted frame to frame. Sprites of
+        // the same order lie on the ground in no order of their own, so they go by picture: each picture's run is
+        // one draw, where sprites of two pictures taken turn about (a fighter's disc and ring) were a draw each.
         for (int i = 1; i < _spriteOrder.Count; i++)
         {
             var x = _spriteOrder[i];
             int j = i - 1;
-            while (j >= 0 && _spriteOrder[j].SortingOrder > x.SortingOrder)
+            while (j >= 0 && DrawnAfter(_spriteOrder[j], x))
             {
                 _spriteOrder[j + 1] = _spriteOrder[j];
                 j--;
@@ -256,6 +258,9 @@ internal sealed class ScenePass : IDisposable
             _batches.AddOrdered(ShapeMeshes.Plane, _sprites.Get(s.SpriteName).Id, new ShapeInstance(m, s.Color.ToVector4(), 0f, true));
         }
     }
+
+    private static bool DrawnAfter(SpriteRenderer a, SpriteRenderer b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : string.CompareOrdinal(a.SpriteName, b.SpriteName) > 0;
 
     /// <summary>Particles as small spinning cubes, lit like the world so they read as bits of stuff.</summary>
     private void GatherParticles(IReadOnlyList<ParticleBurst> bursts)

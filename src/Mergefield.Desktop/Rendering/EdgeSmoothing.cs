@@ -7,14 +7,13 @@ namespace Mergefield.Desktop.Rendering;
 /// <summary>
 /// Smooth edges without multisampling, and the world drawn at a resolution the machine can afford: the sky and the
 /// 3D world are drawn into a picture of the window's shape holding at most <see cref="RenderSettings.WorldPixels"/>
-/// pixels, and one pass takes it into the whole window, scaling it up where it is smaller. In the play area the pass
-/// finds steps in brightness and blends along them (the usual fast approximate anti-aliasing, measured in the
-/// picture's own pixels); the margins are only scaled, and veiled on the way. The interface is drawn afterwards, straight
-/// into the window at its own resolution, with its own smooth edges. On the software GL every pixel of the world costs
-/// its lighting and shadow taps, and a draw over the whole window costs about as much whatever it computes: a
-/// 1920x1080 window drew its world over 2 M pixels and then copied it, where the capped picture is a quarter of that.
-/// Without framebuffers the world is drawn into the window directly, unsmoothed. The pixels are written opaque:
-/// see-through shapes leave the picture's alpha below one.
+/// pixels, which goes into the whole window scaled up where it is smaller. In the play area a pass finds steps in
+/// brightness and blends along them (the usual fast approximate anti-aliasing, measured in the picture's own
+/// pixels); the margins are only scaled, and veiled on the way. The interface is drawn afterwards, straight into the
+/// window at its own resolution, with its own smooth edges. On the software GL every pixel of the world costs its
+/// lighting and shadow reads: a 1920x1080 window drew its world over 2 M pixels and then copied them, where the
+/// capped picture is a third of that. Without framebuffers the world is drawn into the window directly, unsmoothed.
+/// The pixels are written opaque: see-through shapes leave the picture's alpha below one.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -23,8 +22,6 @@ internal sealed class EdgeSmoothing : IDisposable
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform vec2 window;
-        uniform vec4 smoothed;
-        uniform vec4 veil;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
@@ -32,11 +29,6 @@ internal sealed class EdgeSmoothing : IDisposable
             // The picture covers the whole window: a window pixel's centre is the same point of the picture.
             vec2 uv = gl_FragCoord.xy / window;
             vec3 m = texture(texture0, uv).rgb;
-            if (gl_FragCoord.x < smoothed.x || gl_FragCoord.y < smoothed.y || gl_FragCoord.x > smoothed.z || gl_FragCoord.y > smoothed.w)
-            {
-                finalColor = vec4(mix(m, veil.rgb, veil.a), 1.0);
-                return;
-            }
             float ln = luma(texture(texture0, uv + vec2(0.0, texel.y)).rgb);
             float ls = luma(texture(texture0, uv - vec2(0.0, texel.y)).rgb);
             float le = luma(texture(texture0, uv + vec2(texel.x, 0.0)).rgb);
@@ -59,8 +51,18 @@ internal sealed class EdgeSmoothing : IDisposable
         }
         """;
 
-    private readonly Shader _smooth;
-    private readonly int _texel, _window, _smoothed, _veil;
+    /// <summary>The margins: the picture scaled, under the veil, one read a pixel.</summary>
+    private const string VeilSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 veil;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(texture(texture0, fragTexCoord).rgb, veil.rgb, veil.a), 1.0); }
+        """;
+
+    private readonly Shader _smooth, _veiled;
+    private readonly int _texel, _window, _veil;
     private readonly int _mostPixels;
     private RenderTexture2D _picture;
 
@@ -71,11 +73,11 @@ internal sealed class EdgeSmoothing : IDisposable
         _smooth = Raylib.LoadShaderFromMemory(null, FragmentSource);
         _texel = Raylib.GetShaderLocation(_smooth, "texel");
         _window = Raylib.GetShaderLocation(_smooth, "window");
-        _smoothed = Raylib.GetShaderLocation(_smooth, "smoothed");
-        _veil = Raylib.GetShaderLocation(_smooth, "veil");
+        _veiled = Raylib.LoadShaderFromMemory(null, VeilSource);
+        _veil = Raylib.GetShaderLocation(_veiled, "veil");
     }
 
-    private bool Usable => Raylib.IsShaderValid(_smooth);
+    private bool Usable => Raylib.IsShaderValid(_smooth) && Raylib.IsShaderValid(_veiled);
 
     /// <summary>The picture's pixels per window pixel for a window of this size (1 when there is no picture to draw into).</summary>
     public float ScaleFor(int width, int height) => Usable ? (float)PictureSize(width, height, _mostPixels).Height / Math.Max(1, height) : 1f;
@@ -110,26 +112,37 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// Ends the picture and draws it into the whole window in one pass, smoothing the play area and laying the
-    /// margins' veil (<see cref="Margins"/>) on the rest, so it is not one more draw over them. One draw over the
-    /// window: on the software GL every pass over it costs about as much as the next, whatever it computes, so the
-    /// picture is read once.
+    /// Ends the picture and draws it into the whole window: the play area through the smoothing pass, the margins
+    /// through a plain scaled copy that lays their veil (<see cref="Margins"/>), so the veil is not one more draw
+    /// over them. The software GL runs every line of a shader for every pixel, branches or not, so the margins'
+    /// pixels would pay the smoothing's nine reads in a pass of its own; in one of theirs they pay one.
     /// </summary>
     public void End(PlayArea area)
     {
         Raylib.EndTextureMode();
         Raylib.SetShaderValue(_smooth, _texel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_smooth, _window, new Vector2(area.WindowWidth, area.WindowHeight), ShaderUniformDataType.Vec2);
-        // The play area in the window's pixels, counted from the bottom as GL does.
-        int bottom = area.WindowHeight - area.Y - area.Height;
-        Raylib.SetShaderValue(_smooth, _smoothed, new Vector4(area.X, bottom, area.X + area.Width, bottom + area.Height), ShaderUniformDataType.Vec4);
-        var veil = Margins.Veil;
-        Raylib.SetShaderValue(_smooth, _veil, new Vector4(veil.R, veil.G, veil.B, veil.A) / 255f, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_smooth);
-        // GL stores the picture bottom up, hence the negative height.
-        var source = new Rectangle(0, 0, Width, -Height);
-        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(0, 0, area.WindowWidth, area.WindowHeight), Vector2.Zero, 0f, Color.White);
+        Copy(area, area.X, area.Y, area.Width, area.Height);
         Raylib.EndShaderMode();
+        if (area.Width == area.WindowWidth && area.Height == area.WindowHeight) return;
+        var veil = Margins.Veil;
+        Raylib.SetShaderValue(_veiled, _veil, new Vector4(veil.R, veil.G, veil.B, veil.A) / 255f, ShaderUniformDataType.Vec4);
+        Raylib.BeginShaderMode(_veiled);
+        Copy(area, 0, 0, area.X, area.WindowHeight);
+        Copy(area, area.X + area.Width, 0, area.WindowWidth - area.X - area.Width, area.WindowHeight);
+        Copy(area, area.X, 0, area.Width, area.Y);
+        Copy(area, area.X, area.Y + area.Height, area.Width, area.WindowHeight - area.Y - area.Height);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>A rectangle of the window (top-left origin) from the same place in the picture, which GL stores bottom up.</summary>
+    private void Copy(PlayArea area, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        float sx = (float)Width / area.WindowWidth, sy = (float)Height / area.WindowHeight;
+        var source = new Rectangle(x * sx, Height - (y + height) * sy, width * sx, -height * sy);
+        Raylib.DrawTexturePro(_picture.Texture, source, new Rectangle(x, y, width, height), Vector2.Zero, 0f, Color.White);
     }
 
     private bool Fit(int width, int height)
@@ -148,5 +161,6 @@ internal sealed class EdgeSmoothing : IDisposable
         if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _picture = default;
         Raylib.UnloadShader(_smooth);
+        Raylib.UnloadShader(_veiled);
     }
 }

@@ -54,7 +54,7 @@ internal static class DrawRehearsal
         bool smoothed = smoothing.Begin(width, height);
         pass.DrawPrepared();
         if (smoothed) smoothing.End(area);
-        Window.Margins.Draw(area);
+        Window.Margins.Draw(area, veiled: smoothed);
         AddInterface(world);
         new UiPass(text, sprites).Draw(world, area);
     }

@@ -10,6 +10,14 @@ namespace Mergefield.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class ShadowTests
 {
+    /// <summary>
+    /// Shadows need the depth texture to compare as it is read, set through a GL call Raylib does not offer: where
+    /// Raylib's build keeps its loader's pointers to itself, the system's GL library must still give that call.
+    /// </summary>
+    [DisplayFact]
+    public void The_call_that_makes_the_depth_compare_is_found_without_the_loaders_pointers_too() =>
+        Assert.NotEqual(0, Rendering.RaylibGl.SystemEntry("glTexParameteri"));
+
     [DisplayFact]
     public void A_floating_cube_darkens_the_ground_where_the_sun_projects_it() => InOwnProcess.Run(FloatingCubeShadow);
 
